@@ -1,0 +1,171 @@
+using System;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+using System.Runtime.CompilerServices;
+using System.Threading;
+
+namespace Engine;
+
+/// <summary>Async steps that wait on the frame loop; resumed in frame step 5.</summary>
+public sealed class FrameScheduler
+{
+    private enum Kind { NextFrame, Until, Delay }
+
+    private struct Entry
+    {
+        public Kind Kind;
+        public Func<bool>? Condition;
+        public double ResumeAt;
+        public Action Continuation;
+        public int RegisteredFrame;
+    }
+
+    private readonly Clock _clock;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _resumeScratch = new();
+
+    public FrameScheduler(Clock clock) => _clock = clock;
+
+    public int PendingCount => _entries.Count;
+
+    private void Add(Kind kind, Func<bool>? condition, double seconds, Action continuation) =>
+        _entries.Add(new Entry
+        {
+            Kind = kind,
+            Condition = condition,
+            ResumeAt = _clock.Time + seconds,
+            Continuation = continuation,
+            RegisteredFrame = _clock.FrameCount,
+        });
+
+    internal void AddNextFrame(Action c) => Add(Kind.NextFrame, null, 0, c);
+    internal void AddUntil(Func<bool> cond, Action c) => Add(Kind.Until, cond, 0, c);
+    internal void AddDelay(double seconds, Action c) => Add(Kind.Delay, null, seconds, c);
+
+    /// <summary>Tests each waiting step once; steps registered while this runs wait for the next frame.</summary>
+    internal void Resume()
+    {
+        var count = _entries.Count;
+        if (count == 0) return;
+        _resumeScratch.Clear();
+        var keep = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var e = _entries[i];
+            bool ready;
+            try
+            {
+                ready = e.Kind switch
+                {
+                    Kind.NextFrame => e.RegisteredFrame < _clock.FrameCount,
+                    Kind.Until => e.Condition!(),
+                    _ => _clock.Time + 1e-9 >= e.ResumeAt,
+                };
+            }
+            catch (Exception ex)
+            {
+                World.Current?.Log.Error($"[Async] A wait condition threw: {ex}");
+                ready = true;
+            }
+            if (ready) _resumeScratch.Add(e);
+            else _entries[keep++] = e;
+        }
+        // Entries added by conditions (rare) sit beyond count: keep them.
+        for (var i = count; i < _entries.Count; i++) _entries[keep++] = _entries[i];
+        _entries.RemoveRange(keep, _entries.Count - keep);
+        foreach (var e in _resumeScratch) e.Continuation();
+        _resumeScratch.Clear();
+    }
+}
+
+/// <summary>Awaitables for async steps on the frame loop.</summary>
+public static class Frames
+{
+    public static FrameAwaitable NextFrame() => new(0, null, 0);
+    public static FrameAwaitable WaitUntil(Func<bool> condition) => new(1, condition ?? throw new ArgumentNullException(nameof(condition)), 0);
+    /// <summary>Waits this many seconds of scaled game time.</summary>
+    public static FrameAwaitable Delay(float seconds) => new(2, null, seconds);
+}
+
+public readonly struct FrameAwaitable
+{
+    private readonly int _kind;
+    private readonly Func<bool>? _condition;
+    private readonly double _seconds;
+
+    internal FrameAwaitable(int kind, Func<bool>? condition, double seconds)
+    {
+        _kind = kind;
+        _condition = condition;
+        _seconds = seconds;
+    }
+
+    public Awaiter GetAwaiter() => new(_kind, _condition, _seconds);
+
+    public readonly struct Awaiter : INotifyCompletion
+    {
+        private readonly int _kind;
+        private readonly Func<bool>? _condition;
+        private readonly double _seconds;
+
+        internal Awaiter(int kind, Func<bool>? condition, double seconds)
+        {
+            _kind = kind;
+            _condition = condition;
+            _seconds = seconds;
+        }
+
+        public bool IsCompleted => false;
+
+        public void OnCompleted(Action continuation)
+        {
+            var s = World.CurrentOrThrow.Scheduler;
+            switch (_kind)
+            {
+                case 0: s.AddNextFrame(continuation); break;
+                case 1: s.AddUntil(_condition!, continuation); break;
+                default: s.AddDelay(_seconds, continuation); break;
+            }
+        }
+
+        public void GetResult() { }
+    }
+}
+
+/// <summary>Runs continuations posted from any thread on the main thread, during frame step 5.</summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (Current == this) d(state);
+        else
+        {
+            using var done = new ManualResetEventSlim();
+            Post(s => { try { d(s); } finally { done.Set(); } }, state);
+            done.Wait();
+        }
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    public int PendingCount => _queue.Count;
+
+    /// <summary>Runs only what was queued when the drain began; later posts wait for the next frame.</summary>
+    internal void Pump()
+    {
+        var n = _queue.Count;
+        for (var i = 0; i < n && _queue.TryDequeue(out var item); i++)
+        {
+            try { item.Callback(item.State); }
+            catch (Exception e)
+            {
+                World.Current?.Log.Error($"[Async] A posted continuation threw: {e}");
+                if (World.Current?.RethrowExceptions == true) throw;
+            }
+        }
+    }
+}

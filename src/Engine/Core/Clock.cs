@@ -1,0 +1,51 @@
+using System;
+
+namespace Engine;
+
+/// <summary>The frame clock. Deltas are fixed at the start of each frame; everything in that frame sees the same values.</summary>
+public sealed class Clock
+{
+    /// <summary>Longest real frame the game will simulate at once (a stall or a minimised window).</summary>
+    public const float MaxUnscaledDelta = 0.1f;
+
+    private float _timeScale = 1f;
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public int FrameCount { get; private set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (float.IsNaN(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be zero or positive.");
+            _timeScale = value;
+        }
+    }
+
+    internal void Advance(float unscaledDelta)
+    {
+        if (float.IsNaN(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
+        if (unscaledDelta > MaxUnscaledDelta) unscaledDelta = MaxUnscaledDelta;
+        UnscaledDeltaTime = unscaledDelta;
+        DeltaTime = unscaledDelta * _timeScale;
+        Time += DeltaTime;
+        UnscaledTime += unscaledDelta;
+        FrameCount++;
+    }
+}
+
+/// <summary>The running world's clock.</summary>
+public static class Time
+{
+    private static Clock C => World.CurrentOrThrow.Clock;
+    public static float deltaTime => C.DeltaTime;
+    public static float unscaledDeltaTime => C.UnscaledDeltaTime;
+    public static float timeScale { get => C.TimeScale; set => C.TimeScale = value; }
+    public static int frameCount => C.FrameCount;
+    public static float time => (float)C.Time;
+    public static float unscaledTime => (float)C.UnscaledTime;
+}

@@ -1,0 +1,91 @@
+using System;
+
+namespace Engine;
+
+/// <summary>Something attached to a scene object. Callbacks are virtual and empty by default.</summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform transform => gameObject.transform;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+
+    internal bool Awoken;
+    internal bool EnableNotified;
+    internal bool Started;
+    internal bool IsDestroyed;
+    internal bool DestroyQueued;
+
+    /// <summary>False once this component or its object has been destroyed.</summary>
+    public bool IsAlive => !IsDestroyed && _gameObject != null && _gameObject.IsAlive;
+
+    internal void Bind(GameObject go) => _gameObject = go;
+
+    /// <summary>Whether the host should currently treat this component as enabled.</summary>
+    internal virtual bool EnabledFlag => true;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    internal void WakeAndEnable()
+    {
+        if (IsDestroyed) return;
+        if (!Awoken)
+        {
+            Awoken = true;
+            Awake();
+        }
+        if (!IsDestroyed && EnabledFlag && !EnableNotified && gameObject.activeInHierarchy)
+        {
+            EnableNotified = true;
+            OnEnable();
+        }
+    }
+
+    internal void NotifyDisable()
+    {
+        if (!EnableNotified) return;
+        EnableNotified = false;
+        OnDisable();
+    }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    public override string ToString() => $"{(_gameObject?.name ?? "?")} ({GetType().Name})";
+}
+
+/// <summary>A component that can be switched on and off and receives per-frame updates.</summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!Awoken || IsDestroyed || !gameObject.World.CanWake) return;
+            if (value && gameObject.activeInHierarchy) WakeAndEnable();
+            else if (!value) NotifyDisable();
+        }
+    }
+
+    internal override bool EnabledFlag => _enabled;
+
+    public bool isActiveAndEnabled => _enabled && IsAlive && gameObject.activeInHierarchy;
+}
+
+/// <summary>The game's usual base class for scripted components.</summary>
+public abstract class MonoBehaviour : Behaviour
+{
+}

@@ -1,0 +1,340 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using System.Threading;
+
+namespace Engine;
+
+/// <summary>Settings for a new world.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Folder for stored values and logs; null keeps stored values in memory only.</summary>
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public bool LogToConsole { get; init; }
+    public bool LogToFile { get; init; }
+    public RuntimePlatform Platform { get; init; } = AppInfo.DefaultPlatform;
+    public bool IsEditor { get; init; }
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1920;
+}
+
+/// <summary>
+/// The one running world: its objects, clock, stored values, log, random source, tweens, physics and input.
+/// Creating a world makes it current and resets the game's class-wide state.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? _current;
+
+    /// <summary>Actions that reset class-wide game state; run whenever a world is created.</summary>
+    private static readonly List<Action> StaticResetters = new();
+
+    public static World? Current => _current;
+    internal static World CurrentOrThrow => _current ?? throw new InvalidOperationException("No world is running.");
+
+    /// <summary>Registers an action that resets class-wide state when a fresh world starts.</summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (StaticResetters) StaticResetters.Add(reset);
+    }
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<GameObject> _treeScratch = new();
+    private int _wakeSuspend;
+    private bool _anyDestroyed;
+
+    public Clock Clock { get; } = new();
+    public AppInfo App { get; }
+    public PrefsStore Prefs { get; }
+    public LogHub Log { get; }
+    public RandomSource Random { get; }
+    public FrameScheduler Scheduler { get; }
+    public MainThreadContext MainThread { get; }
+    public Tweening.TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public InputRouter Input { get; }
+    public string? DataDirectory { get; }
+
+    /// <summary>Size of the screen the canvas and cameras map onto, in pixels (origin top-left, y down).</summary>
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    /// <summary>True once the scene has been woken; objects created from then on wake at once.</summary>
+    public bool Started { get; private set; }
+    public bool IsDisposed { get; private set; }
+
+    internal bool CanWake => Started && _wakeSuspend == 0;
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        _current?.Dispose();
+        _current = this;
+        DataDirectory = options.DataDirectory;
+        Log = new LogHub();
+        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        if (options.LogToFile && DataDirectory != null) Log.AddSink(new FileLogSink(System.IO.Path.Combine(DataDirectory, "game.log")));
+        App = new AppInfo(options.Platform, options.IsEditor, Log);
+        Prefs = new PrefsStore(DataDirectory == null ? null : System.IO.Path.Combine(DataDirectory, "prefs.json"), Log);
+        Random = new RandomSource(options.Seed);
+        Scheduler = new FrameScheduler(Clock);
+        MainThread = new MainThreadContext();
+        Tweens = new Tweening.TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputRouter(this);
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+
+        Action[] resets;
+        lock (StaticResetters) resets = StaticResetters.ToArray();
+        foreach (var reset in resets) reset();
+    }
+
+    internal void Register(GameObject go) => _objects.Add(go);
+    internal void RegisterComponent(Component c) => _components.Add(c);
+
+    /// <summary>Wakes the scene built so far: every object in creation order, Awake then OnEnable per component.</summary>
+    public void Start()
+    {
+        if (Started) return;
+        Started = true;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            // Objects created by Awake are woken by AddComponent itself; only visit those created before.
+            var count = _objects.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var go = _objects[i];
+                if (!go.IsAlive || !go.activeInHierarchy) continue;
+                WakeObject(go);
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private static void WakeObject(GameObject go)
+    {
+        var comps = go.Components;
+        for (var c = 0; c < comps.Count; c++) comps[c].WakeAndEnable();
+    }
+
+    /// <summary>One frame in the documented order. <paramref name="unscaledDelta"/> is real seconds since the last frame.</summary>
+    public void Step(float unscaledDelta)
+    {
+        if (!Started) Start();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            // 1. Clock
+            Clock.Advance(unscaledDelta);
+            // 2. Input
+            Input.Process();
+            // 3. Physics
+            Physics.Step(Clock.DeltaTime);
+            // 4. Start, then Update, in creation order
+            RunStartAndUpdate();
+            // 5. Async steps and posted continuations
+            Scheduler.Resume();
+            MainThread.Pump();
+            // 6. Tweens
+            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            // 7. Deferred destructions
+            FlushDestroys();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void RunStartAndUpdate()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started || !c.EnableNotified || c.IsDestroyed) continue;
+            c.Started = true;
+            Guard(c.Start, c);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.Started || !c.EnableNotified || c.IsDestroyed) continue;
+            Guard(c.Update, c);
+        }
+    }
+
+    internal GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        _wakeSuspend++;
+        GameObject go;
+        try
+        {
+            go = template.Build();
+            if (parent != null) go.transform.SetParent(parent, false);
+            go.transform.position = position;
+            go.transform.rotation = rotation;
+        }
+        finally
+        {
+            _wakeSuspend--;
+        }
+        if (CanWake && go.activeInHierarchy) ActivateTree(go);
+        return go;
+    }
+
+    /// <summary>Wakes or enables every component of a newly active subtree, parents first.</summary>
+    internal void ActivateTree(GameObject root)
+    {
+        _treeScratch.Clear();
+        CollectActive(root, _treeScratch);
+        var list = _treeScratch.ToArray();
+        foreach (var go in list)
+            if (go.IsAlive && go.activeInHierarchy) WakeObject(go);
+    }
+
+    internal void DeactivateTree(GameObject root)
+    {
+        _treeScratch.Clear();
+        CollectAll(root, _treeScratch);
+        var list = _treeScratch.ToArray();
+        foreach (var go in list)
+        {
+            var comps = go.Components;
+            for (var c = 0; c < comps.Count; c++) comps[c].NotifyDisable();
+        }
+    }
+
+    private static void CollectActive(GameObject go, List<GameObject> into)
+    {
+        if (!go.ActiveSelfRaw) return;
+        into.Add(go);
+        foreach (var child in go.transform.children) CollectActive(child.gameObject, into);
+    }
+
+    private static void CollectAll(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.transform.children) CollectAll(child.gameObject, into);
+    }
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (go.DestroyQueued) return;
+        go.DestroyQueued = true;
+        _destroyQueue.Add(go);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.DestroyQueued || c.IsDestroyed) return;
+        c.DestroyQueued = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Runs the destructions queued during this frame (also those queued by OnDestroy callbacks).</summary>
+    public void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var go in objs) DestroyTreeNow(go);
+            }
+        }
+        if (_anyDestroyed)
+        {
+            _anyDestroyed = false;
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _objects.RemoveAll(static o => !o.IsAlive);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.NotifyDisable();
+        if (c.Awoken) SafeCall(c.OnDestroy, c);
+        c.IsDestroyed = true;
+        c.gameObject.RemoveComponentEntry(c);
+        _anyDestroyed = true;
+    }
+
+    private void DestroyTreeNow(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        // Children first.
+        var kids = go.transform.children;
+        for (var i = kids.Count - 1; i >= 0; i--)
+        {
+            if (i >= kids.Count) continue;
+            DestroyTreeNow(kids[i].gameObject);
+        }
+        var comps = go.Components;
+        for (var i = comps.Count - 1; i >= 0; i--) comps[i].NotifyDisable();
+        for (var i = comps.Count - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            if (c.Awoken) SafeCall(c.OnDestroy, c);
+            c.IsDestroyed = true;
+        }
+        go.IsAlive = false;
+        go.transform.DetachFromParentForDestroy();
+        _anyDestroyed = true;
+    }
+
+    private void SafeCall(Action a, Component c) => Guard(a, c);
+
+    /// <summary>When true (tests), an exception thrown by game code propagates; otherwise it is logged and play goes on.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Runs a game callback; an exception is logged as an error (and rethrown when <see cref="RethrowExceptions"/>).</summary>
+    public void Guard(Action a, object? context = null)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            Log.Error($"Exception in {context}: {e}");
+            if (RethrowExceptions) throw;
+        }
+    }
+
+    public int LiveObjectCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var o in _objects) if (o.IsAlive) n++;
+            return n;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Log.Dispose();
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>Marker for the game assembly.</summary>
+public static class GameAssembly
+{
+}

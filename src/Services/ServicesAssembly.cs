@@ -1,0 +1,6 @@
+namespace Services;
+
+/// <summary>Marker for the services assembly.</summary>
+public static class ServicesAssembly
+{
+}
