@@ -1,0 +1,7 @@
+global using System;
+global using System.Collections.Generic;
+global using System.Numerics;
+global using Engine;
+global using Engine.Tweening;
+global using Random = Engine.Random;
+global using Object = Engine.GameObject;
