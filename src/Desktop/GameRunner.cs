@@ -1,0 +1,64 @@
+using System;
+using System.IO;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>Builds the world and the game scene, then runs it in a window or headless.</summary>
+public static class GameRunner
+{
+    public static int Run(Options options, string assets)
+    {
+        var dataDir = CommandLine.DataDirectory(options.DataDir);
+        Directory.CreateDirectory(dataDir);
+        var worldOptions = new WorldOptions
+        {
+            DataDirectory = dataDir,
+            Seed = options.Seed,
+            LogToConsole = true,
+            LogToFile = true,
+            ScreenWidth = 1080,
+            ScreenHeight = 1920,
+        };
+        return options.Headless ? RunHeadless(options, assets, worldOptions) : RunWindow(options, assets, worldOptions);
+    }
+
+    private static int RunWindow(Options options, string assets, WorldOptions worldOptions)
+    {
+        using var host = new DesktopHost(worldOptions, options, assets);
+        host.Open();
+        var game = GameWiring.Build(host.World, options, assets, host.Audio);
+        game.Attach(host.Hooks);
+        Autoplayer? autoplayer = options.Autoplay ? new Autoplayer(host.World, game) : null;
+        if (autoplayer != null) host.Hooks.BeforeStep = autoplayer.Tick;
+        host.World.Start();
+        var frames = 0;
+        while (true)
+        {
+            frames++;
+            var last = options.Frames > 0 && frames >= options.Frames;
+            if (!host.Frame(last ? options.Screenshot : null)) break;
+            if (last) break;
+        }
+        host.World.Log.Info($"[Desktop] {host.FramesDrawn} frames drawn; first frame {host.FirstFrameSeconds * 1000:0} ms after start.");
+        return 0;
+    }
+
+    private static int RunHeadless(Options options, string assets, WorldOptions worldOptions)
+    {
+        using var host = new HeadlessHost(worldOptions) { ScreenWidth = 1080, ScreenHeight = 1920 };
+        // Headless play logs game errors and goes on, as the window does.
+        host.World.RethrowExceptions = false;
+        var game = GameWiring.Build(host.World, options, assets, null);
+        Autoplayer? autoplayer = options.Autoplay ? new Autoplayer(host.World, game) : null;
+        host.World.Start();
+        var frames = options.Frames > 0 ? options.Frames : int.MaxValue;
+        for (var i = 0; i < frames; i++)
+        {
+            autoplayer?.Tick();
+            host.Step();
+        }
+        if (autoplayer != null) host.World.Log.Info($"[Autoplay] {autoplayer.Summary}");
+        return 0;
+    }
+}

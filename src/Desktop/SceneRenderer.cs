@@ -1,0 +1,364 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Numerics;
+using Engine;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws every active mesh renderer and world-space particle in one lit pass. Software GL pays per draw call,
+/// so each frame's triangles are transformed on the CPU into one world-space vertex buffer and drawn in a
+/// handful of calls instead of one per object.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int Capacity = 3 * 65536;
+
+    private readonly Raylib_cs.Shader _shader;
+    private Raylib_cs.Material _material;
+    private Raylib_cs.Mesh _batch;
+    private readonly float* _pos;
+    private readonly float* _nrm;
+    private readonly byte* _col;
+    private int _count;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange, _locCameraPos;
+
+    private readonly Dictionary<Engine.Mesh, PreparedMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<MeshRenderer> _scratch = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<ParticleSystem> _particleScratch = new();
+    private readonly List<(MeshRenderer renderer, int submesh)> _transparent = new();
+    private readonly PreparedMesh _cube;
+
+    public int LastVertexCount { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    public SceneRenderer(string shaderDirectory)
+    {
+        _shader = RL.LoadShader(Path.Combine(shaderDirectory, "lit.vs"), Path.Combine(shaderDirectory, "lit.fs"));
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = RL.GetShaderLocation(_shader, "ambientColor");
+        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
+        _locCameraPos = RL.GetShaderLocation(_shader, "cameraPos");
+
+        _batch = new Raylib_cs.Mesh { VertexCount = Capacity, TriangleCount = Capacity / 3 };
+        _pos = (float*)RL.MemAlloc((uint)(Capacity * 3 * sizeof(float)));
+        _nrm = (float*)RL.MemAlloc((uint)(Capacity * 3 * sizeof(float)));
+        _col = (byte*)RL.MemAlloc((uint)(Capacity * 4));
+        _batch.Vertices = _pos;
+        _batch.Normals = _nrm;
+        _batch.Colors = _col;
+        RL.UploadMesh(ref _batch, true);
+        _cube = PreparedMesh.Cube();
+    }
+
+    /// <summary>Draws the scene into the current target, whose size is the game viewport.</summary>
+    public void Draw(World world, Camera camera, int width, int height)
+    {
+        LastVertexCount = 0;
+        LastDrawCalls = 0;
+        var view = camera.ViewMatrix;
+        var proj = camera.ProjectionMatrix(width / (float)Math.Max(1, height));
+        var viewProj = view * proj;
+
+        CollectRenderers(world);
+        SetLighting(world, camera);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        // The game's frame is left-handed and so is GL's clip space: the camera's own matrices go to GL as they
+        // are (transposed for GL's column vectors), and triangle winding is fixed once when a mesh is prepared.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        _transparent.Clear();
+        foreach (var r in _renderers)
+        {
+            var mesh = r.mesh!;
+            var prepared = Prepare(mesh);
+            var model = r.transform.localToWorldMatrix;
+            if (!Visible(prepared, model, viewProj)) continue;
+            var mats = r.sharedMaterials;
+            for (var s = 0; s < prepared.SubmeshCount; s++)
+            {
+                var color = s < mats.Length ? mats[s].GetColor("_BaseColor") : (mats.Length > 0 ? mats[^1].GetColor("_BaseColor") : Engine.Color.White);
+                if (color.a <= 0.001f) continue;
+                if (color.a < 0.999f) { _transparent.Add((r, s)); continue; }
+                Append(prepared, s, model, color);
+            }
+        }
+        AppendParticles();
+        Flush();
+
+        if (_transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var (r, s) in _transparent)
+            {
+                var mats = r.sharedMaterials;
+                var color = s < mats.Length ? mats[s].GetColor("_BaseColor") : mats[^1].GetColor("_BaseColor");
+                Append(Prepare(r.mesh!), s, r.transform.localToWorldMatrix, color);
+            }
+            Flush();
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    private void CollectRenderers(World world)
+    {
+        _renderers.Clear();
+        _particles.Clear();
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.IsAlive || !go.activeInHierarchy) continue;
+            _scratch.Clear();
+            go.GetComponents(_scratch);
+            foreach (var r in _scratch)
+                if (r.enabled && r.mesh != null && r.mesh.vertices.Length > 0) _renderers.Add(r);
+            _particleScratch.Clear();
+            go.GetComponents(_particleScratch);
+            foreach (var p in _particleScratch)
+                if (p.enabled && p.space == ParticleSpace.World) _particles.Add(p);
+        }
+    }
+
+    private void SetLighting(World world, Camera camera)
+    {
+        Light? light = null;
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count && light == null; i++)
+        {
+            var go = objects[i];
+            if (go.IsAlive && go.activeInHierarchy && go.GetComponent<Light>() is { enabled: true } l) light = l;
+        }
+        var dir = light != null ? Vector3.Normalize(light.direction) : Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        var lc = light != null ? Scale(light.color, light.intensity) : new Vector3(0.75f, 0.75f, 0.72f);
+        var amb = light != null ? new Vector3(light.ambient.r, light.ambient.g, light.ambient.b) : new Vector3(0.45f, 0.45f, 0.5f);
+        var bg = camera.backgroundColor;
+        SetVec3(_locLightDir, dir);
+        SetVec3(_locLightColor, lc);
+        SetVec3(_locAmbient, amb);
+        SetVec3(_locFogColor, new Vector3(bg.r, bg.g, bg.b));
+        SetVec3(_locCameraPos, camera.transform.position);
+        var range = new Vector2(camera.farClipPlane * 0.25f, camera.farClipPlane * 0.6f);
+        RL.SetShaderValue(_shader, _locFogRange, range, Raylib_cs.ShaderUniformDataType.Vec2);
+    }
+
+    private static Vector3 Scale(Engine.Color c, float k) => new(c.r * k, c.g * k, c.b * k);
+
+    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, Raylib_cs.ShaderUniformDataType.Vec3);
+
+    private static bool Visible(PreparedMesh m, Matrix4x4 model, Matrix4x4 viewProj)
+    {
+        var c = Vector3.Transform(m.Center, model);
+        var s = new Vector3(model.M11, model.M12, model.M13).Length();
+        s = Math.Max(s, new Vector3(model.M21, model.M22, model.M23).Length());
+        s = Math.Max(s, new Vector3(model.M31, model.M32, model.M33).Length());
+        var r = m.Radius * s;
+        var clip = Vector4.Transform(new Vector4(c, 1f), viewProj);
+        // Generous bounds: a sphere is kept unless it is clearly outside one side of the view volume.
+        var margin = r * 3f;
+        if (clip.W + margin < 0) return false;
+        if (clip.X - margin > clip.W || clip.X + margin < -clip.W) return false;
+        if (clip.Y - margin > clip.W || clip.Y + margin < -clip.W) return false;
+        return true;
+    }
+
+    private void Append(PreparedMesh m, int submesh, Matrix4x4 model, Engine.Color color)
+    {
+        Matrix4x4.Invert(model, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        // A mirrored object turns its triangles inside out; swap two corners to keep them facing out.
+        var det = model.GetDeterminant();
+        var start = m.SubmeshStart[submesh];
+        var count = m.SubmeshCount3[submesh];
+        var r = ToByte(color.r); var g = ToByte(color.g); var b = ToByte(color.b); var a = ToByte(color.a);
+        for (var i = 0; i < count; i += 3)
+        {
+            if (_count + 3 > Capacity) Flush();
+            for (var k = 0; k < 3; k++)
+            {
+                var src = start + i + (det < 0 && k > 0 ? 3 - k : k);
+                var p = Vector3.Transform(m.Positions[src], model);
+                var n = Vector3.TransformNormal(m.Normals[src], normalMatrix);
+                var o = _count * 3;
+                _pos[o] = p.X; _pos[o + 1] = p.Y; _pos[o + 2] = p.Z;
+                _nrm[o] = n.X; _nrm[o + 1] = n.Y; _nrm[o + 2] = n.Z;
+                var c = _count * 4;
+                _col[c] = r; _col[c + 1] = g; _col[c + 2] = b; _col[c + 3] = a;
+                _count++;
+            }
+        }
+    }
+
+    private void AppendParticles()
+    {
+        foreach (var ps in _particles)
+        {
+            var list = ps.Particles;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var p = list[i];
+                var t = p.lifetime > 0 ? Math.Clamp(p.age / p.lifetime, 0f, 1f) : 1f;
+                var size = p.size > 0 ? p.size : ps.startSize + (ps.endSize - ps.startSize) * t;
+                if (size <= 0.001f) continue;
+                var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.age * 5f, p.age * 3f, 0) * Matrix4x4.CreateTranslation(p.position);
+                var color = p.color;
+                color = color with { a = 1f };
+                Append(_cube, 0, model, color);
+            }
+        }
+    }
+
+    private void Flush()
+    {
+        if (_count == 0) return;
+        var bytes3 = _count * 3 * sizeof(float);
+        RL.UpdateMeshBuffer(_batch, 0, _pos, bytes3, 0);
+        RL.UpdateMeshBuffer(_batch, 2, _nrm, bytes3, 0);
+        RL.UpdateMeshBuffer(_batch, 3, _col, _count * 4, 0);
+        var part = _batch;
+        part.VertexCount = _count;
+        part.TriangleCount = _count / 3;
+        RL.DrawMesh(part, _material, Matrix4x4.Identity);
+        LastVertexCount += _count;
+        LastDrawCalls++;
+        _count = 0;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    private PreparedMesh Prepare(Engine.Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var p) && p.SourceVertexCount == mesh.vertices.Length && p.SourceSubmeshCount == mesh.subMeshCount) return p;
+        p = PreparedMesh.From(mesh);
+        _meshes[mesh] = p;
+        return p;
+    }
+
+    public void Dispose()
+    {
+        // UnloadMesh frees the vertex arrays through raylib's allocator, which is where they came from.
+        RL.UnloadMesh(_batch);
+        RL.UnloadShader(_shader);
+    }
+}
+
+/// <summary>A mesh flattened into a triangle list per submesh, wound so GL sees its outside as the front.</summary>
+public sealed class PreparedMesh
+{
+    public Vector3[] Positions = Array.Empty<Vector3>();
+    public Vector3[] Normals = Array.Empty<Vector3>();
+    public int[] SubmeshStart = Array.Empty<int>();
+    public int[] SubmeshCount3 = Array.Empty<int>();
+    public int SubmeshCount => SubmeshStart.Length;
+    public Vector3 Center;
+    public float Radius;
+    public int SourceVertexCount;
+    public int SourceSubmeshCount;
+
+    public static PreparedMesh From(Engine.Mesh mesh)
+    {
+        var total = 0;
+        foreach (var sm in mesh.submeshes) total += sm.Length - sm.Length % 3;
+        var p = new PreparedMesh
+        {
+            Positions = new Vector3[total],
+            Normals = new Vector3[total],
+            SubmeshStart = new int[mesh.subMeshCount],
+            SubmeshCount3 = new int[mesh.subMeshCount],
+            SourceVertexCount = mesh.vertices.Length,
+            SourceSubmeshCount = mesh.subMeshCount,
+        };
+        var v = mesh.vertices;
+        var hasNormals = mesh.normals.Length == v.Length;
+        var o = 0;
+        for (var s = 0; s < mesh.subMeshCount; s++)
+        {
+            var idx = mesh.submeshes[s];
+            p.SubmeshStart[s] = o;
+            for (var i = 0; i + 2 < idx.Length; i += 3)
+            {
+                int ia = idx[i], ib = idx[i + 1], ic = idx[i + 2];
+                if ((uint)ia >= v.Length || (uint)ib >= v.Length || (uint)ic >= v.Length) continue;
+                var a = v[ia]; var b = v[ib]; var c = v[ic];
+                var face = Vector3.Cross(b - a, c - a);
+                var na = hasNormals ? mesh.normals[ia] : Vector3.Zero;
+                var nb = hasNormals ? mesh.normals[ib] : Vector3.Zero;
+                var nc = hasNormals ? mesh.normals[ic] : Vector3.Zero;
+                var outward = na + nb + nc;
+                if (outward.LengthSquared() < 1e-8f)
+                {
+                    outward = -face;
+                    na = nb = nc = Vector3.Normalize(outward.LengthSquared() > 0 ? outward : Vector3.UnitY);
+                }
+                // In a left-handed frame GL's front face has its corner cross product pointing away from the
+                // outside; wind every triangle that way, whatever the builder chose.
+                if (Vector3.Dot(face, outward) > 0)
+                {
+                    (b, c) = (c, b);
+                    (nb, nc) = (nc, nb);
+                }
+                p.Positions[o] = a; p.Normals[o] = na; o++;
+                p.Positions[o] = b; p.Normals[o] = nb; o++;
+                p.Positions[o] = c; p.Normals[o] = nc; o++;
+            }
+            p.SubmeshCount3[s] = o - p.SubmeshStart[s];
+        }
+        if (o < total)
+        {
+            Array.Resize(ref p.Positions, o);
+            Array.Resize(ref p.Normals, o);
+        }
+        Bounds(p);
+        return p;
+    }
+
+    private static void Bounds(PreparedMesh p)
+    {
+        if (p.Positions.Length == 0) return;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var q in p.Positions) { min = Vector3.Min(min, q); max = Vector3.Max(max, q); }
+        p.Center = (min + max) * 0.5f;
+        p.Radius = (max - min).Length() * 0.5f;
+    }
+
+    /// <summary>A unit cube for particles.</summary>
+    public static PreparedMesh Cube()
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var idx = new List<int>();
+        Vector3[] axes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var n in axes)
+        {
+            var u = Math.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var w = Vector3.Cross(n, u);
+            var b = verts.Count;
+            verts.Add(0.5f * (n - u - w)); verts.Add(0.5f * (n + u - w)); verts.Add(0.5f * (n + u + w)); verts.Add(0.5f * (n - u + w));
+            for (var k = 0; k < 4; k++) norms.Add(n);
+            idx.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+        }
+        var mesh = new Engine.Mesh { name = "ParticleCube", vertices = verts.ToArray(), normals = norms.ToArray(), submeshes = new[] { idx.ToArray() } };
+        return From(mesh);
+    }
+}
