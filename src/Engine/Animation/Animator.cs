@@ -247,7 +247,7 @@ public sealed class DamageReactionMotion : BodyMotion
     public override void Pose(Animator animator, float t, float dt, ref BodyPose pose)
     {
         if (animator.ConsumeTrigger(_triggerId)) _elapsed = 0f;
-        else _elapsed += dt;
+        _elapsed += dt; // the flinch shows from the frame it is triggered
         if (!(_elapsed < duration)) return;
         // Sharp in, eased out.
         var k = _elapsed / duration;

@@ -242,7 +242,8 @@ public sealed class AudioSource : Behaviour
     {
         if (oneShot == null) return;
         var now = Now;
-        _oneShots.RemoveAll(s => s.end <= now);
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+            if (_oneShots[i].end <= now) _oneShots.RemoveAt(i);
         var output = AudioOutput.For(W).Output;
         var h = output.Play(oneShot, EffectiveVolume(volumeScale), pitch, false);
         _oneShots.Add((h, now + Duration(oneShot, pitch)));
