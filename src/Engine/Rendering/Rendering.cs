@@ -287,7 +287,8 @@ public sealed class MeshRenderer : Behaviour
 /// Matrices use the row-vector convention of System.Numerics: clip = (world, 1) × View × Projection.
 /// View space: x right, y up, z = distance in front of the camera. Clip space: x, y, z in [-w, w] with
 /// w = view z, depth -1 at the near plane and +1 at the far plane. Screen points are pixels with the
-/// origin at the top-left corner and y pointing down.
+/// origin at the top-left corner and y pointing down. A column-vector API (GL style) takes the transpose of
+/// View × Projection as its combined matrix; no axis needs mirroring, as clip space is the same either way.
 /// </summary>
 public sealed class Camera : Behaviour
 {
