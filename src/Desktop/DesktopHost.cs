@@ -107,6 +107,7 @@ public sealed class DesktopHost : GameHost
         _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
         _overlay = new OverlayPainter(_font);
         Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
+        AudioOutput.For(World).Output = Audio;
         UpdateViewport();
     }
 
@@ -201,7 +202,7 @@ public sealed class DesktopHost : GameHost
         // A soft vertical wash: lighter at the top where the lane fades into the distance.
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
         if (camera != null) _scene!.Draw(World, camera, w, h);
-        _ui!.Draw(World, w, h);
+        _ui!.Draw(World);
         Hooks.Overlay?.Invoke(_overlay!.Begin(w, h));
         var transition = Hooks.Transition?.Invoke();
         if (transition != null) _transition!.Draw(transition, w, h);

@@ -31,24 +31,36 @@ public sealed class GameWiring
     {
         var camGo = new GameObject("Camera", World);
         Camera = camGo.AddComponent<Camera>();
-        var cube = new GameObject("Cube", World);
-        var r = cube.AddComponent<MeshRenderer>();
-        var m = new Engine.Mesh
+        camGo.transform.position = new Vector3(0, 9, -16);
+        camGo.transform.LookAt(new Vector3(0, 0, 2));
+        var lightGo = new GameObject("Light", World);
+        lightGo.AddComponent<Light>();
+        lightGo.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.9f, 0);
+        void Add(Engine.Mesh mesh, Vector3 at, params Engine.Color[] colors)
         {
-            vertices = new[] { new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(0.5f, -0.5f, 0.5f), new Vector3(0f, 0.5f, 0.5f) },
-            normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
-            submeshes = new[] { new[] { 0, 1, 2 } },
-        };
-        r.mesh = m;
-        r.sharedMaterial = new Engine.Material { color = new Engine.Color(0.9f, 0.3f, 0.3f) };
+            var go = new GameObject(mesh.name, World);
+            go.transform.position = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            var mats = new Engine.Material[colors.Length];
+            for (var i = 0; i < mats.Length; i++) mats[i] = new Engine.Material { color = colors[i] };
+            r.sharedMaterials = mats;
+        }
+        Add(MeshBuilder.Box(new Vector3(6, 0.2f, 30)), new Vector3(0, -0.6f, 8), new Engine.Color(0.93f, 0.93f, 0.9f));
+        for (var x = -2; x <= 2; x++)
+        for (var z = 0; z < 6; z++)
+            Add(MeshBuilder.Sphere(0.4f), new Vector3(x, 0, z * 1.1f), (x + z) % 2 == 0 ? new Engine.Color(0.95f, 0.35f, 0.4f) : new Engine.Color(0.3f, 0.6f, 0.95f));
+        for (var x = -2; x <= 2; x++)
+            Add(MeshBuilder.SplitCapsule(0.35f, 1.2f), new Vector3(x * 1.2f, 0, -8.5f), new Engine.Color(1f, 0.8f, 0.2f), new Engine.Color(0.4f, 0.85f, 0.4f));
+        Add(MeshBuilder.Cylinder(0.5f, 0.6f), new Vector3(0, 0, -6.5f), new Engine.Color(0.5f, 0.5f, 0.55f));
         var canvasGo = new GameObject("Canvas", World);
         canvasGo.AddComponent<Canvas>();
         canvasGo.AddComponent<RectTransform>();
         var panel = new GameObject("Panel", World);
         panel.transform.SetParent(canvasGo.transform, false);
         var rt = panel.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(800, 300);
-        rt.anchoredPosition = new Vector2(0, 600);
+        rt.sizeDelta = new Vector2(800, 200);
+        rt.anchoredPosition = new Vector2(0, 700);
         var img = panel.AddComponent<Image>();
         img.color = new Engine.Color(1f, 1f, 1f, 0.9f);
         img.cornerRadius = 60;

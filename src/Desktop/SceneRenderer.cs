@@ -90,10 +90,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var prepared = Prepare(mesh);
             var model = r.transform.localToWorldMatrix;
             if (!Visible(prepared, model, viewProj)) continue;
-            var mats = r.sharedMaterials;
             for (var s = 0; s < prepared.SubmeshCount; s++)
             {
-                var color = s < mats.Length ? mats[s].GetColor("_BaseColor") : (mats.Length > 0 ? mats[^1].GetColor("_BaseColor") : Engine.Color.White);
+                var color = r.MaterialForSubmesh(s)?.GetColor("_BaseColor") ?? Engine.Color.White;
                 if (color.a <= 0.001f) continue;
                 if (color.a < 0.999f) { _transparent.Add((r, s)); continue; }
                 Append(prepared, s, model, color);
@@ -107,8 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var (r, s) in _transparent)
             {
-                var mats = r.sharedMaterials;
-                var color = s < mats.Length ? mats[s].GetColor("_BaseColor") : mats[^1].GetColor("_BaseColor");
+                var color = r.MaterialForSubmesh(s)?.GetColor("_BaseColor") ?? Engine.Color.White;
                 Append(Prepare(r.mesh!), s, r.transform.localToWorldMatrix, color);
             }
             Flush();
@@ -213,17 +211,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var ps in _particles)
         {
-            var list = ps.Particles;
-            for (var i = 0; i < list.Count; i++)
+            var list = ps.LiveParticles;
+            for (var i = 0; i < list.Length; i++)
             {
                 var p = list[i];
-                var t = p.lifetime > 0 ? Math.Clamp(p.age / p.lifetime, 0f, 1f) : 1f;
-                var size = p.size > 0 ? p.size : ps.startSize + (ps.endSize - ps.startSize) * t;
+                // Fading bursts shrink instead, so they stay in the opaque pass.
+                var size = p.size * Math.Clamp(p.color.a * 1.5f, 0f, 1f);
                 if (size <= 0.001f) continue;
-                var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(p.age * 5f, p.age * 3f, 0) * Matrix4x4.CreateTranslation(p.position);
-                var color = p.color;
-                color = color with { a = 1f };
-                Append(_cube, 0, model, color);
+                var spin = p.rotation * MathUtil.Deg2Rad;
+                var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(spin, spin * 0.7f, 0) * Matrix4x4.CreateTranslation(p.position);
+                Append(_cube, 0, model, p.color with { a = 1f });
             }
         }
     }

@@ -4,7 +4,7 @@ using System.Numerics;
 using Engine;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
-using Rect = Raylib_cs.Rectangle;
+using RRect = Raylib_cs.Rectangle;
 
 namespace Desktop;
 
@@ -27,152 +27,92 @@ public readonly record struct CanvasMapping(float OffsetX, float OffsetY, float 
         new(OffsetX + ScaleX * (pivot.X - scale.X * pivot.X), OffsetY - ScaleY * (pivot.Y - scale.Y * pivot.Y), ScaleX * scale.X, ScaleY * scale.Y);
 
     /// <summary>A reference-unit rectangle (min corner, size) as a screen rectangle.</summary>
-    public Rect ToScreen(Vector2 min, Vector2 size)
+    public RRect ToScreen(Vector2 min, Vector2 size)
     {
         var a = ToScreen(new Vector2(min.X, min.Y + size.Y));
-        return new Rect(a.X, a.Y, size.X * ScaleX, size.Y * ScaleY);
+        return new RRect(a.X, a.Y, size.X * ScaleX, size.Y * ScaleY);
     }
 }
 
-/// <summary>Draws the canvases: panels, images and fills, sliders, text and UI particles, in tree order.</summary>
+/// <summary>Draws the canvases as the Engine lays them out: panels, images and fills, text and UI particles, back to front.</summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
     private readonly FontAtlas _font;
-    private readonly Dictionary<Sprite, Raylib_cs.Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Image, float> _sliderFills = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Canvas> _canvases = new();
+    private readonly Dictionary<Sprite, (Raylib_cs.Texture2D tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiElement> _elements = new();
     private readonly List<string> _lines = new();
 
     public UiRenderer(FontAtlas font) => _font = font;
 
-    public void Draw(World world, int width, int height)
+    public void Draw(World world)
     {
-        _canvases.Clear();
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        UiLayout.Collect(world, _elements);
+        foreach (var e in _elements)
         {
-            var go = objects[i];
-            if (!go.IsAlive || !go.activeInHierarchy) continue;
-            var c = go.GetComponent<Canvas>();
-            if (c == null || !c.enabled) continue;
-            if (go.transform.parent != null && go.transform.parent.gameObject.GetComponentInParent<Canvas>() != null) continue;
-            _canvases.Add(c);
+            if (e.alpha <= 0.002f) continue;
+            var go = e.gameObject;
+            var r = new RRect(e.screenRect.x, e.screenRect.y, e.screenRect.width, e.screenRect.height);
+            var image = go.GetComponent<Image>();
+            if (image != null && image.enabled) DrawImage(image, r, e.pixelScale, e.alpha);
+            var text = go.GetComponent<Text>();
+            if (text != null && text.enabled) DrawText(text, r, e.pixelScale, e.alpha);
+            var particles = go.GetComponent<ParticleSystem>();
+            if (particles != null && particles.enabled && particles.space == ParticleSpace.Canvas)
+            {
+                var pivot = e.rectTransform.pivot;
+                var at = new Vector2(r.X + pivot.X * r.Width, r.Y + (1f - pivot.Y) * r.Height);
+                DrawParticles(particles, at, e.pixelScale, e.alpha);
+            }
         }
-        // Stable: equal sorting orders keep creation order.
-        for (var i = 1; i < _canvases.Count; i++)
-        {
-            var x = _canvases[i];
-            var j = i - 1;
-            while (j >= 0 && _canvases[j].sortingOrder > x.sortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = x;
-        }
-        _sliderFills.Clear();
-        foreach (var canvas in _canvases)
-        {
-            var reference = canvas.referenceResolution;
-            var map = CanvasMapping.Fit(reference, width, height);
-            DrawNode(canvas.gameObject, Vector2.Zero, reference, map, 1f);
-        }
-    }
-
-    private void DrawNode(GameObject go, Vector2 parentMin, Vector2 parentSize, CanvasMapping map, float alpha)
-    {
-        if (!go.activeSelf) return;
-        var rt = go.GetComponent<RectTransform>();
-        Vector2 min, size;
-        if (rt == null || go.GetComponent<Canvas>() != null && go.transform.parent == null)
-        {
-            min = parentMin;
-            size = parentSize;
-        }
-        else
-        {
-            var a0 = parentMin + parentSize * rt.anchorMin;
-            var a1 = parentMin + parentSize * rt.anchorMax;
-            size = a1 - a0 + rt.sizeDelta;
-            var pivotAt = a0 + (a1 - a0) * rt.pivot + rt.anchoredPosition;
-            min = pivotAt - size * rt.pivot;
-            var s = go.transform.localScale;
-            if (s.X != 1f || s.Y != 1f) map = map.ScaledAbout(pivotAt, new Vector2(s.X, s.Y));
-        }
-        var group = go.GetComponent<CanvasGroup>();
-        if (group != null && group.enabled) alpha *= Math.Clamp(group.alpha, 0f, 1f);
-        if (alpha <= 0.002f) return;
-
-        var slider = go.GetComponent<Slider>();
-        if (slider != null && slider.enabled && slider.fillImage != null) _sliderFills[slider.fillImage] = slider.normalizedValue;
-
-        var screen = map.ToScreen(min, size);
-        var image = go.GetComponent<Image>();
-        if (image != null && image.enabled) DrawImage(image, screen, map, alpha);
-        var text = go.GetComponent<Text>();
-        if (text != null && text.enabled) DrawText(text, screen, map, alpha);
-        var particles = go.GetComponent<ParticleSystem>();
-        if (particles != null && particles.enabled && particles.space == ParticleSpace.Canvas)
-            DrawParticles(particles, min + size * 0.5f, map, alpha);
-
-        var kids = go.transform.children;
-        for (var i = 0; i < kids.Count; i++) DrawNode(kids[i].gameObject, min, size, map, alpha);
     }
 
     private static RColor ToRaylib(Engine.Color c, float alpha) =>
         new((byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
             (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * alpha * 255f + 0.5f, 0, 255));
 
-    private void DrawImage(Image image, Rect r, CanvasMapping map, float alpha)
+    private void DrawImage(Image image, RRect r, Vector2 pixelScale, float alpha)
     {
         var color = ToRaylib(image.color, alpha);
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
-        var fill = 1f;
-        var radial = false;
-        if (image.filled)
-        {
-            fill = Math.Clamp(image.fillAmount, 0f, 1f);
-            radial = image.fillMethod == ImageFillMethod.Radial360;
-        }
-        else if (_sliderFills.TryGetValue(image, out var v))
-        {
-            fill = v;
-        }
+        var fill = image.FilledFraction;
         if (fill <= 0f) return;
 
-        if (radial)
+        if (image.filled && image.fillMethod == ImageFillMethod.Radial360)
         {
             var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
             var radius = Math.Min(r.Width, r.Height) * 0.5f;
-            // Radial fills start at the top and run clockwise.
-            RL.DrawCircleSector(centre, radius, -90f, -90f + 360f * fill, 48, color);
+            // Radial fills start at the top and run clockwise (raylib's angles turn clockwise on screen).
+            RL.DrawCircleSector(centre, radius, -90f, -90f + image.FillSweepDegrees, 64, color);
             return;
         }
 
         if (image.sprite is { width: > 0, height: > 0 } sprite && sprite.pixels.Length >= sprite.width * sprite.height * 4)
         {
             var tex = Texture(sprite);
-            var src = new Rect(0, 0, sprite.width * fill, sprite.height);
-            var dst = new Rect(r.X, r.Y, r.Width * fill, r.Height);
+            var src = new RRect(0, 0, sprite.width * fill, sprite.height);
+            var dst = new RRect(r.X, r.Y, r.Width * fill, r.Height);
             RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
             return;
         }
 
         var w = r.Width * fill;
-        var radiusPx = image.cornerRadius * Math.Min(map.ScaleX, map.ScaleY);
-        if (radiusPx > 0.5f)
-        {
-            var rect = new Rect(r.X, r.Y, w, r.Height);
-            var shortest = Math.Min(w, r.Height);
-            if (shortest < 1f) return;
-            var roundness = Math.Clamp(radiusPx / (shortest * 0.5f), 0f, 1f);
-            RL.DrawRectangleRounded(rect, roundness, 10, color);
-        }
+        var radiusPx = image.cornerRadius * Math.Min(pixelScale.X, pixelScale.Y);
+        var rect = new RRect(r.X, r.Y, w, r.Height);
+        var shortest = Math.Min(w, r.Height);
+        if (radiusPx > 0.5f && shortest >= 1f)
+            RL.DrawRectangleRounded(rect, Math.Clamp(radiusPx / (shortest * 0.5f), 0f, 1f), 12, color);
         else
-        {
-            RL.DrawRectangleRec(new Rect(r.X, r.Y, w, r.Height), color);
-        }
+            RL.DrawRectangleRec(rect, color);
     }
 
     private Raylib_cs.Texture2D Texture(Sprite sprite)
     {
-        if (_textures.TryGetValue(sprite, out var tex)) return tex;
+        if (_textures.TryGetValue(sprite, out var entry))
+        {
+            if (entry.version == sprite.version) return entry.tex;
+            RL.UnloadTexture(entry.tex);
+        }
+        Raylib_cs.Texture2D tex;
         fixed (byte* data = sprite.pixels)
         {
             var img = new Raylib_cs.Image
@@ -186,16 +126,16 @@ public sealed unsafe class UiRenderer : IDisposable
             tex = RL.LoadTextureFromImage(img);
         }
         RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
-        _textures[sprite] = tex;
+        _textures[sprite] = (tex, sprite.version);
         return tex;
     }
 
-    private void DrawText(Text text, Rect r, CanvasMapping map, float alpha)
+    private void DrawText(Text text, RRect r, Vector2 pixelScale, float alpha)
     {
         if (string.IsNullOrEmpty(text.text)) return;
         var color = ToRaylib(text.color, alpha);
         if (color.A == 0) return;
-        var px = text.fontSize * Math.Min(map.ScaleX, map.ScaleY);
+        var px = text.fontSize * Math.Min(pixelScale.X, pixelScale.Y);
         if (px < 2f) return;
         _lines.Clear();
         _font.Wrap(text.text, px, r.Width, _lines);
@@ -224,25 +164,24 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawParticles(ParticleSystem ps, Vector2 centre, CanvasMapping map, float alpha)
+    private static void DrawParticles(ParticleSystem ps, Vector2 pivot, Vector2 pixelScale, float alpha)
     {
-        var list = ps.Particles;
-        for (var i = 0; i < list.Count; i++)
+        var list = ps.LiveParticles;
+        for (var i = 0; i < list.Length; i++)
         {
             var p = list[i];
-            var t = p.lifetime > 0 ? Math.Clamp(p.age / p.lifetime, 0f, 1f) : 1f;
-            var size = p.size > 0 ? p.size : ps.startSize + (ps.endSize - ps.startSize) * t;
-            var px = size * map.ScaleX;
+            var px = p.size * pixelScale.X;
             if (px < 0.5f) continue;
-            var at = map.ToScreen(centre + new Vector2(p.position.X, p.position.Y));
-            var color = ToRaylib(p.color, alpha * (1f - t * t));
-            RL.DrawRectanglePro(new Rect(at.X, at.Y, px, px * 0.6f), new Vector2(px * 0.5f, px * 0.3f), p.age * 360f + i * 37f, color);
+            var at = new Vector2(pivot.X + p.position.X * pixelScale.X, pivot.Y - p.position.Y * pixelScale.Y);
+            var color = ToRaylib(p.color, alpha);
+            if (color.A == 0) continue;
+            RL.DrawRectanglePro(new RRect(at.X, at.Y, px, px * 0.6f), new Vector2(px * 0.5f, px * 0.3f), p.rotation, color);
         }
     }
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) RL.UnloadTexture(t);
+        foreach (var t in _textures.Values) RL.UnloadTexture(t.tex);
         _textures.Clear();
     }
 }
