@@ -79,6 +79,13 @@ public sealed class DesktopHost : GameHost
     public RaylibAudioOutput? Audio { get; private set; }
     public Viewport Viewport => _viewport;
     public int FramesDrawn { get; private set; }
+    private readonly Stopwatch _wall = new();
+    private readonly Stopwatch _work = new();
+    private double _workSeconds;
+    private int _timedFrames;
+    /// <summary>Frames per second achieved after the first ten frames, and the mean time spent per frame before presenting.</summary>
+    public (double fps, double workMs) FrameStats =>
+        _timedFrames > 0 ? (_timedFrames / _wall.Elapsed.TotalSeconds, _workSeconds * 1000.0 / _timedFrames) : (0, 0);
     /// <summary>Seconds from process start to the end of the first drawn frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
@@ -139,6 +146,7 @@ public sealed class DesktopHost : GameHost
     public bool Frame(string? screenshotPath = null)
     {
         if (RL.WindowShouldClose()) return false;
+        _work.Restart();
         UpdateViewport();
         ReadKeys();
         ReadPointer();
@@ -213,6 +221,13 @@ public sealed class DesktopHost : GameHost
         var src = new Rect(0, 0, w, -h); // render textures are stored upside down
         RL.DrawTexturePro(_target.Texture, src, new Rect(_viewport.X, _viewport.Y, w, h), Vector2.Zero, 0f, RColor.White);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (FramesDrawn >= 10)
+        {
+            _workSeconds += _work.Elapsed.TotalSeconds;
+            _timedFrames++;
+        }
+        if (FramesDrawn == 10) _wall.Start();
         RL.EndDrawing();
         FramesDrawn++;
         if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;

@@ -40,7 +40,8 @@ public static class GameRunner
             if (!host.Frame(last ? options.Screenshot : null)) break;
             if (last) break;
         }
-        host.World.Log.Info($"[Desktop] {host.FramesDrawn} frames drawn; first frame {host.FirstFrameSeconds * 1000:0} ms after start.");
+        var (fps, workMs) = host.FrameStats;
+        host.World.Log.Info($"[Desktop] {host.FramesDrawn} frames drawn; first frame {host.FirstFrameSeconds * 1000:0} ms after start; {fps:0.0} fps, {workMs:0.00} ms of work a frame.");
         return 0;
     }
 

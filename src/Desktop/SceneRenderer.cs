@@ -15,7 +15,9 @@ namespace Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int Capacity = 3 * 65536;
+    // 16-bit indices: one draw holds at most 65536 vertices.
+    private const int VertexCapacity = 65535;
+    private const int IndexCapacity = 6 * 65536;
 
     private readonly Raylib_cs.Shader _shader;
     private Raylib_cs.Material _material;
@@ -23,7 +25,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly float* _pos;
     private readonly float* _nrm;
     private readonly byte* _col;
+    private readonly ushort* _idx;
     private int _count;
+    private int _indexCount;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange, _locCameraPos;
 
     private readonly Dictionary<Engine.Mesh, PreparedMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -49,13 +53,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
         _locCameraPos = RL.GetShaderLocation(_shader, "cameraPos");
 
-        _batch = new Raylib_cs.Mesh { VertexCount = Capacity, TriangleCount = Capacity / 3 };
-        _pos = (float*)RL.MemAlloc((uint)(Capacity * 3 * sizeof(float)));
-        _nrm = (float*)RL.MemAlloc((uint)(Capacity * 3 * sizeof(float)));
-        _col = (byte*)RL.MemAlloc((uint)(Capacity * 4));
+        _batch = new Raylib_cs.Mesh { VertexCount = VertexCapacity, TriangleCount = IndexCapacity / 3 };
+        _pos = (float*)RL.MemAlloc((uint)(VertexCapacity * 3 * sizeof(float)));
+        _nrm = (float*)RL.MemAlloc((uint)(VertexCapacity * 3 * sizeof(float)));
+        _col = (byte*)RL.MemAlloc((uint)(VertexCapacity * 4));
+        _idx = (ushort*)RL.MemAlloc((uint)(IndexCapacity * sizeof(ushort)));
         _batch.Vertices = _pos;
         _batch.Normals = _nrm;
         _batch.Colors = _col;
+        _batch.Indices = _idx;
         RL.UploadMesh(ref _batch, true);
         _cube = PreparedMesh.Cube();
     }
@@ -182,28 +188,37 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Append(PreparedMesh m, int submesh, Matrix4x4 model, Engine.Color color)
     {
+        var vStart = m.SubVertexStart[submesh];
+        var vCount = m.SubVertexCount[submesh];
+        var iStart = m.SubIndexStart[submesh];
+        var iCount = m.SubIndexCount[submesh];
+        if (vCount == 0 || iCount == 0 || vCount > VertexCapacity || iCount > IndexCapacity) return;
+        if (_count + vCount > VertexCapacity || _indexCount + iCount > IndexCapacity) Flush();
+
         Matrix4x4.Invert(model, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
-        // A mirrored object turns its triangles inside out; swap two corners to keep them facing out.
-        var det = model.GetDeterminant();
-        var start = m.SubmeshStart[submesh];
-        var count = m.SubmeshCount3[submesh];
         var r = ToByte(color.r); var g = ToByte(color.g); var b = ToByte(color.b); var a = ToByte(color.a);
-        for (var i = 0; i < count; i += 3)
+        var baseVertex = _count;
+        for (var i = 0; i < vCount; i++)
         {
-            if (_count + 3 > Capacity) Flush();
-            for (var k = 0; k < 3; k++)
-            {
-                var src = start + i + (det < 0 && k > 0 ? 3 - k : k);
-                var p = Vector3.Transform(m.Positions[src], model);
-                var n = Vector3.TransformNormal(m.Normals[src], normalMatrix);
-                var o = _count * 3;
-                _pos[o] = p.X; _pos[o + 1] = p.Y; _pos[o + 2] = p.Z;
-                _nrm[o] = n.X; _nrm[o + 1] = n.Y; _nrm[o + 2] = n.Z;
-                var c = _count * 4;
-                _col[c] = r; _col[c + 1] = g; _col[c + 2] = b; _col[c + 3] = a;
-                _count++;
-            }
+            var p = Vector3.Transform(m.Positions[vStart + i], model);
+            var n = Vector3.TransformNormal(m.Normals[vStart + i], normalMatrix);
+            var o = _count * 3;
+            _pos[o] = p.X; _pos[o + 1] = p.Y; _pos[o + 2] = p.Z;
+            _nrm[o] = n.X; _nrm[o + 1] = n.Y; _nrm[o + 2] = n.Z;
+            var c = _count * 4;
+            _col[c] = r; _col[c + 1] = g; _col[c + 2] = b; _col[c + 3] = a;
+            _count++;
+        }
+        // A mirrored object turns its triangles inside out; swap two corners to keep them facing out.
+        var mirrored = model.GetDeterminant() < 0;
+        var idx = m.Indices;
+        for (var i = 0; i + 2 < iCount; i += 3)
+        {
+            var t = iStart + i;
+            _idx[_indexCount++] = (ushort)(baseVertex + idx[t]);
+            _idx[_indexCount++] = (ushort)(baseVertex + idx[mirrored ? t + 2 : t + 1]);
+            _idx[_indexCount++] = (ushort)(baseVertex + idx[mirrored ? t + 1 : t + 2]);
         }
     }
 
@@ -229,16 +244,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (_count == 0) return;
         var bytes3 = _count * 3 * sizeof(float);
-        RL.UpdateMeshBuffer(_batch, 0, _pos, bytes3, 0);
-        RL.UpdateMeshBuffer(_batch, 2, _nrm, bytes3, 0);
-        RL.UpdateMeshBuffer(_batch, 3, _col, _count * 4, 0);
+        RL.UpdateMeshBuffer(_batch, Raylib_cs.Mesh.VboIdIndexVertices, _pos, bytes3, 0);
+        RL.UpdateMeshBuffer(_batch, Raylib_cs.Mesh.VboIdIndexNormals, _nrm, bytes3, 0);
+        RL.UpdateMeshBuffer(_batch, Raylib_cs.Mesh.VboIdIndexColors, _col, _count * 4, 0);
+        Rlgl.UpdateVertexBufferElements(_batch.VboId[Raylib_cs.Mesh.VboIdIndexIndices], _idx, _indexCount * sizeof(ushort), 0);
         var part = _batch;
         part.VertexCount = _count;
-        part.TriangleCount = _count / 3;
+        part.TriangleCount = _indexCount / 3;
         RL.DrawMesh(part, _material, Matrix4x4.Identity);
         LastVertexCount += _count;
         LastDrawCalls++;
         _count = 0;
+        _indexCount = 0;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
@@ -259,14 +276,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
-/// <summary>A mesh flattened into a triangle list per submesh, wound so GL sees its outside as the front.</summary>
+/// <summary>A mesh split into one indexed vertex range per submesh, wound so GL sees its outside as the front.</summary>
 public sealed class PreparedMesh
 {
     public Vector3[] Positions = Array.Empty<Vector3>();
     public Vector3[] Normals = Array.Empty<Vector3>();
-    public int[] SubmeshStart = Array.Empty<int>();
-    public int[] SubmeshCount3 = Array.Empty<int>();
-    public int SubmeshCount => SubmeshStart.Length;
+    /// <summary>Triangle corners, relative to their submesh's first vertex.</summary>
+    public int[] Indices = Array.Empty<int>();
+    public int[] SubVertexStart = Array.Empty<int>();
+    public int[] SubVertexCount = Array.Empty<int>();
+    public int[] SubIndexStart = Array.Empty<int>();
+    public int[] SubIndexCount = Array.Empty<int>();
+    public int SubmeshCount => SubVertexStart.Length;
     public Vector3 Center;
     public float Radius;
     public int SourceVertexCount;
@@ -274,57 +295,63 @@ public sealed class PreparedMesh
 
     public static PreparedMesh From(Engine.Mesh mesh)
     {
-        var total = 0;
-        foreach (var sm in mesh.submeshes) total += sm.Length - sm.Length % 3;
-        var p = new PreparedMesh
-        {
-            Positions = new Vector3[total],
-            Normals = new Vector3[total],
-            SubmeshStart = new int[mesh.subMeshCount],
-            SubmeshCount3 = new int[mesh.subMeshCount],
-            SourceVertexCount = mesh.vertices.Length,
-            SourceSubmeshCount = mesh.subMeshCount,
-        };
         var v = mesh.vertices;
         var hasNormals = mesh.normals.Length == v.Length;
-        var o = 0;
-        for (var s = 0; s < mesh.subMeshCount; s++)
+        var subs = mesh.subMeshCount;
+        var positions = new List<Vector3>(v.Length);
+        var normals = new List<Vector3>(v.Length);
+        var indices = new List<int>();
+        var p = new PreparedMesh
         {
+            SubVertexStart = new int[subs],
+            SubVertexCount = new int[subs],
+            SubIndexStart = new int[subs],
+            SubIndexCount = new int[subs],
+            SourceVertexCount = v.Length,
+            SourceSubmeshCount = subs,
+        };
+        var local = new Dictionary<int, int>();
+        for (var s = 0; s < subs; s++)
+        {
+            // Each submesh gets its own copy of the vertices it uses: the colour is per submesh.
+            local.Clear();
             var idx = mesh.submeshes[s];
-            p.SubmeshStart[s] = o;
+            var vStart = positions.Count;
+            p.SubVertexStart[s] = vStart;
+            p.SubIndexStart[s] = indices.Count;
+            int Local(int i)
+            {
+                if (local.TryGetValue(i, out var l)) return l;
+                l = positions.Count - vStart;
+                local[i] = l;
+                positions.Add(v[i]);
+                normals.Add(hasNormals ? mesh.normals[i] : Vector3.Zero);
+                return l;
+            }
             for (var i = 0; i + 2 < idx.Length; i += 3)
             {
                 int ia = idx[i], ib = idx[i + 1], ic = idx[i + 2];
                 if ((uint)ia >= v.Length || (uint)ib >= v.Length || (uint)ic >= v.Length) continue;
-                var a = v[ia]; var b = v[ib]; var c = v[ic];
-                var face = Vector3.Cross(b - a, c - a);
-                var na = hasNormals ? mesh.normals[ia] : Vector3.Zero;
-                var nb = hasNormals ? mesh.normals[ib] : Vector3.Zero;
-                var nc = hasNormals ? mesh.normals[ic] : Vector3.Zero;
-                var outward = na + nb + nc;
-                if (outward.LengthSquared() < 1e-8f)
+                var face = Vector3.Cross(v[ib] - v[ia], v[ic] - v[ia]);
+                int la = Local(ia), lb = Local(ib), lc = Local(ic);
+                if (!hasNormals)
                 {
-                    outward = -face;
-                    na = nb = nc = Vector3.Normalize(outward.LengthSquared() > 0 ? outward : Vector3.UnitY);
+                    // No normals given: keep the builder's winding and shade the face flat.
+                    var n = face.LengthSquared() > 0 ? -Vector3.Normalize(face) : Vector3.UnitY;
+                    normals[vStart + la] = normals[vStart + lb] = normals[vStart + lc] = n;
                 }
+                var outward = normals[vStart + la] + normals[vStart + lb] + normals[vStart + lc];
                 // In a left-handed frame GL's front face has its corner cross product pointing away from the
                 // outside; wind every triangle that way, whatever the builder chose.
-                if (Vector3.Dot(face, outward) > 0)
-                {
-                    (b, c) = (c, b);
-                    (nb, nc) = (nc, nb);
-                }
-                p.Positions[o] = a; p.Normals[o] = na; o++;
-                p.Positions[o] = b; p.Normals[o] = nb; o++;
-                p.Positions[o] = c; p.Normals[o] = nc; o++;
+                if (Vector3.Dot(face, outward) > 0) (lb, lc) = (lc, lb);
+                indices.Add(la); indices.Add(lb); indices.Add(lc);
             }
-            p.SubmeshCount3[s] = o - p.SubmeshStart[s];
+            p.SubVertexCount[s] = positions.Count - vStart;
+            p.SubIndexCount[s] = indices.Count - p.SubIndexStart[s];
         }
-        if (o < total)
-        {
-            Array.Resize(ref p.Positions, o);
-            Array.Resize(ref p.Normals, o);
-        }
+        p.Positions = positions.ToArray();
+        p.Normals = normals.ToArray();
+        p.Indices = indices.ToArray();
         Bounds(p);
         return p;
     }

@@ -22,12 +22,17 @@ public class PreparedMeshTests
             submeshes = new[] { clockwise ? new[] { 0, 2, 1 } : new[] { 0, 1, 2 }, new[] { 1, 3, 2 } },
         };
         var p = PreparedMesh.From(mesh);
-        Assert.Equal(new[] { 0, 3 }, p.SubmeshStart);
-        Assert.Equal(new[] { 3, 3 }, p.SubmeshCount3);
-        for (var i = 0; i < p.Positions.Length; i += 3)
+        // Vertex 1 and 2 are shared by both submeshes; each submesh gets its own copies (its own colour).
+        Assert.Equal(new[] { 0, 3 }, p.SubVertexStart);
+        Assert.Equal(new[] { 3, 3 }, p.SubVertexCount);
+        Assert.Equal(new[] { 3, 3 }, p.SubIndexCount);
+        for (var s = 0; s < 2; s++)
         {
-            var face = Vector3.Cross(p.Positions[i + 1] - p.Positions[i], p.Positions[i + 2] - p.Positions[i]);
-            Assert.True(Vector3.Dot(face, p.Normals[i]) < 0, $"triangle {i / 3} faces inward");
+            var i = p.SubIndexStart[s];
+            var b = p.SubVertexStart[s];
+            Vector3 P(int k) => p.Positions[b + p.Indices[i + k]];
+            var face = Vector3.Cross(P(1) - P(0), P(2) - P(0));
+            Assert.True(Vector3.Dot(face, p.Normals[b + p.Indices[i]]) < 0, $"submesh {s} faces inward");
         }
     }
 
@@ -40,6 +45,6 @@ public class PreparedMeshTests
             normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
             submeshes = new[] { new[] { 0, 1, 2, 0, 1, 9 } },
         };
-        Assert.Equal(3, PreparedMesh.From(mesh).Positions.Length);
+        Assert.Equal(3, PreparedMesh.From(mesh).Indices.Length);
     }
 }
