@@ -95,7 +95,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.mesh!;
             var prepared = Prepare(mesh);
             var model = r.transform.localToWorldMatrix;
-            if (!Visible(prepared, model, viewProj)) continue;
+            if (!Visible(prepared, model, viewProj, out var extent)) continue;
+            // Software GL transforms vertices on one thread: small, far figures use a coarser copy.
+            if (extent * height * 0.5f < LodPixels) prepared = prepared.Coarse;
             for (var s = 0; s < prepared.SubmeshCount; s++)
             {
                 var color = r.MaterialForSubmesh(s)?.GetColor("_BaseColor") ?? Engine.Color.White;
@@ -170,7 +172,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, Raylib_cs.ShaderUniformDataType.Vec3);
 
-    private static bool Visible(PreparedMesh m, Matrix4x4 model, Matrix4x4 viewProj)
+    /// <summary>Below this radius on screen, in pixels, a mesh is drawn from its coarse copy.</summary>
+    private const float LodPixels = 22f;
+
+    /// <summary>Whether the mesh's bounding sphere may be in view; <paramref name="extent"/> is its radius in clip units.</summary>
+    private static bool Visible(PreparedMesh m, Matrix4x4 model, Matrix4x4 viewProj, out float extent)
     {
         var c = Vector3.Transform(m.Center, model);
         var s = new Vector3(model.M11, model.M12, model.M13).Length();
@@ -178,6 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         s = Math.Max(s, new Vector3(model.M31, model.M32, model.M33).Length());
         var r = m.Radius * s;
         var clip = Vector4.Transform(new Vector4(c, 1f), viewProj);
+        extent = clip.W > 1e-4f ? r * Math.Abs(viewProj.M22 == 0 ? 1f : new Vector3(viewProj.M12, viewProj.M22, viewProj.M32).Length()) / clip.W : float.MaxValue;
         // Generous bounds: a sphere is kept unless it is clearly outside one side of the view volume.
         var margin = r * 3f;
         if (clip.W + margin < 0) return false;
@@ -292,6 +299,86 @@ public sealed class PreparedMesh
     public float Radius;
     public int SourceVertexCount;
     public int SourceSubmeshCount;
+    private PreparedMesh? _coarse;
+
+    /// <summary>A copy with nearby vertices merged (about five cells across the mesh), made on first use.</summary>
+    public PreparedMesh Coarse => _coarse ??= Clustered(5);
+
+    /// <summary>
+    /// Vertex clustering: snap each submesh's vertices to a grid over the bounds, merge those in one cell,
+    /// and drop triangles that collapse. Crude, but at a few pixels across nobody sees the difference.
+    /// </summary>
+    public PreparedMesh Clustered(int cellsAcross)
+    {
+        if (Positions.Length == 0 || Radius <= 0) return this;
+        var cell = 2f * Radius / Math.Max(1, cellsAcross);
+        var origin = Center - new Vector3(Radius);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var counts = new List<int>();
+        var indices = new List<int>();
+        var q = new PreparedMesh
+        {
+            SubVertexStart = new int[SubmeshCount],
+            SubVertexCount = new int[SubmeshCount],
+            SubIndexStart = new int[SubmeshCount],
+            SubIndexCount = new int[SubmeshCount],
+            SourceVertexCount = SourceVertexCount,
+            SourceSubmeshCount = SourceSubmeshCount,
+            Center = Center,
+            Radius = Radius,
+        };
+        var cells = new Dictionary<(int, int, int, int), int>();
+        for (var s = 0; s < SubmeshCount; s++)
+        {
+            cells.Clear();
+            var vStart = positions.Count;
+            q.SubVertexStart[s] = vStart;
+            q.SubIndexStart[s] = indices.Count;
+            var map = new int[SubVertexCount[s]];
+            for (var i = 0; i < map.Length; i++)
+            {
+                var pos = Positions[SubVertexStart[s] + i];
+                var nrm = Normals[SubVertexStart[s] + i];
+                var g = (pos - origin) / cell;
+                // Opposite-facing vertices in one cell stay apart, so thin shells keep both sides.
+                var facing = Math.Abs(nrm.X) >= Math.Abs(nrm.Y) && Math.Abs(nrm.X) >= Math.Abs(nrm.Z) ? (nrm.X > 0 ? 0 : 1)
+                    : Math.Abs(nrm.Y) >= Math.Abs(nrm.Z) ? (nrm.Y > 0 ? 2 : 3) : (nrm.Z > 0 ? 4 : 5);
+                var key = ((int)MathF.Floor(g.X), (int)MathF.Floor(g.Y), (int)MathF.Floor(g.Z), facing);
+                if (!cells.TryGetValue(key, out var id))
+                {
+                    id = positions.Count - vStart;
+                    cells[key] = id;
+                    positions.Add(Vector3.Zero);
+                    normals.Add(Vector3.Zero);
+                    counts.Add(0);
+                }
+                positions[vStart + id] += pos;
+                normals[vStart + id] += nrm;
+                counts[vStart + id]++;
+                map[i] = id;
+            }
+            for (var i = vStart; i < positions.Count; i++)
+            {
+                positions[i] /= counts[i];
+                normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+            }
+            for (var t = 0; t + 2 < SubIndexCount[s]; t += 3)
+            {
+                var b = SubIndexStart[s] + t;
+                int a0 = map[Indices[b]], a1 = map[Indices[b + 1]], a2 = map[Indices[b + 2]];
+                if (a0 == a1 || a1 == a2 || a0 == a2) continue;
+                indices.Add(a0); indices.Add(a1); indices.Add(a2);
+            }
+            q.SubVertexCount[s] = positions.Count - vStart;
+            q.SubIndexCount[s] = indices.Count - q.SubIndexStart[s];
+        }
+        q.Positions = positions.ToArray();
+        q.Normals = normals.ToArray();
+        q.Indices = indices.ToArray();
+        // Never coarser than nothing: a mesh that collapses entirely keeps its full form.
+        return q.Indices.Length == 0 ? this : q;
+    }
 
     public static PreparedMesh From(Engine.Mesh mesh)
     {

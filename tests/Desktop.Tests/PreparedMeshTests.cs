@@ -48,3 +48,21 @@ public class PreparedMeshTests
         Assert.Equal(3, PreparedMesh.From(mesh).Indices.Length);
     }
 }
+
+public class CoarseMeshTests
+{
+    [Fact]
+    public void The_coarse_copy_has_far_fewer_triangles_and_keeps_every_submesh()
+    {
+        var full = PreparedMesh.From(MeshBuilder.SplitSphere(0.5f));
+        var coarse = full.Coarse;
+        Assert.Equal(full.SubmeshCount, coarse.SubmeshCount);
+        Assert.True(coarse.Indices.Length * 3 < full.Indices.Length, $"{coarse.Indices.Length} of {full.Indices.Length} corners left");
+        for (var s = 0; s < coarse.SubmeshCount; s++)
+        {
+            Assert.True(coarse.SubIndexCount[s] >= 12 * 3, $"submesh {s} lost its shape");
+            for (var i = 0; i < coarse.SubIndexCount[s]; i++)
+                Assert.InRange(coarse.Indices[coarse.SubIndexStart[s] + i], 0, coarse.SubVertexCount[s] - 1);
+        }
+    }
+}
