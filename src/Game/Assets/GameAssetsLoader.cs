@@ -389,7 +389,7 @@ namespace Game.Assets
                 if (!File.Exists(full)) { _problems.Add(file, path, $"\"audio/{wav}\" does not exist"); return null; }
                 try
                 {
-                    return WavReader.Read(full, Path.GetFileNameWithoutExtension(wav));
+                    return AudioClip.LoadWav(full);
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException)
                 {
