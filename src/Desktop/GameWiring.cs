@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Engine;
 
@@ -10,6 +11,8 @@ public sealed class GameWiring
     public World World { get; }
     public Camera? Camera { get; private set; }
     public Engine.Material? Transition { get; private set; }
+    /// <summary>Presses a front-row shooter the built-in player picks; false when none should be pressed now.</summary>
+    public Func<bool>? PressShooter { get; private set; }
 
     private GameWiring(World world) => World = world;
 
@@ -70,11 +73,22 @@ public sealed class GameWiring
     }
 }
 
-/// <summary>A built-in player: taps a front-row shooter when one fits, and presses continue.</summary>
+/// <summary>
+/// A built-in player. It presses what a player would press, through the same pointer routing as the mouse:
+/// a fitting front-row shooter, and the continue button of a result screen.
+/// </summary>
 public sealed class Autoplayer
 {
+    /// <summary>Real seconds between two presses, so each press lands on a settled screen.</summary>
+    private const float PressInterval = 0.35f;
+
     private readonly World _world;
     private readonly GameWiring _game;
+    private readonly List<UiElement> _elements = new();
+    private readonly List<Text> _labels = new();
+    private float _wait = 1f;
+    private int _shooterTaps;
+    private int _continues;
 
     public Autoplayer(World world, GameWiring game)
     {
@@ -82,7 +96,65 @@ public sealed class Autoplayer
         _game = game;
     }
 
-    public string Summary => "no presses yet";
+    public string Summary => $"{_shooterTaps} shooter taps, {_continues} continue presses";
 
-    public void Tick() { }
+    /// <summary>Called before each frame's step.</summary>
+    public void Tick()
+    {
+        _wait -= _world.Clock.UnscaledDeltaTime > 0 ? _world.Clock.UnscaledDeltaTime : 1f / 60f;
+        if (_wait > 0) return;
+        if (PressContinue())
+        {
+            _continues++;
+            _wait = PressInterval * 2;
+            return;
+        }
+        if (_game.PressShooter is { } press && press())
+        {
+            _shooterTaps++;
+            _wait = PressInterval;
+        }
+    }
+
+    private void Press(Vector2 at)
+    {
+        _world.Input.Enqueue(new PointerEvent(PointerPhase.Down, at));
+        _world.Input.Enqueue(new PointerEvent(PointerPhase.Up, at));
+    }
+
+    private static bool Within(Transform? t, Transform root)
+    {
+        for (; t != null; t = t.parent) if (t == root) return true;
+        return false;
+    }
+
+    private static bool IsContinueLabel(string text)
+    {
+        var t = text.ToLowerInvariant();
+        return t.Contains("continue") || t.Contains("retry") || t.Contains("try again") || t.Contains("next") || t.Contains("close") || t == "x" || t == "\u2715";
+    }
+
+    /// <summary>Presses a fully shown, interactable button whose label reads like "continue", if one is on top where it lies.</summary>
+    private bool PressContinue()
+    {
+        UiLayout.Collect(_world, _elements);
+        for (var i = _elements.Count - 1; i >= 0; i--)
+        {
+            var e = _elements[i];
+            var button = e.gameObject.GetComponent<Button>();
+            if (button == null || !button.IsInteractable() || !e.interactable || e.alpha < 0.95f) continue;
+            _labels.Clear();
+            e.gameObject.GetComponentsInChildren(_labels);
+            var fits = false;
+            foreach (var l in _labels) fits |= IsContinueLabel(l.text);
+            fits |= IsContinueLabel(e.gameObject.name);
+            if (!fits) continue;
+            var centre = e.screenRect.center;
+            if (!UiLayout.Raycast(_world, centre, out var hit)) continue;
+            if (!Within(hit.gameObject.transform, e.gameObject.transform)) continue;
+            Press(centre);
+            return true;
+        }
+        return false;
+    }
 }
