@@ -16,7 +16,7 @@ public sealed class PopupManager : MonoBehaviour
         if (_canvasGroup != null) Tweens.Kill(_canvasGroup);
     }
 
-    private void OnLevelLoaded(LevelData level)
+    internal void OnLevelLoaded(LevelData level)
     {
         var tutorial = level.TutorialData;
         if (tutorial == null) return;
