@@ -53,6 +53,7 @@ public sealed class UiScenePart : IScenePart
         UIManager.transitionMaterial = TransitionMaterial;
 
         CreateHud(ctx, root);
+        CreateNoMatchOverlay(ctx, root);
         CreateTutorialPopup(root);
         CompletePanel = CreateResultPanel(root, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green);
         FailPanel = CreateResultPanel(root, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral);
@@ -104,6 +105,32 @@ public sealed class UiScenePart : IScenePart
 
         var settingsButton = RoundButton("SettingsButton", hud, TopRight, new Vector2(-110, -150), 124, Blue, UiSprites.Gear(96));
         settingsButton.onClick += () => UIManager.Open(SettingsGroup);
+    }
+
+    /// <summary>
+    /// The stall countdown's look: an overlay (only its alpha animates) with a circle that empties.
+    /// The board's countdown component picks these up by name.
+    /// </summary>
+    private void CreateNoMatchOverlay(SceneContext ctx, Transform root)
+    {
+        var overlayObject = Rect("NoMatchOverlay", root, Center, new Vector2(0, 120), new Vector2(420, 360));
+        var overlay = overlayObject.AddComponent<CanvasGroup>();
+        overlay.alpha = 0f;
+        // Purely informative: presses go through to the shooters beneath.
+        overlay.interactable = false;
+        overlay.blocksRaycasts = false;
+
+        AddImage(Rect("Disc", overlayObject.transform, Center, new Vector2(0, 40), new Vector2(240, 240)), new Color32(255, 255, 255, 220), 120)
+            .raycastTarget = false;
+        var circle = AddImage(Rect("Circle", overlayObject.transform, Center, new Vector2(0, 40), new Vector2(200, 200)), Coral, 100);
+        circle.filled = true;
+        circle.fillMethod = ImageFillMethod.Radial360;
+        circle.fillAmount = 1f;
+        circle.raycastTarget = false;
+        AddText(Rect("Label", overlayObject.transform, Center, new Vector2(0, -140), new Vector2(420, 70)), "No matches!", 50, Ink, bold: true);
+
+        ctx.Named["NoMatchOverlay"] = overlay;
+        ctx.Named["NoMatchCircle"] = circle;
     }
 
     // ---------------- result panels ----------------
