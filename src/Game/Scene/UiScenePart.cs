@@ -25,6 +25,12 @@ public sealed class UiScenePart : IScenePart
     private static readonly Color32 Track = new Color32(224, 228, 240, 255);
     private static readonly Color32 Splash = new Color32(54, 60, 104, 255);
 
+    private static readonly Color[] ConfettiColors =
+    {
+        new Color32(255, 107, 107, 255), new Color32(255, 196, 72, 255), new Color32(86, 196, 124, 255),
+        new Color32(92, 148, 232, 255), new Color32(186, 120, 232, 255), new Color32(255, 150, 200, 255),
+    };
+
     /// <summary>The loading bar's width while start-up waits; start-up grows it to 480.</summary>
     public const float LoadingBarStartWidth = 60f;
 
@@ -82,14 +88,15 @@ public sealed class UiScenePart : IScenePart
         var hud = Stretch("Hud", root).transform;
 
         var pill = Rect("LevelPill", hud, Top, new Vector2(0, -150), new Vector2(440, 116));
-        AddImage(pill, new Color32(255, 255, 255, 215), 58);
+        // The HUD only shows things; presses around it go on to the board.
+        AddImage(pill, new Color32(255, 255, 255, 215), 58).raycastTarget = false;
         var label = AddText(Rect("LevelText", pill.transform, Center, Vector2.Zero, new Vector2(420, 110)), "Level 1", 76, Ink, bold: true);
         var updater = pill.AddComponent<LevelTextUpdater>();
         updater._tmpText = label;
         ctx.LevelText = updater;
 
         var bar = Rect("ProgressBar", hud, Top, new Vector2(0, -260), new Vector2(620, 44));
-        AddImage(bar, Track, 22);
+        AddImage(bar, Track, 22).raycastTarget = false;
         var fillObject = Rect("Fill", bar.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-12, -12));
         var fill = AddImage(fillObject, Green, 16);
         fill.filled = true;
@@ -157,8 +164,11 @@ public sealed class UiScenePart : IScenePart
         glow.startSpeed = 320f;
         glow.spread = 1f;
         glow.gravity = 0f;
+        glow.drag = 1.2f;
         glow.startSize = 56f;
         glow.endSize = 0f;
+        glow.startColor = new Color32(255, 236, 160, 220);
+        glow.startRadius = 60f;
         UIManager.particle = glow;
 
         var confettiObject = Rect("Confetti", root, Top, new Vector2(0, -300), new Vector2(10, 10));
@@ -167,10 +177,14 @@ public sealed class UiScenePart : IScenePart
         confetti.burstCount = 140;
         confetti.lifetime = 2.4f;
         confetti.startSpeed = 1500f;
-        confetti.spread = 1f;
         confetti.gravity = -2000f;
+        confetti.spread = 0.55f;
+        confetti.drag = 0.7f;
         confetti.startSize = 22f;
         confetti.endSize = 14f;
+        confetti.startRadius = 140f;
+        confetti.maxAngularVelocity = 540f;
+        confetti.palette = ConfettiColors;
         UIManager.confettiParticle = confetti;
     }
 
@@ -254,6 +268,7 @@ public sealed class UiScenePart : IScenePart
         sparkle.gravity = -600f;
         sparkle.startSize = 20f;
         sparkle.endSize = 0f;
+        sparkle.palette = ConfettiColors;
         popup._particle = sparkle;
 
         var close = TextButton("GotItButton", card, new Vector2(0, -520), new Vector2(520, 140), "Got it!", 62, Green);
