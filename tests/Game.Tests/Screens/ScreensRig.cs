@@ -96,12 +96,22 @@ internal sealed class ScreensRig : IDisposable
     }
 
     /// <summary>The first button under <paramref name="root"/> whose object is called <paramref name="name"/>.</summary>
-    public static Button FindButton(CanvasGroup root, string name) => Find(root.transform, name)!.GetComponent<Button>()!;
+    public static Button FindButton(CanvasGroup root, string name) => Find(root.transform, name).GetComponent<Button>()!;
 
-    private static GameObject? Find(Transform t, string name)
+    public static GameObject Find(Transform root, string name) =>
+        TryFind(root, name) ?? throw new InvalidOperationException("No object named " + name);
+
+    private static GameObject? TryFind(Transform t, string name)
     {
         if (t.gameObject.name == name) return t.gameObject;
-        return t.children.Select(c => Find(c, name)).FirstOrDefault(g => g != null);
+        return t.children.Select(c => TryFind(c, name)).FirstOrDefault(g => g != null);
+    }
+
+    /// <summary>A press and release at the middle of a UI object, through the real pointer routing.</summary>
+    public static void ClickOn(HeadlessHost host, GameObject target)
+    {
+        host.Click(target.GetComponent<RectTransform>()!.GetScreenRect().center);
+        host.Step();
     }
 
     public void Dispose() => Host.Dispose();
