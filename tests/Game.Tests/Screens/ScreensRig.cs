@@ -54,18 +54,7 @@ internal sealed class ScreensRig : IDisposable
     {
         Host.Boot(world =>
         {
-            var services = new ServiceSet
-            {
-                Haptics = Haptics,
-                Analytics = InertService.Create<IAnalyticsService>(),
-                GameAnalytics = InertService.Create<IGameAnalyticsService>(),
-                Attribution = InertService.Create<IAttributionService>(),
-                Ads = Ads,
-                RemoteConfig = InertService.Create<IRemoteConfigService>(),
-                DependencyCheck = InertService.Create<IDependencyCheckService>(),
-                CrashReporting = InertService.Create<ICrashReportingService>(),
-                SocialPlatform = InertService.Create<ISocialPlatformService>(),
-            };
+            var services = Services(Haptics, Ads);
             GameServices.Current = services;
             new GameObject("GameManager", world).AddComponent<GameManager>();
             var feedback = new GameObject("Feedback", world);
@@ -89,6 +78,19 @@ internal sealed class ScreensRig : IDisposable
     }
 
     public UIManager Screens => Ui.UIManager;
+
+    public static ServiceSet Services(IHapticsService haptics, IAdMediationService ads) => new()
+    {
+        Haptics = haptics,
+        Analytics = InertService.Create<IAnalyticsService>(),
+        GameAnalytics = InertService.Create<IGameAnalyticsService>(),
+        Attribution = InertService.Create<IAttributionService>(),
+        Ads = ads,
+        RemoteConfig = InertService.Create<IRemoteConfigService>(),
+        DependencyCheck = InertService.Create<IDependencyCheckService>(),
+        CrashReporting = InertService.Create<ICrashReportingService>(),
+        SocialPlatform = InertService.Create<ISocialPlatformService>(),
+    };
 
     public static void Request(params GameState[] states)
     {
