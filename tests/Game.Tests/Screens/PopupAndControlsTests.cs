@@ -123,10 +123,11 @@ public class SettingsPanelTests
     {
         using var rig = new ScreensRig();
         VibrationManager.instance.SetVibration(from);
-        rig.Ui.SettingsPanel.InitializeSettings();
+        rig.Host.Step(); // first frame: the panel listens to its switches and sets them from the settings
+        Assert.Equal(from, rig.Ui.SettingsPanel._vibrationSettingsButton!._toggle!.isOn);
         rig.Haptics.Played.Clear();
 
-        rig.Ui.SettingsPanel._vibrationSettingsButton!._toggle!.isOn = to;
+        rig.Ui.SettingsPanel._vibrationSettingsButton._toggle.isOn = to;
 
         Assert.Equal(to, VibrationManager.instance.IsEnabled);
         Assert.Equal(haptics, rig.Haptics.Played.Count);
