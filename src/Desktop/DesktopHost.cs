@@ -53,6 +53,10 @@ public sealed class DesktopHooks
     public Action<OverlayPainter>? Overlay;
     /// <summary>Runs before each frame's step (the built-in player).</summary>
     public Action? BeforeStep;
+    /// <summary>While true the world is not stepped (a full-screen ad is up) and presses go to <see cref="OverlayPress"/>.</summary>
+    public Func<bool>? Frozen;
+    /// <summary>A press at a viewport point while frozen.</summary>
+    public Action<Vector2>? OverlayPress;
 }
 
 /// <summary>The desktop host: the headless frame plus a window, drawing, input and sound.</summary>
@@ -149,9 +153,11 @@ public sealed class DesktopHost : GameHost
         _work.Restart();
         UpdateViewport();
         ReadKeys();
-        ReadPointer();
+        var frozen = Hooks.Frozen?.Invoke() == true;
+        ReadPointer(frozen);
         Hooks.BeforeStep?.Invoke();
-        Step(RL.GetFrameTime());
+        // A full-screen ad holds the game still; its last frame is drawn again under the ad.
+        if (!frozen) Step(RL.GetFrameTime());
         Audio?.Update();
         ApplyFrameRate();
         Draw(screenshotPath);
@@ -169,19 +175,23 @@ public sealed class DesktopHost : GameHost
         _wasFocused = focused;
     }
 
-    private void ReadPointer()
+    private void ReadPointer(bool frozen)
     {
         // The mouse and a first touch both drive pointer 0; raylib reports a touch as the left button too.
         if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
         {
             var p = _viewport.ToGame(RL.GetMousePosition());
-            if (p != null)
+            if (p != null && frozen)
+            {
+                Hooks.OverlayPress?.Invoke(p.Value);
+            }
+            else if (p != null)
             {
                 World.Input.Enqueue(new PointerEvent(PointerPhase.Down, p.Value));
                 _mouseDown = true;
             }
         }
-        if (RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left) && _mouseDown)
+        if (RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left) && _mouseDown && !frozen)
         {
             var m = RL.GetMousePosition();
             var p = new Vector2(m.X - _viewport.X, m.Y - _viewport.Y);
