@@ -397,6 +397,21 @@ namespace Game.Assets
                     return null;
                 }
             }
+            if (element.ValueKind == JsonValueKind.Array)
+            {
+                // Several synthesised layers mixed into one clip.
+                var layers = new List<SynthParameters>();
+                var ok = element.GetArrayLength() > 0;
+                if (!ok) _problems.Add(file, path, "a list of layers must not be empty");
+                var n = 0;
+                foreach (var layerElement in element.EnumerateArray())
+                {
+                    var layer = SynthParameters.Read(layerElement, file, $"{path}[{n++}]", _problems);
+                    if (layer == null) ok = false;
+                    else layers.Add(layer);
+                }
+                return ok ? SynthParameters.RenderLayers(layers, clipName) : null;
+            }
             return SynthParameters.Read(element, file, path, _problems)?.Render(clipName);
         }
 
