@@ -47,6 +47,9 @@ namespace Game.KorvaneSDK
         /// <summary>Longest wait, in real seconds, for one service before start-up goes on without it.</summary>
         internal float _serviceWaitLimitSeconds = 5f;
 
+        /// <summary>The first level load; tests put a recorder here.</summary>
+        internal Action _loadFirstLevel = static () => LevelManager.instance.LoadLevel();
+
         private bool _isDuplicate;
 
         public ApplovinManager? ApplovinManager => _applovinManager;
@@ -99,7 +102,7 @@ namespace Game.KorvaneSDK
 
             if (rect != null) rect.TweenSize(new Vector2(fullWidth, rect.sizeDelta.Y), 0.5f).SetId(this);
             IsInitialized = true;
-            TryCall("The level manager", () => LevelManager.instance.LoadLevel());
+            TryCall("The level manager", _loadFirstLevel);
 
             if (_splashScreen != null)
             {
