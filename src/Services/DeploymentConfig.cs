@@ -73,12 +73,12 @@ public sealed class DeploymentConfig
                 "production" => AttributionEnvironment.Production,
                 _ => throw Problem("attribution.environment", $"must be \"sandbox\" or \"production\", not \"{environmentText}\""),
             };
-            var privacy = Text(root, "privacy_policy_url");
-            if (!IsHttpAddress(privacy)) throw Problem("privacy_policy_url", $"must be an http(s) address, not \"{privacy}\"");
+            var privacy = Text(root, "privacyPolicyUrl");
+            if (!IsHttpAddress(privacy)) throw Problem("privacyPolicyUrl", $"must be an http(s) address, not \"{privacy}\"");
             return new DeploymentConfig
             {
-                AndroidToken = Text(root, "attribution", "android_token"),
-                IosToken = Text(root, "attribution", "ios_token"),
+                AndroidToken = Text(root, "attribution", "androidToken"),
+                IosToken = Text(root, "attribution", "iosToken"),
                 Environment = environment,
                 AndroidBannerAdUnitId = Text(root, "ads", "android", "banner"),
                 AndroidInterstitialAdUnitId = Text(root, "ads", "android", "interstitial"),
@@ -87,7 +87,7 @@ public sealed class DeploymentConfig
                 IosInterstitialAdUnitId = Text(root, "ads", "ios", "interstitial"),
                 IosRewardedAdUnitId = Text(root, "ads", "ios", "rewarded"),
                 PrivacyPolicyUrl = privacy,
-                RemoteConfigSource = ResolveSource(OptionalText(root, "remote_config_source"), assetsDirectory),
+                RemoteConfigSource = ResolveSource(OptionalText(root, "remoteConfigSource"), assetsDirectory),
             };
         }
     }
