@@ -45,6 +45,8 @@ public sealed class DesktopHooks
     public Func<Camera?>? Camera;
     /// <summary>The screen transition's material; "_Size" 0 covers the screen, 1.5 reveals it.</summary>
     public Func<Engine.Material?>? Transition;
+    /// <summary>The UI element the transition is drawn under (the splash); null draws it above every canvas.</summary>
+    public Func<GameObject?>? TransitionBelow;
     /// <summary>Escape was pressed.</summary>
     public Action? Escape;
     /// <summary>The window lost focus.</summary>
@@ -220,10 +222,10 @@ public sealed class DesktopHost : GameHost
         // A soft vertical wash: lighter at the top where the lane fades into the distance.
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
         if (camera != null) _scene!.Draw(World, camera, w, h);
-        _ui!.Draw(World);
-        Hooks.Overlay?.Invoke(_overlay!.Begin(w, h));
         var transition = Hooks.Transition?.Invoke();
-        if (transition != null) _transition!.Draw(transition, w, h);
+        // The iris covers the board and its screens; the splash stays above it.
+        _ui!.Draw(World, Hooks.TransitionBelow?.Invoke(), transition == null ? null : () => _transition!.Draw(transition, w, h));
+        Hooks.Overlay?.Invoke(_overlay!.Begin(w, h));
         RL.EndTextureMode();
 
         RL.BeginDrawing();

@@ -1,7 +1,11 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 using System.Numerics;
 using Engine;
+using Game.Scene;
+using Services;
+using Services.Ads;
 
 namespace Desktop;
 
@@ -9,67 +13,72 @@ namespace Desktop;
 public sealed class GameWiring
 {
     public World World { get; }
-    public Camera? Camera { get; private set; }
-    public Engine.Material? Transition { get; private set; }
+    public SceneContext Scene { get; }
+    public Camera? Camera => Scene.Camera;
+    public Engine.Material? Transition { get; }
+    public AdOverlayView? Ads { get; }
+    private readonly UIManager? _ui;
+    private readonly CanvasGroup? _settings;
+
     /// <summary>Presses a front-row shooter the built-in player picks; false when none should be pressed now.</summary>
-    public Func<bool>? PressShooter { get; private set; }
+    public Func<bool>? PressShooter { get; set; }
 
-    private GameWiring(World world) => World = world;
-
-    public static GameWiring Build(World world, Options options, string assets, IAudioOutput? audio)
+    private GameWiring(World world, SceneContext scene, AdOverlay? ads)
     {
-        var g = new GameWiring(world);
-        g.BuildPreview();
-        return g;
+        World = world;
+        Scene = scene;
+        Transition = scene.Named.GetValueOrDefault("TransitionMaterial") as Engine.Material;
+        _ui = scene.Named.GetValueOrDefault("UIManager") as UIManager;
+        _settings = scene.Named.GetValueOrDefault("SettingsPanel") as CanvasGroup;
+        Ads = ads == null ? null : new AdOverlayView(ads);
+    }
+
+    /// <summary>Builds the whole game into the world (not yet woken).</summary>
+    public static GameWiring Build(World world, Options options, string assets)
+    {
+        var deployment = DeploymentConfig.Load(assets);
+        var services = ServiceSets.CreateDesktop(world.DataDirectory ?? Path.GetTempPath(), deployment, options.RemoteConfig);
+        var scene = GameScene.Build(world, new GameSetup
+        {
+            AssetsDirectory = assets,
+            Services = services,
+            WithBootstrap = true,
+            SingleLevelFile = options.LevelFile == null ? null : Path.GetFullPath(options.LevelFile),
+        });
+        return new GameWiring(world, scene, ServiceSets.AdOverlayOf(services));
+    }
+
+    public bool SettingsOpen => _settings != null && _settings.interactable && _settings.blocksRaycasts;
+
+    /// <summary>Escape: opens the settings panel over a level, or closes it.</summary>
+    public void ToggleSettings()
+    {
+        if (_ui == null || _settings == null) return;
+        if (SettingsOpen) _ui.Close(_settings);
+        else if (GameManager.GameState is GameState.Paused or GameState.Gameplay) _ui.Open(_settings);
+    }
+
+    /// <summary>The window lost focus: a level in play pauses behind the settings panel.</summary>
+    public void FocusLost()
+    {
+        if (_ui == null || _settings == null || SettingsOpen) return;
+        if (GameManager.GameState == GameState.Gameplay) _ui.Open(_settings);
     }
 
     public void Attach(DesktopHooks hooks)
     {
         hooks.Camera = () => Camera;
         hooks.Transition = () => Transition;
-    }
-
-    // Stand-in until the game's scene builder is wired in.
-    private void BuildPreview()
-    {
-        var camGo = new GameObject("Camera", World);
-        Camera = camGo.AddComponent<Camera>();
-        camGo.transform.position = new Vector3(0, 9, -16);
-        camGo.transform.LookAt(new Vector3(0, 0, 2));
-        var lightGo = new GameObject("Light", World);
-        lightGo.AddComponent<Light>();
-        lightGo.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.9f, 0);
-        void Add(Engine.Mesh mesh, Vector3 at, params Engine.Color[] colors)
+        var splash = (Scene.Named.GetValueOrDefault("SplashScreen") as Component)?.gameObject;
+        hooks.TransitionBelow = () => splash;
+        hooks.Escape = ToggleSettings;
+        hooks.FocusLost = FocusLost;
+        if (Ads != null)
         {
-            var go = new GameObject(mesh.name, World);
-            go.transform.position = at;
-            var r = go.AddComponent<MeshRenderer>();
-            r.mesh = mesh;
-            var mats = new Engine.Material[colors.Length];
-            for (var i = 0; i < mats.Length; i++) mats[i] = new Engine.Material { color = colors[i] };
-            r.sharedMaterials = mats;
+            hooks.Overlay = Ads.Draw;
+            hooks.Frozen = () => Ads.Frozen;
+            hooks.OverlayPress = p => Ads.Press(p, World.ScreenWidth, World.ScreenHeight);
         }
-        Add(MeshBuilder.Box(new Vector3(6, 0.2f, 30)), new Vector3(0, -0.6f, 8), new Engine.Color(0.93f, 0.93f, 0.9f));
-        for (var x = -2; x <= 2; x++)
-        for (var z = 0; z < 6; z++)
-            Add(MeshBuilder.Sphere(0.4f), new Vector3(x, 0, z * 1.1f), (x + z) % 2 == 0 ? new Engine.Color(0.95f, 0.35f, 0.4f) : new Engine.Color(0.3f, 0.6f, 0.95f));
-        for (var x = -2; x <= 2; x++)
-            Add(MeshBuilder.SplitCapsule(0.35f, 1.2f), new Vector3(x * 1.2f, 0, -8.5f), new Engine.Color(1f, 0.8f, 0.2f), new Engine.Color(0.4f, 0.85f, 0.4f));
-        Add(MeshBuilder.Cylinder(0.5f, 0.6f), new Vector3(0, 0, -6.5f), new Engine.Color(0.5f, 0.5f, 0.55f));
-        var canvasGo = new GameObject("Canvas", World);
-        canvasGo.AddComponent<Canvas>();
-        canvasGo.AddComponent<RectTransform>();
-        var panel = new GameObject("Panel", World);
-        panel.transform.SetParent(canvasGo.transform, false);
-        var rt = panel.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(800, 200);
-        rt.anchoredPosition = new Vector2(0, 700);
-        var img = panel.AddComponent<Image>();
-        img.color = new Engine.Color(1f, 1f, 1f, 0.9f);
-        img.cornerRadius = 60;
-        var label = panel.AddComponent<Text>();
-        label.text = "Chroma Lane — Level 1";
-        label.fontSize = 64;
     }
 }
 
@@ -89,6 +98,7 @@ public sealed class Autoplayer
     private float _wait = 1f;
     private int _shooterTaps;
     private int _continues;
+    private int _adsClosed;
 
     public Autoplayer(World world, GameWiring game)
     {
@@ -96,13 +106,23 @@ public sealed class Autoplayer
         _game = game;
     }
 
-    public string Summary => $"{_shooterTaps} shooter taps, {_continues} continue presses";
+    public string Summary => $"{_shooterTaps} shooter taps, {_continues} continue presses, {_adsClosed} ads closed";
 
     /// <summary>Called before each frame's step.</summary>
     public void Tick()
     {
         _wait -= _world.Clock.UnscaledDeltaTime > 0 ? _world.Clock.UnscaledDeltaTime : 1f / 60f;
+        // The splash and the start-up sequence come first; nothing is pressed until a level is on screen.
+        if (GameManager.GameState == GameState.Default) return;
         if (_wait > 0) return;
+        if (_game.Ads is { Frozen: true } ads)
+        {
+            // Read the ad for a moment, then close it the way a click would.
+            if (ads.DismissPoint(_world.ScreenWidth, _world.ScreenHeight) is { } at) ads.Press(at, _world.ScreenWidth, _world.ScreenHeight);
+            _adsClosed++;
+            _wait = PressInterval * 2;
+            return;
+        }
         if (PressContinue())
         {
             _continues++;

@@ -44,11 +44,17 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public UiRenderer(FontAtlas font) => _font = font;
 
-    public void Draw(World world)
+    /// <summary>Draws every canvas; <paramref name="between"/> runs just before <paramref name="drawBefore"/>'s element (else last).</summary>
+    public void Draw(World world, GameObject? drawBefore = null, Action? between = null)
     {
         UiLayout.Collect(world, _elements);
         foreach (var e in _elements)
         {
+            if (between != null && e.gameObject == drawBefore)
+            {
+                between();
+                between = null;
+            }
             if (e.alpha <= 0.002f) continue;
             var go = e.gameObject;
             var r = new RRect(e.screenRect.x, e.screenRect.y, e.screenRect.width, e.screenRect.height);
@@ -64,6 +70,7 @@ public sealed unsafe class UiRenderer : IDisposable
                 DrawParticles(particles, at, e.pixelScale, e.alpha);
             }
         }
+        between?.Invoke();
     }
 
     private static RColor ToRaylib(Engine.Color c, float alpha) =>
