@@ -56,6 +56,7 @@ public static class GameScene
     {
         // Panels and the splash stack above the board's own UI.
         new UiScenePart(),
+        new Game.KorvaneSDK.ServicesScenePart(),
     };
 
     public static SceneContext Build(World world, GameSetup setup)

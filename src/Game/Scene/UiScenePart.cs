@@ -393,21 +393,16 @@ public sealed class UiScenePart : IScenePart
         return button;
     }
 
-    /// <summary>Reads the privacy-policy address from the deployment settings; empty when they are missing.</summary>
+    /// <summary>The privacy-policy address from the deployment settings; empty (and logged) when they cannot be read.</summary>
     private static string ReadPrivacyPolicyUrl(string assetsDirectory)
     {
-        var path = Path.Combine(assetsDirectory, "config", "deployment.json");
         try
         {
-            if (!File.Exists(path)) return "";
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            return doc.RootElement.TryGetProperty("privacyPolicyUrl", out var url) && url.ValueKind == JsonValueKind.String
-                ? url.GetString() ?? ""
-                : "";
+            return Services.DeploymentConfig.Load(assetsDirectory).PrivacyPolicyUrl ?? "";
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Log.Warning("[UI] Could not read the privacy-policy address from " + path + ": " + e.Message);
+            Log.Warning("[UI] Could not read the privacy-policy address: " + e.Message);
             return "";
         }
     }
