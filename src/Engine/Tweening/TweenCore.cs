@@ -21,6 +21,8 @@ public abstract partial class Tween
     /// <summary>Referenced from the runner's top-level list; recycling waits until the list lets go.</summary>
     internal bool InList;
     internal bool InPool;
+    /// <summary>The runner's update count when the tween went back to the pool.</summary>
+    internal int ReleasedAt;
 
     /// <summary>
     /// Shows the tween at <paramref name="t"/> seconds after its start (after its own delay; negative while

@@ -16,10 +16,11 @@ public sealed class TweenRunner
     private Tween?[] _items = new Tween?[64];
     private int _count;
     private bool _updating;
-    // First in, first out: a finished tween is reused as late as possible, which keeps a reference someone
-    // forgot to drop harmless for as long as possible.
+    // First in, first out, and never in the frame a tween ended nor the next one: a finished tween is reused
+    // as late as possible, so that a reference someone still holds keeps answering "not active" for a while.
     private readonly Queue<Tweener> _freeTweeners = new();
     private readonly Queue<Sequence> _freeSequences = new();
+    private int _updateCount;
 
     public TweenRunner(World world) => _world = world;
 
@@ -44,6 +45,7 @@ public sealed class TweenRunner
     {
         if (_updating) return;
         _updating = true;
+        _updateCount++;
         var n = _count;
         var write = 0;
         var i = 0;
@@ -94,9 +96,12 @@ public sealed class TweenRunner
         if (t.InList || t.InPool) return;
         t.Release();
         t.InPool = true;
+        t.ReleasedAt = _updateCount;
         if (t is Tweener tweener) _freeTweeners.Enqueue(tweener);
         else _freeSequences.Enqueue((Sequence)t);
     }
+
+    private bool Reusable(Tween t) => _updateCount - t.ReleasedAt >= 2;
 
     internal void Call(Action callback, Tween source) => _world.Guard(callback, source);
 
@@ -109,7 +114,7 @@ public sealed class TweenRunner
 
     private Tweener NewTweener(TweenKind kind, object? target, Component? component, float duration)
     {
-        var t = _freeTweeners.Count > 0 ? _freeTweeners.Dequeue() : new Tweener();
+        var t = _freeTweeners.Count > 0 && Reusable(_freeTweeners.Peek()) ? _freeTweeners.Dequeue() : new Tweener();
         t.Init(this, kind, target, component, duration);
         AddTopLevel(t);
         return t;
@@ -117,7 +122,7 @@ public sealed class TweenRunner
 
     internal Sequence NewSequence()
     {
-        var s = _freeSequences.Count > 0 ? _freeSequences.Dequeue() : new Sequence();
+        var s = _freeSequences.Count > 0 && Reusable(_freeSequences.Peek()) ? _freeSequences.Dequeue() : new Sequence();
         s.Init(this);
         AddTopLevel(s);
         return s;
