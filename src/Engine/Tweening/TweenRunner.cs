@@ -13,7 +13,7 @@ public sealed class TweenRunner
     private readonly World _world;
     // Top-level tweens in creation order. Nested tweens also pass through here (they are made before being
     // appended) and are dropped at the next update.
-    private Tween?[] _items = new Tween?[64];
+    private Slot[] _items = new Slot[64];
     private int _count;
     private bool _updating;
     // First in, first out, and never in the frame a tween ended nor the next one: a finished tween is reused
@@ -24,6 +24,12 @@ public sealed class TweenRunner
 
     public TweenRunner(World world) => _world = world;
 
+    /// <summary>A struct around the reference: storing into a struct array skips the covariant array store check.</summary>
+    private struct Slot
+    {
+        public Tween? T;
+    }
+
     /// <summary>Top-level tweens and sequences still running.</summary>
     public int ActiveCount
     {
@@ -32,7 +38,7 @@ public sealed class TweenRunner
             var n = 0;
             for (var i = 0; i < _count; i++)
             {
-                var t = _items[i];
+                var t = _items[i].T;
                 if (t != null && t.IsActive && t.Parent == null) n++;
             }
             return n;
@@ -51,26 +57,36 @@ public sealed class TweenRunner
         var i = 0;
         try
         {
+            var items = _items;
+            double scaled = scaledDelta, unscaled = unscaledDelta;
             for (; i < n; i++)
             {
-                var t = _items[i]!;
+                var t = items[i].T!;
                 if (t.IsActive && t.Parent == null)
                 {
-                    var dt = t.IsUnscaled ? unscaledDelta : scaledDelta;
+                    var dt = t.IsUnscaled ? unscaled : scaled;
                     // No time, no change: this is also what holds a zero-length scaled tween while time stands still.
                     if (dt > 0)
                     {
-                        t.Elapsed += dt;
-                        t.RenderAt(t.Elapsed - t.SafeDelay);
+                        if (t is Tweener tweener) tweener.Advance(dt);
+                        else
+                        {
+                            t.Elapsed += dt;
+                            t.RenderAt(t.Elapsed - t.SafeDelay);
+                        }
                     }
                     if (t.IsActive && t.Parent == null)
                     {
-                        _items[i] = null;
-                        _items[write++] = t;
+                        if (write != i)
+                        {
+                            items[write].T = t;
+                            items[i].T = null;
+                        }
+                        write++;
                         continue;
                     }
                 }
-                _items[i] = null;
+                items[i].T = null;
                 t.InList = false;
                 // Nested tweens belong to their sequence, which recycles them with itself.
                 if (t.Parent == null) Recycle(t);
@@ -81,10 +97,10 @@ public sealed class TweenRunner
             // Keep what was not reached (a callback threw) and what callbacks created, in order.
             for (var k = i; k < _count; k++)
             {
-                var t = _items[k];
+                var t = _items[k].T;
                 if (t == null) continue;
-                _items[k] = null;
-                _items[write++] = t;
+                _items[k].T = null;
+                _items[write++].T = t;
             }
             _count = write;
             _updating = false;
@@ -108,7 +124,7 @@ public sealed class TweenRunner
     private void AddTopLevel(Tween t)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        _items[_count++] = t;
+        _items[_count++].T = t;
         t.InList = true;
     }
 
@@ -149,7 +165,7 @@ public sealed class TweenRunner
         var killed = 0;
         for (var i = 0; i < _count; i++)
         {
-            var t = _items[i];
+            var t = _items[i].T;
             if (t == null || !Matches(t, idOrTarget)) continue;
             t.MarkKilled();
             killed++;
@@ -165,7 +181,7 @@ public sealed class TweenRunner
         var n = _count;
         for (var i = 0; i < n && i < _count; i++)
         {
-            var t = _items[i];
+            var t = _items[i].T;
             if (t == null || !Matches(t, idOrTarget)) continue;
             t.CompleteNow();
             completed++;
@@ -178,7 +194,7 @@ public sealed class TweenRunner
         if (idOrTarget == null) return false;
         for (var i = 0; i < _count; i++)
         {
-            var t = _items[i];
+            var t = _items[i].T;
             if (t != null && Matches(t, idOrTarget)) return true;
         }
         return false;
@@ -189,7 +205,7 @@ public sealed class TweenRunner
     {
         for (var i = 0; i < _count; i++)
         {
-            var t = _items[i];
+            var t = _items[i].T;
             if (t != null && t.IsActive && t.Parent == null) t.MarkKilled();
         }
     }

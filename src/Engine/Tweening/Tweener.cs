@@ -37,17 +37,19 @@ public sealed partial class Tweener
     /// <summary>The target as a component, when it is one: never written once it is no longer alive.</summary>
     private Component? _component;
     private string? _property;
+    // Start and end values; rotations are kept here too, as (x, y, z, w), to keep the object small.
     private Vector4 _from;
     private Vector4 _to;
-    private Quaternion _fromRotation;
-    private Quaternion _toRotation;
     private float _invDuration;
+    // For the straight path of Advance: elapsed time at the start and (less the tolerance) at the end.
+    private double _startAt;
+    private double _invDurationExact;
+    private double _endAt;
     private float _jumpPower;
     private int _jumpCount;
     private bool _snapping;
-    // Shake keys: offsets from the start position, and where each key ends on the 0..1 time line.
-    private Vector3[]? _keys;
-    private float[]? _keyEnds;
+    // Shake keys: xyz the offset from the start position, w where the key ends on the 0..1 time line.
+    private Vector4[]? _keys;
     private int _keyCount;
 
     internal void Init(TweenRunner runner, TweenKind kind, object? target, Component? component, float duration)
@@ -73,7 +75,7 @@ public sealed partial class Tweener
     }
 
     internal void SetEnd(Vector4 end) => _to = end;
-    internal void SetEnd(Quaternion end) => _toRotation = end;
+    internal void SetEnd(Quaternion end) => _to = new Vector4(end.X, end.Y, end.Z, end.W);
     internal void SetProperty(string property) => _property = property;
 
     internal void SetJump(float power, int count, bool snapping)
@@ -91,11 +93,7 @@ public sealed partial class Tweener
         // The small allowance keeps 10 × 0.3 s at 3 keys even where the float product falls just short.
         var raw = Math.Floor((double)vibrato * Duration + 1e-4);
         var n = (int)Math.Clamp(raw, 2, MaxShakeKeys);
-        if (_keys == null || _keys.Length < n)
-        {
-            _keys = new Vector3[n];
-            _keyEnds = new float[n];
-        }
+        if (_keys == null || _keys.Length < n) _keys = new Vector4[n];
         _keyCount = n;
 
         var direction = random.OnUnitSphere();
@@ -110,14 +108,12 @@ public sealed partial class Tweener
         {
             if (i == n - 1)
             {
-                _keys[i] = Vector3.Zero; // a shake always ends where it began
-                _keyEnds![i] = 1f;
+                _keys[i] = new Vector4(0, 0, 0, 1f); // a shake always ends where it began
                 break;
             }
             var magnitude = fadeOut ? 1f - i / (float)(n - 1) : 1f;
-            _keys[i] = direction * strength * magnitude;
             cumulative += fadeOut ? i + 1 : 1;
-            _keyEnds![i] = (float)(cumulative / weightSum);
+            _keys[i] = new Vector4(direction * strength * magnitude, (float)(cumulative / weightSum));
             if (i < n - 2)
             {
                 var offset = mode == ShakeRandomnessMode.Full ? random.Range(-randomness, randomness) : random.Range(0f, randomness);
@@ -128,6 +124,34 @@ public sealed partial class Tweener
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool TargetGone() => _component != null && !_component.IsAlive;
+
+    /// <summary>
+    /// The frame update of a top-level tween. A tween past its delay and before its end, the common case, takes
+    /// a straight path; starts, ends and destroyed targets go through <see cref="RenderAt"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Advance(double dt)
+    {
+        var e = Elapsed += dt;
+        if (Begun && e < _endAt)
+        {
+            var u = (float)((e - _startAt) * _invDurationExact);
+            if (u < 0f) u = 0f;
+            var ease = Ease;
+            var eased = ease == Ease.OutQuad ? 1f - (1f - u) * (1f - u) : ease == Ease.Linear ? u : Easing.Evaluate(ease, u);
+            if (Kind == TweenKind.Float)
+            {
+                _setter!(_from.X + (_to.X - _from.X) * eased);
+                return;
+            }
+            if (!TargetGone())
+            {
+                Apply(eased);
+                return;
+            }
+        }
+        RenderAt(e - SafeDelay);
+    }
 
     internal override bool RenderAt(double t)
     {
@@ -186,6 +210,9 @@ public sealed partial class Tweener
     {
         Begun = true;
         _invDuration = Duration > 0 ? 1f / Duration : 0f;
+        _startAt = SafeDelay;
+        _invDurationExact = Duration > 0 ? 1.0 / Duration : 0;
+        _endAt = _startAt + Duration - Epsilon;
         switch (Kind)
         {
             case TweenKind.Float: _from.X = _getter!(); break;
@@ -193,7 +220,12 @@ public sealed partial class Tweener
             case TweenKind.Jump: _from = new Vector4(Tf.position, 0); break;
             case TweenKind.LocalMove:
             case TweenKind.Shake: _from = new Vector4(Tf.localPosition, 0); break;
-            case TweenKind.Rotation: _fromRotation = Tf.rotation; break;
+            case TweenKind.Rotation:
+            {
+                var q = Tf.rotation;
+                _from = new Vector4(q.X, q.Y, q.Z, q.W);
+                break;
+            }
             case TweenKind.Scale: _from = new Vector4(Tf.localScale, 0); break;
             case TweenKind.MaterialColor:
             {
@@ -212,6 +244,7 @@ public sealed partial class Tweener
 
     private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
     private static Vector2 Xy(Vector4 v) => new(v.X, v.Y);
+    private static Quaternion Rot(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
 
     private void Apply(float u)
@@ -233,7 +266,7 @@ public sealed partial class Tweener
         {
             case TweenKind.Jump: Tf.position = JumpAt(u); break;
             case TweenKind.Shake: Tf.localPosition = ShakeAt(u); break;
-            case TweenKind.Rotation: Tf.rotation = Quaternion.Normalize(Quaternion.Slerp(_fromRotation, _toRotation, u)); break;
+            case TweenKind.Rotation: Tf.rotation = Quaternion.Normalize(Quaternion.Slerp(Rot(_from), Rot(_to), u)); break;
             case TweenKind.MaterialColor: Unsafe.As<Material>(_object!).SetColor(_property!, new Color(lerped.X, lerped.Y, lerped.Z, lerped.W)); break;
             case TweenKind.MaterialFloat: Unsafe.As<Material>(_object!).SetFloat(_property!, lerped.X); break;
             case TweenKind.Alpha: Unsafe.As<CanvasGroup>(_object!).alpha = lerped.X; break;
@@ -254,7 +287,7 @@ public sealed partial class Tweener
             case TweenKind.LocalMove: Tf.localPosition = Xyz(_to); break;
             case TweenKind.Jump: Tf.position = _snapping ? Round(Xyz(_to)) : Xyz(_to); break;
             case TweenKind.Shake: Tf.localPosition = Xyz(_from); break;
-            case TweenKind.Rotation: Tf.rotation = _toRotation; break;
+            case TweenKind.Rotation: Tf.rotation = Rot(_to); break;
             case TweenKind.Scale: Tf.localScale = Xyz(_to); break;
             case TweenKind.MaterialColor: Unsafe.As<Material>(_object!).SetColor(_property!, new Color(_to.X, _to.Y, _to.Z, _to.W)); break;
             case TweenKind.MaterialFloat: Unsafe.As<Material>(_object!).SetFloat(_property!, _to.X); break;
@@ -288,14 +321,13 @@ public sealed partial class Tweener
     {
         u = Math.Clamp(u, 0f, 1f);
         var keys = _keys!;
-        var ends = _keyEnds!;
         var i = 0;
-        while (i < _keyCount - 1 && u > ends[i]) i++;
-        var segmentStart = i == 0 ? 0f : ends[i - 1];
-        var previous = i == 0 ? Vector3.Zero : keys[i - 1];
-        var length = ends[i] - segmentStart;
+        while (i < _keyCount - 1 && u > keys[i].W) i++;
+        var segmentStart = i == 0 ? 0f : keys[i - 1].W;
+        var previous = i == 0 ? Vector3.Zero : Xyz(keys[i - 1]);
+        var length = keys[i].W - segmentStart;
         var f = length > 0f ? (u - segmentStart) / length : 1f;
-        var pos = Xyz(_from) + previous + (keys[i] - previous) * f;
+        var pos = Xyz(_from) + previous + (Xyz(keys[i]) - previous) * f;
         return _snapping ? Round(pos) : pos;
     }
 }
