@@ -1,15 +1,29 @@
-// (Contract skeleton: the services work completes these.)
+using System.Globalization;
+using Services;
 
+/// <summary>Level start, completion and failure as the analytics service's standard level events, with the 0-based level index.</summary>
 public static class FirebaseAnalyticsManager
 {
-    public static void OnGameStart() { }
-    public static void OnLevelComplete() { }
-    public static void OnLevelFail() { }
+    public static void OnGameStart() => Report("LevelStart_{0}", AnalyticsNames.EventLevelStart);
+    public static void OnLevelComplete() => Report("LevelComplete_{0}", AnalyticsNames.EventLevelUp);
+    public static void OnLevelFail() => Report("LevelFail_{0}", AnalyticsNames.EventLevelEnd);
+
+    private static void Report(string logFormat, string eventName)
+    {
+        // Read at the moment of the report: the level manager advances it only after the Complete broadcast.
+        var level = LevelManager.LevelIndex;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, logFormat, level));
+        GameServices.Current.Analytics.LogEvent(eventName, AnalyticsParameter.Of(AnalyticsNames.ParameterLevel, (long)level));
+    }
 }
 
+/// <summary>The same three moments as game-analytics progression events "Level_{index}".</summary>
 public static class GameAnalyticsManager
 {
-    public static void OnGameStart() { }
-    public static void OnLevelComplete() { }
-    public static void OnGameFail() { }
+    public static void OnGameStart() => Report(ProgressionStatus.Start);
+    public static void OnLevelComplete() => Report(ProgressionStatus.Complete);
+    public static void OnGameFail() => Report(ProgressionStatus.Fail);
+
+    private static void Report(ProgressionStatus status) =>
+        GameServices.Current.GameAnalytics.AddProgressionEvent(status, "Level_" + LevelManager.LevelIndex.ToString(CultureInfo.InvariantCulture));
 }

@@ -1,16 +1,192 @@
-// (Contract skeleton: the game-flow work completes it.)
+using System.Globalization;
+using Game.Features.Extensions;
 
 namespace Game.Features.AudioSystem._Src
 {
+    /// <summary>One entry of a sound container: its keys, volume, pitch range and clip variants.</summary>
+    public readonly struct AudioData
+    {
+        private readonly string m_Name;
+        private readonly int m_Id;
+        private readonly float m_Volume;
+        private readonly Vector2 m_Pitch;
+        private readonly AudioClip[] m_AudioClip;
+
+        public AudioData(string name, int id, float volume, Vector2 pitch, AudioClip[] audioClip)
+        {
+            m_Name = name;
+            m_Id = id;
+            m_Volume = volume;
+            m_Pitch = pitch;
+            m_AudioClip = audioClip;
+        }
+
+        public string Name => m_Name;
+        public int Id => m_Id;
+        public float Volume => m_Volume;
+        /// <summary>X is the lowest pitch, Y the highest.</summary>
+        public Vector2 Pitch => m_Pitch;
+        public AudioClip[] AudioClip => m_AudioClip;
+    }
+
+    /// <summary>A sound container: entries in authored order (the first of two same-named entries wins).</summary>
+    public sealed class AudioScriptableObject
+    {
+        private readonly AudioData[] m_AudioClips;
+
+        public AudioScriptableObject() : this(Array.Empty<AudioData>()) { }
+
+        public AudioScriptableObject(AudioData[] audioClips) => m_AudioClips = audioClips;
+
+        public AudioData[] AudioClips => m_AudioClips;
+    }
+
+    /// <summary>Plays effects on a pool of sources (random clip and pitch) and music on its own source.</summary>
     public sealed class AudioService : MonoBehaviour
     {
+        public const string PrefsKey = "Audio";
+        public const int InitialPoolSize = 5;
+
         public static AudioService instance = null!;
+
+        static AudioService() => World.RegisterStaticReset(() => instance = null!);
 
         public bool IsEnabled { get; private set; } = true;
 
-        public void Set(bool isOn) => IsEnabled = isOn;
-        public void PlayAudioByName(string name) { }
-        public void PlayAudioById(int id) { }
-        public void StopAllPlayingSfx() { }
+        // Editor-set: the scene builder fills these before the scene wakes.
+        public AudioScriptableObject _sfxContainer = new();
+        public AudioScriptableObject _musicContainer = new();
+        public AudioSource? m_MusicSource;
+
+        private readonly List<AudioSource> sfxSources = new();
+
+        /// <summary>The effect pool, in creation order.</summary>
+        public IReadOnlyList<AudioSource> SfxSources => sfxSources;
+
+        protected override void Awake()
+        {
+            instance = this;
+            IsEnabled = PlayerPrefsX.GetBool(PrefsKey, true);
+            InitializeSfxPool();
+            if (m_MusicSource == null)
+            {
+                m_MusicSource = gameObject.AddComponent<AudioSource>();
+                m_MusicSource.playOnAwake = false;
+                m_MusicSource.loop = true;
+            }
+        }
+
+        public void Set(bool isOn)
+        {
+            IsEnabled = isOn;
+            PlayerPrefsX.SetBool(PrefsKey, isOn);
+        }
+
+        public void PlayAudioByName(string name)
+        {
+            var entry = FindByName(_sfxContainer, name);
+            if (!TryPickClip(entry, name, out var clip)) return;
+            PlaySfx(clip, entry.Volume, entry.Pitch);
+        }
+
+        public void PlayAudioById(int id)
+        {
+            var entry = FindById(_sfxContainer, id);
+            if (!TryPickClip(entry, id.ToString(CultureInfo.InvariantCulture), out var clip)) return;
+            PlaySfx(clip, entry.Volume, entry.Pitch);
+        }
+
+        public void PlaySfx(AudioClip clip, float volume, Vector2 pitch)
+        {
+            if (!IsEnabled) return;
+            var source = GetFreeSfxSource();
+            source.volume = volume;
+            source.pitch = Random.Range(pitch.X, pitch.Y);
+            source.PlayOneShot(clip);
+        }
+
+        public void StopAllPlayingSfx()
+        {
+            foreach (var source in sfxSources) source.Stop();
+        }
+
+        public void PlayMusicByName(string name)
+        {
+            var entry = FindByName(_musicContainer, name);
+            if (!TryPickClip(entry, name, out var clip)) return;
+            PlayMusic(clip, entry.Volume, entry.Pitch);
+        }
+
+        public void PlayMusicById(int id)
+        {
+            var entry = FindById(_musicContainer, id);
+            if (!TryPickClip(entry, id.ToString(CultureInfo.InvariantCulture), out var clip)) return;
+            PlayMusic(clip, entry.Volume, entry.Pitch);
+        }
+
+        /// <summary>Music ignores the sound switch: it only silences effects.</summary>
+        public void PlayMusic(AudioClip clip, float volume, Vector2 pitch)
+        {
+            var source = m_MusicSource!;
+            source.clip = clip;
+            source.volume = volume;
+            source.pitch = Random.Range(pitch.X, pitch.Y);
+            source.Play();
+        }
+
+        public void StopMusic() => m_MusicSource?.Stop();
+
+        private void InitializeSfxPool()
+        {
+            for (var i = 0; i < InitialPoolSize; i++) AddSfxSource();
+        }
+
+        private AudioSource AddSfxSource()
+        {
+            var source = gameObject.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            sfxSources.Add(source);
+            return source;
+        }
+
+        // Grows by one when every source is busy, so overlapping effects never cut each other off.
+        private AudioSource GetFreeSfxSource()
+        {
+            foreach (var source in sfxSources)
+            {
+                if (!source.isPlaying) return source;
+            }
+            return AddSfxSource();
+        }
+
+        private static AudioData FindByName(AudioScriptableObject container, string name)
+        {
+            foreach (var entry in container.AudioClips)
+            {
+                if (string.Equals(entry.Name, name, StringComparison.Ordinal)) return entry;
+            }
+            return default;
+        }
+
+        private static AudioData FindById(AudioScriptableObject container, int id)
+        {
+            foreach (var entry in container.AudioClips)
+            {
+                if (entry.Id == id) return entry;
+            }
+            return default;
+        }
+
+        private static bool TryPickClip(AudioData entry, string key, out AudioClip clip)
+        {
+            if (entry.AudioClip.IsNullOrEmpty())
+            {
+                Log.Error("AudioClip array is empty or null for " + key);
+                clip = null!;
+                return false;
+            }
+            clip = entry.AudioClip.GetRandom();
+            return true;
+        }
     }
 }

@@ -1,0 +1,161 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Engine;
+using Game.Assets;
+using Xunit;
+
+namespace Game.Tests.Flow;
+
+public class AssetLoaderTests
+{
+    private const string DesignerLevel = """
+        {
+          // a comment, as a designer might leave one
+          "theme": "candy",
+          "tutorial": "first-tap",
+          "spacing": 1.5,
+          "playerUnitSpacing": 1.25,
+          "moveSpeedY": 0.5,
+          "targets": [
+            "2:1 .   1:3",
+            "0:2 0:2 0:1",
+          ],
+          "shooters": [
+            "0:1 1:2/3 .",
+            "-1:0 0:2  0:3",
+          ],
+        }
+        """;
+
+    [Fact]
+    public void Shipped_assets_load_with_shared_templates_and_colour_balanced_levels()
+    {
+        var factory = new FakeTemplateFactory();
+        var assets = GameAssets.Load(RepoAssets.Directory, factory);
+
+        Assert.Equal(assets.LevelFiles.Count, assets.Levels.Count);
+        Assert.Equal(assets.Templates.Shooters.Count + assets.Templates.Targets.Count, factory.Calls); // one template per name, shared
+        var theme = assets.Themes["candy"];
+        Assert.Same(theme, assets.Levels[0].LevelTheme);
+        Assert.Equal("Tap a shooter", assets.Levels[0].TutorialData!.Header);
+        foreach (var key in new[] { "Tap", "Confetti", "Swoosh" }) Assert.NotEmpty(assets.Sfx.AudioClips.First(e => e.Name == key).AudioClip);
+        foreach (var id in new[] { 0, 1 }) Assert.NotEmpty(assets.Sfx.AudioClips.First(e => e.Id == id).AudioClip);
+        Assert.Contains("first_interstitial_level", assets.RemoteDefaults["ad_config"]);
+
+        // Winnable on ammunition: for each colour, shooter ammunition equals target health.
+        var templates = assets.Templates;
+        var shooterNames = new System.Collections.Generic.Dictionary<Template, ShooterTemplateData>();
+        foreach (var (kind, t) in theme.Shooters) shooterNames[t] = templates.Shooters[t.Name];
+        for (var i = 0; i < assets.Levels.Count; i++)
+        {
+            var level = assets.Levels[i];
+            var health = new System.Collections.Generic.Dictionary<int, int>();
+            var ammo = new System.Collections.Generic.Dictionary<int, int>();
+            foreach (var cell in level.TargetUnits)
+            {
+                if (cell is not { Id: >= 0 }) continue;
+                health[cell.ColorIDs[0]] = health.GetValueOrDefault(cell.ColorIDs[0]) + templates.Targets[theme.Targets[cell.Id].Name].Health;
+            }
+            foreach (var cell in level.PlayerUnits)
+            {
+                if (cell == null || !theme.Shooters.TryGetValue(cell.Id, out var t)) continue;
+                var first = cell.ColorIDs[0];
+                var second = cell.Id == 1 ? cell.ColorIDs[1] : first;
+                ammo[first] = ammo.GetValueOrDefault(first) + shooterNames[t].Ammo;
+                if (second != first) ammo[second] = ammo.GetValueOrDefault(second) + 4;
+            }
+            Assert.True(health.OrderBy(p => p.Key).SequenceEqual(ammo.OrderBy(p => p.Key)),
+                $"{assets.LevelFiles[i]}: health {string.Join(",", health)} vs ammo {string.Join(",", ammo)}");
+        }
+    }
+
+    [Fact]
+    public void Designer_level_reads_as_the_screen_shows_it_and_round_trips()
+    {
+        using var copy = RepoAssets.Copy();
+        var path = copy.Write("levels/designer.json", DesignerLevel);
+        var assets = GameAssets.Load(copy.Path, new FakeTemplateFactory());
+        var level = assets.LoadLevelFile(path, new FakeTemplateFactory());
+
+        Assert.Equal((1.5f, 1.25f, 0.5f), (level.Spacing, level.PlayerUnitSpacing, level.MoveSpeedY));
+        Assert.Same(assets.Tutorials["first-tap"], level.TutorialData);
+        // Targets: the first line is row 0 (the back); the last line is the front row.
+        Assert.Equal((2, 3), (level.TargetUnits.GetLength(0), level.TargetUnits.GetLength(1)));
+        Assert.Equal(2, level.TargetUnits[0, 0]!.Id);
+        Assert.Null(level.TargetUnits[0, 1]);
+        Assert.Equal(new[] { 1, 1 }, level.TargetUnits[1, 2]!.ColorIDs);
+        // Shooters: the first line is row 0, the front row next to the turrets.
+        Assert.Equal(new[] { 2, 3 }, level.PlayerUnits[0, 1]!.ColorIDs);
+        Assert.Equal(-1, level.PlayerUnits[1, 0]!.Id);
+
+        var rewritten = copy.Write("levels/rewritten.json", LevelFileWriter.Write(level));
+        var again = assets.LoadLevelFile(rewritten, new FakeTemplateFactory());
+        Assert.Equal(LevelFileWriter.FormatGrid(level.TargetUnits), LevelFileWriter.FormatGrid(again.TargetUnits));
+        Assert.Equal(LevelFileWriter.FormatGrid(level.PlayerUnits), LevelFileWriter.FormatGrid(again.PlayerUnits));
+        Assert.Equal(new[] { "2:1 . 1:3", "0:2 0:2 0:1" }, LevelFileWriter.FormatGrid(again.TargetUnits));
+        Assert.Equal((level.Spacing, level.PlayerUnitSpacing, level.MoveSpeedY, level.TutorialData), (again.Spacing, again.PlayerUnitSpacing, again.MoveSpeedY, again.TutorialData));
+    }
+
+    // Each case breaks one file of a copy of the shipped assets: file, text replaced, replacement, expected place, reason.
+    [Theory]
+    [InlineData("levels/level01.json", "\"theme\": \"candy\",", "", "levels/level01.json", "theme", "is missing")]
+    [InlineData("levels/level01.json", "\"theme\": \"candy\"", "\"theme\": \"mint\"", "levels/level01.json", "theme", "\"mint\" is not a theme")]
+    [InlineData("levels/level02.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 7:1 0:1 0:1\",", "levels/level02.json", "targets[0], column 1", "kind 7 has no target template")]
+    [InlineData("levels/level02.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 0:1 0:9 0:1\",", "levels/level02.json", "targets[0], column 2", "colour 9 is not in the palette")]
+    [InlineData("levels/level02.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 0:1 0:1\",", "levels/level02.json", "targets[1]", "has 4 cells but row 0 has 3")]
+    [InlineData("levels/level02.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 red 0:1 0:1\",", "levels/level02.json", "targets[0], column 1", "cell \"red\"")]
+    [InlineData("levels/level02.json", "\"0:1 0:1\"", "\"0:1 1:1/8\"", "levels/level02.json", "shooters[0], column 1", "colour 8 is not in the palette")]
+    [InlineData("levels/level02.json", "\"0:1 0:1\"", "\"0:8/1 0:1\"", "levels/level02.json", "shooters[0], column 0", "colour 8 is not in the palette")]
+    [InlineData("levels/level01.json", "\"spacing\": 1,", "\"spacing\": 0,", "levels/level01.json", "spacing", "must be positive")]
+    [InlineData("levels/level01.json", "\"playerUnitSpacing\": 1.2,", "\"playerUnitSpacing\": -1,", "levels/level01.json", "playerUnitSpacing", "must be positive")]
+    [InlineData("levels/level01.json", "\"spacing\": 1,", "\"spacng\": 1,", "levels/level01.json", "spacng", "is not a known key")]
+    [InlineData("levels/level01.json", "\"first-tap\"", "\"missing-tip\"", "levels/level01.json", "tutorial", "is not a tutorial")]
+    [InlineData("levels/level01.json", "\"targets\": [", "\"targets\": [,", "levels/level01.json", "line 7", "is not valid JSON")]
+    [InlineData("levels/levels.json", "\"level05.json\"", "\"../../etc/passwd\"", "levels/levels.json", "levels[4]", "inside the levels folder")]
+    [InlineData("themes/candy.json", "\"1\": \"shooter_double\"", "\"1\": \"shooter_triple\"", "themes/candy.json", "shooters.1", "\"shooter_triple\" is not a valid shooter template")]
+    [InlineData("themes/candy.json", "\"#4BBDFF\"", "\"blue\"", "themes/candy.json", "colors[1].rgba", "is not a colour")]
+    [InlineData("themes/candy.json", "\"#D95411\", \"name\": \"Vermilion\" },\n    { \"id\": 2, \"rgba\": \"#4BBDFF\"", "\"#E53935\", \"name\": \"Vermilion\" },\n    { \"id\": 2, \"rgba\": \"#2E7D32\"", "themes/candy.json", "colors", "colours 1 and 2 cannot be told apart under protanopia")]
+    [InlineData("themes/candy.json", "\"name\": \"Vermilion\"", "\"name\": \"Vermilion\", \"symbol\": \"blob\"", "themes/candy.json", "colors[0].symbol", "\"blob\" is not a symbol")]
+    [InlineData("themes/candy.json", "\"name\": \"Sky\"", "\"name\": \"Sky\", \"symbol\": \"circle\"", "themes/candy.json", "colors", "share the symbol circle")]
+    [InlineData("templates.json", "\"ammo\": 4, \"strategy\": \"FirstColumn\" },", "\"ammo\": 0, \"strategy\": \"FirstColumn\" },", "templates.json", "shooters.shooter.ammo", "must be at least 1")]
+    [InlineData("templates.json", "\"strategy\": \"FirstColumn\" },", "\"strategy\": \"Closest\" },", "templates.json", "shooters.shooter.strategy", "must be one of")]
+    [InlineData("audio/sfx.json", "\"name\": \"Tap\"", "\"name\": \"Tapp\"", "audio/sfx.json", "entries", "named \"Tap\"")]
+    [InlineData("audio/sfx.json", "\"name\": \"Pop\", \"id\": 0", "\"name\": \"Pop\", \"id\": 9", "audio/sfx.json", "entries", "id 0")]
+    [InlineData("audio/sfx.json", "\"duration\": 0.05", "\"duration\": 0", "audio/sfx.json", "entries[0].clips[0][0].duration", "between 0 and 10")]
+    public void Each_rule_names_the_file_the_place_and_the_reason(string file, string find, string replace, string problemFile, string location, string reason)
+    {
+        using var copy = RepoAssets.Copy();
+        var full = Path.Combine(copy.Path, file);
+        var text = File.ReadAllText(full);
+        Assert.Contains(find, text);
+        File.WriteAllText(full, text.Replace(find, replace, StringComparison.Ordinal));
+        var factory = new FakeTemplateFactory();
+
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, factory));
+
+        Assert.Contains(error.Problems, p => p.File == problemFile && p.Location.StartsWith(location, StringComparison.Ordinal) && p.Reason.Contains(reason, StringComparison.Ordinal));
+        Assert.Equal(0, factory.Calls); // nothing built from invalid assets
+    }
+
+    [Fact]
+    public void Every_problem_is_gathered_and_a_bad_single_level_is_refused_whole()
+    {
+        using var copy = RepoAssets.Copy();
+        var assets = GameAssets.Load(copy.Path, new FakeTemplateFactory());
+        var path = copy.Write("levels/broken.json", """
+            { "theme": "candy", "spacing": -2,
+              "targets": ["0:1 0:9", "0:1"],
+              "shooters": ["0:1 5:1"] }
+            """);
+
+        var error = Assert.Throws<AssetException>(() => assets.LoadLevelFile(path, new FakeTemplateFactory()));
+
+        Assert.Equal(
+            new[] { "spacing", "targets[1]", "shooters[0], column 1" },
+            error.Problems.Select(p => p.Location).ToArray());
+        Assert.All(error.Problems, p => Assert.Equal("levels/broken.json", p.File));
+        Assert.Contains("levels/broken.json: spacing: must be positive", error.Message);
+    }
+}
