@@ -92,6 +92,27 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_nested_sequence_runs_on_its_parent_clock()
+    {
+        using var f = new TweenFixture(0.1f);
+        var log = new List<string>();
+        float x = 0;
+        var inner = Tweens.Sequence()
+            .Append(Tweens.To(() => x, v => x = v, 1, 0.2f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add($"inner {Time.time:0.0}"));
+        Tweens.Sequence().SetUpdate(true)
+            .AppendInterval(0.1f)
+            .Append(inner.SetDelay(0.1f))
+            .AppendCallback(() => log.Add($"outer {Time.time:0.0}"));
+        Time.timeScale = 0; // the outer sequence is unscaled, and its clock drives what it holds
+        f.Step(3);
+        Assert.Equal(0.5f, x, 4);
+        f.Step(2);
+        Assert.Equal(new[] { "inner 0.0", "outer 0.0" }, log); // game time stood still throughout
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Continue_sequence_waits_while_the_time_scale_is_zero()
     {
         using var f = new TweenFixture(0.1f);
