@@ -9,7 +9,7 @@ public class PopupTests
     private static LevelData WithTutorial(string header) =>
         new() { TutorialData = new TutorialData { Header = header, Description = "Tap a shooter to send it to a turret.", Sprite = new Sprite() } };
 
-    [Fact(Skip = ScreensRig.NeedsTweens)]
+    [Fact]
     public void Tutorial_popup_holds_taps_until_closed_and_ignores_levels_without_one()
     {
         using var rig = new ScreensRig();
@@ -45,7 +45,7 @@ public class PopupTests
 
 public class SwitchAndButtonTests
 {
-    [Fact(Skip = ScreensRig.NeedsTweens)]
+    [Fact]
     public void Switch_slides_its_handle_on_real_time_and_a_second_flip_starts_from_where_it_is()
     {
         using var rig = new ScreensRig();
@@ -89,7 +89,7 @@ public class SwitchAndButtonTests
         Assert.Equal(3, raised);
     }
 
-    [Theory(Skip = ScreensRig.NeedsTweens)]
+    [Theory]
     [InlineData(true, true, true)]
     [InlineData(true, false, false)]
     [InlineData(false, false, true)]
