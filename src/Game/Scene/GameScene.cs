@@ -54,6 +54,8 @@ public static class GameScene
     /// <summary>The parts, in wake order. Each feature adds its part here.</summary>
     private static IScenePart[] Parts() => new IScenePart[]
     {
+        // Panels and the splash stack above the board's own UI.
+        new UiScenePart(),
     };
 
     public static SceneContext Build(World world, GameSetup setup)

@@ -1,0 +1,69 @@
+using Game.Features.AudioSystem._Src;
+using Game.Src.Framework.UI;
+
+/// <summary>The options panel: sound and vibration switches, restart, privacy policy and the consent entry.</summary>
+public sealed class SettingsPanel : MonoBehaviour
+{
+    public string _privacyPolicyLink = "";
+    public SwitchToggle? _audioSettingsButton;
+    public SwitchToggle? _vibrationSettingsButton;
+
+    protected override void Start()
+    {
+        if (_audioSettingsButton != null) _audioSettingsButton.StateChanged += OnAudioStateChanged;
+        if (_vibrationSettingsButton != null) _vibrationSettingsButton.StateChanged += OnVibrationStateChanged;
+        InitializeSettings();
+    }
+
+    protected override void OnDestroy()
+    {
+        _audioSettingsButton?.Dispose();
+        _vibrationSettingsButton?.Dispose();
+        if (_audioSettingsButton != null) _audioSettingsButton.StateChanged -= OnAudioStateChanged;
+        if (_vibrationSettingsButton != null) _vibrationSettingsButton.StateChanged -= OnVibrationStateChanged;
+    }
+
+    public void InitializeSettings()
+    {
+        _audioSettingsButton?.Initialize(AudioService.instance.IsEnabled);
+        _vibrationSettingsButton?.Initialize(VibrationManager.instance.IsEnabled);
+    }
+
+    private void OnAudioStateChanged(bool isOn)
+    {
+        // Setting first: the tap confirms switching sound on and stays silent when switching it off.
+        AudioService.instance.Set(isOn);
+        AudioService.instance.PlayAudioByName("Tap");
+    }
+
+    private void OnVibrationStateChanged(bool isOn)
+    {
+        AudioService.instance.PlayAudioByName("Tap");
+        VibrationManager.instance.SetVibration(isOn);
+        // After the change: felt only when vibration has just been switched on.
+        VibrationManager.instance.VibrateSelection();
+    }
+
+    /// <summary>Reloads the current level. Closing the panel and restoring time belong to the panel's Close.</summary>
+    public void RestartLevel()
+    {
+        AudioService.instance.PlayAudioByName("Tap");
+        VibrationManager.instance.VibrateSelection();
+        LevelManager.instance.LoadLevel();
+    }
+
+    public void OpenPrivacyPolicy()
+    {
+        AudioService.instance.PlayAudioByName("Tap");
+        VibrationManager.instance.VibrateSelection();
+        // The host opens http and https addresses only and logs anything else.
+        Application.OpenURL(_privacyPolicyLink);
+    }
+
+    public void LoadAndShowCmpFlow()
+    {
+        Log.Info("GDPR: show");
+        // The flow reports an error or nothing; there is nothing for the panel to do with either.
+        Services.GameServices.Current.Ads.ShowConsentFlow(_ => { });
+    }
+}

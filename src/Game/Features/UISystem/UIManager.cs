@@ -1,0 +1,114 @@
+using Game.Features.AudioSystem._Src;
+using Game.KorvaneSDK;
+
+/// <summary>
+/// Makes the screens follow the game state: result panels, celebration effects, the screen transition
+/// and the shooter tap gate. Also the generic panel open/close (the settings panel pauses game time)
+/// and the continue button of the result panels.
+/// </summary>
+public sealed class UIManager : MonoBehaviour
+{
+    private const float FadeDuration = 0.23f;
+    private const float TransitionDuration = 0.5f;
+    private const float OpenSize = 1.5f;
+    private const float ClosedSize = 0f;
+    private const string SizeProperty = "_Size";
+
+    public ParticleSystem? confettiParticle;
+    public ParticleSystem? particle;
+    public Material? transitionMaterial;
+    public CanvasGroup? completePanel;
+    public CanvasGroup? failPanel;
+    public CanvasGroup? settingsPanel;
+
+    // The end of the continue sequence. The instances are the ones alive at the press; tests stand in here.
+    internal Action<ApplovinManager?> showInterstitial = ads => ads?.ShowInterstitial();
+    internal Action<LevelManager?> loadLevel = levels => levels?.LoadLevel();
+
+    protected override void OnEnable() => GameManager.GameStateChanged += OnGameStateChanged;
+
+    protected override void OnDisable() => GameManager.GameStateChanged -= OnGameStateChanged;
+
+    private void OnGameStateChanged(GameState state)
+    {
+        ShooterBehaviour.CanClick = false;
+        switch (state)
+        {
+            case GameState.Paused:
+                ShooterBehaviour.CanClick = true;
+                // No id: a level that is ready always gets its reveal, whatever else is killed.
+                transitionMaterial?.TweenFloat(OpenSize, SizeProperty, TransitionDuration).SetEase(Ease.InSine);
+                HideResults();
+                break;
+            case GameState.Gameplay:
+                HideResults();
+                break;
+            case GameState.Complete:
+                RestartGlow();
+                confettiParticle?.Play();
+                AudioService.instance.PlayAudioByName("Confetti");
+                Close(failPanel);
+                Open(completePanel);
+                break;
+            case GameState.Fail:
+                RestartGlow();
+                Close(completePanel);
+                Open(failPanel);
+                break;
+        }
+    }
+
+    // Close leaves the tap gate open, so the order of these calls decides where CanClick ends up.
+    private void HideResults()
+    {
+        Close(failPanel);
+        Close(completePanel);
+    }
+
+    private void RestartGlow()
+    {
+        if (particle == null) return;
+        particle.Stop(true);
+        particle.Play();
+    }
+
+    public void Open(CanvasGroup? cg)
+    {
+        if (cg == null) return;
+        if (cg == settingsPanel) Time.timeScale = 0f;
+        ShooterBehaviour.CanClick = false;
+        cg.interactable = true;
+        cg.blocksRaycasts = true;
+        // Unscaled, so the settings panel appears while game time stands still.
+        cg.TweenAlpha(1f, FadeDuration).SetId(cg).SetUpdate(true);
+    }
+
+    public void Close(CanvasGroup? cg)
+    {
+        if (cg == null) return;
+        // Time runs again before the fade starts, so the fade-out plays at normal speed.
+        if (cg == settingsPanel) Time.timeScale = 1f;
+        ShooterBehaviour.CanClick = true;
+        cg.interactable = false;
+        cg.blocksRaycasts = false;
+        cg.TweenAlpha(0f, FadeDuration).SetId(cg);
+    }
+
+    public void ContinueButton()
+    {
+        VibrationManager.instance.VibrateSelection();
+        AudioService.instance.PlayAudioByName("Tap");
+        HideResults();
+
+        var ads = ApplovinManager.instance;
+        var levels = LevelManager.instance;
+        var sequence = Tweens.Sequence();
+        if (transitionMaterial != null)
+            sequence.Append(transitionMaterial.TweenFloat(ClosedSize, SizeProperty, TransitionDuration).SetEase(Ease.OutSine));
+        else
+            sequence.AppendInterval(TransitionDuration);
+        sequence.AppendInterval(0.1f);
+        sequence.AppendCallback(() => showInterstitial(ads));
+        sequence.AppendCallback(() => loadLevel(levels));
+    }
+}

@@ -1,0 +1,482 @@
+using System.IO;
+using System.Text.Json;
+using Game.Src.Framework.UI;
+
+namespace Game.Scene;
+
+/// <summary>
+/// The screen-space UI: level label and progress bar, settings button and panel, result panels,
+/// tutorial popup, celebration effects, splash screen and the screen transition.
+/// Later children of the canvas draw on top and take presses first, so the order below is the stacking order.
+/// </summary>
+public sealed class UiScenePart : IScenePart
+{
+    // A soft palette that reads well over the lane.
+    private static readonly Color32 Ink = new Color32(38, 44, 72, 255);
+    private static readonly Color32 InkSoft = new Color32(96, 104, 140, 255);
+    private static readonly Color32 Card = new Color32(255, 252, 247, 255);
+    private static readonly Color32 Shadow = new Color32(20, 22, 40, 70);
+    private static readonly Color32 Backdrop = new Color32(22, 26, 46, 150);
+    private static readonly Color32 Green = new Color32(86, 196, 124, 255);
+    private static readonly Color32 Coral = new Color32(250, 118, 104, 255);
+    private static readonly Color32 Amber = new Color32(255, 174, 72, 255);
+    private static readonly Color32 Blue = new Color32(92, 148, 232, 255);
+    private static readonly Color32 Lavender = new Color32(146, 128, 218, 255);
+    private static readonly Color32 Track = new Color32(224, 228, 240, 255);
+    private static readonly Color32 Splash = new Color32(54, 60, 104, 255);
+
+    private static readonly Color[] ConfettiColors =
+    {
+        new Color32(255, 107, 107, 255), new Color32(255, 196, 72, 255), new Color32(86, 196, 124, 255),
+        new Color32(92, 148, 232, 255), new Color32(186, 120, 232, 255), new Color32(255, 150, 200, 255),
+    };
+
+    /// <summary>The loading bar's width while start-up waits; start-up grows it to 480.</summary>
+    public const float LoadingBarStartWidth = 60f;
+
+    private World _world = null!;
+
+    public UIManager UIManager { get; private set; } = null!;
+    public SettingsPanel SettingsPanel { get; private set; } = null!;
+    public PopupManager PopupManager { get; private set; } = null!;
+    public CanvasGroup CompletePanel { get; private set; } = null!;
+    public CanvasGroup FailPanel { get; private set; } = null!;
+    public CanvasGroup SettingsGroup { get; private set; } = null!;
+    public CanvasGroup TutorialPopup { get; private set; } = null!;
+    public CanvasGroup SplashScreen { get; private set; } = null!;
+    public Material TransitionMaterial { get; private set; } = null!;
+
+    public void Create(SceneContext ctx)
+    {
+        _world = ctx.World;
+        var root = ctx.CanvasRoot.transform;
+
+        TransitionMaterial = new Material("Transition");
+        TransitionMaterial.SetFloat("_Size", 0f); // covered until the first level is ready
+
+        var managerObject = new GameObject("UIManager", _world);
+        UIManager = managerObject.AddComponent<UIManager>();
+        UIManager.transitionMaterial = TransitionMaterial;
+
+        CreateHud(ctx, root);
+        CreateNoMatchOverlay(ctx, root);
+        CreateTutorialPopup(root);
+        CompletePanel = CreateResultPanel(root, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green);
+        FailPanel = CreateResultPanel(root, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral);
+        CreateEffects(root);
+        CreateSettingsPanel(ctx, root);
+        CreateSplash(ctx, root);
+
+        UIManager.completePanel = CompletePanel;
+        UIManager.failPanel = FailPanel;
+        UIManager.settingsPanel = SettingsGroup;
+
+        ctx.Named["UIManager"] = UIManager;
+        ctx.Named["SettingsPanel"] = SettingsGroup;
+        ctx.Named["TransitionMaterial"] = TransitionMaterial;
+    }
+
+    public void Link(SceneContext ctx)
+    {
+        // Every binding is between this part's own objects and the class-wide instances reached at press time.
+    }
+
+    // ---------------- HUD ----------------
+
+    private void CreateHud(SceneContext ctx, Transform root)
+    {
+        var hud = Stretch("Hud", root).transform;
+
+        var pill = Rect("LevelPill", hud, Top, new Vector2(0, -150), new Vector2(440, 116));
+        // The HUD only shows things; presses around it go on to the board.
+        AddImage(pill, new Color32(255, 255, 255, 215), 58).raycastTarget = false;
+        var label = AddText(Rect("LevelText", pill.transform, Center, Vector2.Zero, new Vector2(420, 110)), "Level 1", 76, Ink, bold: true);
+        var updater = pill.AddComponent<LevelTextUpdater>();
+        updater._tmpText = label;
+        ctx.LevelText = updater;
+
+        var bar = Rect("ProgressBar", hud, Top, new Vector2(0, -260), new Vector2(620, 44));
+        AddImage(bar, Track, 22).raycastTarget = false;
+        var fillObject = Rect("Fill", bar.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-12, -12));
+        var fill = AddImage(fillObject, Green, 16);
+        fill.filled = true;
+        fill.fillMethod = ImageFillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        var slider = bar.AddComponent<Slider>();
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        slider.value = 0f;
+        slider.fillImage = fill;
+        ctx.EnemySlider = slider;
+
+        var settingsButton = RoundButton("SettingsButton", hud, TopRight, new Vector2(-110, -150), 124, Blue, UiSprites.Gear(96));
+        settingsButton.onClick += () => UIManager.Open(SettingsGroup);
+    }
+
+    /// <summary>
+    /// The stall countdown's look: an overlay (only its alpha animates) with a circle that empties.
+    /// The board's countdown component picks these up by name.
+    /// </summary>
+    private void CreateNoMatchOverlay(SceneContext ctx, Transform root)
+    {
+        var overlayObject = Rect("NoMatchOverlay", root, Center, new Vector2(0, 120), new Vector2(420, 360));
+        var overlay = overlayObject.AddComponent<CanvasGroup>();
+        overlay.alpha = 0f;
+        // Purely informative: presses go through to the shooters beneath.
+        overlay.interactable = false;
+        overlay.blocksRaycasts = false;
+
+        AddImage(Rect("Disc", overlayObject.transform, Center, new Vector2(0, 40), new Vector2(240, 240)), new Color32(255, 255, 255, 220), 120)
+            .raycastTarget = false;
+        var circle = AddImage(Rect("Circle", overlayObject.transform, Center, new Vector2(0, 40), new Vector2(200, 200)), Coral, 100);
+        circle.filled = true;
+        circle.fillMethod = ImageFillMethod.Radial360;
+        circle.fillAmount = 1f;
+        circle.raycastTarget = false;
+        AddText(Rect("Label", overlayObject.transform, Center, new Vector2(0, -140), new Vector2(420, 70)), "No matches!", 50, Ink, bold: true);
+
+        ctx.Named["NoMatchOverlay"] = overlay;
+        ctx.Named["NoMatchCircle"] = circle;
+    }
+
+    // ---------------- result panels ----------------
+
+    private CanvasGroup CreateResultPanel(Transform root, string name, string title, string subtitle, string action, Color accent)
+    {
+        var panel = PanelRoot(name, root);
+        var card = CardWithShadow(panel.transform, new Vector2(860, 820));
+        AddText(Rect("Title", card, Center, new Vector2(0, 250), new Vector2(800, 130)), title, 100, Ink, bold: true);
+        AddText(Rect("Subtitle", card, Center, new Vector2(0, 110), new Vector2(800, 90)), subtitle, 52, InkSoft);
+        var button = TextButton(action + "Button", card, new Vector2(0, -220), new Vector2(560, 160), action, 68, accent);
+        button.onClick += () => UIManager.ContinueButton();
+        return panel;
+    }
+
+    private void CreateEffects(Transform root)
+    {
+        // Outside the panels so the fail screen gets the glow too and neither fade dims it.
+        var glowObject = Rect("Glow", root, Center, new Vector2(0, 100), new Vector2(10, 10));
+        var glow = glowObject.AddComponent<ParticleSystem>();
+        glow.space = ParticleSpace.Canvas;
+        glow.burstCount = 36;
+        glow.lifetime = 1.4f;
+        glow.startSpeed = 320f;
+        glow.spread = 1f;
+        glow.gravity = 0f;
+        glow.drag = 1.2f;
+        glow.startSize = 56f;
+        glow.endSize = 0f;
+        glow.startColor = new Color32(255, 236, 160, 220);
+        glow.startRadius = 60f;
+        UIManager.particle = glow;
+
+        var confettiObject = Rect("Confetti", root, Top, new Vector2(0, -300), new Vector2(10, 10));
+        var confetti = confettiObject.AddComponent<ParticleSystem>();
+        confetti.space = ParticleSpace.Canvas;
+        confetti.burstCount = 140;
+        confetti.lifetime = 2.4f;
+        confetti.startSpeed = 1500f;
+        confetti.gravity = -2000f;
+        confetti.spread = 0.55f;
+        confetti.drag = 0.7f;
+        confetti.startSize = 22f;
+        confetti.endSize = 14f;
+        confetti.startRadius = 140f;
+        confetti.maxAngularVelocity = 540f;
+        confetti.palette = ConfettiColors;
+        UIManager.confettiParticle = confetti;
+    }
+
+    // ---------------- settings ----------------
+
+    private void CreateSettingsPanel(SceneContext ctx, Transform root)
+    {
+        SettingsGroup = PanelRoot("SettingsPanel", root);
+        var card = CardWithShadow(SettingsGroup.transform, new Vector2(880, 1060));
+        var panel = SettingsGroup.gameObject.AddComponent<SettingsPanel>();
+        panel._privacyPolicyLink = ReadPrivacyPolicyUrl(ctx.Setup.AssetsDirectory);
+        SettingsPanel = panel;
+
+        AddText(Rect("Title", card, Center, new Vector2(0, 430), new Vector2(700, 120)), "Settings", 88, Ink, bold: true);
+
+        var close = RoundButton("CloseButton", card, TopRight, new Vector2(-70, -70), 104, Coral, UiSprites.Cross(64));
+        close.onClick += () => UIManager.Close(SettingsGroup);
+
+        panel._audioSettingsButton = SwitchRow("Sound", card, 270);
+        panel._vibrationSettingsButton = SwitchRow("Vibration", card, 130);
+
+        var restart = TextButton("RestartButton", card, new Vector2(0, -50), new Vector2(680, 140), "Restart Level", 60, Amber);
+        // Players expect a restart to take them straight back to the board, so it also closes the panel.
+        restart.onClick += () =>
+        {
+            panel.RestartLevel();
+            UIManager.Close(SettingsGroup);
+        };
+        var policy = TextButton("PrivacyPolicyButton", card, new Vector2(0, -220), new Vector2(680, 120), "Privacy Policy", 52, Blue);
+        policy.onClick += panel.OpenPrivacyPolicy;
+        var choices = TextButton("PrivacyChoicesButton", card, new Vector2(0, -370), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
+        choices.onClick += panel.LoadAndShowCmpFlow;
+    }
+
+    private SwitchToggle SwitchRow(string label, Transform card, float y)
+    {
+        var text = AddText(Rect(label + "Label", card, Center, new Vector2(-150, y), new Vector2(420, 100)), label, 60, Ink, bold: true);
+        text.alignment = TextAnchor.MiddleLeft;
+
+        var on = UiSprites.Pill(200, 96, Green);
+        var off = UiSprites.Pill(200, 96, new Color32(200, 204, 218, 255));
+        var switchObject = Rect(label + "Switch", card, Center, new Vector2(250, y), new Vector2(200, 96));
+        var background = AddImage(switchObject, Color.White, 0);
+        background.sprite = off;
+        var toggle = switchObject.AddComponent<Toggle>();
+
+        // Authored at the off position; the switch mirrors it (and a bit further) for on.
+        var handle = Rect("Handle", switchObject.transform, Center, new Vector2(-44, 0), new Vector2(80, 80));
+        var handleImage = AddImage(handle, Color.White, 40);
+        handleImage.raycastTarget = false;
+
+        var sw = switchObject.AddComponent<SwitchToggle>();
+        sw._toggle = toggle;
+        sw._handleRectTransform = handle.GetComponent<RectTransform>();
+        sw._backgroundImage = background;
+        sw._activeImage = on;
+        sw._disabledImage = off;
+        return sw;
+    }
+
+    // ---------------- tutorial ----------------
+
+    private void CreateTutorialPopup(Transform root)
+    {
+        TutorialPopup = PanelRoot("TutorialPopup", root);
+        var card = CardWithShadow(TutorialPopup.transform, new Vector2(900, 1300));
+        var popup = TutorialPopup.gameObject.AddComponent<PopupManager>();
+        popup._canvasGroup = TutorialPopup;
+        popup.header = AddText(Rect("Header", card, Center, new Vector2(0, 540), new Vector2(820, 120)), "", 80, Ink, bold: true);
+        var picture = AddImage(Rect("Image", card, Center, new Vector2(0, 110), new Vector2(640, 640)), Color.White, 32);
+        picture.raycastTarget = false;
+        popup.image = picture;
+        popup.description = AddText(Rect("Description", card, Center, new Vector2(0, -330), new Vector2(800, 200)), "", 50, InkSoft);
+
+        var sparkleObject = Rect("Sparkle", card, Center, new Vector2(0, 540), new Vector2(10, 10));
+        var sparkle = sparkleObject.AddComponent<ParticleSystem>();
+        sparkle.space = ParticleSpace.Canvas;
+        sparkle.burstCount = 30;
+        sparkle.lifetime = 1f;
+        sparkle.startSpeed = 500f;
+        sparkle.gravity = -600f;
+        sparkle.startSize = 20f;
+        sparkle.endSize = 0f;
+        sparkle.palette = ConfettiColors;
+        popup._particle = sparkle;
+
+        var close = TextButton("GotItButton", card, new Vector2(0, -520), new Vector2(520, 140), "Got it!", 62, Green);
+        close.onClick += popup.Close;
+        PopupManager = popup;
+    }
+
+    // ---------------- splash ----------------
+
+    private void CreateSplash(SceneContext ctx, Transform root)
+    {
+        var splashObject = Stretch("SplashScreen", root);
+        AddImage(splashObject, Splash, 0);
+        // Starts up, taking every press, until start-up fades it out.
+        SplashScreen = splashObject.AddComponent<CanvasGroup>();
+        SplashScreen.alpha = 1f;
+        SplashScreen.interactable = true;
+        SplashScreen.blocksRaycasts = true;
+
+        AddText(Rect("Title", splashObject.transform, Center, new Vector2(0, 180), new Vector2(1000, 180)), "Chroma Lane", 140, Color.White, bold: true);
+        AddText(Rect("Tagline", splashObject.transform, Center, new Vector2(0, 40), new Vector2(1000, 80)), "Match the colours, clear the lane", 48,
+            new Color32(206, 212, 246, 255));
+
+        var track = Rect("LoadingTrack", splashObject.transform, Center, new Vector2(0, -220), new Vector2(500, 44));
+        AddImage(track, new Color32(255, 255, 255, 60), 22);
+        // Grows from the track's left edge: pivot on the left, so only the width changes.
+        var bar = Rect("LoadingBar", track.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(LoadingBarStartWidth, 28),
+            pivot: new Vector2(0, 0.5f));
+        var barImage = AddImage(bar, Amber, 14);
+
+        ctx.Named["SplashScreen"] = SplashScreen;
+        ctx.Named["LoadingBar"] = barImage;
+    }
+
+    // ---------------- building blocks ----------------
+
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+
+    private GameObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Rect(name, parent, anchor, anchor, position, size);
+
+    private GameObject Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name, _world);
+        go.transform.SetParent(parent, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.pivot = pivot ?? Center;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return go;
+    }
+
+    private GameObject Stretch(string name, Transform parent) => Rect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+    /// <summary>A full-screen panel: hidden, not interactable, not blocking, with a dimmed backdrop.</summary>
+    private CanvasGroup PanelRoot(string name, Transform parent)
+    {
+        var go = Stretch(name, parent);
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.interactable = false;
+        group.blocksRaycasts = false;
+        AddImage(Stretch("Backdrop", go.transform), Backdrop, 0);
+        return group;
+    }
+
+    private Transform CardWithShadow(Transform parent, Vector2 size)
+    {
+        var shadow = AddImage(Rect("Shadow", parent, Center, new Vector2(0, -16), size), Shadow, 56);
+        shadow.raycastTarget = false;
+        var card = Rect("Card", parent, Center, Vector2.Zero, size);
+        AddImage(card, Card, 56);
+        return card.transform;
+    }
+
+    private static Image AddImage(GameObject go, Color color, float radius)
+    {
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        return image;
+    }
+
+    private static Text AddText(GameObject go, string text, float size, Color color, bool bold = false)
+    {
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.bold = bold;
+        label.alignment = TextAnchor.MiddleCenter;
+        return label;
+    }
+
+    private Button TextButton(string name, Transform parent, Vector2 position, Vector2 size, string label, float fontSize, Color color)
+    {
+        var go = Rect(name, parent, Center, position, size);
+        AddImage(go, color, size.Y / 2f);
+        AddText(Rect("Label", go.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), label, fontSize, Color.White, bold: true);
+        return AddButton(go);
+    }
+
+    private Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, float diameter, Color color, Sprite icon)
+    {
+        var go = Rect(name, parent, anchor, position, new Vector2(diameter, diameter));
+        AddImage(go, color, diameter / 2f);
+        var iconImage = AddImage(Rect("Icon", go.transform, Center, Vector2.Zero, new Vector2(diameter * 0.62f, diameter * 0.62f)), Color.White, 0);
+        iconImage.sprite = icon;
+        iconImage.raycastTarget = false;
+        return AddButton(go);
+    }
+
+    private static Button AddButton(GameObject go)
+    {
+        var button = go.AddComponent<Button>();
+        var tweener = go.AddComponent<ButtonTweener>();
+        tweener.Reset();
+        return button;
+    }
+
+    /// <summary>Reads the privacy-policy address from the deployment settings; empty when they are missing.</summary>
+    private static string ReadPrivacyPolicyUrl(string assetsDirectory)
+    {
+        var path = Path.Combine(assetsDirectory, "config", "deployment.json");
+        try
+        {
+            if (!File.Exists(path)) return "";
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            return doc.RootElement.TryGetProperty("privacyPolicyUrl", out var url) && url.ValueKind == JsonValueKind.String
+                ? url.GetString() ?? ""
+                : "";
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Warning("[UI] Could not read the privacy-policy address from " + path + ": " + e.Message);
+            return "";
+        }
+    }
+}
+
+/// <summary>Small pictures the UI draws itself, antialiased by supersampling.</summary>
+internal static class UiSprites
+{
+    private const int Samples = 4;
+
+    public static Sprite Pill(int width, int height, Color32 color)
+    {
+        var r = height / 2f;
+        return Render("Pill", width, height, color, (x, y) =>
+        {
+            var cx = Math.Clamp(x, r, width - r);
+            var dx = x - cx;
+            var dy = y - r;
+            return dx * dx + dy * dy <= r * r;
+        });
+    }
+
+    public static Sprite Gear(int size)
+    {
+        var c = size / 2f;
+        return Render("Gear", size, size, Color32.White, (x, y) =>
+        {
+            var dx = x - c;
+            var dy = y - c;
+            var d = MathF.Sqrt(dx * dx + dy * dy) / c;
+            if (d < 0.3f) return false;
+            if (d <= 0.7f) return true;
+            // Eight teeth around the rim.
+            var angle = MathF.Atan2(dy, dx);
+            var phase = (angle / (MathF.PI * 2f) * 8f) % 1f;
+            if (phase < 0) phase += 1f;
+            return d <= 0.96f && phase > 0.25f && phase < 0.75f;
+        });
+    }
+
+    public static Sprite Cross(int size)
+    {
+        var c = size / 2f;
+        var half = size * 0.09f;
+        var reach = size * 0.42f;
+        return Render("Cross", size, size, Color32.White, (x, y) =>
+        {
+            var u = (x - c + (y - c)) * 0.70710678f;
+            var v = (x - c - (y - c)) * 0.70710678f;
+            return (MathF.Abs(u) <= half && MathF.Abs(v) <= reach) || (MathF.Abs(v) <= half && MathF.Abs(u) <= reach);
+        });
+    }
+
+    private static Sprite Render(string name, int width, int height, Color32 color, Func<float, float, bool> inside)
+    {
+        var pixels = new byte[width * height * 4];
+        for (var py = 0; py < height; py++)
+        for (var px = 0; px < width; px++)
+        {
+            var hits = 0;
+            for (var sy = 0; sy < Samples; sy++)
+            for (var sx = 0; sx < Samples; sx++)
+                if (inside(px + (sx + 0.5f) / Samples, py + (sy + 0.5f) / Samples)) hits++;
+            var i = (py * width + px) * 4;
+            pixels[i] = color.r;
+            pixels[i + 1] = color.g;
+            pixels[i + 2] = color.b;
+            pixels[i + 3] = (byte)(color.a * hits / (Samples * Samples));
+        }
+        return new Sprite { name = name, width = width, height = height, pixels = pixels };
+    }
+}

@@ -1,0 +1,123 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Reflection;
+using Engine;
+using Game.Features.AudioSystem._Src;
+using Game.Scene;
+using Services;
+
+namespace Game.Tests.Screens;
+
+/// <summary>Records haptic patterns together with the game's vibration setting at the moment each one was asked for.</summary>
+internal sealed class RecordingHaptics : IHapticsService
+{
+    public bool Enabled { get; set; } = true;
+    public List<(HapticPattern Pattern, bool SettingOn)> Played { get; } = new();
+
+    public void Play(HapticPattern pattern)
+    {
+        if (Enabled) Played.Add((pattern, VibrationManager.instance.IsEnabled));
+    }
+}
+
+/// <summary>Stands in for every service the screens do not talk to: each member returns its default.</summary>
+public class InertService : DispatchProxy
+{
+    public int ConsentFlows;
+
+    protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
+    {
+        if (targetMethod?.Name == nameof(IAdMediationService.ShowConsentFlow))
+        {
+            ConsentFlows++;
+            ((Action<string?>)args![0]!)(null);
+            return null;
+        }
+        var type = targetMethod?.ReturnType;
+        return type == null || type == typeof(void) || !type.IsValueType ? null : Activator.CreateInstance(type);
+    }
+
+    public static T Create<T>() => DispatchProxy.Create<T, InertService>();
+}
+
+/// <summary>The screens on their own: the state holder, the two feedback services and the UI part, woken.</summary>
+internal sealed class ScreensRig : IDisposable
+{
+    /// <summary>Until the tween facility replaces its placeholder on main, nothing animates; remove the skips then.</summary>
+    public const string NeedsTweens = "Waits for the tween facility to land on main.";
+
+    public HeadlessHost Host { get; } = new();
+    public RecordingHaptics Haptics { get; } = new();
+    public IAdMediationService Ads { get; } = InertService.Create<IAdMediationService>();
+    public UiScenePart Ui { get; } = new();
+    public SceneContext Ctx { get; private set; } = null!;
+
+    public ScreensRig()
+    {
+        Host.Boot(world =>
+        {
+            var services = Services(Haptics, Ads);
+            GameServices.Current = services;
+            new GameObject("GameManager", world).AddComponent<GameManager>();
+            var feedback = new GameObject("Feedback", world);
+            AudioService.instance = feedback.AddComponent<AudioService>();
+            VibrationManager.instance = feedback.AddComponent<VibrationManager>();
+
+            var canvas = new GameObject("Canvas", world);
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<RectTransform>();
+            Ctx = new SceneContext
+            {
+                World = world,
+                Setup = new GameSetup { AssetsDirectory = "no-assets", Services = services, WithBootstrap = false },
+                CanvasRoot = canvas,
+            };
+            Ui.Create(Ctx);
+            Ui.Link(Ctx);
+            // The label reads the level manager, which this rig leaves out.
+            Ctx.LevelText!.enabled = false;
+        });
+    }
+
+    public UIManager Screens => Ui.UIManager;
+
+    public static ServiceSet Services(IHapticsService haptics, IAdMediationService ads) => new()
+    {
+        Haptics = haptics,
+        Analytics = InertService.Create<IAnalyticsService>(),
+        GameAnalytics = InertService.Create<IGameAnalyticsService>(),
+        Attribution = InertService.Create<IAttributionService>(),
+        Ads = ads,
+        RemoteConfig = InertService.Create<IRemoteConfigService>(),
+        DependencyCheck = InertService.Create<IDependencyCheckService>(),
+        CrashReporting = InertService.Create<ICrashReportingService>(),
+        SocialPlatform = InertService.Create<ISocialPlatformService>(),
+    };
+
+    public static void Request(params GameState[] states)
+    {
+        foreach (var s in states) GameManager.Request(s);
+    }
+
+    /// <summary>The first button under <paramref name="root"/> whose object is called <paramref name="name"/>.</summary>
+    public static Button FindButton(CanvasGroup root, string name) => Find(root.transform, name).GetComponent<Button>()!;
+
+    public static GameObject Find(Transform root, string name) =>
+        TryFind(root, name) ?? throw new InvalidOperationException("No object named " + name);
+
+    private static GameObject? TryFind(Transform t, string name)
+    {
+        if (t.gameObject.name == name) return t.gameObject;
+        return t.children.Select(c => TryFind(c, name)).FirstOrDefault(g => g != null);
+    }
+
+    /// <summary>A press and release at the middle of a UI object, through the real pointer routing.</summary>
+    public static void ClickOn(HeadlessHost host, GameObject target)
+    {
+        host.Click(target.GetComponent<RectTransform>()!.GetScreenRect().center);
+        host.Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+}

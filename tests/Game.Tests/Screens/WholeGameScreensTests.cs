@@ -1,0 +1,73 @@
+using System;
+using System.IO;
+using Engine;
+using Game.Scene;
+using Services;
+using Xunit;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The screens inside the real scene, driven through real presses.</summary>
+public class WholeGameScreensTests
+{
+    private const string NeedsBoard = "Needs the board's scene part in GameScene and its level driver; enable once they are on main.";
+
+    internal static string AssetsDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("assets folder not found above " + AppContext.BaseDirectory);
+    }
+
+    private static (HeadlessHost Host, SceneContext Ctx) Boot(Action<World>? beforeBuild = null)
+    {
+        var host = new HeadlessHost();
+        SceneContext ctx = null!;
+        host.Boot(world =>
+        {
+            beforeBuild?.Invoke(world);
+            var services = ScreensRig.Services(new RecordingHaptics(), InertService.Create<IAdMediationService>());
+            ctx = GameScene.Build(world, new GameSetup { AssetsDirectory = AssetsDirectory(), Services = services, WithBootstrap = false });
+        });
+        var splash = (CanvasGroup)ctx.Named["SplashScreen"];
+        splash.alpha = 0f;
+        splash.interactable = false;
+        splash.blocksRaycasts = false;
+        return (host, ctx);
+    }
+
+    [Fact(Skip = NeedsBoard)]
+    public void Label_counts_on_past_the_level_list()
+    {
+        var (host, ctx) = Boot(world => world.Prefs.SetInt("LevelIndex", 56));
+        using var _ = host;
+        LevelManager.instance.LoadLevel();
+        host.Step();
+        Assert.Equal("Level 57", ctx.LevelText!._tmpText!.text);
+    }
+
+    [Fact(Skip = NeedsBoard)]
+    public void Win_a_level_press_continue_and_see_the_next_label()
+    {
+        var (host, ctx) = Boot();
+        using var _ = host;
+        LevelManager.instance.LoadLevel();
+        host.Run(0.6f);
+        Assert.Equal("Level 1", ctx.LevelText!._tmpText!.text);
+
+        // Stand-in for playing the level through: replace with the board's driver once it lands.
+        GameManager.Request(GameState.Gameplay);
+        GameManager.Request(GameState.Complete);
+        host.Run(0.3f);
+
+        var complete = (UIManager)ctx.Named["UIManager"];
+        ScreensRig.ClickOn(host, ScreensRig.Find(complete.completePanel!.transform, "ContinueButton"));
+        Assert.True(host.RunUntil(() => GameManager.GameState == GameState.Paused, 3f));
+        host.Run(0.6f);
+        Assert.Equal("Level 2", ctx.LevelText._tmpText.text);
+        Assert.Equal(1.5f, ((Material)ctx.Named["TransitionMaterial"]).GetFloat("_Size"), 1e-3f);
+    }
+}
