@@ -220,7 +220,14 @@ namespace Game.Assets
                     var id = o.Integer("id", null);
                     var rgba = o.String("rgba", required: true);
                     var colorName = o.String("name", required: false) ?? "";
+                    var symbolText = o.String("symbol", required: false);
                     o.ReportUnknownKeys();
+                    Game.Accessibility.ColorSymbol? symbol = null;
+                    if (symbolText != null)
+                    {
+                        if (Game.Accessibility.ColorSymbols.TryParse(symbolText, out var parsed)) symbol = parsed;
+                        else o.Problem("symbol", $"\"{symbolText}\" is not a symbol; use one of: {string.Join(", ", Game.Accessibility.ColorSymbols.DefaultOrder.Select(x => Game.Accessibility.ColorSymbols.Name(x)))}");
+                    }
                     Color32? color = null;
                     if (rgba != null)
                     {
@@ -236,12 +243,34 @@ namespace Game.Assets
                     }
                     theme.ColorIDs.Add(id.Value, color.Value);
                     theme.ColorNames.Add(color.Value, colorName);
+                    if (symbol != null) theme.ColorSymbolOverrides[id.Value] = symbol.Value;
                 }
+                CheckPaletteForColourVision(file, theme);
             }
             ReadKindMap(root, file, "shooters", source.ShooterNames, catalog.Shooters.ContainsKey);
             ReadKindMap(root, file, "targets", source.TargetNames, catalog.Targets.ContainsKey);
             root.ReportUnknownKeys();
             return source;
+        }
+
+        /// <summary>
+        /// Colour is the whole game: every pair of palette colours must stay apart for the common colour-vision
+        /// deficiencies, and each colour needs its own symbol.
+        /// </summary>
+        private void CheckPaletteForColourVision(string file, LevelTheme theme)
+        {
+            var palette = new List<(int id, Color32 color)>();
+            foreach (var kv in theme.ColorIDs) palette.Add((kv.Key, kv.Value));
+            foreach (var conflict in Game.Accessibility.ColorVision.CheckPalette(palette))
+                _problems.Add(file, "colors", conflict.ToString());
+            try
+            {
+                theme.Symbols = Game.Accessibility.PaletteSymbols.WithDefaults(palette, theme.ColorSymbolOverrides);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+            {
+                _problems.Add(file, "colors", e.Message);
+            }
         }
 
         private void ReadKindMap(ObjectReader root, string file, string key, Dictionary<int, string> into, Func<string, bool> exists)
@@ -396,6 +425,21 @@ namespace Game.Assets
                     _problems.Add(file, path, $"\"audio/{wav}\" cannot be read: {e.Message}");
                     return null;
                 }
+            }
+            if (element.ValueKind == JsonValueKind.Array)
+            {
+                // Several synthesised layers mixed into one clip.
+                var layers = new List<SynthParameters>();
+                var ok = element.GetArrayLength() > 0;
+                if (!ok) _problems.Add(file, path, "a list of layers must not be empty");
+                var n = 0;
+                foreach (var layerElement in element.EnumerateArray())
+                {
+                    var layer = SynthParameters.Read(layerElement, file, $"{path}[{n++}]", _problems);
+                    if (layer == null) ok = false;
+                    else layers.Add(layer);
+                }
+                return ok ? SynthParameters.RenderLayers(layers, clipName) : null;
             }
             return SynthParameters.Read(element, file, path, _problems)?.Render(clipName);
         }

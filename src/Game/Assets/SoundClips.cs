@@ -13,12 +13,44 @@ namespace Game.Assets
     {
         public const int SampleRate = 22050;
 
+        /// <summary>Start of this layer within a mixed clip, in seconds (see <see cref="RenderLayers"/>).</summary>
+        public float Delay { get; init; }
+
+        /// <summary>Loudest sample a mixed clip may reach; layers that add up louder are scaled down to it.</summary>
+        public const float MixPeak = 0.95f;
+
         public static readonly string[] Waves = { "sine", "triangle", "square", "saw", "noise" };
 
         public AudioClip Render(string name)
         {
+            var samples = new float[Math.Max(1, (int)(Duration * SampleRate))];
+            RenderInto(samples, 0);
+            return new AudioClip { name = name, samples = samples, frequency = SampleRate, channels = 1 };
+        }
+
+        /// <summary>
+        /// Mixes several layers into one clip, each starting at its <see cref="Delay"/>. A mix that would clip is
+        /// scaled down as a whole, so layering never distorts.
+        /// </summary>
+        public static AudioClip RenderLayers(IReadOnlyList<SynthParameters> layers, string name)
+        {
+            var length = 0;
+            foreach (var l in layers) length = Math.Max(length, (int)(l.Delay * SampleRate) + Math.Max(1, (int)(l.Duration * SampleRate)));
+            var samples = new float[Math.Max(1, length)];
+            foreach (var l in layers) l.RenderInto(samples, (int)(l.Delay * SampleRate));
+            var peak = 0f;
+            foreach (var v in samples) peak = Math.Max(peak, Math.Abs(v));
+            if (peak > MixPeak)
+            {
+                var scale = MixPeak / peak;
+                for (var i = 0; i < samples.Length; i++) samples[i] *= scale;
+            }
+            return new AudioClip { name = name, samples = samples, frequency = SampleRate, channels = 1 };
+        }
+
+        private void RenderInto(float[] samples, int offset)
+        {
             var count = Math.Max(1, (int)(Duration * SampleRate));
-            var samples = new float[count];
             var noteLength = Notes.Length > 0 ? Duration / Notes.Length : Duration;
             var rng = new System.Random(Seed);
             double phase = 0;
@@ -62,9 +94,8 @@ namespace Game.Assets
                 }
                 var env = (Attack > 0 ? Math.Min(1f, sinceNote / Attack) : 1f) * (Decay > 0 ? MathF.Exp(-sinceNote / Decay) : 1f);
                 if (i >= count - fadeOut) env *= (count - i) / (float)fadeOut;
-                samples[i] = Math.Clamp(Gain * osc * env, -1f, 1f);
+                samples[offset + i] += Math.Clamp(Gain * osc * env, -1f, 1f);
             }
-            return new AudioClip { name = name, samples = samples, frequency = SampleRate, channels = 1 };
         }
 
         /// <summary>Reads a "synth" object; null (with problems added) when it is malformed.</summary>
@@ -95,7 +126,9 @@ namespace Game.Assets
             var decay = o.Number("decay", 0f);
             var gain = o.Number("gain", 0.8f);
             var seed = o.Integer("seed", 1);
+            var delay = o.Number("delay", 0f);
             o.ReportUnknownKeys();
+            if (delay is < 0 or > 10) o.Problem("delay", "must be between 0 and 10 seconds");
             if (duration is <= 0 or > 10) o.Problem("duration", "must be between 0 and 10 seconds");
             if (from is <= 0) o.Problem("from", "must be a positive frequency in Hz");
             if (to is <= 0) o.Problem("to", "must be a positive frequency in Hz");
@@ -103,7 +136,10 @@ namespace Game.Assets
             if (decay < 0) o.Problem("decay", "must not be negative");
             if (gain is < 0 or > 1) o.Problem("gain", "must be between 0 and 1");
             if (problems.Count > before) return null;
-            return new SynthParameters(wave, from!.Value, to!.Value, notes.ToArray(), duration!.Value, attack!.Value, decay!.Value, gain!.Value, seed!.Value);
+            return new SynthParameters(wave, from!.Value, to!.Value, notes.ToArray(), duration!.Value, attack!.Value, decay!.Value, gain!.Value, seed!.Value)
+            {
+                Delay = delay!.Value,
+            };
         }
     }
 }

@@ -35,8 +35,8 @@ public class AssetLoaderTests
         var factory = new FakeTemplateFactory();
         var assets = GameAssets.Load(RepoAssets.Directory, factory);
 
-        Assert.Equal(5, assets.Levels.Count);
-        Assert.Equal(5, factory.Calls); // one template per name, shared
+        Assert.Equal(assets.LevelFiles.Count, assets.Levels.Count);
+        Assert.Equal(assets.Templates.Shooters.Count + assets.Templates.Targets.Count, factory.Calls); // one template per name, shared
         var theme = assets.Themes["candy"];
         Assert.Same(theme, assets.Levels[0].LevelTheme);
         Assert.Equal("Tap a shooter", assets.Levels[0].TutorialData!.Header);
@@ -102,12 +102,12 @@ public class AssetLoaderTests
     [Theory]
     [InlineData("levels/level01.json", "\"theme\": \"candy\",", "", "levels/level01.json", "theme", "is missing")]
     [InlineData("levels/level01.json", "\"theme\": \"candy\"", "\"theme\": \"mint\"", "levels/level01.json", "theme", "\"mint\" is not a theme")]
-    [InlineData("levels/level01.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 7:1 0:1 0:1\",", "levels/level01.json", "targets[0], column 1", "kind 7 has no target template")]
-    [InlineData("levels/level01.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 0:1 0:9 0:1\",", "levels/level01.json", "targets[0], column 2", "colour 9 is not in the palette")]
-    [InlineData("levels/level01.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 0:1 0:1\",", "levels/level01.json", "targets[1]", "has 4 cells but row 0 has 3")]
-    [InlineData("levels/level01.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 red 0:1 0:1\",", "levels/level01.json", "targets[0], column 1", "cell \"red\"")]
-    [InlineData("levels/level01.json", "\"0:1 0:1\"", "\"0:1 1:1/8\"", "levels/level01.json", "shooters[0], column 1", "colour 8 is not in the palette")]
-    [InlineData("levels/level01.json", "\"0:1 0:1\"", "\"0:8/1 0:1\"", "levels/level01.json", "shooters[0], column 0", "colour 8 is not in the palette")]
+    [InlineData("levels/level02.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 7:1 0:1 0:1\",", "levels/level02.json", "targets[0], column 1", "kind 7 has no target template")]
+    [InlineData("levels/level02.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 0:1 0:9 0:1\",", "levels/level02.json", "targets[0], column 2", "colour 9 is not in the palette")]
+    [InlineData("levels/level02.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 0:1 0:1\",", "levels/level02.json", "targets[1]", "has 4 cells but row 0 has 3")]
+    [InlineData("levels/level02.json", "\"0:1 0:1 0:1 0:1\",", "\"0:1 red 0:1 0:1\",", "levels/level02.json", "targets[0], column 1", "cell \"red\"")]
+    [InlineData("levels/level02.json", "\"0:1 0:1\"", "\"0:1 1:1/8\"", "levels/level02.json", "shooters[0], column 1", "colour 8 is not in the palette")]
+    [InlineData("levels/level02.json", "\"0:1 0:1\"", "\"0:8/1 0:1\"", "levels/level02.json", "shooters[0], column 0", "colour 8 is not in the palette")]
     [InlineData("levels/level01.json", "\"spacing\": 1,", "\"spacing\": 0,", "levels/level01.json", "spacing", "must be positive")]
     [InlineData("levels/level01.json", "\"playerUnitSpacing\": 1.2,", "\"playerUnitSpacing\": -1,", "levels/level01.json", "playerUnitSpacing", "must be positive")]
     [InlineData("levels/level01.json", "\"spacing\": 1,", "\"spacng\": 1,", "levels/level01.json", "spacng", "is not a known key")]
@@ -115,12 +115,15 @@ public class AssetLoaderTests
     [InlineData("levels/level01.json", "\"targets\": [", "\"targets\": [,", "levels/level01.json", "line 7", "is not valid JSON")]
     [InlineData("levels/levels.json", "\"level05.json\"", "\"../../etc/passwd\"", "levels/levels.json", "levels[4]", "inside the levels folder")]
     [InlineData("themes/candy.json", "\"1\": \"shooter_double\"", "\"1\": \"shooter_triple\"", "themes/candy.json", "shooters.1", "\"shooter_triple\" is not a valid shooter template")]
-    [InlineData("themes/candy.json", "\"#3A86FF\"", "\"blue\"", "themes/candy.json", "colors[1].rgba", "is not a colour")]
+    [InlineData("themes/candy.json", "\"#4BBDFF\"", "\"blue\"", "themes/candy.json", "colors[1].rgba", "is not a colour")]
+    [InlineData("themes/candy.json", "\"#D95411\", \"name\": \"Vermilion\" },\n    { \"id\": 2, \"rgba\": \"#4BBDFF\"", "\"#E53935\", \"name\": \"Vermilion\" },\n    { \"id\": 2, \"rgba\": \"#2E7D32\"", "themes/candy.json", "colors", "colours 1 and 2 cannot be told apart under protanopia")]
+    [InlineData("themes/candy.json", "\"name\": \"Vermilion\"", "\"name\": \"Vermilion\", \"symbol\": \"blob\"", "themes/candy.json", "colors[0].symbol", "\"blob\" is not a symbol")]
+    [InlineData("themes/candy.json", "\"name\": \"Sky\"", "\"name\": \"Sky\", \"symbol\": \"circle\"", "themes/candy.json", "colors", "share the symbol circle")]
     [InlineData("templates.json", "\"ammo\": 4, \"strategy\": \"FirstColumn\" },", "\"ammo\": 0, \"strategy\": \"FirstColumn\" },", "templates.json", "shooters.shooter.ammo", "must be at least 1")]
     [InlineData("templates.json", "\"strategy\": \"FirstColumn\" },", "\"strategy\": \"Closest\" },", "templates.json", "shooters.shooter.strategy", "must be one of")]
     [InlineData("audio/sfx.json", "\"name\": \"Tap\"", "\"name\": \"Tapp\"", "audio/sfx.json", "entries", "named \"Tap\"")]
     [InlineData("audio/sfx.json", "\"name\": \"Pop\", \"id\": 0", "\"name\": \"Pop\", \"id\": 9", "audio/sfx.json", "entries", "id 0")]
-    [InlineData("audio/sfx.json", "\"duration\": 0.07", "\"duration\": 0", "audio/sfx.json", "entries[0].clips[0].duration", "between 0 and 10")]
+    [InlineData("audio/sfx.json", "\"duration\": 0.05", "\"duration\": 0", "audio/sfx.json", "entries[0].clips[0][0].duration", "between 0 and 10")]
     public void Each_rule_names_the_file_the_place_and_the_reason(string file, string find, string replace, string problemFile, string location, string reason)
     {
         using var copy = RepoAssets.Copy();

@@ -40,6 +40,27 @@ public sealed class LevelTheme
     /// <summary>Name of the theme file, for messages.</summary>
     public string Name = "LevelTheme";
 
+    /// <summary>Symbols the theme file gives explicitly, by colour identifier; the rest take the default of their position.</summary>
+    public Dictionary<int, Game.Accessibility.ColorSymbol> ColorSymbolOverrides { get; } = new();
+
+    private Game.Accessibility.PaletteSymbols? _symbols;
+
+    /// <summary>The symbol of each palette colour, shown on the figures for colour-blind play.</summary>
+    public Game.Accessibility.PaletteSymbols Symbols
+    {
+        get
+        {
+            if (_symbols == null)
+            {
+                var palette = new List<(int id, Color32 color)>();
+                foreach (var kv in _colorIDs) palette.Add((kv.Key, kv.Value));
+                _symbols = Game.Accessibility.PaletteSymbols.WithDefaults(palette, ColorSymbolOverrides);
+            }
+            return _symbols;
+        }
+        set => _symbols = value;
+    }
+
     public Dictionary<int, Color32> ColorIDs { get => _colorIDs; set => _colorIDs = value; }
     public Dictionary<Color32, string> ColorNames { get => _colorNames; set => _colorNames = value; }
     public Dictionary<int, Template> Shooters { get => _shooters; set => _shooters = value; }

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Text.Json;
+using Game.Assets;
+
+namespace Game.Play.Solver;
+
+/// <summary>One level of the list: whether the search won it, with what, and how long it took.</summary>
+public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyList<Press> Presses, double GameTime, int Runs, TimeSpan SolverTime)
+{
+    public override string ToString() => !Loaded
+        ? $"{File}: broken"
+        : string.Create(CultureInfo.InvariantCulture,
+            $"{File}: {(Won ? "won" : "NOT WON")} presses {Presses.Count} game {GameTime:0.0} s solver {SolverTime.TotalSeconds:0.00} s ({Runs} runs)");
+}
+
+public sealed record ValidationReport(IReadOnlyList<AssetProblem> Problems, IReadOnlyList<LevelResult> Levels)
+{
+    public bool AllWon => Problems.Count == 0 && Levels.Count > 0 && Levels.All(l => l.Loaded && l.Won);
+}
+
+/// <summary>
+/// Checks a whole assets folder: every problem of every file, then every level of the list played to a win by
+/// <see cref="PressSearch"/>. Each level file is loaded on its own, so one broken file does not hide the others.
+/// </summary>
+public static class LevelValidator
+{
+    /// <param name="startLevel">Starts a fresh run of one level file (a full path).</param>
+    public static ValidationReport ValidateAll(string assetsDirectory, Func<string, ILevelPlay> startLevel, SearchLimits? limits = null)
+    {
+        var problems = new List<AssetProblem>();
+        var factory = new InertTemplates();
+        GameAssets? shared = null;
+        try
+        {
+            GameAssets.Load(assetsDirectory, factory);
+        }
+        catch (AssetException e)
+        {
+            problems.AddRange(e.Problems);
+        }
+        try
+        {
+            shared = GameAssets.Load(assetsDirectory, factory, loadLevelList: false);
+        }
+        catch (AssetException)
+        {
+            // Already listed by the full load; without themes and templates no level can be played.
+        }
+
+        var results = new List<LevelResult>();
+        foreach (var file in ReadLevelList(assetsDirectory))
+        {
+            var full = Path.Combine(assetsDirectory, "levels", file);
+            if (shared == null || !IsLoadable(shared, full, factory))
+            {
+                results.Add(new LevelResult("levels/" + file, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero));
+                continue;
+            }
+            var search = new PressSearch(() => startLevel(full), limits).Solve();
+            results.Add(new LevelResult("levels/" + file, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime));
+        }
+        return new ValidationReport(problems, results);
+    }
+
+    private static bool IsLoadable(GameAssets shared, string path, ITemplateFactory factory)
+    {
+        try
+        {
+            shared.LoadLevelFile(path, factory);
+            return true;
+        }
+        catch (AssetException)
+        {
+            return false; // its problems are in the full load's list
+        }
+    }
+
+    /// <summary>The file names of the level list, read leniently: its own problems come from the loader.</summary>
+    private static List<string> ReadLevelList(string assetsDirectory)
+    {
+        var names = new List<string>();
+        try
+        {
+            var text = File.ReadAllText(Path.Combine(assetsDirectory, GameAssets.LevelListFile));
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("levels", out var list) && list.ValueKind == JsonValueKind.Array)
+                foreach (var e in list.EnumerateArray())
+                    if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } name
+                        && !Path.IsPathRooted(name) && !name.Split('/', '\\').Contains(".."))
+                        names.Add(name);
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            // Reported by the loader.
+        }
+        return names;
+    }
+
+    /// <summary>Validation builds no figures: templates that are never instantiated.</summary>
+    private sealed class InertTemplates : ITemplateFactory
+    {
+        public Template CreateShooter(ShooterTemplateData data) => new(data.Name, () => throw new InvalidOperationException("not for play"));
+        public Template CreateTarget(TargetTemplateData data) => new(data.Name, () => throw new InvalidOperationException("not for play"));
+    }
+}

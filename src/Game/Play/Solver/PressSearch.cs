@@ -1,0 +1,139 @@
+using System.Diagnostics;
+
+namespace Game.Play.Solver;
+
+/// <summary>Limits of one search; the defaults prove the shipped set in well under a minute.</summary>
+public sealed record SearchLimits
+{
+    /// <summary>Frames between two presses: about as fast as a quick player taps.</summary>
+    public int FramesBetweenPresses { get; init; } = 6;
+
+    /// <summary>How long a "wait" choice lets the game run before the next decision.</summary>
+    public int WaitFrames { get; init; } = 15;
+
+    /// <summary>At most this many choices are tried at one decision (the best-ranked ones).</summary>
+    public int ChoicesPerDecision { get; init; } = 4;
+
+    /// <summary>Whole playthroughs simulated before giving up.</summary>
+    public int MaxRuns { get; init; } = 300;
+
+    /// <summary>Game seconds after which one playthrough counts as lost.</summary>
+    public double MaxGameTime { get; init; } = 240;
+
+    /// <summary>Game seconds simulated over all playthroughs before giving up.</summary>
+    public double MaxTotalGameTime { get; init; } = 20000;
+}
+
+/// <summary>One press of a winning sequence: the frame it happened on and the column pressed.</summary>
+public readonly record struct Press(int Frame, int Column);
+
+public sealed record SearchResult(bool Won, IReadOnlyList<Press> Presses, double GameTime, int Runs, TimeSpan SolverTime);
+
+/// <summary>
+/// Finds a winning press sequence by limited-discrepancy search. Every playthrough follows a ranked default policy
+/// (press a shooter that can hit now, else dig for one that can, else wait while someone still fires) except at a
+/// few decisions, where it takes a lower-ranked choice. Playthroughs with fewer such deviations are tried first, so
+/// the first win found is close to how a sensible player would play. Worlds cannot be copied, so each playthrough
+/// replays from the start; its decisions are recorded so deviations can be placed on them.
+/// </summary>
+public sealed class PressSearch
+{
+    private const int Wait = -1;
+
+    private readonly Func<ILevelPlay> _start;
+    private readonly SearchLimits _limits;
+
+    public PressSearch(Func<ILevelPlay> start, SearchLimits? limits = null)
+    {
+        _start = start;
+        _limits = limits ?? new SearchLimits();
+    }
+
+    private sealed record Run(PlayOutcome Outcome, double GameTime, List<Press> Presses, List<int> ChoiceCounts);
+
+    public SearchResult Solve()
+    {
+        var clock = Stopwatch.StartNew();
+        // A node: the choice index taken at each decision up to the last deviation (0 = the policy's own choice).
+        var queue = new Queue<int[]>();
+        queue.Enqueue(Array.Empty<int>());
+        var runs = 0;
+        double simulated = 0;
+        Run? best = null;
+        while (queue.Count > 0 && runs < _limits.MaxRuns && simulated < _limits.MaxTotalGameTime)
+        {
+            var choices = queue.Dequeue();
+            var run = Play(choices);
+            runs++;
+            simulated += run.GameTime;
+            if (run.Outcome == PlayOutcome.Won)
+                return new SearchResult(true, run.Presses, run.GameTime, runs, clock.Elapsed);
+            if (best == null || run.GameTime > best.GameTime) best = run;
+            // Children deviate once more, at a decision after this node's last deviation.
+            for (var i = choices.Length; i < run.ChoiceCounts.Count; i++)
+            {
+                for (var alt = 1; alt < run.ChoiceCounts[i]; alt++)
+                {
+                    var child = new int[i + 1];
+                    Array.Copy(choices, child, choices.Length);
+                    child[i] = alt;
+                    queue.Enqueue(child);
+                }
+            }
+        }
+        return new SearchResult(false, best?.Presses ?? new List<Press>(), best?.GameTime ?? 0, runs, clock.Elapsed);
+    }
+
+    private Run Play(int[] forced)
+    {
+        using var play = _start();
+        var presses = new List<Press>();
+        var counts = new List<int>();
+        var ranked = new List<(int Column, int Score)>();
+        var frame = 0;
+        var nextDecision = 0;
+        while (play.Outcome == PlayOutcome.Playing && play.GameTime < _limits.MaxGameTime)
+        {
+            if (frame >= nextDecision && play.HasFreeSlot)
+            {
+                var front = play.FrontShooters();
+                if (front.Count > 0)
+                {
+                    Rank(play, front, ranked);
+                    var index = counts.Count < forced.Length ? forced[counts.Count] : 0;
+                    counts.Add(ranked.Count);
+                    var column = ranked[Math.Min(index, ranked.Count - 1)].Column;
+                    if (column == Wait) nextDecision = frame + _limits.WaitFrames;
+                    else
+                    {
+                        play.Press(column);
+                        presses.Add(new Press(frame, column));
+                        nextDecision = frame + _limits.FramesBetweenPresses;
+                    }
+                }
+            }
+            play.Step();
+            frame++;
+        }
+        var outcome = play.Outcome == PlayOutcome.Playing ? PlayOutcome.Lost : play.Outcome;
+        return new Run(outcome, play.GameTime, presses, counts);
+    }
+
+    /// <summary>The choices at a decision, best first, cut to the limit.</summary>
+    private void Rank(ILevelPlay play, IReadOnlyList<FrontShooter> front, List<(int Column, int Score)> ranked)
+    {
+        ranked.Clear();
+        foreach (var s in front)
+        {
+            // Never seat a shooter with nothing left to hit unless that uncovers one that can hit now.
+            var score = s.CanHitNow ? 4 : s.BehindCanHitNow ? 2 : s.HasTargetsLeft ? 1 : 0;
+            if (score == 0 && !s.BehindCanHitNow) continue;
+            ranked.Add((s.Column, score));
+        }
+        // Waiting is good while someone is firing and nothing at the front can hit yet; otherwise a last resort.
+        var waitScore = play.SeatedCanFire ? 3 : 0;
+        if (ranked.Count == 0 || play.SeatedCanFire) ranked.Add((Wait, waitScore));
+        ranked.Sort((a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.Column.CompareTo(b.Column));
+        if (ranked.Count > _limits.ChoicesPerDecision) ranked.RemoveRange(_limits.ChoicesPerDecision, ranked.Count - _limits.ChoicesPerDecision);
+    }
+}

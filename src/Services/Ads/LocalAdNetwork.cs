@@ -1,0 +1,250 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using Engine;
+using Services.Local;
+
+namespace Services.Ads;
+
+/// <summary>Timings and figures of the local ad network.</summary>
+public sealed class LocalAdNetworkOptions
+{
+    public double InitializeDelaySeconds { get; init; } = 0.5;
+    public double InterstitialLoadDelaySeconds { get; init; } = 1.0;
+    /// <summary>A shown banner earns one impression when it appears and one per refresh after that.</summary>
+    public double BannerRefreshSeconds { get; init; } = 30;
+    public double BannerRevenue { get; init; } = 0.0004;
+    public double InterstitialRevenue { get; init; } = 0.011;
+    public string NetworkName { get; init; } = "House";
+}
+
+/// <summary>
+/// What the local ad network shows on screen, for the window to draw and route clicks to. While
+/// <see cref="IsShowingFullscreen"/> holds the game is frozen: the host stops stepping the world, draws its last
+/// frame under this overlay and sends presses here until the player closes the ad or answers the dialog.
+/// </summary>
+public sealed class AdOverlay
+{
+    /// <summary>Suggested banner height as a share of the screen height; the banner spans the bottom edge.</summary>
+    public const float BannerHeightFraction = 0.07f;
+
+    private readonly LocalAdNetwork _network;
+
+    internal AdOverlay(LocalAdNetwork network) => _network = network;
+
+    public bool BannerVisible { get; internal set; }
+    public string BannerLabel { get; internal set; } = "";
+    /// <summary>The banner's background colour as the game set it (transparent by default).</summary>
+    public Color32 BannerBackground { get; internal set; }
+
+    public bool InterstitialOpen { get; internal set; }
+    public string InterstitialTitle { get; internal set; } = "";
+    public string InterstitialCloseLabel => "Close";
+
+    public bool ConsentOpen { get; internal set; }
+    public string ConsentTitle => "Your privacy";
+    public string ConsentText =>
+        "We show ads to keep Chroma Lane free. May our ad partners use data about this device to choose the ads you see?";
+    public string ConsentAcceptLabel => "Accept";
+    public string ConsentDeclineLabel => "Decline";
+    /// <summary>The player's last answer; null until answered once.</summary>
+    public bool? ConsentGranted { get; internal set; }
+
+    public bool IsShowingFullscreen => InterstitialOpen || ConsentOpen;
+
+    /// <summary>The player closed the interstitial.</summary>
+    public void CloseInterstitial() => _network.CloseInterstitial();
+
+    /// <summary>The player answered the consent dialog.</summary>
+    public void AnswerConsent(bool granted) => _network.AnswerConsent(granted);
+}
+
+/// <summary>
+/// The ad network on the desktop: a labelled house banner at the bottom of the window and house interstitials
+/// the player closes, with initialisation and load delays and a paid impression (with a revenue figure) per show.
+/// </summary>
+public sealed class LocalAdNetwork : IAdMediationService
+{
+    private sealed class BannerState
+    {
+        public BannerPosition Position;
+        public Color32 Background;
+        public bool Shown;
+    }
+
+    private readonly LocalAdNetworkOptions _options;
+    private readonly Dictionary<string, BannerState> _banners = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
+    private readonly List<Action<string?>> _consentCallbacks = new();
+    private bool _initializing;
+    private int _impressionCount;
+    private string? _openInterstitialId;
+
+    public LocalAdNetwork(LocalAdNetworkOptions? options = null)
+    {
+        _options = options ?? new LocalAdNetworkOptions();
+        Overlay = new AdOverlay(this);
+    }
+
+    public AdOverlay Overlay { get; }
+
+    public event Action? Initialized;
+    public event Action<string, AdInfo>? BannerRevenuePaid;
+    public event Action<string, AdInfo>? InterstitialRevenuePaid;
+
+    public bool IsInitialized { get; private set; }
+
+    public void Initialize()
+    {
+        if (IsInitialized || _initializing) return;
+        _initializing = true;
+        FrameTimers.After(_options.InitializeDelaySeconds, () =>
+        {
+            IsInitialized = true;
+            _initializing = false;
+            Initialized?.Invoke();
+            foreach (var id in _loading) StartLoad(id);
+            foreach (var (id, banner) in _banners)
+                if (banner.Shown) BannerAppeared(id);
+            RefreshBanner();
+        });
+    }
+
+    // ---------------- banner ----------------
+
+    public void CreateBanner(string adUnitId, BannerPosition position)
+    {
+        if (_banners.ContainsKey(adUnitId)) return;
+        _banners[adUnitId] = new BannerState { Position = position };
+    }
+
+    public void SetBannerBackgroundColor(string adUnitId, Color32 color)
+    {
+        if (_banners.TryGetValue(adUnitId, out var b)) b.Background = color;
+        RefreshBanner();
+    }
+
+    public void ShowBanner(string adUnitId)
+    {
+        if (!_banners.TryGetValue(adUnitId, out var b) || b.Shown) return;
+        b.Shown = true;
+        if (IsInitialized) BannerAppeared(adUnitId);
+        RefreshBanner();
+    }
+
+    public void HideBanner(string adUnitId)
+    {
+        if (_banners.TryGetValue(adUnitId, out var b)) b.Shown = false;
+        RefreshBanner();
+    }
+
+    public void DestroyBanner(string adUnitId)
+    {
+        _banners.Remove(adUnitId);
+        RefreshBanner();
+    }
+
+    private void BannerAppeared(string adUnitId)
+    {
+        RaiseImpression(adUnitId, "BANNER", _options.BannerRevenue, banner: true);
+        FrameTimers.After(_options.BannerRefreshSeconds, () => RefreshImpression(adUnitId));
+    }
+
+    private void RefreshImpression(string adUnitId)
+    {
+        if (!_banners.TryGetValue(adUnitId, out var b) || !b.Shown) return;
+        BannerAppeared(adUnitId);
+    }
+
+    private void RefreshBanner()
+    {
+        string? visibleId = null;
+        foreach (var (id, b) in _banners)
+        {
+            if (!b.Shown || b.Position != BannerPosition.BottomCenter) continue;
+            visibleId = id;
+            Overlay.BannerBackground = b.Background;
+        }
+        Overlay.BannerVisible = IsInitialized && visibleId != null;
+        Overlay.BannerLabel = visibleId == null ? "" : "AD  ·  Chroma Lane: new levels every week!";
+    }
+
+    // ---------------- interstitial ----------------
+
+    public void LoadInterstitial(string adUnitId)
+    {
+        if (_loaded.Contains(adUnitId) || !_loading.Add(adUnitId)) return;
+        // Before initialisation the request waits; initialisation starts it.
+        if (IsInitialized) StartLoad(adUnitId);
+    }
+
+    private void StartLoad(string adUnitId) =>
+        FrameTimers.After(_options.InterstitialLoadDelaySeconds, () =>
+        {
+            _loading.Remove(adUnitId);
+            _loaded.Add(adUnitId);
+        });
+
+    public bool IsInterstitialReady(string adUnitId) => _loaded.Contains(adUnitId);
+
+    public void ShowInterstitial(string adUnitId)
+    {
+        // Nothing loaded, or one already on screen: nothing is shown and nothing fails.
+        if (Overlay.IsShowingFullscreen || !_loaded.Remove(adUnitId)) return;
+        _openInterstitialId = adUnitId;
+        Overlay.InterstitialOpen = true;
+        Overlay.InterstitialTitle = "AD  ·  Chroma Lane Deluxe: twice the lanes, twice the colours";
+        RaiseImpression(adUnitId, "INTER", _options.InterstitialRevenue, banner: false);
+    }
+
+    internal void CloseInterstitial()
+    {
+        Overlay.InterstitialOpen = false;
+        _openInterstitialId = null;
+    }
+
+    /// <summary>The unit of the interstitial on screen, if any.</summary>
+    public string? OpenInterstitialAdUnitId => _openInterstitialId;
+
+    private void RaiseImpression(string adUnitId, string format, double revenue, bool banner)
+    {
+        _impressionCount++;
+        var placement = string.Create(CultureInfo.InvariantCulture, $"house-{_impressionCount}");
+        var info = new AdInfo(adUnitId, format, _options.NetworkName, placement, revenue);
+        // Reported after the call that caused it, as a real network does, and on the main thread.
+        FrameTimers.After(0, () =>
+        {
+            if (banner) BannerRevenuePaid?.Invoke(adUnitId, info);
+            else InterstitialRevenuePaid?.Invoke(adUnitId, info);
+        });
+    }
+
+    // ---------------- consent ----------------
+
+    public void ShowConsentFlow(Action<string?> onCompleted)
+    {
+        if (!IsInitialized)
+        {
+            onCompleted("The ad network is not initialised yet.");
+            return;
+        }
+        if (Overlay.InterstitialOpen)
+        {
+            onCompleted("An ad is on screen.");
+            return;
+        }
+        _consentCallbacks.Add(onCompleted);
+        Overlay.ConsentOpen = true;
+    }
+
+    internal void AnswerConsent(bool granted)
+    {
+        if (!Overlay.ConsentOpen) return;
+        Overlay.ConsentOpen = false;
+        Overlay.ConsentGranted = granted;
+        var callbacks = _consentCallbacks.ToArray();
+        _consentCallbacks.Clear();
+        foreach (var cb in callbacks) cb(null);
+    }
+}

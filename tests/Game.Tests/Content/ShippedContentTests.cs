@@ -1,0 +1,158 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Engine;
+using Game.Assets;
+using Game.Tests.Flow;
+using Xunit;
+
+namespace Game.Tests.Content;
+
+/// <summary>What the shipped level set promises: the mechanics it teaches, in an order that climbs.</summary>
+public class ShippedContentTests
+{
+    private static readonly GameAssets Assets = GameAssets.Load(RepoAssets.Directory, new FakeTemplateFactory());
+
+    private const float Range = 22.45f;
+
+    private static TargetTemplateData TargetOf(LevelData level, TargetData cell) =>
+        Assets.Templates.Targets[level.LevelTheme!.Targets[cell.Id].Name];
+
+    private static ShooterTemplateData? ShooterOf(LevelData level, TargetData? cell) =>
+        cell != null && level.LevelTheme!.Shooters.TryGetValue(cell.Id, out var t) ? Assets.Templates.Shooters[t.Name] : null;
+
+    private static IEnumerable<(int Row, int Col, TargetData Cell)> Targets(LevelData level)
+    {
+        var g = level.TargetUnits;
+        for (var r = 0; r < g.GetLength(0); r++)
+            for (var c = 0; c < g.GetLength(1); c++)
+                if (g[r, c] is { Id: >= 0 } cell) yield return (r, c, cell);
+    }
+
+    private static IEnumerable<TargetData> Shooters(LevelData level) => level.PlayerUnits.Cast<TargetData?>().Where(c => ShooterOf(level, c) != null)!;
+
+    /// <summary>First level (1-based) with the feature, or 0 when none has it.</summary>
+    private static int FirstLevelWith(Func<LevelData, bool> feature)
+    {
+        for (var i = 0; i < Assets.Levels.Count; i++)
+            if (feature(Assets.Levels[i])) return i + 1;
+        return 0;
+    }
+
+    private static bool HasOutOfRangeRowAtStart(LevelData level)
+    {
+        var rows = level.TargetUnits.GetLength(0);
+        var cols = level.TargetUnits.GetLength(1);
+        return Targets(level).Any(t =>
+        {
+            var x = level.Spacing * t.Col - level.Spacing * (cols - 1) * 0.5f;
+            float z = rows - 1 - t.Row;
+            return MathF.Sqrt(x * x + 0.25f + z * z) > Range;
+        });
+    }
+
+    [Fact]
+    public void The_set_introduces_each_mechanic_in_a_climbing_order()
+    {
+        Assert.True(Assets.Levels.Count >= 30, $"only {Assets.Levels.Count} levels");
+
+        var first = Assets.Levels[0];
+        Assert.Single(Targets(first).Select(t => t.Cell.ColorIDs[0]).Distinct());
+        Assert.Equal(1, first.TargetUnits.GetLength(1));
+        Assert.Equal("first-tap", first.TutorialData?.Name);
+
+        var twoColours = FirstLevelWith(l => Shooters(l).Any(s => s.Id == 1 && s.ColorIDs[0] != s.ColorIDs[1]));
+        var health2 = FirstLevelWith(l => Targets(l).Any(t => TargetOf(l, t.Cell) is { Health: 2, Helmet: false }));
+        var health3 = FirstLevelWith(l => Targets(l).Any(t => TargetOf(l, t.Cell).Health == 3));
+        var helmet = FirstLevelWith(l => Targets(l).Any(t => TargetOf(l, t.Cell).Helmet));
+        var sniper = FirstLevelWith(l => Shooters(l).Any(s => ShooterOf(l, s)!.Strategy == TargetingKind.IgnoreSorting));
+        var tall = FirstLevelWith(HasOutOfRangeRowAtStart);
+        var wide = FirstLevelWith(l => l.TargetUnits.GetLength(1) >= 8);
+        var multi = FirstLevelWith(l => Targets(l).Select(t => t.Cell.ColorIDs[0]).Distinct().Count() >= 2);
+
+        // Each mechanic exists, and none arrives before the player has learnt to tap and match two colours.
+        Assert.All(new[] { twoColours, health2, health3, helmet, sniper, tall, wide }, n => Assert.True(n > multi, $"level {n} vs {multi}"));
+        Assert.Equal("two-colours", Assets.Levels[twoColours - 1].TutorialData?.Name);
+
+        // The lane speeds up over the set, never down by much.
+        var speeds = Assets.Levels.Select(l => l.MoveSpeedY).ToArray();
+        Assert.True(speeds[^1] > speeds[0]);
+        for (var i = 1; i < speeds.Length; i++) Assert.True(speeds[i] >= speeds[i - 1] - 0.1f, $"level {i + 1} slows down");
+    }
+
+    [Fact]
+    public void Themes_keep_few_colours_and_share_the_template_kinds()
+    {
+        Assert.True(Assets.Themes.Count >= 2);
+        foreach (var (name, theme) in Assets.Themes)
+        {
+            Assert.InRange(theme.ColorIDs.Count, 2, 6);
+            Assert.Equal(Assets.Themes["candy"].Shooters.Keys.Order(), theme.Shooters.Keys.Order());
+            Assert.Equal(Assets.Themes["candy"].Targets.Keys.Order(), theme.Targets.Keys.Order());
+            Assert.DoesNotContain(theme.ColorIDs.Values, c => c.r == 255 && c.g == 255 && c.b == 255); // white marks an empty turret
+        }
+        Assert.Contains(Assets.Templates.Shooters.Values, s => s.Strategy == TargetingKind.IgnoreSorting);
+    }
+
+    [Fact]
+    public void Tutorial_pictures_are_png_images()
+    {
+        foreach (var tutorial in Assets.Tutorials.Values)
+        {
+            Assert.NotNull(tutorial.Sprite);
+            var bytes = File.ReadAllBytes(tutorial.Sprite!.path!);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        }
+    }
+
+    [Fact]
+    public void Sounds_are_short_unclipped_and_repeated_ones_vary()
+    {
+        foreach (var entry in Assets.Sfx.AudioClips)
+        {
+            foreach (var clip in entry.AudioClip)
+            {
+                Assert.True(clip.length < 1f, $"{clip.name} lasts {clip.length} s");
+                var peak = clip.samples.Max(MathF.Abs);
+                Assert.InRange(peak, 0.05f, 0.99f);
+                Assert.True(MathF.Abs(clip.samples[^1]) < 0.01f, $"{clip.name} ends with a click");
+            }
+        }
+        foreach (var id in new[] { 0, 1 })
+        {
+            var entry = Assets.Sfx.AudioClips.First(e => e.Id == id);
+            Assert.True(entry.AudioClip.Length >= 2, $"id {id} has one variant");
+            Assert.True(entry.Pitch.Y - entry.Pitch.X >= 0.05f, $"id {id} has no pitch spread");
+        }
+    }
+}
+
+public class SynthLayerTests
+{
+    private static SynthParameters Tone(float gain, float delay = 0) =>
+        new("square", 440, 440, Array.Empty<float>(), 0.1f, 0, 0, gain, 1) { Delay = delay };
+
+    [Fact]
+    public void Layers_start_at_their_delay_and_a_loud_mix_is_scaled_below_full_scale()
+    {
+        var rate = SynthParameters.SampleRate;
+        var quiet = SynthParameters.RenderLayers(new[] { Tone(0.2f), Tone(0.2f, delay: 0.2f) }, "quiet");
+        Assert.Equal((int)(0.3f * rate), quiet.samples.Length);
+        Assert.All(quiet.samples[(int)(0.11f * rate)..(int)(0.19f * rate)], v => Assert.Equal(0f, v)); // the gap between them
+        Assert.True(MathF.Abs(quiet.samples[(int)(0.25f * rate)]) > 0.1f);
+
+        var loud = SynthParameters.RenderLayers(new[] { Tone(1f), Tone(1f) }, "loud");
+        Assert.Equal(SynthParameters.MixPeak, loud.samples.Max(MathF.Abs), 3);
+    }
+
+    [Fact]
+    public void A_broken_layer_is_reported_with_its_place()
+    {
+        using var copy = RepoAssets.Copy();
+        var path = Path.Combine(copy.Path, "audio", "sfx.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"delay\": 0.03", "\"delay\": -1"));
+        var e = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+        Assert.Contains(e.Problems, p => p.File == "audio/sfx.json" && p.Location == "entries[1].clips[0][1].delay");
+    }
+}

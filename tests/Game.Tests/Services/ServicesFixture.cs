@@ -1,0 +1,92 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Game.KorvaneSDK.Firebase;
+using Services;
+using Services.Analytics;
+using Services.Recording;
+using Sdk = Game.KorvaneSDK.KorvaneSDK;
+
+namespace Game.Tests.Services;
+
+/// <summary>A headless world with recording services and a bootstrap wired to a splash, a loading bar and a load recorder.</summary>
+public sealed class BootWorld : IDisposable
+{
+    public const string AssetAdConfig = "{\"first_interstitial_level\": 3, \"interstitial_interval\": 1}";
+    public const float EditorBarWidth = 48f;
+    public const string NeedsTweens = "Waits for the tween facility to land on main.";
+
+    public HeadlessHost Host { get; }
+    public ServiceSet Set { get; }
+    public CapturingLogSink Log { get; } = new();
+    public RecordingAdMediation Ads => (RecordingAdMediation)Set.Ads;
+    public RecordingRemoteConfig RemoteConfig => (RecordingRemoteConfig)Set.RemoteConfig;
+    public RecordingDependencyCheck DependencyCheck => (RecordingDependencyCheck)Set.DependencyCheck;
+    public RecordingAttribution Attribution => (RecordingAttribution)Set.Attribution;
+    public RecordingSocialPlatform Social => (RecordingSocialPlatform)Set.SocialPlatform;
+    public RecordingGameAnalyticsService GameAnalytics => (RecordingGameAnalyticsService)Set.GameAnalytics;
+    public RecordingAnalyticsService Analytics => (RecordingAnalyticsService)Set.Analytics;
+
+    public Sdk Sdk { get; private set; } = null!;
+    public CanvasGroup Splash { get; private set; } = null!;
+    public RectTransform Bar { get; private set; } = null!;
+    public RemoteDataContainer Container { get; } = new() { ad_config = AssetAdConfig };
+
+    /// <summary>Unscaled time of each first-level load.</summary>
+    public List<double> Loads { get; } = new();
+
+    public BootWorld(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, IGameAnalyticsService? gameAnalytics = null)
+    {
+        var r = ServiceSets.CreateRecording();
+        Set = gameAnalytics == null ? r : new ServiceSet
+        {
+            Haptics = r.Haptics, Analytics = r.Analytics, GameAnalytics = gameAnalytics, Attribution = r.Attribution, Ads = r.Ads,
+            RemoteConfig = r.RemoteConfig, DependencyCheck = r.DependencyCheck, CrashReporting = r.CrashReporting, SocialPlatform = r.SocialPlatform,
+        };
+        Host = new HeadlessHost(new WorldOptions { Seed = 7, Platform = platform });
+        Host.World.Log.AddSink(Log);
+        GameServices.Current = Set;
+    }
+
+    public double Now => Host.World.Clock.UnscaledTime;
+    public bool Loaded => Loads.Count > 0;
+
+    public void Boot(Action<Sdk>? configure = null) => Host.Boot(world =>
+    {
+        var canvas = new GameObject("Canvas", world);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        var splash = new GameObject("Splash", world);
+        splash.transform.SetParent(canvas.transform, false);
+        splash.AddComponent<RectTransform>().Stretch();
+        Splash = splash.AddComponent<CanvasGroup>();
+        var bar = new GameObject("Bar", world);
+        bar.transform.SetParent(splash.transform, false);
+        Bar = bar.AddComponent<RectTransform>();
+        Bar.sizeDelta = new Vector2(EditorBarWidth, 20);
+        var barImage = bar.AddComponent<Image>();
+
+        var go = new GameObject("KorvaneSDK", world);
+        Sdk = go.AddComponent<Sdk>();
+        Sdk._loadingBar = barImage;
+        Sdk._splashScreen = Splash;
+        Sdk._remoteDataContainer = Container;
+        Sdk._androidToken = "android-token-0123456789";
+        Sdk._iosToken = "ios-token-9876543210";
+        Sdk._envrionment = AttributionEnvironment.Production;
+        Sdk._androidBannerAdUnitId = "a-banner";
+        Sdk._androidInterstitialAdUnitId = "a-inter";
+        Sdk._androidRewardedAdUnitId = "a-reward";
+        Sdk._iosBannerAdUnitId = "i-banner";
+        Sdk._iosInterstitialAdUnitId = "i-inter";
+        Sdk._iosRewardedAdUnitId = "i-reward";
+        Sdk._loadFirstLevel = () => Loads.Add(Now);
+        configure?.Invoke(Sdk);
+    });
+
+    /// <summary>Steps until the first level has loaded; false after <paramref name="seconds"/> of game time.</summary>
+    public bool RunUntilLoaded(float seconds = 30f) => Host.RunUntil(() => Loaded, seconds);
+
+    public void Dispose() => Host.Dispose();
+}
