@@ -17,7 +17,6 @@ namespace Game.Tests.Board;
 internal sealed class BoardRig : IDisposable
 {
     /// <summary>Tests that need bullets to land or tweens to finish wait for the tween facility on main.</summary>
-    public const string NeedsTweens = "Waits for the tween facility to land on main.";
 
     public HeadlessHost Host { get; }
     public SceneContext Ctx { get; private set; } = null!;

@@ -132,7 +132,7 @@ public sealed class FiringTests
         Assert.True(NoMatchUi.instance.IsCounting());
     }
 
-    [Fact(Skip = BoardRig.NeedsTweens)]
+    [Fact]
     public void The_countdown_sends_exactly_one_shooter_back_after_three_seconds_and_a_shot_cancels_it()
     {
         using var assets = Level(new[] { "0:1" }, new[] { "0:2 0:2 0:2 0:2" });

@@ -10,7 +10,7 @@ public sealed class PlayThroughTests
 {
     private const int BoardScenePartSlots = Game.Scene.BoardScenePart.Layout.SlotCount;
 
-    [Fact(Skip = BoardRig.NeedsTweens)]
+    [Fact]
     public void A_level_is_played_to_completion_by_presses_and_the_next_one_loads()
     {
         using var rig = new BoardRig();
