@@ -25,8 +25,11 @@ public enum ShakeRandomnessMode
     Harmonic,
 }
 
-/// <summary>A running animation: a single tween or a sequence.</summary>
-public abstract class Tween
+/// <summary>
+/// A running animation: a single tween or a sequence.
+/// Finished tweens are recycled for later tweens: to keep one beyond its end, keep its <see cref="Handle"/>.
+/// </summary>
+public abstract partial class Tween
 {
     /// <summary>Any object; Kill(id) stops the tweens whose id or target is that object.</summary>
     public object? Id { get; internal set; }
@@ -46,13 +49,38 @@ public abstract class Tween
 
     /// <summary>Jumps to the end value and runs the completion callback.</summary>
     public void Complete() => TweenRunner.CompleteTween(this);
+
+    /// <summary>Changes each time this object is recycled for another tween.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>A reference to this tween that goes stale, instead of pointing at a later tween, once this one ends.</summary>
+    public TweenHandle Handle => new(this, Version);
 }
 
-public sealed class Tweener : Tween
+/// <summary>A tween and the version it had when the handle was taken; inert once that tween has ended.</summary>
+public readonly struct TweenHandle
+{
+    private readonly Tween? _tween;
+    private readonly int _version;
+
+    internal TweenHandle(Tween tween, int version)
+    {
+        _tween = tween;
+        _version = version;
+    }
+
+    private Tween? Live => _tween != null && _tween.Version == _version && _tween.IsActive ? _tween : null;
+
+    public bool IsActive => Live != null;
+    public void Kill() => Live?.Kill();
+    public void Complete() => Live?.Complete();
+}
+
+public sealed partial class Tweener : Tween
 {
 }
 
-public sealed class Sequence : Tween
+public sealed partial class Sequence : Tween
 {
     public Sequence Append(Tween t) => TweenRunner.SequenceAppend(this, t);
     public Sequence Join(Tween t) => TweenRunner.SequenceJoin(this, t);

@@ -54,6 +54,7 @@ public static class GameScene
     /// <summary>The parts, in wake order. Each feature adds its part here.</summary>
     private static IScenePart[] Parts() => new IScenePart[]
     {
+        new BoardScenePart(),
         // Panels and the splash stack above the board's own UI.
         new UiScenePart(),
         new Game.KorvaneSDK.ServicesScenePart(),

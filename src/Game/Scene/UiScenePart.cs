@@ -193,29 +193,30 @@ public sealed class UiScenePart : IScenePart
     private void CreateSettingsPanel(SceneContext ctx, Transform root)
     {
         SettingsGroup = PanelRoot("SettingsPanel", root);
-        var card = CardWithShadow(SettingsGroup.transform, new Vector2(880, 1060));
+        var card = CardWithShadow(SettingsGroup.transform, new Vector2(880, 1220));
         var panel = SettingsGroup.gameObject.AddComponent<SettingsPanel>();
         panel._privacyPolicyLink = ReadPrivacyPolicyUrl(ctx.Setup.AssetsDirectory);
         SettingsPanel = panel;
 
-        AddText(Rect("Title", card, Center, new Vector2(0, 430), new Vector2(700, 120)), "Settings", 88, Ink, bold: true);
+        AddText(Rect("Title", card, Center, new Vector2(0, 510), new Vector2(700, 120)), "Settings", 88, Ink, bold: true);
 
         var close = RoundButton("CloseButton", card, TopRight, new Vector2(-70, -70), 104, Coral, UiSprites.Cross(64));
         close.onClick += () => UIManager.Close(SettingsGroup);
 
-        panel._audioSettingsButton = SwitchRow("Sound", card, 270);
-        panel._vibrationSettingsButton = SwitchRow("Vibration", card, 130);
+        panel._audioSettingsButton = SwitchRow("Sound", card, 340);
+        panel._vibrationSettingsButton = SwitchRow("Vibration", card, 200);
+        panel._symbolsSettingsButton = SwitchRow("Symbols", card, 60);
 
-        var restart = TextButton("RestartButton", card, new Vector2(0, -50), new Vector2(680, 140), "Restart Level", 60, Amber);
+        var restart = TextButton("RestartButton", card, new Vector2(0, -110), new Vector2(680, 140), "Restart Level", 60, Amber);
         // Players expect a restart to take them straight back to the board, so it also closes the panel.
         restart.onClick += () =>
         {
             panel.RestartLevel();
             UIManager.Close(SettingsGroup);
         };
-        var policy = TextButton("PrivacyPolicyButton", card, new Vector2(0, -220), new Vector2(680, 120), "Privacy Policy", 52, Blue);
+        var policy = TextButton("PrivacyPolicyButton", card, new Vector2(0, -280), new Vector2(680, 120), "Privacy Policy", 52, Blue);
         policy.onClick += panel.OpenPrivacyPolicy;
-        var choices = TextButton("PrivacyChoicesButton", card, new Vector2(0, -370), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
+        var choices = TextButton("PrivacyChoicesButton", card, new Vector2(0, -430), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
         choices.onClick += panel.LoadAndShowCmpFlow;
     }
 

@@ -9,7 +9,7 @@ public class PopupTests
     private static LevelData WithTutorial(string header) =>
         new() { TutorialData = new TutorialData { Header = header, Description = "Tap a shooter to send it to a turret.", Sprite = new Sprite() } };
 
-    [Fact(Skip = ScreensRig.NeedsTweens)]
+    [Fact]
     public void Tutorial_popup_holds_taps_until_closed_and_ignores_levels_without_one()
     {
         using var rig = new ScreensRig();
@@ -45,7 +45,7 @@ public class PopupTests
 
 public class SwitchAndButtonTests
 {
-    [Fact(Skip = ScreensRig.NeedsTweens)]
+    [Fact]
     public void Switch_slides_its_handle_on_real_time_and_a_second_flip_starts_from_where_it_is()
     {
         using var rig = new ScreensRig();
@@ -89,7 +89,7 @@ public class SwitchAndButtonTests
         Assert.Equal(3, raised);
     }
 
-    [Theory(Skip = ScreensRig.NeedsTweens)]
+    [Theory]
     [InlineData(true, true, true)]
     [InlineData(true, false, false)]
     [InlineData(false, false, true)]
@@ -159,5 +159,46 @@ public class SettingsPanelTests
 
         Assert.Equal("https://example.org/privacy", opened);
         Assert.Equal(1, ((InertService)(object)rig.Ads).ConsentFlows);
+    }
+}
+
+public class SymbolsSwitchTests
+{
+    [Fact]
+    public void Symbols_switch_is_off_by_default_and_turns_the_symbols_on_with_a_haptic()
+    {
+        using var rig = new ScreensRig();
+        rig.Host.Step();
+        var symbols = rig.Ui.SettingsPanel._symbolsSettingsButton!;
+        Assert.False(symbols._toggle!.isOn);
+        Assert.False(SymbolDecal.Enabled);
+        rig.Haptics.Played.Clear();
+
+        symbols._toggle.isOn = true;
+
+        Assert.True(SymbolDecal.Enabled);
+        Assert.Equal(1, PlayerPrefs.GetInt(Game.Accessibility.ColorSymbolsSetting.Key, 0));
+        Assert.Single(rig.Haptics.Played);
+    }
+
+    [Fact]
+    public void Symbols_setting_survives_a_fresh_world()
+    {
+        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "chroma-symbols-" + System.Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new HeadlessHost(new WorldOptions { DataDirectory = dir }))
+                Game.Accessibility.ColorSymbolsSetting.Set(true);
+            using (new HeadlessHost(new WorldOptions { DataDirectory = dir }))
+            {
+                Assert.False(SymbolDecal.Enabled); // a fresh world starts with the switch unread
+                Assert.True(Game.Accessibility.ColorSymbolsSetting.Load());
+                Assert.True(SymbolDecal.Enabled);
+            }
+        }
+        finally
+        {
+            if (System.IO.Directory.Exists(dir)) System.IO.Directory.Delete(dir, true);
+        }
     }
 }

@@ -27,7 +27,7 @@ public class ScreenManagerTests
         new object[] { new[] { GameState.Gameplay, GameState.Complete, GameState.Paused }, true, false, false, 1.5f },
     };
 
-    [Theory(Skip = ScreensRig.NeedsTweens)]
+    [Theory]
     [MemberData(nameof(Broadcasts))]
     public void Screens_follow_each_broadcast(GameState[] states, bool canClick, bool complete, bool fail, float size)
     {
@@ -43,7 +43,7 @@ public class ScreenManagerTests
         Assert.Equal(1f, Time.timeScale);
     }
 
-    [Fact(Skip = ScreensRig.NeedsTweens)]
+    [Fact]
     public void Result_fades_take_their_time()
     {
         using var rig = new ScreensRig();
@@ -55,7 +55,7 @@ public class ScreenManagerTests
         Assert.Equal(1f, rig.Ui.CompletePanel.alpha, Eps);
     }
 
-    [Fact(Skip = ScreensRig.NeedsTweens)]
+    [Fact]
     public void Settings_freeze_game_time_while_their_own_fade_runs_on_real_time()
     {
         using var rig = new ScreensRig();
@@ -89,7 +89,7 @@ public class ScreenManagerTests
         Assert.True(countdown.fillAmount < before);
     }
 
-    [Fact(Skip = ScreensRig.NeedsTweens)]
+    [Fact]
     public void Continue_closes_the_screen_then_asks_for_an_ad_before_loading_0_6_s_later()
     {
         using var rig = new ScreensRig();
@@ -114,7 +114,7 @@ public class ScreenManagerTests
         Assert.Equal(0f, rig.Ui.TransitionMaterial.GetFloat("_Size"), Eps);
     }
 
-    [Fact(Skip = ScreensRig.NeedsTweens)]
+    [Fact]
     public void Continue_sequence_waits_while_game_time_is_frozen()
     {
         using var rig = new ScreensRig();

@@ -45,7 +45,6 @@ public class InertService : DispatchProxy
 internal sealed class ScreensRig : IDisposable
 {
     /// <summary>Until the tween facility replaces its placeholder on main, nothing animates; remove the skips then.</summary>
-    public const string NeedsTweens = "Waits for the tween facility to land on main.";
 
     public HeadlessHost Host { get; } = new();
     public RecordingHaptics Haptics { get; } = new();

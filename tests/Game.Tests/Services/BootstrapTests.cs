@@ -58,7 +58,7 @@ public class BootstrapTests
         Assert.True(w.Sdk.IsInitialized);
     }
 
-    [Fact(Skip = BootWorld.NeedsTweens)]
+    [Fact]
     public void Bar_fills_in_half_a_second_and_splash_stops_blocking_exactly_when_its_fade_ends()
     {
         using var w = new BootWorld();

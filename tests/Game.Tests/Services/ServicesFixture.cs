@@ -15,7 +15,6 @@ public sealed class BootWorld : IDisposable
 {
     public const string AssetAdConfig = "{\"first_interstitial_level\": 3, \"interstitial_interval\": 1}";
     public const float EditorBarWidth = 48f;
-    public const string NeedsTweens = "Waits for the tween facility to land on main.";
 
     public HeadlessHost Host { get; }
     public ServiceSet Set { get; }

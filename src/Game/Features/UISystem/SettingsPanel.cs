@@ -1,15 +1,21 @@
 using Game.Features.AudioSystem._Src;
+using Game.Accessibility;
 using Game.Src.Framework.UI;
 
-/// <summary>The options panel: sound and vibration switches, restart, privacy policy and the consent entry.</summary>
+/// <summary>The options panel: sound, vibration and symbol switches, restart, privacy policy and the consent entry.</summary>
 public sealed class SettingsPanel : MonoBehaviour
 {
     public string _privacyPolicyLink = "";
     public SwitchToggle? _audioSettingsButton;
     public SwitchToggle? _vibrationSettingsButton;
+    public SwitchToggle? _symbolsSettingsButton;
+
+    // The symbols must be right from the first frame, before anyone opens the panel.
+    protected override void Awake() => ColorSymbolsSetting.Load();
 
     protected override void Start()
     {
+        if (_symbolsSettingsButton != null) _symbolsSettingsButton.StateChanged += OnSymbolsStateChanged;
         if (_audioSettingsButton != null) _audioSettingsButton.StateChanged += OnAudioStateChanged;
         if (_vibrationSettingsButton != null) _vibrationSettingsButton.StateChanged += OnVibrationStateChanged;
         InitializeSettings();
@@ -19,6 +25,8 @@ public sealed class SettingsPanel : MonoBehaviour
     {
         _audioSettingsButton?.Dispose();
         _vibrationSettingsButton?.Dispose();
+        _symbolsSettingsButton?.Dispose();
+        if (_symbolsSettingsButton != null) _symbolsSettingsButton.StateChanged -= OnSymbolsStateChanged;
         if (_audioSettingsButton != null) _audioSettingsButton.StateChanged -= OnAudioStateChanged;
         if (_vibrationSettingsButton != null) _vibrationSettingsButton.StateChanged -= OnVibrationStateChanged;
     }
@@ -27,6 +35,13 @@ public sealed class SettingsPanel : MonoBehaviour
     {
         _audioSettingsButton?.Initialize(AudioService.instance.IsEnabled);
         _vibrationSettingsButton?.Initialize(VibrationManager.instance.IsEnabled);
+        _symbolsSettingsButton?.Initialize(ColorSymbolsSetting.Load());
+    }
+
+    private void OnSymbolsStateChanged(bool isOn)
+    {
+        ColorSymbolsSetting.Set(isOn);
+        AudioService.instance.PlayAudioByName("Tap");
     }
 
     private void OnAudioStateChanged(bool isOn)

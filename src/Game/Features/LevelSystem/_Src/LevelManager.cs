@@ -1,13 +1,101 @@
-// (Contract skeleton: the board work completes it.)
-
+/// <summary>
+/// Knows which level is played, builds it, drives the progress bar and keeps the player's progress. The list
+/// plays in order and wraps; the stored index keeps counting so the level number shown keeps growing.
+/// </summary>
 public sealed class LevelManager : MonoBehaviour
 {
+    static LevelManager() => World.RegisterStaticReset(() =>
+    {
+        instance = null!;
+        LevelLoaded = null;
+        levelIndex = 0;
+    });
+
     public static LevelManager instance = null!;
     public static event Action<LevelData>? LevelLoaded;
 
-    private static int levelIndex = 0;
-    public static int LevelIndex => levelIndex;
-    public string LevelIndexString => (levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static int levelIndex;
+    private const string levelKey = "LevelIndex";
 
-    public void LoadLevel() => LevelLoaded?.Invoke(new LevelData());
+    // Editor-set by the scene builder.
+    public bool HardLoad;
+    public LevelData? levelData;
+    public LevelData[] levels = Array.Empty<LevelData>();
+    public ShooterManager? shooterManager;
+    public TargetSpawner? targetSpawner;
+    public LevelTextUpdater? levelTextUpdater;
+    public Slider? enemySlider;
+
+    private int maxEnemyCount;
+
+    public LevelTheme? CurrentLevelTheme => levelData?.LevelTheme;
+    public string LevelIndexString => (levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static int LevelIndex => levelIndex;
+
+    /// <summary>Number of targets of the loaded level.</summary>
+    public int MaxEnemyCount => maxEnemyCount;
+
+    /// <summary>The level the last load built.</summary>
+    public LevelData? LoadedLevel { get; private set; }
+
+    protected override void Awake()
+    {
+        instance = this;
+        levelIndex = PlayerPrefs.GetInt(levelKey, 0);
+        if (!Application.isEditor) HardLoad = false;
+        BulletPool.instance.Initialize();
+    }
+
+    protected override void OnEnable() => GameManager.GameStateChanged += OnGameStateChanged;
+
+    protected override void OnDisable() => GameManager.GameStateChanged -= OnGameStateChanged;
+
+    public void LoadLevel()
+    {
+        var chosen = levels[levelIndex % levels.Length];
+        if (HardLoad) chosen = levelData!;
+        LoadLevel(chosen);
+    }
+
+    public void LoadLevel(LevelData data)
+    {
+        BulletPool.instance.Kill();
+        shooterManager!.Initialize(data.PlayerUnits, data);
+        targetSpawner!.Initialize(data);
+        LoadedLevel = data;
+        LevelLoaded?.Invoke(data);
+        SetSlider(data);
+        if (levelTextUpdater != null) levelTextUpdater.UpdateText();
+        GameManager.ChangeGameState?.Invoke(GameState.Paused);
+    }
+
+    public void SetSlider(LevelData levelData1)
+    {
+        maxEnemyCount = 0;
+        var grid = levelData1.TargetUnits;
+        for (var r = 0; r < grid.GetLength(0); r++)
+        for (var c = 0; c < grid.GetLength(1); c++)
+        {
+            var cell = grid[r, c];
+            if (cell != null && cell.Id >= 0) maxEnemyCount++;
+        }
+        if (enemySlider == null) return;
+        enemySlider.maxValue = maxEnemyCount;
+        enemySlider.value = 0f;
+    }
+
+    public void OnEnemyKilled(uint currentEnemyCount)
+    {
+        if (enemySlider == null) return;
+        Tweens.Kill(enemySlider);
+        var killed = (long)maxEnemyCount - currentEnemyCount;
+        enemySlider.TweenValue(killed, 0.13f).SetEase(Ease.InOutSine).SetId(enemySlider);
+    }
+
+    public void OnGameStateChanged(GameState state)
+    {
+        if (state != GameState.Complete) return;
+        levelIndex++;
+        PlayerPrefs.SetInt(levelKey, levelIndex);
+    }
 }

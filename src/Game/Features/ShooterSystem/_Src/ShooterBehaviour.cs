@@ -1,7 +1,146 @@
-// (Contract skeleton: the board work completes it.)
+using Game.Features.AudioSystem._Src;
 
-public sealed class ShooterBehaviour : MonoBehaviour
+/// <summary>
+/// One shooter: two colour slots with their own ammunition. Seated on a turret it fires at the first living
+/// candidate of a colour it still has shots for; a spent slot takes the other slot's colour, and a spent
+/// shooter shrinks away and frees its slot.
+/// </summary>
+public sealed class ShooterBehaviour : MonoBehaviour, IPointerDownHandler
 {
+    static ShooterBehaviour() => World.RegisterStaticReset(() =>
+    {
+        CanClick = true;
+        ClickDisabledPopup = false;
+    });
+
+    public static readonly string BaseColor = "_BaseColor";
+
+    public ShooterData ShooterData = new();
+    public Color32[] Color { get; } = new Color32[2];
+    public event Action<Color32[]>? OnColorChanged;
+    public int secondColorAmmo = 4;
+    public TargetingStrategy? _targetingStrategy;
+    public MeshRenderer? renderer;
+    public Animator? animator;
+    public bool isDisabled;
+    public bool colorTween;
+
+    /// <summary>Cleared by screens that must not let taps through.</summary>
     public static bool CanClick = true;
+    /// <summary>Set while a tutorial popup is showing.</summary>
     public static bool ClickDisabledPopup;
+
+    public event Action<Vector3>? OnFireEnemyPosition;
+    public event Action<Color32>? OnFireColor;
+
+    public int Ammo
+    {
+        get => ShooterData.Ammo;
+        set => ShooterData.Ammo = value;
+    }
+
+    protected override void Start()
+    {
+        if (animator != null) animator.PlayCurrent(Random.Range(0f, 1f));
+    }
+
+    public void UpdateColors()
+    {
+        var mats = renderer!.materials;
+        mats[0].SetColor(BaseColor, Color[0].ToColor());
+        mats[1].SetColor(BaseColor, Color[1].ToColor());
+        if (Color[1] == Color[0]) secondColorAmmo = 0;
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (!CanClick || ClickDisabledPopup) return;
+        VibrationManager.instance.VibrateSelection();
+        ShooterManager.instance.AddShooter(this);
+        GameManager.ChangeGameState?.Invoke(GameState.Gameplay);
+    }
+
+    public void Fire(Vector3 shootPosition)
+    {
+        var candidates = _targetingStrategy!.FindTargets(Color);
+        if (Ammo <= 0 && secondColorAmmo <= 0)
+        {
+            if (!isDisabled) Disappear();
+            return;
+        }
+
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var t = candidates[i];
+            if (t.health < 1) continue;
+            for (var k = 0; k < 2; k++)
+            {
+                var c = Color[k];
+                if (k == 0 && Ammo <= 0)
+                {
+                    MergeColor(0);
+                }
+                else if (k == 1 && secondColorAmmo <= 0)
+                {
+                    MergeColor(1);
+                }
+                else if (t.Color == c)
+                {
+                    Shoot(t, k, c, shootPosition);
+                    return;
+                }
+            }
+        }
+    }
+
+    private void Shoot(TargetBehaviour t, int slot, Color32 c, Vector3 shootPosition)
+    {
+        t.Damage();
+        InitializeBullet(c, BulletPool.instance.Spawn(), t, shootPosition);
+        OnFireEnemyPosition?.Invoke(t.transform.position);
+        OnFireColor?.Invoke(c);
+        if (slot == 0) Ammo--;
+        else secondColorAmmo--;
+        ShooterData.TimeSinceLastShot = 0f;
+        if (Ammo <= 0 && secondColorAmmo <= 0) Disappear();
+        if (NoMatchUi.instance != null) NoMatchUi.instance.Stop();
+    }
+
+    private void MergeColor(int k)
+    {
+        if (colorTween) return;
+        var o = 1 - k;
+        var mat = renderer!.materials[k];
+        if (!Engine.Color.Approximately(mat.GetColor(BaseColor), Color[k].ToColor())) return;
+        colorTween = true;
+        mat.TweenColor(Color[o].ToColor(), BaseColor, 0.2f).SetId(this);
+        Color[k] = Color[o];
+        OnColorChanged?.Invoke(Color);
+    }
+
+    public void InitializeBullet(Color32 color, Bullet bullet, TargetBehaviour enemy, Vector3 shootPosition)
+    {
+        bullet.transform.position = shootPosition;
+        bullet.Initialize(color, enemy, enemy.health);
+    }
+
+    public void Disappear()
+    {
+        isDisabled = true;
+        transform.TweenScale(0f, 0.2f).SetDelay(0.5f).SetEase(Ease.InBounce).SetId(this).OnComplete(OnDisappeared);
+    }
+
+    private void OnDisappeared()
+    {
+        ShooterManager.instance.RemoveShooter(this);
+        gameObject.SetActive(false);
+    }
+
+    public int[] GetAmmo() => new[] { Ammo, secondColorAmmo };
+
+    protected override void OnDestroy()
+    {
+        Tweens.Kill(this);
+        Tweens.Kill(transform);
+    }
 }

@@ -1,0 +1,132 @@
+using System;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using System.Reflection;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
+using Engine;
+using Game.Scene;
+using Services;
+using Services.Analytics;
+using Services.Haptics;
+
+namespace Bench.Board;
+
+/// <summary>
+/// One frame of play on a 20 × 10 stress block with every turret slot taken, and the three allocation cases:
+/// a frame in which no shooter is due, a fire attempt that finds nothing, and a shot.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 8)]
+public class BoardFrameBench
+{
+    private HeadlessHost _host = null!;
+    private string _dir = null!;
+    private ShooterBehaviour _blind = null!;
+    private ShooterBehaviour _firing = null!;
+    private Vector3 _muzzle;
+
+    [Params(false, true)]
+    public bool EverySlotFiring;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "chroma-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        var rows = Enumerable.Range(0, 20).Select(r => string.Join(" ", Enumerable.Range(0, 10).Select(c => "1:" + (1 + (r + c) % 4)))).ToArray();
+        var level = "{ \"theme\": \"candy\", \"spacing\": 1, \"playerUnitSpacing\": 1.2, \"moveSpeedY\": 0.25, \"targets\": [" +
+                    string.Join(", ", rows.Select(r => "\"" + r + "\"")) + "], \"shooters\": [\"1:1/2 1:3/4 1:1/3 1:2/4 0:5\", \"0:1 0:2 0:3 0:4 0:5\"] }";
+        var file = Path.Combine(_dir, "stress.json");
+        File.WriteAllText(file, level);
+
+        _host = new HeadlessHost(new WorldOptions { Seed = 3, DataDirectory = _dir });
+        var services = new ServiceSet
+        {
+            Haptics = new RecordingHapticsService(),
+            Analytics = Inert<IAnalyticsService>(),
+            GameAnalytics = Inert<IGameAnalyticsService>(),
+            Attribution = Inert<IAttributionService>(),
+            Ads = Inert<IAdMediationService>(),
+            RemoteConfig = Inert<IRemoteConfigService>(),
+            DependencyCheck = Inert<IDependencyCheckService>(),
+            CrashReporting = Inert<ICrashReportingService>(),
+            SocialPlatform = Inert<ISocialPlatformService>(),
+        };
+        SceneContext ctx = null!;
+        _host.Boot(w => ctx = GameScene.Build(w, new GameSetup { AssetsDirectory = FindAssets(), Services = services, WithBootstrap = false, SingleLevelFile = file }));
+        if (ctx.Named.TryGetValue("SplashScreen", out var splash) && splash is CanvasGroup g) g.gameObject.SetActive(false);
+        LevelManager.instance.LoadLevel();
+        ShooterBehaviour.ClickDisabledPopup = false;
+
+        var sm = ShooterManager.instance;
+        // Seat the four two-colour shooters; the fifth (purple, a colour the block lacks) is the blind one.
+        for (var c = 0; c < 4; c++) sm.AddShooter(sm.ShooterGrid[0, c]!);
+        GameManager.ChangeGameState!(GameState.Gameplay);
+        _blind = sm.ShooterGrid[0, 4]!;
+        _firing = sm.Slots[0]!;
+        _muzzle = sm.Turrets[0]!.ShootPosition;
+        foreach (var t in TargetSpawner.TargetsGrid) t!.health = int.MaxValue;
+        foreach (var s in sm.Slots)
+        {
+            s!.ShooterData.Ammo = int.MaxValue;
+            s.secondColorAmmo = int.MaxValue;
+            s.ShooterData.FireRate = EverySlotFiring ? 0f : float.MaxValue;
+        }
+        // Hold the block near the bank's far side for as long as the benchmark runs.
+        ctx.World.Objects.First(o => o.name == "TargetSpawner").GetComponent<TargetSpawner>()!.moveSpeed = -1e-7f;
+        _host.Steps(120);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>One frame: the advance, the firing loop, bullets, tweens and animations.</summary>
+    [Benchmark]
+    public void Frame() => _host.Step();
+
+    /// <summary>A fire attempt that finds nothing to hit (its colour is not in the block).</summary>
+    [Benchmark]
+    public int FireAttemptFindingNothing()
+    {
+        _blind.Fire(_muzzle);
+        return _blind.Ammo;
+    }
+
+    /// <summary>One shot and its bullet's flight set-up; the bullet is recalled so the pool stays the same size.</summary>
+    [Benchmark]
+    public int Shot()
+    {
+        _firing.Fire(_muzzle);
+        BulletPool.instance.Kill();
+        return _firing.Ammo;
+    }
+
+    private static string FindAssets()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "templates.json"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("assets/ not found above " + AppContext.BaseDirectory);
+    }
+
+    private static T Inert<T>() => DispatchProxy.Create<T, InertProxy>();
+}
+
+/// <summary>A service that answers every call with its type's default.</summary>
+public class InertProxy : DispatchProxy
+{
+    protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
+    {
+        var type = targetMethod?.ReturnType;
+        if (type == typeof(System.Threading.Tasks.Task)) return System.Threading.Tasks.Task.CompletedTask;
+        return type == null || type == typeof(void) || !type.IsValueType ? null : Activator.CreateInstance(type);
+    }
+}

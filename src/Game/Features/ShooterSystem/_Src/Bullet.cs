@@ -1,0 +1,42 @@
+/// <summary>The visible flight of a shot. The hit is decided at fire time; the landing plays its reaction.</summary>
+public sealed class Bullet : MonoBehaviour
+{
+    public MeshRenderer? renderer;
+
+    private TargetBehaviour? _target;
+    private int _healthOnInit;
+    private Action? _land;
+
+    public void Initialize(Color32 color, TargetBehaviour target, int healthOnInit)
+    {
+        _target = target;
+        _healthOnInit = healthOnInit;
+        _land ??= Land;
+        var t = transform;
+        t.localScale = Vector3.Zero;
+        renderer!.material.SetColor("_BaseColor", color.ToColor());
+        // The end point is fixed at launch: the bullet lands where the target stood when fired at.
+        Tweens.Sequence()
+            .Append(t.TweenJump(target.transform.position, 0.5f, 1, 0.2f).SetEase(Ease.Linear).SetDelay(0.1f).SetId(this))
+            .Join(t.TweenScale(0.6f, 0.1f))
+            .SetId(t)
+            .OnComplete(_land);
+    }
+
+    private void Land()
+    {
+        var target = _target!;
+        _target = null;
+        if (_healthOnInit == 0) target.KillEffects();
+        target.DamageEffects(_healthOnInit);
+        BulletPool.instance.ReturnBullet(this);
+    }
+
+    public void Kill()
+    {
+        Tweens.Kill(transform);
+        _target = null;
+    }
+
+    protected override void OnDestroy() => Kill();
+}

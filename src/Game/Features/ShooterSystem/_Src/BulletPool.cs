@@ -1,0 +1,58 @@
+/// <summary>Reuses bullets: a fixed number made up front, more only when every one is in flight.</summary>
+public sealed class BulletPool : MonoBehaviour
+{
+    static BulletPool() => World.RegisterStaticReset(() => instance = null!);
+
+    public static BulletPool instance = null!;
+
+    // Editor-set.
+    public Template? bulletTemplate;
+    public int initialPoolSize = 10;
+
+    private readonly Queue<Bullet> pool = new();
+
+    /// <summary>Idle bullets waiting in the queue.</summary>
+    public int IdleCount => pool.Count;
+
+    protected override void Awake() => instance = this;
+
+    public void Initialize()
+    {
+        for (var i = 0; i < initialPoolSize; i++)
+        {
+            var bullet = Create();
+            bullet.gameObject.SetActive(false);
+            pool.Enqueue(bullet);
+        }
+    }
+
+    private Bullet Create() => Object.Instantiate(bulletTemplate!, transform).GetComponent<Bullet>()!;
+
+    public Bullet Spawn()
+    {
+        if (pool.Count == 0) return Create();
+        var bullet = pool.Dequeue();
+        bullet.gameObject.SetActive(true);
+        return bullet;
+    }
+
+    public void ReturnBullet(Bullet bullet)
+    {
+        bullet.gameObject.SetActive(false);
+        pool.Enqueue(bullet);
+    }
+
+    public void Kill()
+    {
+        var children = transform.children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var go = children[i].gameObject;
+            if (!go.activeSelf) continue;
+            var bullet = go.GetComponent<Bullet>();
+            if (bullet == null) continue;
+            bullet.Kill();
+            ReturnBullet(bullet);
+        }
+    }
+}

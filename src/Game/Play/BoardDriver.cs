@@ -1,0 +1,113 @@
+namespace Game.Play;
+
+/// <summary>
+/// Plays the board the way a player does: finds the front-row shooters, projects them to the screen and
+/// presses them through the same input routing the window uses. Tests, the autoplayer and the level solver
+/// share it.
+/// </summary>
+public sealed class BoardDriver
+{
+    private readonly World _world;
+
+    public BoardDriver(World world) => _world = world;
+
+    public static ShooterManager Shooters => ShooterManager.instance;
+
+    public GameState State => GameManager.GameState;
+
+    public uint TargetsLeft => TargetSpawner.currentEnemyCount;
+
+    public int FreeSlots
+    {
+        get
+        {
+            var free = 0;
+            foreach (var s in Shooters.Slots) if (s == null) free++;
+            return free;
+        }
+    }
+
+    /// <summary>The shooters in the front row of the queue, by column (gaps left out).</summary>
+    public List<ShooterBehaviour> FrontRow()
+    {
+        var result = new List<ShooterBehaviour>();
+        var grid = Shooters.ShooterGrid;
+        if (grid.GetLength(0) == 0) return result;
+        for (var c = 0; c < grid.GetLength(1); c++)
+        {
+            var s = grid[0, c];
+            if (s != null) result.Add(s);
+        }
+        return result;
+    }
+
+    /// <summary>Every shooter still waiting in the queue.</summary>
+    public List<ShooterBehaviour> Waiting()
+    {
+        var result = new List<ShooterBehaviour>();
+        foreach (var s in Shooters.ShooterGrid) if (s != null) result.Add(s);
+        return result;
+    }
+
+    /// <summary>Where a shooter shows on the screen: the middle of its figure.</summary>
+    public Vector2 ScreenPoint(ShooterBehaviour shooter)
+    {
+        var cam = Camera.main ?? throw new InvalidOperationException("The board has no camera.");
+        var p = cam.WorldToScreenPoint(shooter.transform.position + new Vector3(0f, 0.6f, 0f), _world.ScreenWidth, _world.ScreenHeight);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses and releases at a shooter's screen point; the press is routed in the next frame.</summary>
+    public void Press(ShooterBehaviour shooter) => Press(ScreenPoint(shooter));
+
+    public void Press(Vector2 screen)
+    {
+        _world.Input.Enqueue(new PointerEvent(PointerPhase.Down, screen));
+        _world.Input.Enqueue(new PointerEvent(PointerPhase.Up, screen));
+    }
+
+    /// <summary>Whether a tutorial card holds shooter presses back.</summary>
+    public bool PopupShown => ShooterBehaviour.ClickDisabledPopup;
+
+    /// <summary>Presses the tutorial card's button when a card is showing; true when it pressed.</summary>
+    public bool DismissPopup()
+    {
+        if (!PopupShown) return false;
+        var objects = _world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.name != "GotItButton" || !go.IsAlive || !go.activeInHierarchy) continue;
+            var rect = go.GetComponent<RectTransform>();
+            if (rect == null) continue;
+            Press(rect.GetScreenRect().center);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A simple policy: the front-row shooter whose colours best match the targets in reach (the front target of
+    /// each column), else the first front-row shooter. Null when nothing can be pressed.
+    /// </summary>
+    public ShooterBehaviour? Choose()
+    {
+        var front = FrontRow();
+        if (front.Count == 0) return null;
+        var wanted = TwoDArrayExtensions.GetFirstNonNull(TargetSpawner.TargetsGrid);
+        ShooterBehaviour? best = null;
+        var bestScore = -1;
+        foreach (var s in front)
+        {
+            var score = 0;
+            foreach (var t in wanted)
+                if (t.Color == s.Color[0] || t.Color == s.Color[1]) score++;
+            if (score > bestScore)
+            {
+                best = s;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+}
