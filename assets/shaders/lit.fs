@@ -18,7 +18,8 @@ void main()
     vec3 n = normalize(fragNormal);
     float diffuse = max(dot(n, -lightDir), 0.0);
     float wrapped = diffuse * 0.8 + 0.2 * (dot(n, -lightDir) * 0.5 + 0.5);
-    vec3 lit = fragColor.rgb * (ambientColor + lightColor * wrapped);
+    // Faces turned to the light show the material's own colour; the rest shade toward the ambient level.
+    vec3 lit = fragColor.rgb * (ambientColor + (vec3(1.0) - ambientColor) * lightColor * wrapped);
     float fog = clamp((distance(fragWorld, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
     finalColor = vec4(mix(lit, fogColor, fog * 0.6), fragColor.a);
 }

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
 using Engine;
+using Game.Play;
 using Game.Scene;
 using Services;
 using Services.Ads;
@@ -45,7 +46,19 @@ public sealed class GameWiring
             WithBootstrap = true,
             SingleLevelFile = options.LevelFile == null ? null : Path.GetFullPath(options.LevelFile),
         });
-        return new GameWiring(world, scene, ServiceSets.AdOverlayOf(services));
+        var game = new GameWiring(world, scene, ServiceSets.AdOverlayOf(services));
+        var driver = new BoardDriver(world);
+        game.PressShooter = () =>
+        {
+            if (GameManager.GameState is not (GameState.Paused or GameState.Gameplay) || ShooterManager.instance == null) return false;
+            if (driver.PopupShown) return driver.DismissPopup();
+            if (!ShooterBehaviour.CanClick || driver.FreeSlots == 0) return false;
+            var shooter = driver.Choose();
+            if (shooter == null) return false;
+            driver.Press(shooter);
+            return true;
+        };
+        return game;
     }
 
     public bool SettingsOpen => _settings != null && _settings.interactable && _settings.blocksRaycasts;
@@ -125,8 +138,7 @@ public sealed class Autoplayer
         }
         if (PressContinue())
         {
-            _continues++;
-            _wait = PressInterval * 2;
+            _wait = PressInterval;
             return;
         }
         if (_game.PressShooter is { } press && press())
@@ -154,8 +166,31 @@ public sealed class Autoplayer
         return t.Contains("continue") || t.Contains("retry") || t.Contains("try again") || t.Contains("next") || t.Contains("close") || t == "x" || t == "\u2715";
     }
 
-    /// <summary>Presses a fully shown, interactable button whose label reads like "continue", if one is on top where it lies.</summary>
+    /// <summary>How long a result screen stays up before the player presses continue, in real seconds.</summary>
+    private const float ReadResultSeconds = 2.5f;
+    private float _resultShown;
+
+    /// <summary>
+    /// Presses a fully shown, interactable button whose label reads like "continue", if one is on top where it
+    /// lies, after the player has looked at it for a moment. True while such a button is up.
+    /// </summary>
     private bool PressContinue()
+    {
+        var at = FindContinue();
+        if (at == null)
+        {
+            _resultShown = 0;
+            return false;
+        }
+        _resultShown += PressInterval;
+        if (_resultShown < ReadResultSeconds) return true;
+        _resultShown = 0;
+        Press(at.Value);
+        _continues++;
+        return true;
+    }
+
+    private Vector2? FindContinue()
     {
         UiLayout.Collect(_world, _elements);
         for (var i = _elements.Count - 1; i >= 0; i--)
@@ -172,9 +207,8 @@ public sealed class Autoplayer
             var centre = e.screenRect.center;
             if (!UiLayout.Raycast(_world, centre, out var hit)) continue;
             if (!Within(hit.gameObject.transform, e.gameObject.transform)) continue;
-            Press(centre);
-            return true;
+            return centre;
         }
-        return false;
+        return null;
     }
 }
