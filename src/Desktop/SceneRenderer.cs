@@ -36,10 +36,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<ParticleSystem> _particleScratch = new();
     private readonly List<(MeshRenderer renderer, int submesh)> _transparent = new();
+    private readonly List<SymbolDecal> _decalScratch = new();
+    private readonly SymbolRenderer _symbols = new();
     private readonly PreparedMesh _cube;
 
     public int LastVertexCount { get; private set; }
     public int LastDrawCalls { get; private set; }
+    public int LastDecalCount => _symbols.LastDecalCount;
 
     public SceneRenderer(string shaderDirectory)
     {
@@ -121,6 +124,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        _symbols.Draw(camera);
+
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
@@ -130,6 +135,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _renderers.Clear();
         _particles.Clear();
+        _symbols.BeginFrame();
+        var symbolsOn = SymbolDecal.Enabled;
         var objects = world.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -143,6 +150,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             go.GetComponents(_particleScratch);
             foreach (var p in _particleScratch)
                 if (p.enabled && p.space == ParticleSpace.World) _particles.Add(p);
+            if (!symbolsOn) continue;
+            _decalScratch.Clear();
+            go.GetComponents(_decalScratch);
+            if (_decalScratch.Count > 0) _symbols.Collect(_decalScratch);
         }
     }
 

@@ -1,3 +1,4 @@
+using Game.Accessibility;
 using Game.Assets;
 
 namespace Game.Templates;
@@ -73,6 +74,9 @@ public sealed class BoardFigures : ITemplateFactory
         head.GetComponent<MeshRenderer>()!.sharedMaterials = colours;
         Eyes(head.transform, 0.08f, 0.05f, -0.2f);
         shooter.renderer = bodyRenderer;
+        // A symbol on the front of each half, where the camera behind the bank sees it.
+        FigureSymbols.AttachTo(body, colours[0], new Vector3(-0.14f, 0.1f, -0.26f), FigureSymbols.HalfSize);
+        FigureSymbols.AttachTo(body, colours[1], new Vector3(0.14f, 0.1f, -0.26f), FigureSymbols.HalfSize);
 
         var animator = root.AddComponent<Animator>();
         animator.motion = new IdleBobMotion { target = body.transform, height = 0.05f, squash = 0.04f };
@@ -93,6 +97,8 @@ public sealed class BoardFigures : ITemplateFactory
 
         var body = Child("Body", root.transform, new Vector3(0, 0.4f, 0));
         target.renderer = Renderer(body, TargetBody, new Material("Target"));
+        // On the crown, above the eyes: the camera looks down on the block, and the row in front hides the bellies.
+        FigureSymbols.AttachTo(body, target.renderer.material, new Vector3(0f, 0.29f, -0.16f), FigureSymbols.TargetSize);
         Eyes(body.transform, 0.07f, 0.12f, -0.28f);
         foreach (var side in new[] { -1f, 1f })
         {
@@ -177,6 +183,10 @@ public sealed class BoardFigures : ITemplateFactory
         turret.rotatePart = head.transform;
         turret.shootPosition = muzzle.transform;
         turret.renderers = new[] { headRenderer, barrelRenderer };
+        // The head's back (+z) faces the camera; each half's symbol sits on its upper back.
+        var headColours = headRenderer.materials;
+        FigureSymbols.AttachTo(head, headColours[1], new Vector3(-0.15f, 0.14f, 0.22f), FigureSymbols.HalfSize);
+        FigureSymbols.AttachTo(head, headColours[2], new Vector3(0.15f, 0.14f, 0.22f), FigureSymbols.HalfSize);
         // At rest the barrel points up the lane.
         head.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
@@ -201,6 +211,7 @@ public sealed class BoardFigures : ITemplateFactory
                 new Vector3((i - (count - 1) * 0.5f) * step, 0, 0));
             pip.transform.localScale = new Vector3(step / 0.2f, step / 0.2f, step / 0.2f);
             pips[i] = Renderer(pip, PipMesh, new Material("Pip"));
+            FigureSymbols.AttachTo(pip, pips[i].material, Vector3.Zero, step * 0.95f);
         }
         return pips;
     }

@@ -1,0 +1,105 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Game.Accessibility;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the shown symbol decals as flat billboards in black or white ink with an outline of the other. They go
+/// through GL's immediate batch, so hundreds of decals still cost a handful of draw calls. Each quad is lifted
+/// toward the camera so it sits in front of the surface it labels; the depth test still hides it behind other
+/// figures, and it writes no depth so the outline and ink of one decal never fight.
+/// </summary>
+public sealed class SymbolRenderer
+{
+    private readonly List<SymbolDecal> _shown = new();
+
+    // Largest world scale each decal has had: a figure shrinking away (a spent shooter, a defeated target) takes
+    // its symbol with it, while parts built small keep the size they were given.
+    private Dictionary<SymbolDecal, float> _fullScale = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<SymbolDecal, float> _fullScaleNext = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>How many decals the last frame drew.</summary>
+    public int LastDecalCount { get; private set; }
+
+    /// <summary>Collects the decals to draw from one object; called for every active object of the frame.</summary>
+    public void Collect(List<SymbolDecal> fromObject)
+    {
+        foreach (var d in fromObject)
+            if (d.IsShown) _shown.Add(d);
+    }
+
+    public void BeginFrame() => _shown.Clear();
+
+    /// <summary>Draws the collected decals with the camera's matrices already set on GL.</summary>
+    public void Draw(Camera camera)
+    {
+        LastDecalCount = 0;
+        if (_shown.Count == 0)
+        {
+            _fullScale.Clear();
+            return;
+        }
+        var cam = camera.transform;
+        var camPos = cam.position;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        _fullScaleNext.Clear();
+        foreach (var d in _shown)
+        {
+            var material = d.FollowedMaterial;
+            var fill = material != null ? material.GetColor(d.FollowedProperty) : Color.White;
+            if (fill.a <= 0.001f) continue;
+            var geometry = SymbolShapes.For(d.Shape);
+            if (geometry.Ink.Length == 0) continue;
+
+            var scale = WorldScale(d.transform);
+            var full = Math.Max(scale, _fullScale.TryGetValue(d, out var seen) ? seen : 0f);
+            _fullScaleNext[d] = full;
+            var size = d.Size * (full > 1e-6f ? Math.Min(1f, scale / full) : 0f);
+            if (size <= 1e-4f) continue;
+
+            var centre = d.WorldPosition;
+            var toCamera = camPos - centre;
+            if (toCamera.LengthSquared() > 1e-8f) centre += Vector3.Normalize(toCamera) * (size * 0.5f);
+            var rotation = d.FacingRotation(cam);
+            var right = Vector3.Transform(Vector3.UnitX, rotation) * size;
+            var up = Vector3.Transform(Vector3.UnitY, rotation) * size;
+
+            var ink = ColorVision.ContrastInk(fill.ToColor32());
+            var edge = ink.r > 127 ? Color32.Black : Color32.White;
+            Emit(geometry.Outline, centre, right, up, edge);
+            Emit(geometry.Ink, centre, right, up, ink);
+            LastDecalCount++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        (_fullScale, _fullScaleNext) = (_fullScaleNext, _fullScale);
+    }
+
+    private static void Emit(Vector2[] triangles, Vector3 centre, Vector3 right, Vector3 up, Color32 color)
+    {
+        Rlgl.CheckRenderBatchLimit(triangles.Length);
+        Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        Rlgl.Color4ub(color.r, color.g, color.b, 255);
+        foreach (var p in triangles)
+        {
+            var v = centre + right * p.X + up * p.Y;
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
+        Rlgl.End();
+    }
+
+    private static float WorldScale(Transform t)
+    {
+        var s = t.lossyScale;
+        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    }
+}
