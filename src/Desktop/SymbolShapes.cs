@@ -23,7 +23,7 @@ public static class SymbolShapes
     public const float OutlineWidth = 0.06f;
 
     /// <summary>Longest miter at a sharp corner, in outline widths (a star's tips would otherwise spike).</summary>
-    private const float MiterLimit = 2.2f;
+    private const float MiterLimit = 1.5f;
 
     private static readonly SymbolGeometry?[] Cache = new SymbolGeometry?[Enum.GetValues<SymbolShape>().Length];
 
@@ -55,8 +55,8 @@ public static class SymbolShapes
         SymbolShape.Circle => Regular(28, 0.38f, 90f, 0f),
         SymbolShape.Triangle => Regular(3, 0.46f, 90f, -0.09f),
         SymbolShape.Square => new[] { P(-0.33f, -0.33f), P(0.33f, -0.33f), P(0.33f, 0.33f), P(-0.33f, 0.33f) },
-        SymbolShape.Diamond => new[] { P(0, -0.43f), P(0.35f, 0), P(0, 0.43f), P(-0.35f, 0) },
-        SymbolShape.Star => Star(5, 0.45f, 0.19f, -0.03f),
+        SymbolShape.Diamond => new[] { P(0, -0.40f), P(0.33f, 0), P(0, 0.40f), P(-0.33f, 0) },
+        SymbolShape.Star => Star(5, 0.41f, 0.175f, -0.03f),
         SymbolShape.Cross => CrossOutline(0.41f, 0.125f),
         SymbolShape.Bar => new[] { P(-0.42f, -0.13f), P(0.42f, -0.13f), P(0.42f, 0.13f), P(-0.42f, 0.13f) },
         SymbolShape.Heart => Heart(),

@@ -75,8 +75,8 @@ public sealed class BoardFigures : ITemplateFactory
         Eyes(head.transform, 0.08f, 0.05f, -0.2f);
         shooter.renderer = bodyRenderer;
         // A symbol on the front of each half, where the camera behind the bank sees it.
-        FigureSymbols.AttachTo(body, colours[0], new Vector3(-0.14f, 0.1f, -0.26f), FigureSymbols.HalfSize);
-        FigureSymbols.AttachTo(body, colours[1], new Vector3(0.14f, 0.1f, -0.26f), FigureSymbols.HalfSize);
+        FigureSymbols.AttachTo(body, colours[0], new Vector3(-0.14f, 0.2f, -0.24f), FigureSymbols.HalfSize);
+        FigureSymbols.AttachTo(body, colours[1], new Vector3(0.14f, 0.2f, -0.24f), FigureSymbols.HalfSize);
 
         var animator = root.AddComponent<Animator>();
         animator.motion = new IdleBobMotion { target = body.transform, height = 0.05f, squash = 0.04f };
