@@ -26,8 +26,13 @@ public sealed record ValidationReport(IReadOnlyList<AssetProblem> Problems, IRea
 /// </summary>
 public static class LevelValidator
 {
+    /// <summary>Every level played in the real scene, headless.</summary>
+    public static ValidationReport ValidateAll(string assetsDirectory, SearchLimits? limits = null, Action<LevelResult>? progress = null) =>
+        ValidateAll(assetsDirectory, file => new SceneLevelPlay(assetsDirectory, file), limits, progress);
+
     /// <param name="startLevel">Starts a fresh run of one level file (a full path).</param>
-    public static ValidationReport ValidateAll(string assetsDirectory, Func<string, ILevelPlay> startLevel, SearchLimits? limits = null)
+    public static ValidationReport ValidateAll(string assetsDirectory, Func<string, ILevelPlay> startLevel, SearchLimits? limits = null,
+        Action<LevelResult>? progress = null)
     {
         var problems = new List<AssetProblem>();
         var factory = new InertTemplates();
@@ -53,27 +58,35 @@ public static class LevelValidator
         foreach (var file in ReadLevelList(assetsDirectory))
         {
             var full = Path.Combine(assetsDirectory, "levels", file);
-            if (shared == null || !IsLoadable(shared, full, factory))
+            LevelResult result;
+            if (shared == null || !IsLoadable(shared, full, factory, problems))
             {
-                results.Add(new LevelResult("levels/" + file, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero));
-                continue;
+                result = new LevelResult("levels/" + file, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero);
             }
-            var search = new PressSearch(() => startLevel(full), limits).Solve();
-            results.Add(new LevelResult("levels/" + file, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime));
+            else
+            {
+                var search = new PressSearch(() => startLevel(full), limits).Solve();
+                result = new LevelResult("levels/" + file, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime);
+            }
+            results.Add(result);
+            progress?.Invoke(result);
         }
         return new ValidationReport(problems, results);
     }
 
-    private static bool IsLoadable(GameAssets shared, string path, ITemplateFactory factory)
+    /// <summary>Loads one level file on its own; its problems join the list unless the full load already named them.</summary>
+    private static bool IsLoadable(GameAssets shared, string path, ITemplateFactory factory, List<AssetProblem> problems)
     {
         try
         {
             shared.LoadLevelFile(path, factory);
             return true;
         }
-        catch (AssetException)
+        catch (AssetException e)
         {
-            return false; // its problems are in the full load's list
+            foreach (var p in e.Problems)
+                if (!problems.Contains(p)) problems.Add(p);
+            return false;
         }
     }
 
