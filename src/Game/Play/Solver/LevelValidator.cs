@@ -7,10 +7,13 @@ using Game.Assets;
 namespace Game.Play.Solver;
 
 /// <summary>One level of the list: whether the search won it, with what, and how long it took.</summary>
-public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyList<Press> Presses, double GameTime, int Runs, TimeSpan SolverTime)
+public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyList<Press> Presses, double GameTime, int Runs, TimeSpan SolverTime,
+    string? Error = null)
 {
     public override string ToString() => !Loaded
         ? $"{File}: broken"
+        : Error != null
+        ? $"{File}: NOT WON, the game failed while playing it: {Error}"
         : string.Create(CultureInfo.InvariantCulture,
             $"{File}: {(Won ? "won" : "NOT WON")} presses {Presses.Count} game {GameTime:0.0} s solver {SolverTime.TotalSeconds:0.00} s ({Runs} runs)");
 }
@@ -65,8 +68,17 @@ public static class LevelValidator
             }
             else
             {
-                var search = new PressSearch(() => startLevel(full), limits).Solve();
-                result = new LevelResult("levels/" + file, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime);
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                try
+                {
+                    var search = new PressSearch(() => startLevel(full), limits).Solve();
+                    result = new LevelResult("levels/" + file, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A level that breaks the game is a failed level, not a reason to stop checking the others.
+                    result = new LevelResult("levels/" + file, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed, e.GetType().Name + ": " + e.Message);
+                }
             }
             results.Add(result);
             progress?.Invoke(result);
