@@ -33,6 +33,18 @@ public static class Program
                 : "ChromaLane: cannot find the assets folder (looked beside the program and above the current folder); pass --assets DIR");
             return CommandLine.UsageExitCode;
         }
+        // Level tools run before any window opens.
+        try
+        {
+            if (options.NewLevelFile != null) return Game.Play.Solver.LevelTools.NewLevel(assets, options.NewLevelFile, Console.Out, Console.Error);
+            if (options.ValidateLevels) return Game.Play.Solver.LevelTools.Validate(assets, Console.Out);
+        }
+        catch (Game.Assets.AssetException e)
+        {
+            Console.Error.WriteLine($"ChromaLane: the assets in {assets} have problems:");
+            Console.Error.WriteLine(e.Message);
+            return GameRunner.BadAssetsExitCode;
+        }
         if (options.LevelFile != null && !File.Exists(options.LevelFile))
         {
             Console.Error.WriteLine($"ChromaLane: --level: no file at '{options.LevelFile}'");

@@ -112,6 +112,7 @@ public class PressSearchTests
         var report = LevelValidator.ValidateAll(copy.Path, file =>
         {
             played.Add(Path.GetFileName(file));
+            if (file.EndsWith("level05.json")) throw new InvalidOperationException("boom");
             return new ToyBoard(new[] { 1 }, new[] { new[] { 1 } });
         }, new SearchLimits { MaxRuns = 3 });
 
@@ -120,7 +121,10 @@ public class PressSearchTests
         Assert.Contains(report.Problems, p => p.File == "levels/level07.json");
         Assert.Equal(new[] { "levels/level03.json", "levels/level07.json" }, report.Levels.Where(l => !l.Loaded).Select(l => l.File));
         Assert.DoesNotContain("level03.json", played);
-        Assert.All(report.Levels.Where(l => l.Loaded), l => Assert.True(l.Won));
+        Assert.All(report.Levels.Where(l => l.Loaded && l.Error == null), l => Assert.True(l.Won));
+        // A level that throws fails on its own; the levels after it are still played.
+        Assert.Equal("levels/level05.json: NOT WON, the game failed while playing it: InvalidOperationException: boom", report.Levels[4].ToString());
+        Assert.Contains("level35.json", played);
         Assert.Contains("levels/level07.json: broken", report.Levels.Select(l => l.ToString()));
     }
 }

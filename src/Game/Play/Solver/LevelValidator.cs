@@ -7,10 +7,13 @@ using Game.Assets;
 namespace Game.Play.Solver;
 
 /// <summary>One level of the list: whether the search won it, with what, and how long it took.</summary>
-public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyList<Press> Presses, double GameTime, int Runs, TimeSpan SolverTime)
+public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyList<Press> Presses, double GameTime, int Runs, TimeSpan SolverTime,
+    string? Error = null)
 {
     public override string ToString() => !Loaded
         ? $"{File}: broken"
+        : Error != null
+        ? $"{File}: NOT WON, the game failed while playing it: {Error}"
         : string.Create(CultureInfo.InvariantCulture,
             $"{File}: {(Won ? "won" : "NOT WON")} presses {Presses.Count} game {GameTime:0.0} s solver {SolverTime.TotalSeconds:0.00} s ({Runs} runs)");
 }
@@ -26,8 +29,13 @@ public sealed record ValidationReport(IReadOnlyList<AssetProblem> Problems, IRea
 /// </summary>
 public static class LevelValidator
 {
+    /// <summary>Every level played in the real scene, headless.</summary>
+    public static ValidationReport ValidateAll(string assetsDirectory, SearchLimits? limits = null, Action<LevelResult>? progress = null) =>
+        ValidateAll(assetsDirectory, file => new SceneLevelPlay(assetsDirectory, file), limits, progress);
+
     /// <param name="startLevel">Starts a fresh run of one level file (a full path).</param>
-    public static ValidationReport ValidateAll(string assetsDirectory, Func<string, ILevelPlay> startLevel, SearchLimits? limits = null)
+    public static ValidationReport ValidateAll(string assetsDirectory, Func<string, ILevelPlay> startLevel, SearchLimits? limits = null,
+        Action<LevelResult>? progress = null)
     {
         var problems = new List<AssetProblem>();
         var factory = new InertTemplates();
@@ -53,27 +61,44 @@ public static class LevelValidator
         foreach (var file in ReadLevelList(assetsDirectory))
         {
             var full = Path.Combine(assetsDirectory, "levels", file);
-            if (shared == null || !IsLoadable(shared, full, factory))
+            LevelResult result;
+            if (shared == null || !IsLoadable(shared, full, factory, problems))
             {
-                results.Add(new LevelResult("levels/" + file, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero));
-                continue;
+                result = new LevelResult("levels/" + file, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero);
             }
-            var search = new PressSearch(() => startLevel(full), limits).Solve();
-            results.Add(new LevelResult("levels/" + file, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime));
+            else
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                try
+                {
+                    var search = new PressSearch(() => startLevel(full), limits).Solve();
+                    result = new LevelResult("levels/" + file, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A level that breaks the game is a failed level, not a reason to stop checking the others.
+                    result = new LevelResult("levels/" + file, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed, e.GetType().Name + ": " + e.Message);
+                }
+            }
+            results.Add(result);
+            progress?.Invoke(result);
         }
         return new ValidationReport(problems, results);
     }
 
-    private static bool IsLoadable(GameAssets shared, string path, ITemplateFactory factory)
+    /// <summary>Loads one level file on its own; its problems join the list unless the full load already named them.</summary>
+    private static bool IsLoadable(GameAssets shared, string path, ITemplateFactory factory, List<AssetProblem> problems)
     {
         try
         {
             shared.LoadLevelFile(path, factory);
             return true;
         }
-        catch (AssetException)
+        catch (AssetException e)
         {
-            return false; // its problems are in the full load's list
+            foreach (var p in e.Problems)
+                if (!problems.Contains(p)) problems.Add(p);
+            return false;
         }
     }
 

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using Game.Assets;
+
+namespace Game.Play.Solver;
+
+/// <summary>The designer's command-line tools: check the whole level list, start a new level file.</summary>
+public static class LevelTools
+{
+    public const int Failed = 1;
+
+    /// <summary>Prints one line per level and every loader problem; 0 only when every level loads and is won.</summary>
+    public static int Validate(string assetsDirectory, TextWriter output, SearchLimits? limits = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        output.WriteLine($"Validating the levels in {assetsDirectory}");
+        var report = LevelValidator.ValidateAll(assetsDirectory, limits, level =>
+        {
+            output.WriteLine(level.ToString());
+            output.Flush();
+        });
+        foreach (var p in report.Problems) output.WriteLine("problem: " + p);
+        var won = report.Levels.Count(l => l.Won);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{won} of {report.Levels.Count} levels won, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:0.0} s"));
+        if (report.Levels.Count == 0) output.WriteLine("The level list names no level.");
+        return report.AllWon ? 0 : Failed;
+    }
+
+    /// <summary>
+    /// Writes the values a freshly created level starts with (3x3 empty targets, 4x3 empty shooters, spacings 1,
+    /// speed 0.25) in the first theme. Never overwrites a file.
+    /// </summary>
+    public static int NewLevel(string assetsDirectory, string file, TextWriter output, TextWriter error)
+    {
+        var assets = GameAssets.Load(assetsDirectory, new NoFigures(), loadLevelList: false);
+        var theme = assets.Themes.TryGetValue("candy", out var candy) ? candy : assets.Themes.OrderBy(t => t.Key, StringComparer.Ordinal).First().Value;
+        var level = new LevelData { Name = Path.GetFileName(file) };
+        level.SetLevelTheme(theme);
+        var text = LevelFileWriter.Write(level);
+        try
+        {
+            // CreateNew: an existing file is refused even if it appears between a check and the write.
+            using var stream = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
+            using var writer = new StreamWriter(stream);
+            writer.Write(text);
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            error.WriteLine($"ChromaLane: --new-level: '{file}' already exists; it was left as it is");
+            return Failed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"ChromaLane: --new-level: cannot write '{file}': {e.Message}");
+            return Failed;
+        }
+        output.WriteLine($"Wrote {file}: theme \"{theme.Name}\", an empty 3x3 target grid and an empty 4x3 shooter grid.");
+        output.WriteLine("It loads once you fill in at least one target (and shooters with the ammunition to clear them).");
+        output.WriteLine($"Try it with --level {file}; add it to levels/levels.json and run --validate-levels to prove it can be won.");
+        return 0;
+    }
+
+    /// <summary>Themes only name their templates here; nothing is built.</summary>
+    private sealed class NoFigures : ITemplateFactory
+    {
+        public Template CreateShooter(ShooterTemplateData data) => new(data.Name, () => throw new InvalidOperationException("not for play"));
+        public Template CreateTarget(TargetTemplateData data) => new(data.Name, () => throw new InvalidOperationException("not for play"));
+    }
+}

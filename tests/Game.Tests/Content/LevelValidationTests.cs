@@ -1,0 +1,123 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Game.Assets;
+using Game.Play.Solver;
+using Game.Tests.Board;
+using Game.Tests.Flow;
+using Xunit;
+
+namespace Game.Tests.Content;
+
+/// <summary>The level set proved winnable in the real scene, and the designer's tools around it.</summary>
+public class LevelValidationTests
+{
+    private static string LevelPath(string file) => Path.Combine(RepoAssets.Directory, "levels", file);
+
+    /// <summary>Replays presses on their frames; the search's claim only holds if the same game comes back.</summary>
+    private static PlayOutcome Replay(string level, IReadOnlyList<Press> presses)
+    {
+        using var play = new SceneLevelPlay(RepoAssets.Directory, level);
+        var next = 0;
+        for (var frame = 0; play.Outcome == PlayOutcome.Playing && frame < 240 * 30; frame++)
+        {
+            while (next < presses.Count && presses[next].Frame == frame) play.Press(presses[next++].Column);
+            play.Step();
+        }
+        return play.Outcome;
+    }
+
+    [Fact]
+    public void Every_shipped_level_is_won_in_the_real_scene_and_its_presses_replay_to_the_win()
+    {
+        var report = LevelValidator.ValidateAll(RepoAssets.Directory);
+
+        Assert.Empty(report.Problems);
+        Assert.Equal(GameAssets.Load(RepoAssets.Directory, new FakeTemplateFactory()).Levels.Count, report.Levels.Count);
+        var notWon = report.Levels.Where(l => !l.Won).Select(l => l.ToString()).ToList();
+        Assert.True(notWon.Count == 0, string.Join(Environment.NewLine, notWon));
+        Assert.True(report.AllWon);
+        foreach (var level in report.Levels)
+            Assert.True(Replay(Path.Combine(RepoAssets.Directory, level.File), level.Presses) == PlayOutcome.Won, level.File + " does not replay to a win");
+    }
+
+    [Theory]
+    [InlineData("level01.json")]
+    [InlineData("level02.json")]
+    [InlineData("level03.json")]
+    [InlineData("level04.json")]
+    [InlineData("level05.json")]
+    public void An_early_level_is_won_by_a_new_player_pressing_sensibly(string file)
+    {
+        // The built-in player's choice, at a new player's pace: about three taps a second, only into a free slot.
+        using var play = new SceneLevelPlay(RepoAssets.Directory, LevelPath(file), delta: 1f / 60f);
+        var wait = 0;
+        while (play.Outcome == PlayOutcome.Playing && play.GameTime < 180)
+        {
+            if (--wait <= 0 && play.HasFreeSlot && play.Driver.Choose() is { } shooter)
+            {
+                play.Driver.Press(shooter);
+                wait = 20;
+            }
+            play.Step();
+        }
+        Assert.Equal(PlayOutcome.Won, play.Outcome);
+    }
+
+    [Fact]
+    public void A_copy_with_broken_and_unwinnable_levels_reports_each_of_them()
+    {
+        var fine = TestAssets.Level(new[] { "0:1 0:2" }, new[] { "0:1 0:2" });
+        var short_ = TestAssets.Level(new[] { "0:1 0:1", "0:1 0:1" }, new[] { "0:2 0:2" }); // nothing can ever hit
+        var badTheme = fine.Replace("\"candy\"", "\"nowhere\"");
+        var badGrid = fine.Replace("\"0:1 0:2\"]", "\"0:1 x\"]");
+        using var assets = new TestAssets(("a.json", fine), ("b.json", badTheme), ("c.json", short_), ("d.json", badGrid));
+
+        var report = LevelValidator.ValidateAll(assets.Path, new SearchLimits { MaxRuns = 5 });
+
+        Assert.False(report.AllWon);
+        Assert.Equal(new[] { true, false, false, false }, report.Levels.Select(l => l.Won));
+        Assert.Equal(new[] { true, false, true, false }, report.Levels.Select(l => l.Loaded));
+        Assert.Contains(report.Problems, p => p.File == "levels/b.json");
+        Assert.Contains(report.Problems, p => p.File == "levels/d.json");
+        Assert.StartsWith("levels/c.json: NOT WON", report.Levels[2].ToString());
+
+        var output = new StringWriter();
+        Assert.Equal(LevelTools.Failed, LevelTools.Validate(assets.Path, output, new SearchLimits { MaxRuns = 5 }));
+        var lines = output.ToString();
+        Assert.Contains("levels/a.json: won presses", lines);
+        Assert.Contains("problem: levels/d.json", lines);
+        Assert.Contains("1 of 4 levels won", lines);
+    }
+
+    [Fact]
+    public void A_new_level_file_holds_a_fresh_level_refuses_to_overwrite_and_loads_once_a_target_is_filled_in()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "mine.json");
+        var output = new StringWriter();
+        Assert.Equal(0, LevelTools.NewLevel(RepoAssets.Directory, file, output, TextWriter.Null));
+        Assert.Contains("--level " + file, output.ToString());
+
+        var assets = GameAssets.Load(RepoAssets.Directory, new FakeTemplateFactory(), loadLevelList: false);
+        // Empty as written: the loader says why, and the designer's message says what to fill in.
+        var empty = Assert.Throws<AssetException>(() => assets.LoadLevelFile(file, new FakeTemplateFactory()));
+        Assert.Contains(empty.Problems, p => p.Location == "targets");
+
+        var written = File.ReadAllText(file);
+        var error = new StringWriter();
+        Assert.Equal(LevelTools.Failed, LevelTools.NewLevel(RepoAssets.Directory, file, TextWriter.Null, error));
+        Assert.Contains("already exists", error.ToString());
+        Assert.Equal(written, File.ReadAllText(file));
+
+        var filled = written.Replace("\". . .\",\n    \". . .\",\n    \". . .\"\n  ],\n  \"shooters\"", "\". . .\",\n    \". . .\",\n    \". 0:1 .\"\n  ],\n  \"shooters\"");
+        Assert.NotEqual(written, filled);
+        File.WriteAllText(file, filled);
+        var level = assets.LoadLevelFile(file, new FakeTemplateFactory());
+        Assert.Equal((3, 3), (level.TargetUnits.GetLength(0), level.TargetUnits.GetLength(1)));
+        Assert.Equal((4, 3), (level.PlayerUnits.GetLength(0), level.PlayerUnits.GetLength(1)));
+        Assert.Equal((1f, 1f, 0.25f), (level.Spacing, level.PlayerUnitSpacing, level.MoveSpeedY));
+        Assert.All(level.PlayerUnits.Cast<TargetData?>(), c => Assert.Null(c));
+    }
+}
