@@ -16,8 +16,6 @@ namespace Game.Tests.Board;
 /// </summary>
 internal sealed class BoardRig : IDisposable
 {
-    /// <summary>Tests that need bullets to land or tweens to finish wait for the tween facility on main.</summary>
-
     public HeadlessHost Host { get; }
     public SceneContext Ctx { get; private set; } = null!;
     public BoardScenePart Board => (BoardScenePart)Ctx.Named["Board"];
@@ -68,6 +66,13 @@ internal sealed class BoardRig : IDisposable
         Driver.Press(shooter);
         Step();
     }
+
+    /// <summary>
+    /// A tween started during a frame's updates already advances by that frame's delta, so something started
+    /// in frame F with duration d finishes in the frame whose time is d minus one frame after F's.
+    /// </summary>
+    public static void AssertGameTime(float duration, float measured) =>
+        Xunit.Assert.InRange(measured, duration - 1f / 60f - 0.001f, duration + 0.001f);
 
     public ShooterBehaviour Shooter(int row, int col) => ShooterManager.instance.ShooterGrid[row, col]!;
 

@@ -135,20 +135,47 @@ public sealed class FiringTests
     [Fact]
     public void The_countdown_sends_exactly_one_shooter_back_after_three_seconds_and_a_shot_cancels_it()
     {
-        using var assets = Level(new[] { "0:1" }, new[] { "0:2 0:2 0:2 0:2" });
+        // Blue shooters stall on the red front target; a blue target waits out of range in the other column.
+        var rows = new[] { "0:2 ." }.Concat(Enumerable.Repeat(". .", 24)).Append(". 0:1").ToArray();
+        using var assets = Level(rows, new[] { "0:2 0:2 0:2 0:2" }, speed: 0.02f);
         using var rig = Rig(assets);
         var sm = ShooterManager.instance;
         for (var i = 0; i < sm.Slots.Count; i++) rig.Press(rig.Driver.FrontRow()[0]);
+        var waiting = rig.Driver.Waiting().Count;
         Assert.True(rig.RunUntil(() => NoMatchUi.instance.IsCounting(), 10f));
-        rig.Run(2.9f);
-        Assert.All(sm.Slots, Assert.NotNull);
-        rig.Run(0.15f);
+        var started = Time.time;
+        Assert.True(rig.RunUntil(() => !NoMatchUi.instance.IsCounting(), 4f));
+        BoardRig.AssertGameTime(3f, Time.time - started);
+        Assert.Equal(waiting + 1, rig.Driver.Waiting().Count);
         Assert.Equal(1, sm.Slots.Count(s => s == null));
-
-        Assert.True(rig.RunUntil(() => NoMatchUi.instance.IsCounting(), 10f));
-        NoMatchUi.instance.Stop();
         rig.Run(3.5f);
         Assert.Equal(1, sm.Slots.Count(s => s == null));
+
+        // Refill the bank, stall again, then bring the blue target into range: the shot stops the countdown.
+        rig.Press(rig.Driver.FrontRow()[0]);
+        Assert.All(sm.Slots, Assert.NotNull);
+        Assert.True(rig.RunUntil(() => NoMatchUi.instance.IsCounting(), 10f));
+        rig.Run(1f);
+        rig.Board.TargetSpawner.transform.position += new Vector3(0f, 0f, -4f);
+        rig.Step();
+        Assert.False(NoMatchUi.instance.IsCounting());
+        Assert.Equal(0, TargetSpawner.TargetsGrid[0, 0]!.health);
+        rig.Run(3.5f);
+        Assert.All(sm.Slots, Assert.NotNull);
+    }
+
+    [Fact]
+    public void A_load_stops_a_running_countdown()
+    {
+        using var assets = Level(new[] { "0:1" }, new[] { "0:2 0:2 0:2 0:2" });
+        using var rig = Rig(assets);
+        for (var i = 0; i < ShooterManager.instance.Slots.Count; i++) rig.Press(rig.Driver.FrontRow()[0]);
+        Assert.True(rig.RunUntil(() => NoMatchUi.instance.IsCounting(), 10f));
+        rig.Load();
+        Assert.False(NoMatchUi.instance.IsCounting());
+        var waiting = rig.Driver.Waiting().Count;
+        rig.Run(3.5f);
+        Assert.Equal(waiting, rig.Driver.Waiting().Count);
     }
 
     [Fact]
