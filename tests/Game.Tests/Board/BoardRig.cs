@@ -21,6 +21,7 @@ internal sealed class BoardRig : IDisposable
     public BoardScenePart Board => (BoardScenePart)Ctx.Named["Board"];
     public BoardDriver Driver { get; }
     public CapturingLogSink Log { get; } = new();
+    public RecordingHaptics Haptics { get; } = new();
     private readonly TempDir _data = new();
 
     public World World => Host.World;
@@ -29,7 +30,7 @@ internal sealed class BoardRig : IDisposable
     {
         Host = new HeadlessHost(new WorldOptions { Seed = seed, DataDirectory = _data.Path });
         Host.World.Log.AddSink(Log);
-        var services = ScreensRig.Services(new RecordingHaptics(), InertService.Create<IAdMediationService>());
+        var services = ScreensRig.Services(Haptics, InertService.Create<IAdMediationService>());
         Host.Boot(world =>
         {
             Ctx = GameScene.Build(world, new GameSetup

@@ -61,6 +61,60 @@ public sealed class FiringTests
     }
 
     [Fact]
+    public void A_spent_shooter_frees_its_slot_seven_tenths_of_a_second_after_its_last_shot()
+    {
+        using var assets = Level(new[] { "0:1 0:1 0:1 0:1 0:1" }, new[] { "0:1 0:2" });
+        using var rig = Rig(assets);
+        var s = rig.Shooter(0, 0);
+        rig.Press(s);
+        var turret = ShooterManager.instance.Turrets[0]!;
+        Assert.True(rig.RunUntil(() => s.Ammo == 0, 3f));
+        var lastShot = Time.time;
+        Assert.True(s.isDisabled);
+        rig.Run(0.6f);
+        Assert.Same(s, ShooterManager.instance.Slots[0]);
+        Assert.True(rig.RunUntil(() => ShooterManager.instance.Slots[0] == null, 0.2f));
+        BoardRig.AssertGameTime(0.7f, Time.time - lastShot);
+        Assert.False(s.gameObject.activeSelf);
+        // The freed turret fades to white.
+        rig.Run(0.3f);
+        Assert.True(Engine.Color.Approximately(turret.renderers[0].materials[1].GetColor(Turret.BaseColor), Color32.White.ToColor()));
+
+        // The slot takes the next shooter.
+        var next = rig.Shooter(0, 1);
+        rig.Press(next);
+        Assert.Same(next, ShooterManager.instance.Slots[0]);
+    }
+
+    [Fact]
+    public void A_shooter_sent_back_and_seated_again_drives_only_its_new_turret()
+    {
+        // X is red and finds red targets; W and Y find nothing to shoot.
+        using var assets = Level(new[] { "0:1 0:5 0:1 0:5 0:1" }, new[] { "0:1 0:2 0:3" });
+        using var rig = Rig(assets);
+        var sm = ShooterManager.instance;
+        var x = rig.Shooter(0, 0);
+        var y = rig.Shooter(0, 1);
+        var w = rig.Shooter(0, 2);
+        rig.Press(x);
+        rig.Press(y);
+        sm.AddAndShiftToUnits(x, 0, 0);
+        rig.Press(w);
+        rig.Press(x);
+        Assert.Equal(new[] { w, y, x }, sm.Slots.Take(3).ToArray());
+        var t0 = sm.Turrets[0]!;
+        var t2 = sm.Turrets[2]!;
+        var wPips = t0.colorRenderer.Count(p => p.gameObject.activeSelf);
+
+        var ammo = x.Ammo;
+        Assert.True(rig.RunUntil(() => x.Ammo < ammo, 2f));
+        Assert.True(Tweens.IsTweening(t2.rotatePart!));
+        Assert.False(Tweens.IsTweening(t0.rotatePart!));
+        Assert.Equal(ammo - 1, t2.colorRenderer.Count(p => p.gameObject.activeSelf));
+        Assert.Equal(wPips, t0.colorRenderer.Count(p => p.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void Turret_pips_go_out_one_per_shot_of_their_colour_and_a_shot_straight_above_does_not_turn()
     {
         using var assets = Level(new[] { "0:1 0:2 0:1 0:2" }, new[] { "1:1/2" });
