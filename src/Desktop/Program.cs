@@ -1,10 +1,44 @@
+using System;
+using System.IO;
+using Engine;
+
 namespace Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        System.Console.WriteLine("Chroma Lane");
-        return args.Length >= 0 ? 0 : 1;
+        Options options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"ChromaLane: {e.Message}");
+            Console.Error.WriteLine("Try 'ChromaLane --help' for the list of options.");
+            return CommandLine.UsageExitCode;
+        }
+        if (options.Help)
+        {
+            Console.Write(CommandLine.HelpText());
+            return 0;
+        }
+
+        var assets = CommandLine.FindAssets(options.AssetsDir, AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+        if (assets == null)
+        {
+            Console.Error.WriteLine(options.AssetsDir != null
+                ? $"ChromaLane: --assets: no folder at '{options.AssetsDir}'"
+                : "ChromaLane: cannot find the assets folder (looked beside the program and above the current folder); pass --assets DIR");
+            return CommandLine.UsageExitCode;
+        }
+        if (options.LevelFile != null && !File.Exists(options.LevelFile))
+        {
+            Console.Error.WriteLine($"ChromaLane: --level: no file at '{options.LevelFile}'");
+            return CommandLine.UsageExitCode;
+        }
+
+        return GameRunner.Run(options, assets);
     }
 }

@@ -10,8 +10,6 @@ namespace Game.Tests.Screens;
 /// <summary>The screens inside the real scene, driven through real presses.</summary>
 public class WholeGameScreensTests
 {
-    private const string NeedsBoard = "Needs the board's scene part in GameScene and its level driver; enable once they are on main.";
-
     internal static string AssetsDirectory()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -39,7 +37,7 @@ public class WholeGameScreensTests
         return (host, ctx);
     }
 
-    [Fact(Skip = NeedsBoard)]
+    [Fact]
     public void Label_counts_on_past_the_level_list()
     {
         var (host, ctx) = Boot(world => world.Prefs.SetInt("LevelIndex", 56));
@@ -49,7 +47,7 @@ public class WholeGameScreensTests
         Assert.Equal("Level 57", ctx.LevelText!._tmpText!.text);
     }
 
-    [Fact(Skip = NeedsBoard)]
+    [Fact]
     public void Win_a_level_press_continue_and_see_the_next_label()
     {
         var (host, ctx) = Boot();
@@ -58,9 +56,18 @@ public class WholeGameScreensTests
         host.Run(0.6f);
         Assert.Equal("Level 1", ctx.LevelText!._tmpText!.text);
 
-        // Stand-in for playing the level through: replace with the board's driver once it lands.
-        GameManager.Request(GameState.Gameplay);
-        GameManager.Request(GameState.Complete);
+        // Play the first level through by pressing shooters, as a player would.
+        var driver = new Game.Play.BoardDriver(host.World);
+        driver.DismissPopup();
+        var won = host.RunUntil(() =>
+        {
+            driver.DismissPopup();
+            if (GameManager.GameState is GameState.Complete or GameState.Fail) return true;
+            if (driver.FreeSlots > 0 && !driver.PopupShown && driver.Choose() is { } shooter) driver.Press(shooter);
+            return false;
+        }, 120f);
+        Assert.True(won);
+        Assert.Equal(GameState.Complete, GameManager.GameState);
         host.Run(0.3f);
 
         var complete = (UIManager)ctx.Named["UIManager"];

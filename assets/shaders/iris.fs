@@ -1,0 +1,20 @@
+#version 330
+// The screen transition: a circle around the centre that opens as size goes from 0 (covered) to 1.5 (revealed).
+in vec2 fragTexCoord;
+in vec4 fragColor;
+
+uniform float size;
+uniform vec2 resolution;
+uniform vec4 coverColor;
+
+out vec4 finalColor;
+
+void main()
+{
+    vec2 p = gl_FragCoord.xy - resolution * 0.5;
+    // Radius in units of the half-diagonal, so 1.0 just touches the corners.
+    float r = length(p) / (0.5 * length(resolution));
+    float edge = 2.0 / length(resolution);
+    float cover = smoothstep(size - edge, size + edge, r);
+    finalColor = vec4(coverColor.rgb, coverColor.a * cover);
+}

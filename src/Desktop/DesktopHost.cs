@@ -1,0 +1,308 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Numerics;
+using Engine;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using Rect = Raylib_cs.Rectangle;
+
+namespace Desktop;
+
+/// <summary>The part of the window the game draws into: the canvas aspect, centred, black bars around it.</summary>
+public readonly record struct Viewport(int X, int Y, int Width, int Height)
+{
+    public static Viewport Letterbox(int windowWidth, int windowHeight, float aspect)
+    {
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        int w, h;
+        if (windowWidth / (float)windowHeight > aspect)
+        {
+            h = windowHeight;
+            w = Math.Max(1, (int)MathF.Round(h * aspect));
+        }
+        else
+        {
+            w = windowWidth;
+            h = Math.Max(1, (int)MathF.Round(w / aspect));
+        }
+        return new Viewport((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
+    }
+
+    /// <summary>A window point in viewport pixels; null when it falls on the bars.</summary>
+    public Vector2? ToGame(Vector2 window)
+    {
+        var p = new Vector2(window.X - X, window.Y - Y);
+        return p.X < 0 || p.Y < 0 || p.X >= Width || p.Y >= Height ? null : p;
+    }
+}
+
+/// <summary>What the window host needs from the game beyond the world itself.</summary>
+public sealed class DesktopHooks
+{
+    /// <summary>The camera to draw with (else the first enabled one).</summary>
+    public Func<Camera?>? Camera;
+    /// <summary>The screen transition's material; "_Size" 0 covers the screen, 1.5 reveals it.</summary>
+    public Func<Engine.Material?>? Transition;
+    /// <summary>The UI element the transition is drawn under (the splash); null draws it above every canvas.</summary>
+    public Func<GameObject?>? TransitionBelow;
+    /// <summary>Escape was pressed.</summary>
+    public Action? Escape;
+    /// <summary>The window lost focus.</summary>
+    public Action? FocusLost;
+    /// <summary>Draws whatever sits above the game's own canvases (the ad network's banner and full-screen ads).</summary>
+    public Action<OverlayPainter>? Overlay;
+    /// <summary>Runs before each frame's step (the built-in player).</summary>
+    public Action? BeforeStep;
+    /// <summary>While true the world is not stepped (a full-screen ad is up) and presses go to <see cref="OverlayPress"/>.</summary>
+    public Func<bool>? Frozen;
+    /// <summary>A press at a viewport point while frozen.</summary>
+    public Action<Vector2>? OverlayPress;
+}
+
+/// <summary>The desktop host: the headless frame plus a window, drawing, input and sound.</summary>
+public sealed class DesktopHost : GameHost
+{
+    private const float CanvasAspect = 1080f / 1920f;
+
+    private readonly Options _options;
+    private readonly string _assets;
+    private bool _windowOpen;
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private FontAtlas? _font;
+    private TransitionPainter? _transition;
+    private OverlayPainter? _overlay;
+    private Raylib_cs.RenderTexture2D _target;
+    private bool _hasTarget;
+    private Viewport _viewport;
+    private bool _wasFocused = true;
+    private bool _mouseDown;
+    private int _appliedFps = int.MinValue;
+
+    public DesktopHooks Hooks { get; } = new();
+    public RaylibAudioOutput? Audio { get; private set; }
+    public Viewport Viewport => _viewport;
+    public int FramesDrawn { get; private set; }
+    private readonly Stopwatch _wall = new();
+    private readonly Stopwatch _work = new();
+    private double _workSeconds;
+    private int _timedFrames;
+    /// <summary>Frames per second achieved after the first ten frames, and the mean time spent per frame before presenting.</summary>
+    public (double fps, double workMs) FrameStats =>
+        _timedFrames > 0 ? (_timedFrames / _wall.Elapsed.TotalSeconds, _workSeconds * 1000.0 / _timedFrames) : (0, 0);
+    /// <summary>Seconds from process start to the end of the first drawn frame.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    public DesktopHost(WorldOptions options, Options cli, string assetsDirectory) : base(options)
+    {
+        _options = cli;
+        _assets = assetsDirectory;
+    }
+
+    /// <summary>Opens the window and loads what drawing and sound need.</summary>
+    public void Open()
+    {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        RL.InitWindow(_options.Width, _options.Height, "Chroma Lane");
+        _windowOpen = true;
+        RL.SetWindowMinSize(180, 320);
+        // Escape belongs to the game (settings), not to quitting.
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        if (_options.Fullscreen) RL.ToggleBorderlessWindowed();
+        ApplyFrameRate();
+        var shaders = Path.Combine(_assets, "shaders");
+        _scene = new SceneRenderer(shaders);
+        _font = new FontAtlas(Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"));
+        _ui = new UiRenderer(_font);
+        _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
+        _overlay = new OverlayPainter(_font);
+        Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
+        AudioOutput.For(World).Output = Audio;
+        UpdateViewport();
+    }
+
+    public bool ShouldClose => _windowOpen && RL.WindowShouldClose();
+
+    private void ApplyFrameRate()
+    {
+        var fps = World.App.TargetFrameRate;
+        if (fps <= 0) fps = 60;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        RL.SetTargetFPS(fps);
+    }
+
+    private void UpdateViewport()
+    {
+        var vp = Viewport.Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight(), CanvasAspect);
+        if (vp == _viewport && _hasTarget) return;
+        _viewport = vp;
+        World.ScreenWidth = vp.Width;
+        World.ScreenHeight = vp.Height;
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _target = RL.LoadRenderTexture(vp.Width, vp.Height);
+        RL.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    /// <summary>One frame: keys and pointer, the world's step, sound, drawing. Returns false once the window closes.</summary>
+    public bool Frame(string? screenshotPath = null)
+    {
+        if (RL.WindowShouldClose()) return false;
+        _work.Restart();
+        UpdateViewport();
+        ReadKeys();
+        var frozen = Hooks.Frozen?.Invoke() == true;
+        ReadPointer(frozen);
+        Hooks.BeforeStep?.Invoke();
+        // A full-screen ad holds the game still; its last frame is drawn again under the ad.
+        if (!frozen) Step(RL.GetFrameTime());
+        Audio?.Update();
+        ApplyFrameRate();
+        Draw(screenshotPath);
+        return true;
+    }
+
+    private void ReadKeys()
+    {
+        var alt = RL.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || RL.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11) || alt && RL.IsKeyPressed(Raylib_cs.KeyboardKey.Enter))
+            RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.Escape)) Hooks.Escape?.Invoke();
+        var focused = RL.IsWindowFocused();
+        if (_wasFocused && !focused) Hooks.FocusLost?.Invoke();
+        _wasFocused = focused;
+    }
+
+    private void ReadPointer(bool frozen)
+    {
+        // The mouse and a first touch both drive pointer 0; raylib reports a touch as the left button too.
+        if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
+        {
+            var p = _viewport.ToGame(RL.GetMousePosition());
+            if (p != null && frozen)
+            {
+                Hooks.OverlayPress?.Invoke(p.Value);
+            }
+            else if (p != null)
+            {
+                World.Input.Enqueue(new PointerEvent(PointerPhase.Down, p.Value));
+                _mouseDown = true;
+            }
+        }
+        if (RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left) && _mouseDown && !frozen)
+        {
+            var m = RL.GetMousePosition();
+            var p = new Vector2(m.X - _viewport.X, m.Y - _viewport.Y);
+            World.Input.Enqueue(new PointerEvent(PointerPhase.Up, p));
+            _mouseDown = false;
+        }
+    }
+
+    private Camera? FindCamera()
+    {
+        var cam = Hooks.Camera?.Invoke();
+        if (cam != null && cam.IsAlive) return cam;
+        foreach (var go in World.Objects)
+            if (go.IsAlive && go.activeInHierarchy && go.GetComponent<Camera>() is { enabled: true } c) return c;
+        return null;
+    }
+
+    private void Draw(string? screenshotPath)
+    {
+        var w = _viewport.Width;
+        var h = _viewport.Height;
+        var camera = FindCamera();
+        RL.BeginTextureMode(_target);
+        var bg = camera?.backgroundColor ?? new Engine.Color(0.6f, 0.8f, 0.95f);
+        RL.ClearBackground(Shade(bg, 1f));
+        // A soft vertical wash: lighter at the top where the lane fades into the distance.
+        RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
+        if (camera != null) _scene!.Draw(World, camera, w, h);
+        var transition = Hooks.Transition?.Invoke();
+        // The iris covers the board and its screens; the splash stays above it.
+        _ui!.Draw(World, Hooks.TransitionBelow?.Invoke(), transition == null ? null : () => _transition!.Draw(transition, w, h));
+        Hooks.Overlay?.Invoke(_overlay!.Begin(w, h));
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(RColor.Black);
+        var src = new Rect(0, 0, w, -h); // render textures are stored upside down
+        RL.DrawTexturePro(_target.Texture, src, new Rect(_viewport.X, _viewport.Y, w, h), Vector2.Zero, 0f, RColor.White);
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (FramesDrawn >= 10)
+        {
+            _workSeconds += _work.Elapsed.TotalSeconds;
+            _timedFrames++;
+        }
+        if (FramesDrawn == 10) _wall.Start();
+        RL.EndDrawing();
+        FramesDrawn++;
+        if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!RL.ExportImage(image, full)) World.Log.Error($"[Desktop] Could not write the screenshot to {full}");
+        RL.UnloadImage(image);
+    }
+
+    private static RColor Shade(Engine.Color c, float k) =>
+        new((byte)Math.Clamp(c.r * k * 255f, 0, 255), (byte)Math.Clamp(c.g * k * 255f, 0, 255), (byte)Math.Clamp(c.b * k * 255f, 0, 255), (byte)255);
+
+    public override void Dispose()
+    {
+        if (_windowOpen)
+        {
+            Audio?.Dispose();
+            _overlay?.Dispose();
+            _transition?.Dispose();
+            _ui?.Dispose();
+            _font?.Dispose();
+            _scene?.Dispose();
+            if (_hasTarget) RL.UnloadRenderTexture(_target);
+            RL.CloseWindow();
+            _windowOpen = false;
+        }
+        base.Dispose();
+    }
+}
+
+/// <summary>The iris that covers and reveals the screen between levels.</summary>
+public sealed class TransitionPainter : IDisposable
+{
+    private readonly Raylib_cs.Shader _shader;
+    private readonly int _locSize, _locResolution, _locCover;
+
+    public TransitionPainter(string fragmentPath)
+    {
+        _shader = RL.LoadShader(null, fragmentPath);
+        _locSize = RL.GetShaderLocation(_shader, "size");
+        _locResolution = RL.GetShaderLocation(_shader, "resolution");
+        _locCover = RL.GetShaderLocation(_shader, "coverColor");
+    }
+
+    public void Draw(Engine.Material material, int width, int height)
+    {
+        var size = material.HasFloat("_Size") ? material.GetFloat("_Size") : 1.5f;
+        if (size >= 1.5f) return;
+        var c = material.HasColor("_BaseColor") ? material.GetColor("_BaseColor") : new Engine.Color(0.16f, 0.18f, 0.3f);
+        RL.SetShaderValue(_shader, _locSize, Math.Max(0f, size), Raylib_cs.ShaderUniformDataType.Float);
+        RL.SetShaderValue(_shader, _locResolution, new Vector2(width, height), Raylib_cs.ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_shader, _locCover, new Vector4(c.r, c.g, c.b, 1f), Raylib_cs.ShaderUniformDataType.Vec4);
+        RL.BeginShaderMode(_shader);
+        RL.DrawRectangle(0, 0, width, height, RColor.White);
+        RL.EndShaderMode();
+    }
+
+    public void Dispose() => RL.UnloadShader(_shader);
+}

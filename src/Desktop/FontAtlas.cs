@@ -1,0 +1,79 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+
+namespace Desktop;
+
+/// <summary>The bundled font, rasterised once at a large size and scaled down with bilinear filtering.</summary>
+public sealed class FontAtlas : IDisposable
+{
+    /// <summary>Big enough for the largest text the game shows on a full-HD portrait screen.</summary>
+    public const int LoadSize = 96;
+
+    private readonly Raylib_cs.Font _font;
+    private readonly bool _owned;
+
+    public FontAtlas(string? ttfPath)
+    {
+        if (ttfPath != null && System.IO.File.Exists(ttfPath))
+        {
+            var codepoints = Codepoints();
+            _font = RL.LoadFontEx(ttfPath, LoadSize, codepoints, codepoints.Length);
+            _owned = _font.GlyphCount > 0;
+        }
+        if (!_owned) _font = RL.GetFontDefault();
+        RL.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
+    }
+
+    /// <summary>Every character the game's texts use: printable ASCII, Latin-1 letters and the few symbols shown.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[]
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x00D7, 0x2190, 0x2192, 0x2191, 0x2193,
+            0x2713, 0x2715, 0x2605, 0x2606, 0x266A, 0x25B6, 0x2699, 0x20AC,
+        });
+        list.Sort();
+        for (var i = list.Count - 1; i > 0; i--) if (list[i] == list[i - 1]) list.RemoveAt(i);
+        return list.ToArray();
+    }
+
+    public float Measure(string text, float size) => RL.MeasureTextEx(_font, text, size, 0f).X;
+
+    public void Draw(string text, Vector2 at, float size, Raylib_cs.Color color) => RL.DrawTextEx(_font, text, at, size, 0f, color);
+
+    /// <summary>Splits text into lines at newlines and, where a line is wider than maxWidth, between words.</summary>
+    public void Wrap(string text, float size, float maxWidth, List<string> lines)
+    {
+        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        {
+            if (maxWidth <= 0 || Measure(paragraph, size) <= maxWidth)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var words = paragraph.Split(' ');
+            var current = "";
+            foreach (var word in words)
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Measure(candidate, size) > maxWidth)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else current = candidate;
+            }
+            lines.Add(current);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_owned) RL.UnloadFont(_font);
+    }
+}

@@ -1,0 +1,79 @@
+using System;
+using System.IO;
+using Engine;
+using Game.Assets;
+
+namespace Desktop;
+
+/// <summary>Builds the world and the game scene, then runs it in a window or headless.</summary>
+public static class GameRunner
+{
+    /// <summary>Exit code for an assets folder the game cannot start from.</summary>
+    public const int BadAssetsExitCode = 1;
+
+    public static int Run(Options options, string assets)
+    {
+        var dataDir = CommandLine.DataDirectory(options.DataDir);
+        Directory.CreateDirectory(dataDir);
+        var worldOptions = new WorldOptions
+        {
+            DataDirectory = dataDir,
+            Seed = options.Seed,
+            LogToConsole = true,
+            LogToFile = true,
+            ScreenWidth = 1080,
+            ScreenHeight = 1920,
+        };
+        try
+        {
+            return options.Headless ? RunHeadless(options, assets, worldOptions) : RunWindow(options, assets, worldOptions);
+        }
+        catch (Exception e) when (e is AssetException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"ChromaLane: the assets in {assets} have problems:");
+            Console.Error.WriteLine(e.Message);
+            return BadAssetsExitCode;
+        }
+    }
+
+    private static int RunWindow(Options options, string assets, WorldOptions worldOptions)
+    {
+        using var host = new DesktopHost(worldOptions, options, assets);
+        host.Open();
+        var game = GameWiring.Build(host.World, options, assets);
+        game.Attach(host.Hooks);
+        if (options.Autoplay) host.Hooks.BeforeStep = new Autoplayer(host.World, game).Tick;
+        host.World.Start();
+        var frames = 0;
+        while (true)
+        {
+            frames++;
+            var last = options.Frames > 0 && frames >= options.Frames;
+            if (!host.Frame(last ? options.Screenshot : null)) break;
+            if (last) break;
+        }
+        var (fps, workMs) = host.FrameStats;
+        host.World.Log.Info($"[Desktop] {host.FramesDrawn} frames drawn; first frame {host.FirstFrameSeconds * 1000:0} ms after start; {fps:0.0} fps, {workMs:0.00} ms of work a frame.");
+        return 0;
+    }
+
+    private static int RunHeadless(Options options, string assets, WorldOptions worldOptions)
+    {
+        using var host = new HeadlessHost(worldOptions) { ScreenWidth = 1080, ScreenHeight = 1920 };
+        // Headless play logs game errors and goes on, as the window does.
+        host.World.RethrowExceptions = false;
+        var game = GameWiring.Build(host.World, options, assets);
+        var autoplayer = options.Autoplay ? new Autoplayer(host.World, game) : null;
+        host.World.Start();
+        var frames = options.Frames > 0 ? options.Frames : int.MaxValue;
+        for (var i = 0; i < frames; i++)
+        {
+            autoplayer?.Tick();
+            // As in the window, a full-screen ad holds the game still until it is closed.
+            if (game.Ads is { Frozen: true }) continue;
+            host.Step();
+        }
+        if (autoplayer != null) host.World.Log.Info($"[Autoplay] {autoplayer.Summary}");
+        return 0;
+    }
+}

@@ -1,0 +1,58 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using Rect = Raylib_cs.Rectangle;
+
+namespace Desktop;
+
+/// <summary>A few drawing calls in canvas reference units (1080x1920, y down from the top) for what sits above the game.</summary>
+public sealed class OverlayPainter : IDisposable
+{
+    private readonly FontAtlas _font;
+    private readonly List<string> _lines = new();
+    private CanvasMapping _map;
+    private float _height = 1920f;
+
+    public OverlayPainter(FontAtlas font) => _font = font;
+
+    public OverlayPainter Begin(int width, int height)
+    {
+        _map = CanvasMapping.Fit(new Vector2(1080, 1920), width, height);
+        return this;
+    }
+
+    private Rect ToScreen(float x, float y, float w, float h) => _map.ToScreen(new Vector2(x, _height - y - h), new Vector2(w, h));
+
+    public void Fill(float x, float y, float w, float h, Engine.Color color, float cornerRadius = 0f)
+    {
+        var r = ToScreen(x, y, w, h);
+        var c = ToRaylib(color);
+        var radius = cornerRadius * _map.ScaleX;
+        if (radius > 0.5f && Math.Min(r.Width, r.Height) > 1f)
+            RL.DrawRectangleRounded(r, Math.Clamp(radius / (Math.Min(r.Width, r.Height) * 0.5f), 0f, 1f), 10, c);
+        else RL.DrawRectangleRec(r, c);
+    }
+
+    public void Text(string text, float x, float y, float w, float h, float fontSize, Engine.Color color)
+    {
+        var r = ToScreen(x, y, w, h);
+        var px = fontSize * _map.ScaleX;
+        _lines.Clear();
+        _font.Wrap(text, px, r.Width, _lines);
+        var lineHeight = px * 1.15f;
+        var top = r.Y + (r.Height - lineHeight * _lines.Count) * 0.5f;
+        foreach (var line in _lines)
+        {
+            var lw = _font.Measure(line, px);
+            _font.Draw(line, new Vector2(MathF.Round(r.X + (r.Width - lw) * 0.5f), MathF.Round(top)), px, ToRaylib(color));
+            top += lineHeight;
+        }
+    }
+
+    private static RColor ToRaylib(Engine.Color c) =>
+        new((byte)Math.Clamp(c.r * 255f, 0, 255), (byte)Math.Clamp(c.g * 255f, 0, 255), (byte)Math.Clamp(c.b * 255f, 0, 255), (byte)Math.Clamp(c.a * 255f, 0, 255));
+
+    public void Dispose() { }
+}

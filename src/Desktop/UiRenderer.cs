@@ -1,0 +1,194 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RRect = Raylib_cs.Rectangle;
+
+namespace Desktop;
+
+/// <summary>Maps canvas reference units (y up) to viewport pixels (y down): screen = offset + scale * point, y mirrored.</summary>
+public readonly record struct CanvasMapping(float OffsetX, float OffsetY, float ScaleX, float ScaleY)
+{
+    /// <summary>The whole reference resolution fitted into a viewport, centred.</summary>
+    public static CanvasMapping Fit(Vector2 reference, int width, int height)
+    {
+        var k = Math.Min(width / reference.X, height / reference.Y);
+        var ox = (width - reference.X * k) * 0.5f;
+        var bottom = height - (height - reference.Y * k) * 0.5f;
+        return new CanvasMapping(ox, bottom, k, k);
+    }
+
+    public Vector2 ToScreen(Vector2 p) => new(OffsetX + ScaleX * p.X, OffsetY - ScaleY * p.Y);
+
+    /// <summary>This mapping with an extra scale about a reference point (a pressed button's bounce).</summary>
+    public CanvasMapping ScaledAbout(Vector2 pivot, Vector2 scale) =>
+        new(OffsetX + ScaleX * (pivot.X - scale.X * pivot.X), OffsetY - ScaleY * (pivot.Y - scale.Y * pivot.Y), ScaleX * scale.X, ScaleY * scale.Y);
+
+    /// <summary>A reference-unit rectangle (min corner, size) as a screen rectangle.</summary>
+    public RRect ToScreen(Vector2 min, Vector2 size)
+    {
+        var a = ToScreen(new Vector2(min.X, min.Y + size.Y));
+        return new RRect(a.X, a.Y, size.X * ScaleX, size.Y * ScaleY);
+    }
+}
+
+/// <summary>Draws the canvases as the Engine lays them out: panels, images and fills, text and UI particles, back to front.</summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    private readonly FontAtlas _font;
+    private readonly Dictionary<Sprite, (Raylib_cs.Texture2D tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiElement> _elements = new();
+    private readonly List<string> _lines = new();
+
+    public UiRenderer(FontAtlas font) => _font = font;
+
+    /// <summary>Draws every canvas; <paramref name="between"/> runs just before <paramref name="drawBefore"/>'s element (else last).</summary>
+    public void Draw(World world, GameObject? drawBefore = null, Action? between = null)
+    {
+        UiLayout.Collect(world, _elements);
+        foreach (var e in _elements)
+        {
+            if (between != null && e.gameObject == drawBefore)
+            {
+                between();
+                between = null;
+            }
+            if (e.alpha <= 0.002f) continue;
+            var go = e.gameObject;
+            var r = new RRect(e.screenRect.x, e.screenRect.y, e.screenRect.width, e.screenRect.height);
+            var image = go.GetComponent<Image>();
+            if (image != null && image.enabled) DrawImage(image, r, e.pixelScale, e.alpha);
+            var text = go.GetComponent<Text>();
+            if (text != null && text.enabled) DrawText(text, r, e.pixelScale, e.alpha);
+            var particles = go.GetComponent<ParticleSystem>();
+            if (particles != null && particles.enabled && particles.space == ParticleSpace.Canvas)
+            {
+                var pivot = e.rectTransform.pivot;
+                var at = new Vector2(r.X + pivot.X * r.Width, r.Y + (1f - pivot.Y) * r.Height);
+                DrawParticles(particles, at, e.pixelScale, e.alpha);
+            }
+        }
+        between?.Invoke();
+    }
+
+    private static RColor ToRaylib(Engine.Color c, float alpha) =>
+        new((byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
+            (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * alpha * 255f + 0.5f, 0, 255));
+
+    private void DrawImage(Image image, RRect r, Vector2 pixelScale, float alpha)
+    {
+        var color = ToRaylib(image.color, alpha);
+        if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        var fill = image.FilledFraction;
+        if (fill <= 0f) return;
+
+        if (image.filled && image.fillMethod == ImageFillMethod.Radial360)
+        {
+            var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            var radius = Math.Min(r.Width, r.Height) * 0.5f;
+            // Radial fills start at the top and run clockwise (raylib's angles turn clockwise on screen).
+            RL.DrawCircleSector(centre, radius, -90f, -90f + image.FillSweepDegrees, 64, color);
+            return;
+        }
+
+        if (image.sprite is { width: > 0, height: > 0 } sprite && sprite.pixels.Length >= sprite.width * sprite.height * 4)
+        {
+            var tex = Texture(sprite);
+            var src = new RRect(0, 0, sprite.width * fill, sprite.height);
+            var dst = new RRect(r.X, r.Y, r.Width * fill, r.Height);
+            RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
+            return;
+        }
+
+        var w = r.Width * fill;
+        var radiusPx = image.cornerRadius * Math.Min(pixelScale.X, pixelScale.Y);
+        var rect = new RRect(r.X, r.Y, w, r.Height);
+        var shortest = Math.Min(w, r.Height);
+        if (radiusPx > 0.5f && shortest >= 1f)
+            RL.DrawRectangleRounded(rect, Math.Clamp(radiusPx / (shortest * 0.5f), 0f, 1f), 12, color);
+        else
+            RL.DrawRectangleRec(rect, color);
+    }
+
+    private Raylib_cs.Texture2D Texture(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var entry))
+        {
+            if (entry.version == sprite.version) return entry.tex;
+            RL.UnloadTexture(entry.tex);
+        }
+        Raylib_cs.Texture2D tex;
+        fixed (byte* data = sprite.pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = sprite.width,
+                Height = sprite.height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = RL.LoadTextureFromImage(img);
+        }
+        RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
+        _textures[sprite] = (tex, sprite.version);
+        return tex;
+    }
+
+    private void DrawText(Text text, RRect r, Vector2 pixelScale, float alpha)
+    {
+        if (string.IsNullOrEmpty(text.text)) return;
+        var color = ToRaylib(text.color, alpha);
+        if (color.A == 0) return;
+        var px = text.fontSize * Math.Min(pixelScale.X, pixelScale.Y);
+        if (px < 2f) return;
+        _lines.Clear();
+        _font.Wrap(text.text, px, r.Width, _lines);
+        var lineHeight = px * 1.15f;
+        var total = lineHeight * _lines.Count;
+        var a = (int)text.alignment;
+        var col = a % 3; // 0 left, 1 centre, 2 right
+        var row = a / 3; // 0 upper, 1 middle, 2 lower
+        var y = row switch
+        {
+            0 => r.Y,
+            1 => r.Y + (r.Height - total) * 0.5f,
+            _ => r.Y + r.Height - total,
+        };
+        foreach (var line in _lines)
+        {
+            var w = _font.Measure(line, px);
+            var x = col switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - w) * 0.5f,
+                _ => r.X + r.Width - w,
+            };
+            _font.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - px) * 0.5f)), px, color);
+            y += lineHeight;
+        }
+    }
+
+    private static void DrawParticles(ParticleSystem ps, Vector2 pivot, Vector2 pixelScale, float alpha)
+    {
+        var list = ps.LiveParticles;
+        for (var i = 0; i < list.Length; i++)
+        {
+            var p = list[i];
+            var px = p.size * pixelScale.X;
+            if (px < 0.5f) continue;
+            var at = new Vector2(pivot.X + p.position.X * pixelScale.X, pivot.Y - p.position.Y * pixelScale.Y);
+            var color = ToRaylib(p.color, alpha);
+            if (color.A == 0) continue;
+            RL.DrawRectanglePro(new RRect(at.X, at.Y, px, px * 0.6f), new Vector2(px * 0.5f, px * 0.3f), p.rotation, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) RL.UnloadTexture(t.tex);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,103 @@
+using System;
+using System.IO;
+using Desktop;
+using Xunit;
+
+namespace Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--data-dir", "/tmp/d", "--assets=/tmp/a", "--size", "720x1280", "--fullscreen", "--seed", "-7",
+            "--remote-config", "http://localhost/rc.json", "--frames", "12", "--screenshot", "s.png", "--autoplay",
+            "--level", "l.json",
+        });
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal("/tmp/a", o.AssetsDir);
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.True(o.Fullscreen && o.Autoplay && !o.Headless);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("http://localhost/rc.json", o.RemoteConfig);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal("s.png", o.Screenshot);
+        Assert.Equal("l.json", o.LevelFile);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number of at least 1, not 'ten'", "--frames", "ten")]
+    [InlineData("--seed needs a whole number, not '1.5'", "--seed", "1.5")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "540")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "-540x960")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "10x10")]
+    [InlineData("--autoplay takes no value", "--autoplay=yes")]
+    [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData("unknown option 'play'", "play")]
+    public void Bad_command_lines_say_why(string expected, params string[] args)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var help = CommandLine.HelpText();
+        foreach (var flag in new[] { "--data-dir", "--assets", "--size", "--fullscreen", "--seed", "--remote-config", "--frames", "--screenshot", "--autoplay", "--headless", "--level", "--help" })
+            Assert.Contains(flag, help);
+    }
+
+    [Fact]
+    public void Assets_are_found_beside_the_program_else_above_the_working_folder()
+    {
+        var root = Directory.CreateTempSubdirectory("cl-assets-").FullName;
+        try
+        {
+            var checkout = Path.Combine(root, "checkout");
+            Directory.CreateDirectory(Path.Combine(checkout, "assets", "levels"));
+            var deep = Directory.CreateDirectory(Path.Combine(checkout, "src", "Desktop")).FullName;
+            var bin = Directory.CreateDirectory(Path.Combine(root, "bin")).FullName;
+
+            Assert.Equal(Path.Combine(checkout, "assets"), CommandLine.FindAssets(null, bin, deep));
+
+            Directory.CreateDirectory(Path.Combine(bin, "assets", "levels"));
+            Assert.Equal(Path.Combine(bin, "assets"), CommandLine.FindAssets(null, bin, deep));
+
+            Assert.Null(CommandLine.FindAssets(Path.Combine(root, "missing"), bin, deep));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}
+
+public class ViewportTests
+{
+    private const float Aspect = 1080f / 1920f;
+
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]     // exact aspect
+    [InlineData(1280, 960, 370, 0, 540, 960)]  // wide: bars left and right
+    [InlineData(540, 1200, 0, 120, 540, 960)]  // tall: bars above and below
+    [InlineData(1, 1, 0, 0, 1, 1)]             // never empty
+    public void Letterbox_keeps_the_canvas_aspect_centred(int ww, int wh, int x, int y, int w, int h)
+    {
+        Assert.Equal(new Viewport(x, y, w, h), Viewport.Letterbox(ww, wh, Aspect));
+    }
+
+    [Fact]
+    public void Window_points_become_viewport_pixels_and_bars_take_nothing()
+    {
+        var vp = Viewport.Letterbox(1280, 960, Aspect);
+        Assert.Equal(new System.Numerics.Vector2(10, 20), vp.ToGame(new System.Numerics.Vector2(380, 20)));
+        Assert.Null(vp.ToGame(new System.Numerics.Vector2(100, 500)));
+        Assert.Null(vp.ToGame(new System.Numerics.Vector2(910, 500)));
+    }
+}

@@ -1,0 +1,87 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using Engine;
+using Game.Assets;
+using Xunit;
+
+namespace Desktop.Tests;
+
+/// <summary>The whole game played by the built-in player: headless, and in a window checked through screenshots.</summary>
+public sealed class PlayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("cl-play-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    private static int StoredLevelIndex(string dataDir)
+    {
+        var path = Path.Combine(dataDir, "prefs.json");
+        if (!File.Exists(path)) return 0;
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.TryGetProperty("LevelIndex", out var v) ? v.GetInt32() : 0;
+    }
+
+    private static string LastStateChange(string output)
+    {
+        var last = "";
+        foreach (var line in output.Split('\n'))
+            if (line.Contains("Game state changed to ")) last = line[(line.IndexOf("changed to ", StringComparison.Ordinal) + 11)..].Trim();
+        return last;
+    }
+
+    private sealed class NoFigures : ITemplateFactory
+    {
+        public Template CreateShooter(ShooterTemplateData data) => new(data.Name, () => throw new InvalidOperationException());
+        public Template CreateTarget(TargetTemplateData data) => new(data.Name, () => throw new InvalidOperationException());
+    }
+
+    private WindowRun.Result Play(int frames, string shot)
+    {
+        var r = WindowRun.Run(new[]
+        {
+            "--autoplay", "--frames", frames.ToString(), "--seed", "5", "--data-dir", Path.Combine(_dir, "data"),
+            "--screenshot", Path.Combine(_dir, shot),
+        });
+        Assert.True(r.ExitCode == 0 && File.Exists(Path.Combine(_dir, shot)), $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        return r;
+    }
+
+    [Fact]
+    public void Headless_autoplay_completes_levels_and_stores_the_progress()
+    {
+        var data = Path.Combine(_dir, "data");
+        var r = WindowRun.Run(new[] { "--headless", "--autoplay", "--frames", "20000", "--seed", "3", "--data-dir", data }, needsDisplay: false);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.True(StoredLevelIndex(data) >= 2, $"LevelIndex is {StoredLevelIndex(data)}\n{r.Output}");
+    }
+
+    [WindowFact]
+    public void During_play_the_first_levels_colours_are_on_screen()
+    {
+        var r = Play(170, "play.png");
+        Assert.Equal("Gameplay", LastStateChange(r.Output));
+        var img = WindowRun.ReadPng(Path.Combine(_dir, "play.png"));
+        Assert.Equal((540, 960), (img.Width, img.Height));
+        Assert.True(WindowRun.DistinctColours(img) >= 8, "the board looks blank");
+
+        // Lit and shaded, each target colour of the first level still shows as itself somewhere.
+        var level = GameAssets.Load(Assets, new NoFigures()).Levels[0];
+        foreach (var colour in level.TargetCount.Keys)
+            Assert.True(WindowRun.PixelsShowing(img, colour.r, colour.g, colour.b) >= 30, $"{colour} is not on screen");
+    }
+
+    [WindowFact]
+    public void The_complete_screen_shows_after_the_first_level()
+    {
+        // The level is won around frame 220; the built-in player reads the result for 2.5 s before continuing.
+        var r = Play(300, "complete.png");
+        Assert.Equal("Complete", LastStateChange(r.Output));
+        var img = WindowRun.ReadPng(Path.Combine(_dir, "complete.png"));
+        Assert.Equal((540, 960), (img.Width, img.Height));
+        Assert.True(WindowRun.DistinctColours(img) >= 6, "the complete screen looks blank");
+    }
+}

@@ -1,0 +1,67 @@
+using System;
+using System.IO;
+using Engine;
+using Xunit;
+
+namespace Desktop.Tests;
+
+/// <summary>Escape and focus loss, as the window hands them to the game, on the real scene run headless.</summary>
+public sealed class SettingsKeyTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("cl-keys-").FullName;
+    private readonly HeadlessHost _host;
+    private readonly GameWiring _game;
+
+    public SettingsKeyTests()
+    {
+        _host = new HeadlessHost(new WorldOptions { DataDirectory = _dir, Seed = 1 });
+        _host.World.RethrowExceptions = false;
+        _game = GameWiring.Build(_host.World, new Options(), Path.Combine(AppContext.BaseDirectory, "assets"));
+        _host.World.Start();
+        Assert.True(_host.RunUntil(() => GameManager.GameState == GameState.Paused, 30f), "the first level never loaded");
+        _host.Run(1f);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Escape_opens_settings_and_stops_time_then_closes_them()
+    {
+        Assert.False(_game.SettingsOpen);
+        _game.ToggleSettings();
+        _host.Run(0.5f);
+        Assert.True(_game.SettingsOpen);
+        Assert.Equal(0f, _host.World.Clock.TimeScale);
+
+        _game.ToggleSettings();
+        _host.Run(0.5f);
+        Assert.False(_game.SettingsOpen);
+        Assert.NotEqual(0f, _host.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_only_a_level_in_play()
+    {
+        _game.FocusLost();
+        Assert.False(_game.SettingsOpen); // nothing to pause before the first tap
+
+        // The first level opens with a tutorial card; the built-in player dismisses it, then taps.
+        for (var i = 0; i < 10 && GameManager.GameState != GameState.Gameplay; i++)
+        {
+            _game.PressShooter!();
+            _host.Run(0.5f);
+        }
+        Assert.Equal(GameState.Gameplay, GameManager.GameState);
+        _game.FocusLost();
+        _host.Run(0.5f);
+        Assert.True(_game.SettingsOpen);
+        Assert.Equal(0f, _host.World.Clock.TimeScale);
+
+        _game.FocusLost(); // already open: stays open
+        Assert.True(_game.SettingsOpen);
+    }
+}

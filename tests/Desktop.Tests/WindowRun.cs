@@ -1,0 +1,103 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using StbImageSharp;
+using Xunit;
+
+namespace Desktop.Tests;
+
+/// <summary>A test that needs an X display: a real one, or a virtual one started through xvfb-run.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowRun.NoDisplayReason is { } why) Skip = why;
+    }
+}
+
+/// <summary>Starts the real executable and reads back what it wrote.</summary>
+public static class WindowRun
+{
+    public static string Program => Path.Combine(AppContext.BaseDirectory, "ChromaLane.dll");
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? NoDisplayReason =>
+        HasDisplay || OnPath("xvfb-run") && OnPath("xauth") ? null
+        : "No X display: DISPLAY is unset and xvfb-run (with xauth) is not installed.";
+
+    private static bool OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
+        return false;
+    }
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>Runs the game with these arguments, under xvfb-run when there is no display of our own.</summary>
+    public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (needsDisplay && !HasDisplay)
+        {
+            psi.FileName = "xvfb-run";
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x1024x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(Program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the game did not finish within {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, output.Result, errors.Result);
+    }
+
+    public static ImageResult ReadPng(string path)
+    {
+        using var s = File.OpenRead(path);
+        return ImageResult.FromStream(s, ColorComponents.RedGreenBlue);
+    }
+
+    /// <summary>How many distinct colours, at 4 bits a channel, cover at least a few pixels.</summary>
+    public static int DistinctColours(ImageResult img, int minPixels = 20)
+    {
+        var counts = new Dictionary<int, int>();
+        for (var i = 0; i + 2 < img.Data.Length; i += 3)
+        {
+            var key = (img.Data[i] >> 4) << 8 | (img.Data[i + 1] >> 4) << 4 | img.Data[i + 2] >> 4;
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        var n = 0;
+        foreach (var c in counts.Values) if (c >= minPixels) n++;
+        return n;
+    }
+
+    /// <summary>Pixels that show this colour lit or shaded: the same hue and saturation, any brightness in a band.</summary>
+    public static int PixelsShowing(ImageResult img, byte r, byte g, byte b)
+    {
+        var target = new System.Numerics.Vector3(r, g, b);
+        if (target.Length() < 1f) return 0;
+        var dir = System.Numerics.Vector3.Normalize(target);
+        var n = 0;
+        for (var i = 0; i + 2 < img.Data.Length; i += 3)
+        {
+            var p = new System.Numerics.Vector3(img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+            var len = p.Length();
+            if (len < 8f) continue;
+            var k = len / target.Length();
+            if (k < 0.35f || k > 1.4f) continue;
+            if (System.Numerics.Vector3.Dot(p / len, dir) > 0.996f) n++;
+        }
+        return n;
+    }
+}

@@ -1,0 +1,54 @@
+using System;
+using System.IO;
+using Xunit;
+
+namespace Desktop.Tests;
+
+/// <summary>The real executable in a real (or virtual) window, checked through its screenshots.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("cl-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private WindowRun.Result Shot(string name, params string[] more)
+    {
+        var args = new System.Collections.Generic.List<string> { "--data-dir", Path.Combine(_dir, "data"), "--seed", "1", "--screenshot", Path.Combine(_dir, name) };
+        args.AddRange(more);
+        var r = WindowRun.Run(args);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.True(File.Exists(Path.Combine(_dir, name)), $"no screenshot\n{r.Output}\n{r.Errors}");
+        return r;
+    }
+
+    [WindowFact]
+    public void The_splash_fills_a_window_of_the_asked_size()
+    {
+        Shot("splash.png", "--frames", "3", "--size", "450x800");
+        var img = WindowRun.ReadPng(Path.Combine(_dir, "splash.png"));
+        Assert.Equal((450, 800), (img.Width, img.Height));
+        Assert.True(WindowRun.DistinctColours(img) >= 3, "the splash looks blank");
+    }
+}
+
+public class ExitCodeTests
+{
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "big")]
+    [InlineData("--assets: no folder", "--assets", "/nonexistent/assets")]
+    public void A_bad_command_line_exits_with_2_and_a_message(string message, params string[] args)
+    {
+        var r = WindowRun.Run(args, needsDisplay: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.Errors);
+    }
+
+    [Fact]
+    public void Help_exits_cleanly()
+    {
+        var r = WindowRun.Run(new[] { "--help" }, needsDisplay: false);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("--screenshot FILE", r.Output);
+    }
+}
