@@ -26,6 +26,7 @@ public class BoardFrameBench
     private ShooterBehaviour _blind = null!;
     private ShooterBehaviour _firing = null!;
     private Vector3 _muzzle;
+    private Engine.Tweening.TweenRunner _tweens = null!;
 
     [Params(false, true)]
     public bool EverySlotFiring;
@@ -76,6 +77,7 @@ public class BoardFrameBench
         }
         // Hold the block near the bank's far side for as long as the benchmark runs.
         ctx.World.Objects.First(o => o.name == "TargetSpawner").GetComponent<TargetSpawner>()!.moveSpeed = -1e-7f;
+        _tweens = _host.World.Tweens;
         _host.Steps(120);
     }
 
@@ -98,12 +100,16 @@ public class BoardFrameBench
         return _blind.Ammo;
     }
 
-    /// <summary>One shot and its bullet's flight set-up; the bullet is recalled so the pool stays the same size.</summary>
+    /// <summary>
+    /// One shot and its whole flight: the clock and the tweens alone are advanced past the 0.3 s flight, so the
+    /// bullet lands (the hit reaction) and goes back to the pool, the turret's turn finishes and its sound ends.
+    /// </summary>
     [Benchmark]
     public int Shot()
     {
         _firing.Fire(_muzzle);
-        BulletPool.instance.Kill();
+        for (var i = 0; i < 4; i++) _host.World.Clock.Advance(0.1f);
+        _tweens.Update(0.4f, 0.4f);
         return _firing.Ammo;
     }
 

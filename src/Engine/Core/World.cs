@@ -167,13 +167,24 @@ public sealed class World : IDisposable
             var c = _components[i];
             if (c.Started || !c.EnableNotified || c.IsDestroyed) continue;
             c.Started = true;
-            Guard(c.Start, c);
+            // Called directly, not through Guard: a method-group delegate per component per frame adds up.
+            try { c.Start(); }
+            catch (Exception e)
+            {
+                Log.Error($"Exception in {c}: {e}");
+                if (RethrowExceptions) throw;
+            }
         }
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
             if (!c.Started || !c.EnableNotified || c.IsDestroyed) continue;
-            Guard(c.Update, c);
+            try { c.Update(); }
+            catch (Exception e)
+            {
+                Log.Error($"Exception in {c}: {e}");
+                if (RethrowExceptions) throw;
+            }
         }
     }
 

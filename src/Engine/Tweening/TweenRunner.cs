@@ -57,11 +57,11 @@ public sealed class TweenRunner
         var i = 0;
         try
         {
-            var items = _items;
             double scaled = scaledDelta, unscaled = unscaledDelta;
             for (; i < n; i++)
             {
-                var t = items[i].T!;
+                // Always through the field: a completion callback that creates tweens may have grown the array.
+                var t = _items[i].T!;
                 if (t.IsActive && t.Parent == null)
                 {
                     var dt = t.IsUnscaled ? unscaled : scaled;
@@ -79,14 +79,14 @@ public sealed class TweenRunner
                     {
                         if (write != i)
                         {
-                            items[write].T = t;
-                            items[i].T = null;
+                            _items[write].T = t;
+                            _items[i].T = null;
                         }
                         write++;
                         continue;
                     }
                 }
-                items[i].T = null;
+                _items[i].T = null;
                 t.InList = false;
                 // Nested tweens belong to their sequence, which recycles them with itself.
                 if (t.Parent == null) Recycle(t);

@@ -87,27 +87,37 @@ public sealed class BoardDriver
     }
 
     /// <summary>
-    /// A simple policy: the front-row shooter whose colours best match the targets in reach (the front target of
-    /// each column), else the first front-row shooter. Null when nothing can be pressed.
+    /// A simple policy: the front-row shooter that can hit the most targets in reach now (the front target of each
+    /// column), ties broken by matches deeper in the block. With nothing to hit it waits while a seated shooter
+    /// could still fire, else takes the best match anywhere. Null when nothing should be pressed.
     /// </summary>
     public ShooterBehaviour? Choose()
     {
         var front = FrontRow();
         if (front.Count == 0) return null;
-        var wanted = TwoDArrayExtensions.GetFirstNonNull(TargetSpawner.TargetsGrid);
+        var reach = TwoDArrayExtensions.GetFirstNonNullInEachRow(TargetSpawner.TargetsGrid);
+        var deeper = TwoDArrayExtensions.GetFirstNonNull(TargetSpawner.TargetsGrid);
         ShooterBehaviour? best = null;
-        var bestScore = -1;
+        int bestNow = -1, bestLater = -1;
         foreach (var s in front)
         {
-            var score = 0;
-            foreach (var t in wanted)
-                if (t.Color == s.Color[0] || t.Color == s.Color[1]) score++;
-            if (score > bestScore)
-            {
-                best = s;
-                bestScore = score;
-            }
+            int now = Matches(s, reach), later = Matches(s, deeper);
+            if (now < bestNow || (now == bestNow && later <= bestLater)) continue;
+            best = s;
+            bestNow = now;
+            bestLater = later;
         }
+        if (bestNow > 0) return best;
+        foreach (var seated in Shooters.Slots)
+            if (seated != null && !seated.isDisabled && Matches(seated, reach) > 0) return null;
         return best;
+    }
+
+    private static int Matches(ShooterBehaviour s, List<TargetBehaviour> targets)
+    {
+        var n = 0;
+        foreach (var t in targets)
+            if (t.health > 0 && ((s.Ammo > 0 && t.Color == s.Color[0]) || (s.secondColorAmmo > 0 && t.Color == s.Color[1]))) n++;
+        return n;
     }
 }

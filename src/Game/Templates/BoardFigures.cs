@@ -62,8 +62,9 @@ public sealed class BoardFigures : ITemplateFactory
             ? root.AddComponent<IgnoreSortingStrategy>()
             : root.AddComponent<FirstColumnTargeting>();
         var box = root.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.8f, 1.45f, 0.8f);
-        box.center = new Vector3(0, 0.7f, 0);
+        // Fitted to the figure: a taller box would catch presses aimed at the shooter in front of it.
+        box.size = new Vector3(0.7f, 1.28f, 0.6f);
+        box.center = new Vector3(0, 0.64f, 0);
 
         var body = Child("Body", root.transform, new Vector3(0, 0.42f, 0));
         var bodyRenderer = Renderer(body, ShooterBody, new Material("ShooterLeft"), new Material("ShooterRight"));

@@ -16,13 +16,12 @@ namespace Game.Tests.Board;
 /// </summary>
 internal sealed class BoardRig : IDisposable
 {
-    /// <summary>Tests that need bullets to land or tweens to finish wait for the tween facility on main.</summary>
-
     public HeadlessHost Host { get; }
     public SceneContext Ctx { get; private set; } = null!;
     public BoardScenePart Board => (BoardScenePart)Ctx.Named["Board"];
     public BoardDriver Driver { get; }
     public CapturingLogSink Log { get; } = new();
+    public RecordingHaptics Haptics { get; } = new();
     private readonly TempDir _data = new();
 
     public World World => Host.World;
@@ -31,7 +30,7 @@ internal sealed class BoardRig : IDisposable
     {
         Host = new HeadlessHost(new WorldOptions { Seed = seed, DataDirectory = _data.Path });
         Host.World.Log.AddSink(Log);
-        var services = ScreensRig.Services(new RecordingHaptics(), InertService.Create<IAdMediationService>());
+        var services = ScreensRig.Services(Haptics, InertService.Create<IAdMediationService>());
         Host.Boot(world =>
         {
             Ctx = GameScene.Build(world, new GameSetup
@@ -68,6 +67,13 @@ internal sealed class BoardRig : IDisposable
         Driver.Press(shooter);
         Step();
     }
+
+    /// <summary>
+    /// A tween started during a frame's updates already advances by that frame's delta, so something started
+    /// in frame F with duration d finishes in the frame whose time is d minus one frame after F's.
+    /// </summary>
+    public static void AssertGameTime(float duration, float measured) =>
+        Xunit.Assert.InRange(measured, duration - 1f / 60f - 0.001f, duration + 0.001f);
 
     public ShooterBehaviour Shooter(int row, int col) => ShooterManager.instance.ShooterGrid[row, col]!;
 

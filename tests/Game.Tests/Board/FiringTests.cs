@@ -61,6 +61,60 @@ public sealed class FiringTests
     }
 
     [Fact]
+    public void A_spent_shooter_frees_its_slot_seven_tenths_of_a_second_after_its_last_shot()
+    {
+        using var assets = Level(new[] { "0:1 0:1 0:1 0:1 0:1" }, new[] { "0:1 0:2" });
+        using var rig = Rig(assets);
+        var s = rig.Shooter(0, 0);
+        rig.Press(s);
+        var turret = ShooterManager.instance.Turrets[0]!;
+        Assert.True(rig.RunUntil(() => s.Ammo == 0, 3f));
+        var lastShot = Time.time;
+        Assert.True(s.isDisabled);
+        rig.Run(0.6f);
+        Assert.Same(s, ShooterManager.instance.Slots[0]);
+        Assert.True(rig.RunUntil(() => ShooterManager.instance.Slots[0] == null, 0.2f));
+        BoardRig.AssertGameTime(0.7f, Time.time - lastShot);
+        Assert.False(s.gameObject.activeSelf);
+        // The freed turret fades to white.
+        rig.Run(0.3f);
+        Assert.True(Engine.Color.Approximately(turret.renderers[0].materials[1].GetColor(Turret.BaseColor), Color32.White.ToColor()));
+
+        // The slot takes the next shooter.
+        var next = rig.Shooter(0, 1);
+        rig.Press(next);
+        Assert.Same(next, ShooterManager.instance.Slots[0]);
+    }
+
+    [Fact]
+    public void A_shooter_sent_back_and_seated_again_drives_only_its_new_turret()
+    {
+        // X is red and finds red targets; W and Y find nothing to shoot.
+        using var assets = Level(new[] { "0:1 0:5 0:1 0:5 0:1" }, new[] { "0:1 0:2 0:3" });
+        using var rig = Rig(assets);
+        var sm = ShooterManager.instance;
+        var x = rig.Shooter(0, 0);
+        var y = rig.Shooter(0, 1);
+        var w = rig.Shooter(0, 2);
+        rig.Press(x);
+        rig.Press(y);
+        sm.AddAndShiftToUnits(x, 0, 0);
+        rig.Press(w);
+        rig.Press(x);
+        Assert.Equal(new[] { w, y, x }, sm.Slots.Take(3).ToArray());
+        var t0 = sm.Turrets[0]!;
+        var t2 = sm.Turrets[2]!;
+        var wPips = t0.colorRenderer.Count(p => p.gameObject.activeSelf);
+
+        var ammo = x.Ammo;
+        Assert.True(rig.RunUntil(() => x.Ammo < ammo, 2f));
+        Assert.True(Tweens.IsTweening(t2.rotatePart!));
+        Assert.False(Tweens.IsTweening(t0.rotatePart!));
+        Assert.Equal(ammo - 1, t2.colorRenderer.Count(p => p.gameObject.activeSelf));
+        Assert.Equal(wPips, t0.colorRenderer.Count(p => p.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void Turret_pips_go_out_one_per_shot_of_their_colour_and_a_shot_straight_above_does_not_turn()
     {
         using var assets = Level(new[] { "0:1 0:2 0:1 0:2" }, new[] { "1:1/2" });
@@ -135,20 +189,47 @@ public sealed class FiringTests
     [Fact]
     public void The_countdown_sends_exactly_one_shooter_back_after_three_seconds_and_a_shot_cancels_it()
     {
-        using var assets = Level(new[] { "0:1" }, new[] { "0:2 0:2 0:2 0:2" });
+        // Blue shooters stall on the red front target; a blue target waits out of range in the other column.
+        var rows = new[] { "0:2 ." }.Concat(Enumerable.Repeat(". .", 24)).Append(". 0:1").ToArray();
+        using var assets = Level(rows, new[] { "0:2 0:2 0:2 0:2" }, speed: 0.02f);
         using var rig = Rig(assets);
         var sm = ShooterManager.instance;
         for (var i = 0; i < sm.Slots.Count; i++) rig.Press(rig.Driver.FrontRow()[0]);
+        var waiting = rig.Driver.Waiting().Count;
         Assert.True(rig.RunUntil(() => NoMatchUi.instance.IsCounting(), 10f));
-        rig.Run(2.9f);
-        Assert.All(sm.Slots, Assert.NotNull);
-        rig.Run(0.15f);
+        var started = Time.time;
+        Assert.True(rig.RunUntil(() => !NoMatchUi.instance.IsCounting(), 4f));
+        BoardRig.AssertGameTime(3f, Time.time - started);
+        Assert.Equal(waiting + 1, rig.Driver.Waiting().Count);
         Assert.Equal(1, sm.Slots.Count(s => s == null));
-
-        Assert.True(rig.RunUntil(() => NoMatchUi.instance.IsCounting(), 10f));
-        NoMatchUi.instance.Stop();
         rig.Run(3.5f);
         Assert.Equal(1, sm.Slots.Count(s => s == null));
+
+        // Refill the bank, stall again, then bring the blue target into range: the shot stops the countdown.
+        rig.Press(rig.Driver.FrontRow()[0]);
+        Assert.All(sm.Slots, Assert.NotNull);
+        Assert.True(rig.RunUntil(() => NoMatchUi.instance.IsCounting(), 10f));
+        rig.Run(1f);
+        rig.Board.TargetSpawner.transform.position += new Vector3(0f, 0f, -4f);
+        rig.Step();
+        Assert.False(NoMatchUi.instance.IsCounting());
+        Assert.Equal(0, TargetSpawner.TargetsGrid[0, 0]!.health);
+        rig.Run(3.5f);
+        Assert.All(sm.Slots, Assert.NotNull);
+    }
+
+    [Fact]
+    public void A_load_stops_a_running_countdown()
+    {
+        using var assets = Level(new[] { "0:1" }, new[] { "0:2 0:2 0:2 0:2" });
+        using var rig = Rig(assets);
+        for (var i = 0; i < ShooterManager.instance.Slots.Count; i++) rig.Press(rig.Driver.FrontRow()[0]);
+        Assert.True(rig.RunUntil(() => NoMatchUi.instance.IsCounting(), 10f));
+        rig.Load();
+        Assert.False(NoMatchUi.instance.IsCounting());
+        var waiting = rig.Driver.Waiting().Count;
+        rig.Run(3.5f);
+        Assert.Equal(waiting, rig.Driver.Waiting().Count);
     }
 
     [Fact]

@@ -13,7 +13,11 @@ public sealed class PlayThroughTests
     [Fact]
     public void A_level_is_played_to_completion_by_presses_and_the_next_one_loads()
     {
-        using var rig = new BoardRig();
+        // Eight targets, two shooters that between them have exactly enough shots of each colour.
+        using var assets = new TestAssets(
+            ("a.json", TestAssets.Level(new[] { "0:1 0:2 0:1 0:2", "0:2 0:1 0:2 0:1" }, new[] { "0:1 0:2" })),
+            ("b.json", TestAssets.Level(new[] { "0:3" }, new[] { "0:3" })));
+        using var rig = new BoardRig(assets.Path);
         var slider = rig.Ctx.EnemySlider!;
         Assert.Equal(GameState.Paused, GameManager.GameState);
         Assert.Equal(8, slider.maxValue);
@@ -27,7 +31,7 @@ public sealed class PlayThroughTests
         Assert.True(rig.RunUntil(() => (shot = TargetSpawner.TargetsGrid.Cast<TargetBehaviour?>().FirstOrDefault(t => t != null && t.health < 1)) != null, 5f));
         var firedAt = Time.time;
         Assert.True(rig.RunUntil(() => !TargetSpawner.TargetsGrid.Cast<TargetBehaviour?>().Contains(shot), 2f));
-        Assert.InRange(Time.time - firedAt, 0.3f - 0.001f, 0.3f + 1.5f / 60f);
+        BoardRig.AssertGameTime(0.3f, Time.time - firedAt);
         rig.Run(0.2f);
         Assert.Equal(1f, slider.value, 3);
 
