@@ -1,5 +1,5 @@
 /// <summary>Owns the phase of play: the class-wide state, the request channel and the broadcast.</summary>
-public sealed class GameManager : MonoBehaviour
+public sealed class GameManager : Behaviour
 {
     static GameManager() => World.RegisterStaticReset(ResetStatics);
 

@@ -1,5 +1,5 @@
 /// <summary>Colour bursts where targets die, from one pool of particle systems per colour.</summary>
-public sealed class ParticleManager : MonoBehaviour
+public sealed class ParticleManager : Behaviour
 {
     static ParticleManager() => World.RegisterStaticReset(() => PlayBlobParticle = null);
 

@@ -2,7 +2,7 @@ using Game.Features.Extensions;
 using Services;
 
 /// <summary>The single gate between the game and the haptics plugin; keeps the plugin's switch equal to the player's setting.</summary>
-public sealed class VibrationManager : MonoBehaviour
+public sealed class VibrationManager : Behaviour
 {
     public const string PrefsKey = "Vibration";
 

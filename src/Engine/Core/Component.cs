@@ -84,8 +84,3 @@ public abstract class Behaviour : Component
 
     public bool isActiveAndEnabled => _enabled && IsAlive && gameObject.activeInHierarchy;
 }
-
-/// <summary>The game's usual base class for scripted components.</summary>
-public abstract class MonoBehaviour : Behaviour
-{
-}

@@ -32,7 +32,7 @@ public class ClockAndAsyncTests
         Assert.Equal(0.1f, Time.unscaledDeltaTime, 5);
     }
 
-    private sealed class Updater : MonoBehaviour
+    private sealed class Updater : Behaviour
     {
         public List<string>? Journal;
         protected internal override void Update() => Journal!.Add("update " + Time.frameCount);

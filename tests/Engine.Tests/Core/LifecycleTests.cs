@@ -8,7 +8,7 @@ using Xunit;
 namespace Engine.Tests.Core;
 
 /// <summary>Records every callback it receives into a shared journal.</summary>
-internal sealed class Probe : MonoBehaviour
+internal sealed class Probe : Behaviour
 {
     public static readonly List<string> Journal = new();
     public string Tag = "";

@@ -4,7 +4,7 @@ using Engine;
 namespace Engine.Tests.Models;
 
 /// <summary>Records the callbacks the models deliver to an object.</summary>
-public sealed class Probe : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Probe : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public readonly List<string> Calls = new();
     public readonly List<Collider> Entered = new();

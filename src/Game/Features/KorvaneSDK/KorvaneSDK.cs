@@ -10,7 +10,7 @@ namespace Game.KorvaneSDK
     /// Each wait on a service has a time limit and a service call that throws is logged and skipped, so a service that
     /// never answers or breaks costs at most a few seconds and the first level always loads.
     /// </summary>
-    public sealed class KorvaneSDK : MonoBehaviour
+    public sealed class KorvaneSDK : Behaviour
     {
         public const float LoadingBarFullWidth = 480f;
 

@@ -1,5 +1,5 @@
 /// <summary>Shows a level's tutorial card after it loads and holds shooter taps back until the player closes it.</summary>
-public sealed class PopupManager : MonoBehaviour
+public sealed class PopupManager : Behaviour
 {
     public CanvasGroup? _canvasGroup;
     public ParticleSystem? _particle;

@@ -1,5 +1,5 @@
 /// <summary>Press-and-release scale animation for a control, on real time so it plays while the game is paused.</summary>
-public sealed class ButtonTweener : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class ButtonTweener : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public Transform? tweenTarget;
     public Ease downEase = Ease.OutQuart;

@@ -1,5 +1,5 @@
 /// <summary>Keeps the level label reading "Level " and the 1-based level number.</summary>
-public sealed class LevelTextUpdater : MonoBehaviour
+public sealed class LevelTextUpdater : Behaviour
 {
     public Text? _tmpText;
 

@@ -1,5 +1,5 @@
 /// <summary>The stall countdown: a circle empties over 3 s, then one seated shooter goes back to the queue.</summary>
-public sealed class NoMatchUi : MonoBehaviour
+public sealed class NoMatchUi : Behaviour
 {
     static NoMatchUi() => World.RegisterStaticReset(() => instance = null!);
 

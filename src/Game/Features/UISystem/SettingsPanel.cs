@@ -3,7 +3,7 @@ using Game.Accessibility;
 using Game.Src.Framework.UI;
 
 /// <summary>The options panel: sound, vibration and symbol switches, restart, privacy policy and the consent entry.</summary>
-public sealed class SettingsPanel : MonoBehaviour
+public sealed class SettingsPanel : Behaviour
 {
     public string _privacyPolicyLink = "";
     public SwitchToggle? _audioSettingsButton;

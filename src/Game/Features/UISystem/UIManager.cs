@@ -6,7 +6,7 @@ using Game.KorvaneSDK;
 /// and the shooter tap gate. Also the generic panel open/close (the settings panel pauses game time)
 /// and the continue button of the result panels.
 /// </summary>
-public sealed class UIManager : MonoBehaviour
+public sealed class UIManager : Behaviour
 {
     private const float FadeDuration = 0.23f;
     private const float TransitionDuration = 0.5f;

@@ -6,7 +6,7 @@ using Engine.Tweening;
 namespace Game.Src.Framework.UI
 {
     /// <summary>An on/off switch: a handle sliding across a background, on top of the host's toggle.</summary>
-    public sealed class SwitchToggle : MonoBehaviour
+    public sealed class SwitchToggle : Behaviour
     {
         private const float SlideDuration = 0.25f;
         // Mirrored through the anchor and pushed a little further out, so the handle sits snugly at the far end.

@@ -42,7 +42,7 @@ namespace Game.Features.AudioSystem._Src
     }
 
     /// <summary>Plays effects on a pool of sources (random clip and pitch) and music on its own source.</summary>
-    public sealed class AudioService : MonoBehaviour
+    public sealed class AudioService : Behaviour
     {
         public const string PrefsKey = "Audio";
         public const int InitialPoolSize = 5;

@@ -3,7 +3,7 @@ using Services;
 namespace Game.KorvaneSDK
 {
     /// <summary>Brings up game analytics on its first frame; on iPhone only once the player has answered the tracking prompt.</summary>
-    public sealed class GameAnalyticsInitializer : MonoBehaviour, ITrackingAuthorizationListener
+    public sealed class GameAnalyticsInitializer : Behaviour, ITrackingAuthorizationListener
     {
         private static IGameAnalyticsService GameAnalytics => GameServices.Current.GameAnalytics;
 

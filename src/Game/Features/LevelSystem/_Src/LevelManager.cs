@@ -2,7 +2,7 @@
 /// Knows which level is played, builds it, drives the progress bar and keeps the player's progress. The list
 /// plays in order and wraps; the stored index keeps counting so the level number shown keeps growing.
 /// </summary>
-public sealed class LevelManager : MonoBehaviour
+public sealed class LevelManager : Behaviour
 {
     static LevelManager() => World.RegisterStaticReset(() =>
     {

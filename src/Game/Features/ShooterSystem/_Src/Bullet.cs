@@ -1,5 +1,5 @@
 /// <summary>The visible flight of a shot. The hit is decided at fire time; the landing plays its reaction.</summary>
-public sealed class Bullet : MonoBehaviour
+public sealed class Bullet : Behaviour
 {
     public MeshRenderer? renderer;
 

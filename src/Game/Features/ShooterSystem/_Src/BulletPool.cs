@@ -1,5 +1,5 @@
 /// <summary>Reuses bullets: a fixed number made up front, more only when every one is in flight.</summary>
-public sealed class BulletPool : MonoBehaviour
+public sealed class BulletPool : Behaviour
 {
     static BulletPool() => World.RegisterStaticReset(() => instance = null!);
 

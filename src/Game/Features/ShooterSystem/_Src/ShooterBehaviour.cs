@@ -5,7 +5,7 @@ using Game.Features.AudioSystem._Src;
 /// candidate of a colour it still has shots for; a spent slot takes the other slot's colour, and a spent
 /// shooter shrinks away and frees its slot.
 /// </summary>
-public sealed class ShooterBehaviour : MonoBehaviour, IPointerDownHandler
+public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
 {
     static ShooterBehaviour() => World.RegisterStaticReset(() =>
     {

@@ -5,7 +5,7 @@ using Game.Features.Extensions;
 /// The player's side of the board: the wait queue of shooters, the turret slots, the per-frame firing loop,
 /// the stall check that starts the no-match countdown, and the bank trigger that fails the level.
 /// </summary>
-public sealed class ShooterManager : MonoBehaviour
+public sealed class ShooterManager : Behaviour
 {
     static ShooterManager() => World.RegisterStaticReset(() => instance = null!);
 

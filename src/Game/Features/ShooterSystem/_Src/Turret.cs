@@ -4,7 +4,7 @@ using Game.Features.AudioSystem._Src;
 /// A gun slot of the shooter bank. It wears the seated shooter's colours, shows one pip per shot left of each
 /// colour, and turns its back toward each target it fires at.
 /// </summary>
-public sealed class Turret : MonoBehaviour
+public sealed class Turret : Behaviour
 {
     public static readonly string BaseColor = "_BaseColor";
     private static readonly Color32[] White = { Color32.White, Color32.White };

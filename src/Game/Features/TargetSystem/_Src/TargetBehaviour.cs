@@ -1,7 +1,7 @@
 using Game.Features.Extensions;
 
 /// <summary>One coloured figure of the target block: its colour, its health, its hit reactions and its death.</summary>
-public sealed class TargetBehaviour : MonoBehaviour, IRangeChecked
+public sealed class TargetBehaviour : Behaviour, IRangeChecked
 {
     private static readonly int Damage0 = Animator.StringToHash("Damage");
     private static readonly int Speed = Animator.StringToHash("Speed");

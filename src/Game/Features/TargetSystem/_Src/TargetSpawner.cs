@@ -2,7 +2,7 @@
 /// The live target block: builds it from a level, advances it down the lane during play, fast-forwards while
 /// nothing is in range, and counts the kills down to the level's completion.
 /// </summary>
-public sealed class TargetSpawner : MonoBehaviour
+public sealed class TargetSpawner : Behaviour
 {
     static TargetSpawner() => World.RegisterStaticReset(ResetStatics);
 

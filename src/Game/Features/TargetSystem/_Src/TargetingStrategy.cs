@@ -1,5 +1,5 @@
 /// <summary>Decides which targets a shooter may try, and in which order. Colour choice is the shooter's.</summary>
-public abstract class TargetingStrategy : MonoBehaviour
+public abstract class TargetingStrategy : Behaviour
 {
     public virtual List<TargetBehaviour> FindTargets(Color32[] colors) => new();
 }
