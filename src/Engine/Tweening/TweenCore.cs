@@ -16,6 +16,8 @@ public abstract partial class Tween
     internal Sequence? Parent;
     /// <summary>Time received since creation (top-level tweens only), own delay included.</summary>
     internal double Elapsed;
+    /// <summary>Frame in which the tween was made; it starts counting from that frame's update, at zero.</summary>
+    internal int CreatedFrame;
     /// <summary>True once the delay has ended and the start value has been read.</summary>
     internal bool Begun;
     /// <summary>Referenced from the runner's top-level list; recycling waits until the list lets go.</summary>
@@ -52,6 +54,7 @@ public abstract partial class Tween
         Runner = runner;
         Parent = null;
         Elapsed = 0;
+        CreatedFrame = runner.FrameNow;
         Begun = false;
         InPool = false;
         Id = null;

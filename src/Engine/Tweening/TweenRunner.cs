@@ -47,6 +47,8 @@ public sealed class TweenRunner
 
     internal int PooledCount => _freeTweeners.Count + _freeSequences.Count;
 
+    internal int FrameNow => _world.Clock.FrameCount;
+
     internal void Update(float scaledDelta, float unscaledDelta)
     {
         if (_updating) return;
@@ -58,6 +60,7 @@ public sealed class TweenRunner
         try
         {
             double scaled = scaledDelta, unscaled = unscaledDelta;
+            var frame = FrameNow;
             for (; i < n; i++)
             {
                 // Always through the field: a completion callback that creates tweens may have grown the array.
@@ -68,6 +71,8 @@ public sealed class TweenRunner
                     // No time, no change: this is also what holds a zero-length scaled tween while time stands still.
                     if (dt > 0)
                     {
+                        // A tween made earlier in this frame starts now: its value is a function of the time since then.
+                        if (t.CreatedFrame == frame) dt = 0;
                         if (t is Tweener tweener) tweener.Advance(dt);
                         else
                         {

@@ -68,12 +68,9 @@ internal sealed class BoardRig : IDisposable
         Step();
     }
 
-    /// <summary>
-    /// A tween started during a frame's updates already advances by that frame's delta, so something started
-    /// in frame F with duration d finishes in the frame whose time is d minus one frame after F's.
-    /// </summary>
+    /// <summary>A tween counts from the time of the frame that started it, so it ends exactly its duration later.</summary>
     public static void AssertGameTime(float duration, float measured) =>
-        Xunit.Assert.InRange(measured, duration - 1f / 60f - 0.001f, duration + 0.001f);
+        Xunit.Assert.InRange(measured, duration - 0.001f, duration + 0.001f);
 
     public ShooterBehaviour Shooter(int row, int col) => ShooterManager.instance.ShooterGrid[row, col]!;
 

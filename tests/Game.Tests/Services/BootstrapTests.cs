@@ -64,8 +64,8 @@ public class BootstrapTests
         using var w = new BootWorld();
         w.Boot();
         Assert.True(w.RunUntilLoaded());
-        // The tweens start in the load's own frame, so that frame's delta already counts.
-        var load = w.Now - w.Host.FixedDelta;
+        // The tweens start at the load's own frame time.
+        var load = w.Now;
 
         var released = double.NaN;
         while (w.Now - load < 1.2)
