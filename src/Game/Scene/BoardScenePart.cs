@@ -25,9 +25,9 @@ public sealed class BoardScenePart : IScenePart
         public static readonly Vector3 BankCentre = new(0f, 0f, -5.5f);
         public static readonly Vector3 BankSize = new(14f, 3f, 0.5f);
         public const int InitialBulletPool = 16;
-        public static readonly Vector3 CameraPosition = new(0f, 12.5f, -17.5f);
-        public static readonly Vector3 CameraLookAt = new(0f, -0.5f, -2.5f);
-        public const float CameraFieldOfView = 60f;
+        public static readonly Vector3 CameraPosition = new(0f, 12.5f, -18f);
+        public static readonly Vector3 CameraLookAt = new(0f, -0.5f, -3.2f);
+        public const float CameraFieldOfView = 50f;
         public const float LaneHalfWidth = 3.1f;
         public const float LaneStart = -14f;
         public const float LaneEnd = 32f;
