@@ -333,7 +333,16 @@ namespace Game.Assets
                 {
                     if (!IsSafeRelative(sprite)) { o.Problem("sprite", "must be a path inside the assets folder"); continue; }
                     if (!File.Exists(Full(sprite))) { o.Problem("sprite", $"\"{sprite}\" does not exist"); continue; }
-                    image = new Sprite { name = Path.GetFileNameWithoutExtension(sprite), path = Full(sprite) };
+                    try
+                    {
+                        image = Sprite.Load(Full(sprite));
+                        image.name = Path.GetFileNameWithoutExtension(sprite);
+                    }
+                    catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException)
+                    {
+                        o.Problem("sprite", $"\"{sprite}\" is not a readable PNG picture ({e.Message})");
+                        continue;
+                    }
                 }
                 if (header == null || description == null) continue;
                 result[name] = new TutorialData { Name = name, Header = header, Description = description, Sprite = image };

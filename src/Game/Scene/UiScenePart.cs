@@ -255,7 +255,7 @@ public sealed class UiScenePart : IScenePart
         var popup = TutorialPopup.gameObject.AddComponent<PopupManager>();
         popup._canvasGroup = TutorialPopup;
         popup.header = AddText(Rect("Header", card, Center, new Vector2(0, 540), new Vector2(820, 120)), "", 80, Ink, bold: true);
-        var picture = AddImage(Rect("Image", card, Center, new Vector2(0, 110), new Vector2(640, 640)), Color.White, 32);
+        var picture = AddImage(Rect("Image", card, Center, new Vector2(0, 140), new Vector2(640, 480)), Color.White, 32);
         picture.raycastTarget = false;
         popup.image = picture;
         popup.description = AddText(Rect("Description", card, Center, new Vector2(0, -330), new Vector2(800, 200)), "", 50, InkSoft);

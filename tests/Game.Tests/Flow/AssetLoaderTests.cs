@@ -40,6 +40,8 @@ public class AssetLoaderTests
         var theme = assets.Themes["candy"];
         Assert.Same(theme, assets.Levels[0].LevelTheme);
         Assert.Equal("Tap a shooter", assets.Levels[0].TutorialData!.Header);
+        var picture = assets.Levels[0].TutorialData!.Sprite!;
+        Assert.True(picture.width > 0 && picture.pixels.Length == picture.width * picture.height * 4); // decoded, ready to draw
         foreach (var key in new[] { "Tap", "Confetti", "Swoosh" }) Assert.NotEmpty(assets.Sfx.AudioClips.First(e => e.Name == key).AudioClip);
         foreach (var id in new[] { 0, 1 }) Assert.NotEmpty(assets.Sfx.AudioClips.First(e => e.Id == id).AudioClip);
         Assert.Contains("first_interstitial_level", assets.RemoteDefaults["ad_config"]);
@@ -137,6 +139,17 @@ public class AssetLoaderTests
 
         Assert.Contains(error.Problems, p => p.File == problemFile && p.Location.StartsWith(location, StringComparison.Ordinal) && p.Reason.Contains(reason, StringComparison.Ordinal));
         Assert.Equal(0, factory.Calls); // nothing built from invalid assets
+    }
+
+    [Fact]
+    public void A_tutorial_picture_that_is_not_an_image_is_reported()
+    {
+        using var copy = RepoAssets.Copy();
+        File.WriteAllText(Path.Combine(copy.Path, "tutorials", "first-tap.png"), "not a picture");
+
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+
+        Assert.Contains(error.Problems, p => p.File == "tutorials/first-tap.json" && p.Location == "sprite" && p.Reason.Contains("is not a readable PNG picture", StringComparison.Ordinal));
     }
 
     [Fact]
