@@ -40,6 +40,12 @@ public class LevelValidationTests
         Assert.True(report.AllWon);
         foreach (var level in report.Levels)
             Assert.True(Replay(Path.Combine(RepoAssets.Directory, level.File), level.Presses) == PlayOutcome.Won, level.File + " does not replay to a win");
+
+        // The curve, measured: careless play wins the opening and loses a good share of the end.
+        Assert.All(report.Levels.Take(5), l => Assert.True(l.Careless.Count == 2 && l.Careless.All(c => c.Won), l.ToString()));
+        var last = report.Levels.TakeLast(15).ToList();
+        var lostByAll = last.Count(l => l.LostByEveryCarelessPlayer);
+        Assert.True(lostByAll * 3 >= last.Count, $"careless players lose only {lostByAll} of the last {last.Count} levels");
     }
 
     [Theory]

@@ -25,6 +25,14 @@ public static class LevelTools
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{won} of {report.Levels.Count} levels won, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:0.0} s"));
         if (report.Levels.Count == 0) output.WriteLine("The level list names no level.");
+        else
+        {
+            // The curve in two numbers: careless play should win the opening and lose much of the end.
+            var opening = report.Levels.Take(5).Count(l => l.WonCarelessly);
+            var last = report.Levels.Skip(Math.Max(0, report.Levels.Count - 15)).ToList();
+            output.WriteLine($"Careless players win {opening} of the first {Math.Min(5, report.Levels.Count)} levels " +
+                             $"and lose {last.Count(l => l.LostByEveryCarelessPlayer)} of the last {last.Count}.");
+        }
         return report.AllWon ? 0 : Failed;
     }
 

@@ -10,12 +10,21 @@ namespace Game.Play.Solver;
 public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyList<Press> Presses, double GameTime, int Runs, TimeSpan SolverTime,
     string? Error = null)
 {
+    /// <summary>How the careless players fared, in <see cref="CarelessPolicy"/> order; empty when they did not play.</summary>
+    public IReadOnlyList<CarelessResult> Careless { get; init; } = Array.Empty<CarelessResult>();
+
+    /// <summary>True when some careless player won: the level asks for no thought.</summary>
+    public bool WonCarelessly => Careless.Any(c => c.Won);
+
+    public bool LostByEveryCarelessPlayer => Careless.Count > 0 && !WonCarelessly;
+
     public override string ToString() => !Loaded
         ? $"{File}: broken"
         : Error != null
         ? $"{File}: NOT WON, the game failed while playing it: {Error}"
         : string.Create(CultureInfo.InvariantCulture,
-            $"{File}: {(Won ? "won" : "NOT WON")} presses {Presses.Count} game {GameTime:0.0} s solver {SolverTime.TotalSeconds:0.00} s ({Runs} runs)");
+            $"{File}: {(Won ? "won" : "NOT WON")} presses {Presses.Count} game {GameTime:0.0} s solver {SolverTime.TotalSeconds:0.00} s ({Runs} runs)")
+          + string.Concat(Careless.Select(c => $", careless {c.Policy.ToString().ToLowerInvariant()} {(c.Won ? "wins" : "loses")}"));
 }
 
 public sealed record ValidationReport(IReadOnlyList<AssetProblem> Problems, IReadOnlyList<LevelResult> Levels)
@@ -30,12 +39,14 @@ public sealed record ValidationReport(IReadOnlyList<AssetProblem> Problems, IRea
 public static class LevelValidator
 {
     /// <summary>Every level played in the real scene, headless.</summary>
-    public static ValidationReport ValidateAll(string assetsDirectory, SearchLimits? limits = null, Action<LevelResult>? progress = null) =>
-        ValidateAll(assetsDirectory, file => new SceneLevelPlay(assetsDirectory, file), limits, progress);
+    public static ValidationReport ValidateAll(string assetsDirectory, SearchLimits? limits = null, Action<LevelResult>? progress = null,
+        bool careless = true) =>
+        ValidateAll(assetsDirectory, file => new SceneLevelPlay(assetsDirectory, file), limits, progress, careless);
 
     /// <param name="startLevel">Starts a fresh run of one level file (a full path).</param>
+    /// <param name="careless">Also plays each level with every <see cref="CarelessPolicy"/>, to measure the curve.</param>
     public static ValidationReport ValidateAll(string assetsDirectory, Func<string, ILevelPlay> startLevel, SearchLimits? limits = null,
-        Action<LevelResult>? progress = null)
+        Action<LevelResult>? progress = null, bool careless = true)
     {
         var problems = new List<AssetProblem>();
         var factory = new InertTemplates();
@@ -73,6 +84,11 @@ public static class LevelValidator
                 {
                     var search = new PressSearch(() => startLevel(full), limits).Solve();
                     result = new LevelResult("levels/" + file, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime);
+                    if (careless)
+                        result = result with
+                        {
+                            Careless = Enum.GetValues<CarelessPolicy>().Select(p => CarelessPlay.Play(() => startLevel(full), p, limits)).ToList(),
+                        };
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {

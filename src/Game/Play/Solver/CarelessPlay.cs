@@ -1,0 +1,49 @@
+namespace Game.Play.Solver;
+
+/// <summary>A player who does not look at the block: how far the level gets without thinking.</summary>
+public enum CarelessPolicy
+{
+    /// <summary>Always the first front-row shooter, into any free slot.</summary>
+    First,
+
+    /// <summary>A front-row shooter picked at random (seeded), into any free slot.</summary>
+    Random,
+}
+
+public sealed record CarelessResult(CarelessPolicy Policy, bool Won, int Presses, double GameTime);
+
+/// <summary>
+/// Plays a level with a careless policy at the search's tapping pace. Early levels should fall to it; a late level
+/// it wins is too loose for its place in the set.
+/// </summary>
+public static class CarelessPlay
+{
+    public const int DefaultSeed = 12345;
+
+    public static CarelessResult Play(Func<ILevelPlay> start, CarelessPolicy policy, SearchLimits? limits = null, int seed = DefaultSeed)
+    {
+        limits ??= new SearchLimits();
+        var random = new System.Random(seed);
+        using var play = start();
+        var presses = 0;
+        var frame = 0;
+        var next = 0;
+        while (play.Outcome == PlayOutcome.Playing && play.GameTime < limits.MaxGameTime)
+        {
+            if (frame >= next && play.HasFreeSlot)
+            {
+                var front = play.FrontShooters();
+                if (front.Count > 0)
+                {
+                    var pick = policy == CarelessPolicy.First ? front[0] : front[random.Next(front.Count)];
+                    play.Press(pick.Column);
+                    presses++;
+                    next = frame + limits.FramesBetweenPresses;
+                }
+            }
+            play.Step();
+            frame++;
+        }
+        return new CarelessResult(policy, play.Outcome == PlayOutcome.Won, presses, play.GameTime);
+    }
+}
