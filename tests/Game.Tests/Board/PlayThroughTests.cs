@@ -46,12 +46,17 @@ public sealed class PlayThroughTests
         Assert.Equal(0u, TargetSpawner.currentEnemyCount);
         Assert.Equal(1, PlayerPrefs.GetInt("LevelIndex", -1));
         Assert.Equal(1, LevelManager.LevelIndex);
+        // Reported before the index moved on: the completion carries the index of the level just played.
+        Assert.Contains("LevelStart_0", rig.Log.Messages(LogLevel.Info));
+        Assert.Contains("LevelComplete_0", rig.Log.Messages(LogLevel.Info));
 
         rig.Load();
         Assert.Same(rig.Board.Assets.Levels[1], LevelManager.instance.LoadedLevel);
         Assert.Equal(GameState.Paused, GameManager.GameState);
         Assert.Equal("2", LevelManager.instance.LevelIndexString);
         Assert.Equal(0f, slider.value);
+        rig.Press(rig.Driver.FrontRow()[0]);
+        Assert.Contains("LevelStart_1", rig.Log.Messages(LogLevel.Info));
     }
 
     [Fact]
