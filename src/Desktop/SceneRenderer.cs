@@ -21,6 +21,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Raylib_cs.Shader _shader;
     private Raylib_cs.Material _material;
+    // Symbol decals are unlit: the same batch drawn with GL's plain vertex-colour shader.
+    private Raylib_cs.Material _flatMaterial;
+    private bool _flat;
     private Raylib_cs.Mesh _batch;
     private readonly float* _pos;
     private readonly float* _nrm;
@@ -53,6 +56,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader = RL.LoadShader(Path.Combine(shaderDirectory, "lit.vs"), Path.Combine(shaderDirectory, "lit.fs"));
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
+        _flatMaterial = RL.LoadMaterialDefault();
         _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
         _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
         _locAmbient = RL.GetShaderLocation(_shader, "ambientColor");
@@ -141,7 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         FrameProfile.Lap(FrameProfile.Section.Transform);
-        _symbols.Draw(camera);
+        _symbols.Draw(camera, frustum, this);
         FrameProfile.Lap(FrameProfile.Section.Symbols);
         FrameProfile.Counts(LastVertexCount, LastTriangleCount, LastDrawCalls, LastDecalCount);
 
@@ -213,7 +217,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// included); <paramref name="extent"/> is its radius in clip units and <paramref name="depth"/> its clip w.
     /// The sphere holds the whole mesh, so nothing that could show a pixel is dropped.
     /// </summary>
-    internal static bool Visible(Vector3 center, float radius, Matrix4x4 model, in Frustum frustum, out float extent, out float depth)
+    public static bool Visible(Vector3 center, float radius, Matrix4x4 model, in Frustum frustum, out float extent, out float depth)
     {
         var c = Vector3.Transform(center, model);
         var s = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
@@ -227,7 +231,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The view volume's planes (inward normals), taken from a row-vector view-projection.</summary>
-    internal readonly struct Frustum
+    public readonly struct Frustum
     {
         public readonly Matrix4x4 ViewProj;
         public readonly float YScale;
@@ -328,6 +332,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Starts or ends the unlit part of the pass (symbol decals); the batch so far is drawn first.</summary>
+    internal void SetFlat(bool flat)
+    {
+        Flush();
+        _flat = flat;
+    }
+
+    /// <summary>Adds flat triangles (three corners each) spanned by <paramref name="right"/> and <paramref name="up"/> about a centre.</summary>
+    internal void AppendFlat(Vector2[] triangles, Vector3 centre, Vector3 right, Vector3 up, Color32 color)
+    {
+        var n = triangles.Length / 3 * 3;
+        if (n == 0 || n > VertexCapacity) return;
+        if (_count + n > VertexCapacity || _indexCount + n > IndexCapacity) Flush();
+        var rgba = (uint)color.r | (uint)color.g << 8 | (uint)color.b << 16 | 255u << 24;
+        var pos = (Vector3*)_pos + _count;
+        var col = (uint*)_col + _count;
+        var nrm = (Vector3*)_nrm + _count;
+        var idx = _idx + _indexCount;
+        for (var i = 0; i < n; i++)
+        {
+            var p = triangles[i];
+            pos[i] = centre + right * p.X + up * p.Y;
+            nrm[i] = Vector3.UnitZ;
+            col[i] = rgba;
+            idx[i] = (ushort)(_count + i);
+        }
+        _count += n;
+        _indexCount += n;
+    }
+
     private void AppendParticles()
     {
         foreach (var ps in _particles)
@@ -360,7 +394,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var part = _batch;
         part.VertexCount = _count;
         part.TriangleCount = _indexCount / 3;
-        RL.DrawMesh(part, _material, Matrix4x4.Identity);
+        RL.DrawMesh(part, _flat ? _flatMaterial : _material, Matrix4x4.Identity);
         LastVertexCount += _count;
         LastDrawCalls++;
         LastTriangleCount += _indexCount / 3;
