@@ -153,6 +153,8 @@ public sealed class DesktopHost : GameHost
     {
         if (RL.WindowShouldClose()) return false;
         _work.Restart();
+        FrameProfile.Timing = FramesDrawn >= 10;
+        FrameProfile.Begin();
         UpdateViewport();
         ReadKeys();
         var frozen = Hooks.Frozen?.Invoke() == true;
@@ -162,6 +164,7 @@ public sealed class DesktopHost : GameHost
         if (!frozen) Step(RL.GetFrameTime());
         Audio?.Update();
         ApplyFrameRate();
+        FrameProfile.Lap(FrameProfile.Section.Step);
         Draw(screenshotPath);
         return true;
     }
@@ -222,10 +225,12 @@ public sealed class DesktopHost : GameHost
         // A soft vertical wash: lighter at the top where the lane fades into the distance.
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
         if (camera != null) _scene!.Draw(World, camera, w, h);
+        FrameProfile.Begin();
         var transition = Hooks.Transition?.Invoke();
         // The iris covers the board and its screens; the splash stays above it.
         _ui!.Draw(World, Hooks.TransitionBelow?.Invoke(), transition == null ? null : () => _transition!.Draw(transition, w, h));
         Hooks.Overlay?.Invoke(_overlay!.Begin(w, h));
+        FrameProfile.Lap(FrameProfile.Section.Ui);
         RL.EndTextureMode();
 
         RL.BeginDrawing();
@@ -234,6 +239,8 @@ public sealed class DesktopHost : GameHost
         RL.DrawTexturePro(_target.Texture, src, new Rect(_viewport.X, _viewport.Y, w, h), Vector2.Zero, 0f, RColor.White);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
+        FrameProfile.Lap(FrameProfile.Section.Resolve);
+        FrameProfile.EndFrame();
         if (FramesDrawn >= 10)
         {
             _workSeconds += _work.Elapsed.TotalSeconds;

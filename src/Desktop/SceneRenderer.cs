@@ -21,6 +21,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Raylib_cs.Shader _shader;
     private Raylib_cs.Material _material;
+    // Symbol decals are unlit: the same batch drawn with GL's plain vertex-colour shader.
+    private Raylib_cs.Material _flatMaterial;
+    private bool _flat;
     private Raylib_cs.Mesh _batch;
     private readonly float* _pos;
     private readonly float* _nrm;
@@ -37,11 +40,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particleScratch = new();
     private readonly List<(MeshRenderer renderer, int submesh)> _transparent = new();
     private readonly List<SymbolDecal> _decalScratch = new();
+    private readonly List<Item> _opaque = new();
     private readonly SymbolRenderer _symbols = new();
     private readonly PreparedMesh _cube;
 
+    private readonly record struct Item(MeshRenderer Renderer, PreparedMesh Mesh, Matrix4x4 Model, float Depth);
+
     public int LastVertexCount { get; private set; }
     public int LastDrawCalls { get; private set; }
+    public int LastTriangleCount { get; private set; }
     public int LastDecalCount => _symbols.LastDecalCount;
 
     public SceneRenderer(string shaderDirectory)
@@ -49,6 +56,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader = RL.LoadShader(Path.Combine(shaderDirectory, "lit.vs"), Path.Combine(shaderDirectory, "lit.fs"));
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
+        _flatMaterial = RL.LoadMaterialDefault();
         _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
         _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
         _locAmbient = RL.GetShaderLocation(_shader, "ambientColor");
@@ -74,12 +82,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         LastVertexCount = 0;
         LastDrawCalls = 0;
+        LastTriangleCount = 0;
         var view = camera.ViewMatrix;
         var proj = camera.ProjectionMatrix(width / (float)Math.Max(1, height));
         var viewProj = view * proj;
+        FrameProfile.Begin();
 
         CollectRenderers(world);
         SetLighting(world, camera);
+        FrameProfile.Lap(FrameProfile.Section.Collect);
 
         Rlgl.DrawRenderBatchActive();
         var savedProj = Rlgl.GetMatrixProjection();
@@ -93,20 +104,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         _transparent.Clear();
+        _opaque.Clear();
+        var frustum = new Frustum(viewProj);
         foreach (var r in _renderers)
         {
-            var mesh = r.mesh!;
-            var prepared = Prepare(mesh);
+            var prepared = Prepare(r.mesh!);
             var model = r.transform.localToWorldMatrix;
-            if (!Visible(prepared, model, viewProj, out var extent)) continue;
-            // Software GL transforms vertices on one thread: small, far figures use a coarser copy.
-            if (extent * height * 0.5f < LodPixels) prepared = prepared.Coarse;
-            for (var s = 0; s < prepared.SubmeshCount; s++)
+            if (!Visible(prepared.Center, prepared.Radius, model, frustum, out var extent, out var depth)) continue;
+            // Software GL sets up triangles on one thread: small, far figures use coarser copies.
+            var px = extent * height * 0.5f;
+            if (px < TinyPixels) prepared = prepared.Tiny;
+            else if (px < LodPixels) prepared = prepared.Coarse;
+            _opaque.Add(new Item(r, prepared, model, depth));
+        }
+        // Near to far, so the depth test rejects hidden fragments before they are shaded.
+        _opaque.Sort(static (x, y) => x.Depth.CompareTo(y.Depth));
+        foreach (var item in _opaque)
+        {
+            for (var s = 0; s < item.Mesh.SubmeshCount; s++)
             {
-                var color = r.MaterialForSubmesh(s)?.GetColor("_BaseColor") ?? Engine.Color.White;
+                var color = item.Renderer.MaterialForSubmesh(s)?.GetColor("_BaseColor") ?? Engine.Color.White;
                 if (color.a <= 0.001f) continue;
-                if (color.a < 0.999f) { _transparent.Add((r, s)); continue; }
-                Append(prepared, s, model, color);
+                if (color.a < 0.999f) { _transparent.Add((item.Renderer, s)); continue; }
+                Append(item.Mesh, s, item.Model, color);
             }
         }
         AppendParticles();
@@ -124,7 +144,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        _symbols.Draw(camera);
+        FrameProfile.Lap(FrameProfile.Section.Transform);
+        _symbols.Draw(camera, frustum, this);
+        FrameProfile.Lap(FrameProfile.Section.Symbols);
+        FrameProfile.Counts(LastVertexCount, LastTriangleCount, LastDrawCalls, LastDecalCount);
 
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProj);
@@ -186,58 +209,157 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Below this radius on screen, in pixels, a mesh is drawn from its coarse copy.</summary>
     private const float LodPixels = 22f;
 
-    /// <summary>Whether the mesh's bounding sphere may be in view; <paramref name="extent"/> is its radius in clip units.</summary>
-    private static bool Visible(PreparedMesh m, Matrix4x4 model, Matrix4x4 viewProj, out float extent)
+    /// <summary>Below this radius on screen, in pixels, a mesh is drawn from its tiny copy.</summary>
+    private const float TinyPixels = 8f;
+
+    /// <summary>
+    /// Whether the mesh's bounding sphere touches the view volume (tested against its six planes, near and far
+    /// included); <paramref name="extent"/> is its radius in clip units and <paramref name="depth"/> its clip w.
+    /// The sphere holds the whole mesh, so nothing that could show a pixel is dropped.
+    /// </summary>
+    public static bool Visible(Vector3 center, float radius, Matrix4x4 model, in Frustum frustum, out float extent, out float depth)
     {
-        var c = Vector3.Transform(m.Center, model);
-        var s = new Vector3(model.M11, model.M12, model.M13).Length();
-        s = Math.Max(s, new Vector3(model.M21, model.M22, model.M23).Length());
-        s = Math.Max(s, new Vector3(model.M31, model.M32, model.M33).Length());
-        var r = m.Radius * s;
-        var clip = Vector4.Transform(new Vector4(c, 1f), viewProj);
-        extent = clip.W > 1e-4f ? r * Math.Abs(viewProj.M22 == 0 ? 1f : new Vector3(viewProj.M12, viewProj.M22, viewProj.M32).Length()) / clip.W : float.MaxValue;
-        // Generous bounds: a sphere is kept unless it is clearly outside one side of the view volume.
-        var margin = r * 3f;
-        if (clip.W + margin < 0) return false;
-        if (clip.X - margin > clip.W || clip.X + margin < -clip.W) return false;
-        if (clip.Y - margin > clip.W || clip.Y + margin < -clip.W) return false;
-        return true;
+        var c = Vector3.Transform(center, model);
+        var s = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        s = Math.Max(s, new Vector3(model.M21, model.M22, model.M23).LengthSquared());
+        s = Math.Max(s, new Vector3(model.M31, model.M32, model.M33).LengthSquared());
+        var r = radius * MathF.Sqrt(s);
+        var clip = Vector4.Transform(new Vector4(c, 1f), frustum.ViewProj);
+        depth = clip.W;
+        extent = clip.W > 1e-4f ? r * frustum.YScale / clip.W : float.MaxValue;
+        return frustum.Touches(c, r);
     }
 
+    /// <summary>The view volume's planes (inward normals), taken from a row-vector view-projection.</summary>
+    public readonly struct Frustum
+    {
+        public readonly Matrix4x4 ViewProj;
+        public readonly float YScale;
+        private readonly Vector4 _l, _r, _b, _t, _n, _f;
+
+        public Frustum(Matrix4x4 m)
+        {
+            ViewProj = m;
+            YScale = new Vector3(m.M12, m.M22, m.M32).Length();
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            _l = Norm(c4 + c1); _r = Norm(c4 - c1);
+            _b = Norm(c4 + c2); _t = Norm(c4 - c2);
+            // GL's clip depth runs from -w to w; a 0..w projection only makes the near test a little looser.
+            _n = Norm(c4 + c3); _f = Norm(c4 - c3);
+        }
+
+        private static Vector4 Norm(Vector4 p)
+        {
+            var l = new Vector3(p.X, p.Y, p.Z).Length();
+            return l > 0 ? p / l : p;
+        }
+
+        private static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+
+        public bool Touches(Vector3 c, float r) =>
+            Dist(_l, c) >= -r && Dist(_r, c) >= -r && Dist(_b, c) >= -r && Dist(_t, c) >= -r && Dist(_n, c) >= -r && Dist(_f, c) >= -r;
+    }
+
+    /// <summary>Reserves room in the batch for one submesh; its vertices are written when the batch is flushed.</summary>
     private void Append(PreparedMesh m, int submesh, Matrix4x4 model, Engine.Color color)
     {
-        var vStart = m.SubVertexStart[submesh];
         var vCount = m.SubVertexCount[submesh];
-        var iStart = m.SubIndexStart[submesh];
-        var iCount = m.SubIndexCount[submesh];
+        var iCount = m.SubIndexCount[submesh] / 3 * 3;
         if (vCount == 0 || iCount == 0 || vCount > VertexCapacity || iCount > IndexCapacity) return;
         if (_count + vCount > VertexCapacity || _indexCount + iCount > IndexCapacity) Flush();
+        var rgba = (uint)ToByte(color.r) | (uint)ToByte(color.g) << 8 | (uint)ToByte(color.b) << 16 | (uint)ToByte(color.a) << 24;
+        _jobs.Add(new Job(m, submesh, model, rgba, _count, _indexCount));
+        _jobVertices += vCount;
+        _count += vCount;
+        _indexCount += iCount;
+    }
 
+    private readonly record struct Job(PreparedMesh Mesh, int Submesh, Matrix4x4 Model, uint Rgba, int VertexAt, int IndexAt);
+
+    private readonly List<Job> _jobs = new();
+    private int _jobVertices;
+    private Action<int>? _runJob;
+
+    /// <summary>Below this many vertices the batch is filled on one thread; the hand-off would cost more.</summary>
+    private const int ParallelVertices = 4096;
+
+    private void RunJobs()
+    {
+        if (_jobs.Count == 0) return;
+        if (_jobVertices < ParallelVertices)
+            for (var i = 0; i < _jobs.Count; i++) Write(_jobs[i]);
+        else
+            System.Threading.Tasks.Parallel.For(0, _jobs.Count, _runJob ??= i => Write(_jobs[i]));
+        _jobs.Clear();
+        _jobVertices = 0;
+    }
+
+    // Each job owns its own ranges of the batch, so jobs may run on any thread in any order.
+    private void Write(in Job job)
+    {
+        var m = job.Mesh;
+        var s = job.Submesh;
+        var vStart = m.SubVertexStart[s];
+        var vCount = m.SubVertexCount[s];
+        var iStart = m.SubIndexStart[s];
+        var iCount = m.SubIndexCount[s] / 3 * 3;
+        var model = job.Model;
         Matrix4x4.Invert(model, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
-        var r = ToByte(color.r); var g = ToByte(color.g); var b = ToByte(color.b); var a = ToByte(color.a);
-        var baseVertex = _count;
+        var pos = (Vector3*)_pos + job.VertexAt;
+        var nrm = (Vector3*)_nrm + job.VertexAt;
+        var col = (uint*)_col + job.VertexAt;
         for (var i = 0; i < vCount; i++)
         {
-            var p = Vector3.Transform(m.Positions[vStart + i], model);
-            var n = Vector3.TransformNormal(m.Normals[vStart + i], normalMatrix);
-            var o = _count * 3;
-            _pos[o] = p.X; _pos[o + 1] = p.Y; _pos[o + 2] = p.Z;
-            _nrm[o] = n.X; _nrm[o + 1] = n.Y; _nrm[o + 2] = n.Z;
-            var c = _count * 4;
-            _col[c] = r; _col[c + 1] = g; _col[c + 2] = b; _col[c + 3] = a;
-            _count++;
+            pos[i] = Vector3.Transform(m.Positions[vStart + i], model);
+            nrm[i] = Vector3.TransformNormal(m.Normals[vStart + i], normalMatrix);
+            col[i] = job.Rgba;
         }
         // A mirrored object turns its triangles inside out; swap two corners to keep them facing out.
         var mirrored = model.GetDeterminant() < 0;
         var idx = m.Indices;
-        for (var i = 0; i + 2 < iCount; i += 3)
+        var o = _idx + job.IndexAt;
+        var b = job.VertexAt;
+        for (var i = 0; i < iCount; i += 3)
         {
             var t = iStart + i;
-            _idx[_indexCount++] = (ushort)(baseVertex + idx[t]);
-            _idx[_indexCount++] = (ushort)(baseVertex + idx[mirrored ? t + 2 : t + 1]);
-            _idx[_indexCount++] = (ushort)(baseVertex + idx[mirrored ? t + 1 : t + 2]);
+            o[i] = (ushort)(b + idx[t]);
+            o[i + 1] = (ushort)(b + idx[mirrored ? t + 2 : t + 1]);
+            o[i + 2] = (ushort)(b + idx[mirrored ? t + 1 : t + 2]);
         }
+    }
+
+    /// <summary>Starts or ends the unlit part of the pass (symbol decals); the batch so far is drawn first.</summary>
+    internal void SetFlat(bool flat)
+    {
+        Flush();
+        _flat = flat;
+    }
+
+    /// <summary>Adds flat triangles (three corners each) spanned by <paramref name="right"/> and <paramref name="up"/> about a centre.</summary>
+    internal void AppendFlat(Vector2[] triangles, Vector3 centre, Vector3 right, Vector3 up, Color32 color)
+    {
+        var n = triangles.Length / 3 * 3;
+        if (n == 0 || n > VertexCapacity) return;
+        if (_count + n > VertexCapacity || _indexCount + n > IndexCapacity) Flush();
+        var rgba = (uint)color.r | (uint)color.g << 8 | (uint)color.b << 16 | 255u << 24;
+        var pos = (Vector3*)_pos + _count;
+        var col = (uint*)_col + _count;
+        var nrm = (Vector3*)_nrm + _count;
+        var idx = _idx + _indexCount;
+        for (var i = 0; i < n; i++)
+        {
+            var p = triangles[i];
+            pos[i] = centre + right * p.X + up * p.Y;
+            nrm[i] = Vector3.UnitZ;
+            col[i] = rgba;
+            idx[i] = (ushort)(_count + i);
+        }
+        _count += n;
+        _indexCount += n;
     }
 
     private void AppendParticles()
@@ -261,19 +383,24 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Flush()
     {
         if (_count == 0) return;
+        RunJobs();
+        FrameProfile.Lap(FrameProfile.Section.Transform);
         var bytes3 = _count * 3 * sizeof(float);
         RL.UpdateMeshBuffer(_batch, Raylib_cs.Mesh.VboIdIndexVertices, _pos, bytes3, 0);
         RL.UpdateMeshBuffer(_batch, Raylib_cs.Mesh.VboIdIndexNormals, _nrm, bytes3, 0);
         RL.UpdateMeshBuffer(_batch, Raylib_cs.Mesh.VboIdIndexColors, _col, _count * 4, 0);
         Rlgl.UpdateVertexBufferElements(_batch.VboId[Raylib_cs.Mesh.VboIdIndexIndices], _idx, _indexCount * sizeof(ushort), 0);
+        FrameProfile.Lap(FrameProfile.Section.Upload);
         var part = _batch;
         part.VertexCount = _count;
         part.TriangleCount = _indexCount / 3;
-        RL.DrawMesh(part, _material, Matrix4x4.Identity);
+        RL.DrawMesh(part, _flat ? _flatMaterial : _material, Matrix4x4.Identity);
         LastVertexCount += _count;
         LastDrawCalls++;
+        LastTriangleCount += _indexCount / 3;
         _count = 0;
         _indexCount = 0;
+        FrameProfile.Lap(FrameProfile.Section.Submit);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
@@ -310,10 +437,13 @@ public sealed class PreparedMesh
     public float Radius;
     public int SourceVertexCount;
     public int SourceSubmeshCount;
-    private PreparedMesh? _coarse;
+    private PreparedMesh? _coarse, _tiny;
 
     /// <summary>A copy with nearby vertices merged (about five cells across the mesh), made on first use.</summary>
     public PreparedMesh Coarse => _coarse ??= Clustered(5);
+
+    /// <summary>A coarser copy still (three cells across) for figures only a few pixels wide.</summary>
+    public PreparedMesh Tiny => _tiny ??= Clustered(3);
 
     /// <summary>
     /// Vertex clustering: snap each submesh's vertices to a grid over the bounds, merge those in one cell,

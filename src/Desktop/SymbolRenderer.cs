@@ -35,7 +35,7 @@ public sealed class SymbolRenderer
     public void BeginFrame() => _shown.Clear();
 
     /// <summary>Draws the collected decals with the camera's matrices already set on GL.</summary>
-    public void Draw(Camera camera)
+    internal void Draw(Camera camera, in SceneRenderer.Frustum frustum, SceneRenderer batch)
     {
         LastDecalCount = 0;
         if (_shown.Count == 0)
@@ -46,10 +46,9 @@ public sealed class SymbolRenderer
         var cam = camera.transform;
         var camPos = cam.position;
 
-        Rlgl.DrawRenderBatchActive();
+        batch.SetFlat(true);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         _fullScaleNext.Clear();
         foreach (var d in _shown)
         {
@@ -66,6 +65,8 @@ public sealed class SymbolRenderer
             if (size <= 1e-4f) continue;
 
             var centre = d.WorldPosition;
+            // The quad's corners lie within its size of the centre, lift included.
+            if (!frustum.Touches(centre, size * 1.5f)) continue;
             var toCamera = camPos - centre;
             if (toCamera.LengthSquared() > 1e-8f) centre += Vector3.Normalize(toCamera) * (size * 0.5f);
             var rotation = d.FacingRotation(cam);
@@ -74,27 +75,15 @@ public sealed class SymbolRenderer
 
             var ink = ColorVision.ContrastInk(fill.ToColor32());
             var edge = ink.r > 127 ? Color32.Black : Color32.White;
-            Emit(geometry.Outline, centre, right, up, edge);
-            Emit(geometry.Ink, centre, right, up, ink);
+            // Outline first: with no depth writes, later triangles of one draw land on top.
+            batch.AppendFlat(geometry.Outline, centre, right, up, edge);
+            batch.AppendFlat(geometry.Ink, centre, right, up, ink);
             LastDecalCount++;
         }
-        Rlgl.DrawRenderBatchActive();
+        batch.SetFlat(false);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         (_fullScale, _fullScaleNext) = (_fullScaleNext, _fullScale);
-    }
-
-    private static void Emit(Vector2[] triangles, Vector3 centre, Vector3 right, Vector3 up, Color32 color)
-    {
-        Rlgl.CheckRenderBatchLimit(triangles.Length);
-        Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
-        Rlgl.Color4ub(color.r, color.g, color.b, 255);
-        foreach (var p in triangles)
-        {
-            var v = centre + right * p.X + up * p.Y;
-            Rlgl.Vertex3f(v.X, v.Y, v.Z);
-        }
-        Rlgl.End();
     }
 
     private static float WorldScale(Transform t)
