@@ -595,22 +595,5 @@ public sealed class PreparedMesh
     }
 
     /// <summary>A unit cube for particles.</summary>
-    public static PreparedMesh Cube()
-    {
-        var verts = new List<Vector3>();
-        var norms = new List<Vector3>();
-        var idx = new List<int>();
-        Vector3[] axes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
-        foreach (var n in axes)
-        {
-            var u = Math.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var w = Vector3.Cross(n, u);
-            var b = verts.Count;
-            verts.Add(0.5f * (n - u - w)); verts.Add(0.5f * (n + u - w)); verts.Add(0.5f * (n + u + w)); verts.Add(0.5f * (n - u + w));
-            for (var k = 0; k < 4; k++) norms.Add(n);
-            idx.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
-        }
-        var mesh = new Engine.Mesh { name = "ParticleCube", vertices = verts.ToArray(), normals = norms.ToArray(), submeshes = new[] { idx.ToArray() } };
-        return From(mesh);
-    }
+    public static PreparedMesh Cube() => From(Engine.MeshBuilder.Box(Vector3.One));
 }
