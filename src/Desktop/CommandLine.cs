@@ -50,7 +50,7 @@ public static class CommandLine
         new("--remote-config", "PATH_OR_URL", "read remote configuration from a JSON file or http(s) address", (o, v) => o.RemoteConfig = v),
         new("--level", "FILE", "play this one level file instead of the level list", (o, v) => o.LevelFile = v),
         // Level tools (each sets a field of Options and is run by Program before any window opens) go here.
-        new("--validate-levels", null, "play every level of the list headless and prove each one can be won", (o, _) => o.ValidateLevels = true),
+        new("--validate-levels", null, "play every level of the list (or the --level file) headless and prove each one can be won", (o, _) => o.ValidateLevels = true),
         new("--new-level", "FILE", "write a new, empty level file to fill in (never overwrites)", (o, v) => o.NewLevelFile = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = v),

@@ -37,7 +37,7 @@ public static class Program
         try
         {
             if (options.NewLevelFile != null) return Game.Play.Solver.LevelTools.NewLevel(assets, options.NewLevelFile, Console.Out, Console.Error);
-            if (options.ValidateLevels) return Game.Play.Solver.LevelTools.Validate(assets, Console.Out);
+            if (options.ValidateLevels) return Game.Play.Solver.LevelTools.Validate(assets, Console.Out, levelFile: options.LevelFile);
         }
         catch (Game.Assets.AssetException e)
         {

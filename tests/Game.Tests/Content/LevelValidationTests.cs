@@ -126,4 +126,21 @@ public class LevelValidationTests
         Assert.Equal((1f, 1f, 0.25f), (level.Spacing, level.PlayerUnitSpacing, level.MoveSpeedY));
         Assert.All(level.PlayerUnits.Cast<TargetData?>(), c => Assert.Null(c));
     }
+    [Fact]
+    public void A_single_level_file_is_validated_on_its_own_against_the_shipped_themes()
+    {
+        using var dir = new TempDir();
+        var good = Path.Combine(dir.Path, "good.json");
+        File.WriteAllText(good, "{ \"theme\": \"candy\", \"targets\": [\"0:1 0:2\"], \"shooters\": [\"0:1 0:2\"] }");
+        var bad = Path.Combine(dir.Path, "bad.json");
+        File.WriteAllText(bad, "{ \"theme\": \"candy\", \"targets\": [\"0:9\"], \"shooters\": [\"0:1\"] }");
+
+        var output = new StringWriter();
+        Assert.Equal(0, LevelTools.Validate(RepoAssets.Directory, output, levelFile: good));
+        Assert.Contains("1 of 1 levels won", output.ToString());
+
+        output = new StringWriter();
+        Assert.Equal(LevelTools.Failed, LevelTools.Validate(RepoAssets.Directory, output, levelFile: bad));
+        Assert.Contains("colour 9 is not in the palette", output.ToString());
+    }
 }

@@ -10,22 +10,35 @@ public static class LevelTools
 {
     public const int Failed = 1;
 
-    /// <summary>Prints one line per level and every loader problem; 0 only when every level loads and is won.</summary>
-    public static int Validate(string assetsDirectory, TextWriter output, SearchLimits? limits = null)
+    /// <summary>
+    /// Prints one line per level and every loader problem; 0 only when every level loads and is won.
+    /// With <paramref name="levelFile"/>, checks that one file (a designer's level in progress) instead of the list.
+    /// </summary>
+    public static int Validate(string assetsDirectory, TextWriter output, SearchLimits? limits = null, string? levelFile = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        output.WriteLine($"Validating the levels in {assetsDirectory}");
-        var report = LevelValidator.ValidateAll(assetsDirectory, limits, level =>
+        ValidationReport report;
+        if (levelFile != null)
         {
-            output.WriteLine(level.ToString());
-            output.Flush();
-        });
+            output.WriteLine($"Validating {levelFile} with the themes and templates in {assetsDirectory}");
+            report = LevelValidator.ValidateFile(assetsDirectory, levelFile, limits);
+            output.WriteLine(report.Levels[0].ToString());
+        }
+        else
+        {
+            output.WriteLine($"Validating the levels in {assetsDirectory}");
+            report = LevelValidator.ValidateAll(assetsDirectory, limits, level =>
+            {
+                output.WriteLine(level.ToString());
+                output.Flush();
+            });
+        }
         foreach (var p in report.Problems) output.WriteLine("problem: " + p);
         var won = report.Levels.Count(l => l.Won);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{won} of {report.Levels.Count} levels won, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:0.0} s"));
         if (report.Levels.Count == 0) output.WriteLine("The level list names no level.");
-        else
+        else if (levelFile == null)
         {
             // The curve in two numbers: careless play should win the opening and lose much of the end.
             var opening = report.Levels.Take(5).Count(l => l.WonCarelessly);

@@ -71,35 +71,54 @@ public static class LevelValidator
         var results = new List<LevelResult>();
         foreach (var file in ReadLevelList(assetsDirectory))
         {
-            var full = Path.Combine(assetsDirectory, "levels", file);
-            LevelResult result;
-            if (shared == null || !IsLoadable(shared, full, factory, problems))
-            {
-                result = new LevelResult("levels/" + file, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero);
-            }
-            else
-            {
-                var clock = System.Diagnostics.Stopwatch.StartNew();
-                try
-                {
-                    var search = new PressSearch(() => startLevel(full), limits).Solve();
-                    result = new LevelResult("levels/" + file, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime);
-                    if (careless)
-                        result = result with
-                        {
-                            Careless = Enum.GetValues<CarelessPolicy>().Select(p => CarelessPlay.Play(() => startLevel(full), p, limits)).ToList(),
-                        };
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    // A level that breaks the game is a failed level, not a reason to stop checking the others.
-                    result = new LevelResult("levels/" + file, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed, e.GetType().Name + ": " + e.Message);
-                }
-            }
+            var result = Validate(shared, Path.Combine(assetsDirectory, "levels", file), "levels/" + file, factory, problems, startLevel, limits, careless);
             results.Add(result);
             progress?.Invoke(result);
         }
         return new ValidationReport(problems, results);
+    }
+
+    /// <summary>One level file, anywhere on disk, checked against the themes and templates of an assets folder.</summary>
+    public static ValidationReport ValidateFile(string assetsDirectory, string levelFile, SearchLimits? limits = null, bool careless = true)
+    {
+        var problems = new List<AssetProblem>();
+        var factory = new InertTemplates();
+        GameAssets? shared = null;
+        try
+        {
+            shared = GameAssets.Load(assetsDirectory, factory, loadLevelList: false);
+        }
+        catch (AssetException e)
+        {
+            problems.AddRange(e.Problems);
+        }
+        var full = Path.GetFullPath(levelFile);
+        var result = Validate(shared, full, levelFile, factory, problems, file => new SceneLevelPlay(assetsDirectory, file), limits, careless);
+        return new ValidationReport(problems, new[] { result });
+    }
+
+    private static LevelResult Validate(GameAssets? shared, string full, string name, ITemplateFactory factory, List<AssetProblem> problems,
+        Func<string, ILevelPlay> startLevel, SearchLimits? limits, bool careless)
+    {
+        if (shared == null || !IsLoadable(shared, full, factory, problems))
+            return new LevelResult(name, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            var search = new PressSearch(() => startLevel(full), limits).Solve();
+            var result = new LevelResult(name, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime);
+            if (careless)
+                result = result with
+                {
+                    Careless = Enum.GetValues<CarelessPolicy>().Select(p => CarelessPlay.Play(() => startLevel(full), p, limits)).ToList(),
+                };
+            return result;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A level that breaks the game is a failed level, not a reason to stop checking the others.
+            return new LevelResult(name, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed, e.GetType().Name + ": " + e.Message);
+        }
     }
 
     /// <summary>Loads one level file on its own; its problems join the list unless the full load already named them.</summary>
