@@ -19,9 +19,6 @@ public sealed class GameManager : Behaviour
         GameStateChanged = null;
     }
 
-    /// <summary>Makes sure class-wide state is reset with every fresh world, even before the first manager exists.</summary>
-    internal static void EnsureRegistered() { }
-
     protected override void OnEnable() => ChangeGameState += ChangeState;
 
     protected override void OnDisable() => ChangeGameState -= ChangeState;

@@ -1,4 +1,4 @@
-// (Contract skeleton: the game-flow work completes the loader; the board work implements ITemplateFactory.)
+// The asset loader's public types: template data, problems and the loaded assets.
 
 namespace Game.Assets
 {

@@ -44,8 +44,6 @@ public class InertService : DispatchProxy
 /// <summary>The screens on their own: the state holder, the two feedback services and the UI part, woken.</summary>
 internal sealed class ScreensRig : IDisposable
 {
-    /// <summary>Until the tween facility replaces its placeholder on main, nothing animates; remove the skips then.</summary>
-
     public HeadlessHost Host { get; } = new();
     public RecordingHaptics Haptics { get; } = new();
     public IAdMediationService Ads { get; } = InertService.Create<IAdMediationService>();
