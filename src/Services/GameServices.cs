@@ -2,8 +2,8 @@ using Engine;
 
 namespace Services;
 
-/// <summary>The set of outside services the running game talks to.</summary>
-public sealed class ServiceSet
+/// <summary>The set of outside services the running game talks to; `with` swaps single services (tests).</summary>
+public sealed record ServiceSet
 {
     public required IHapticsService Haptics { get; init; }
     public required IAnalyticsService Analytics { get; init; }

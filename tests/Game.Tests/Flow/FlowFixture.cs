@@ -32,68 +32,9 @@ public sealed class FlowWorld : IDisposable
 
 public static class NullServices
 {
-    public static ServiceSet Create(IHapticsService haptics, IAnalyticsService analytics, IGameAnalyticsService gameAnalytics) => new()
-    {
-        Haptics = haptics,
-        Analytics = analytics,
-        GameAnalytics = gameAnalytics,
-        Attribution = new NullAttribution(),
-        Ads = new NullAds(),
-        RemoteConfig = new NullRemoteConfig(),
-        DependencyCheck = new NullDependencyCheck(),
-        CrashReporting = new NullCrashReporting(),
-        SocialPlatform = new NullSocial(),
-    };
-
-    private sealed class NullAttribution : IAttributionService
-    {
-        public void Start(AttributionConfig config) { }
-        public void TrackAdRevenue(AdRevenue revenue) { }
-    }
-
-    private sealed class NullAds : IAdMediationService
-    {
-        public event Action? Initialized { add { } remove { } }
-        public event Action<string, AdInfo>? BannerRevenuePaid { add { } remove { } }
-        public event Action<string, AdInfo>? InterstitialRevenuePaid { add { } remove { } }
-        public bool IsInitialized => false;
-        public void Initialize() { }
-        public void CreateBanner(string adUnitId, BannerPosition position) { }
-        public void SetBannerBackgroundColor(string adUnitId, Color32 color) { }
-        public void ShowBanner(string adUnitId) { }
-        public void HideBanner(string adUnitId) { }
-        public void DestroyBanner(string adUnitId) { }
-        public void LoadInterstitial(string adUnitId) { }
-        public bool IsInterstitialReady(string adUnitId) => false;
-        public void ShowInterstitial(string adUnitId) { }
-        public void ShowConsentFlow(Action<string?> onCompleted) { }
-    }
-
-    private sealed class NullRemoteConfig : IRemoteConfigService
-    {
-        public Task FetchAsync(TimeSpan cacheExpiration) => Task.CompletedTask;
-        public FetchInfo Info => new(LastFetchStatus.Pending, DateTime.MinValue);
-        public Task<bool> ActivateAsync() => Task.FromResult(false);
-        public string GetString(string key) => "";
-        public System.Collections.Generic.IReadOnlyCollection<string> Keys => Array.Empty<string>();
-    }
-
-    private sealed class NullDependencyCheck : IDependencyCheckService
-    {
-        public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
-    }
-
-    private sealed class NullCrashReporting : ICrashReportingService
-    {
-        public bool ReportUncaughtExceptionsAsFatal { get; set; }
-    }
-
-    private sealed class NullSocial : ISocialPlatformService
-    {
-        public bool IsInitialized => false;
-        public void Init(Action onInitComplete) { }
-        public void ActivateApp() { }
-    }
+    /// <summary>The recording doubles, with the given feedback and analytics services in place.</summary>
+    public static ServiceSet Create(IHapticsService haptics, IAnalyticsService analytics, IGameAnalyticsService gameAnalytics) =>
+        ServiceSets.CreateRecording() with { Haptics = haptics, Analytics = analytics, GameAnalytics = gameAnalytics };
 }
 
 /// <summary>Builds a bare object per template and counts the calls.</summary>

@@ -79,18 +79,8 @@ internal sealed class ScreensRig : IDisposable
 
     public UIManager Screens => Ui.UIManager;
 
-    public static ServiceSet Services(IHapticsService haptics, IAdMediationService ads) => new()
-    {
-        Haptics = haptics,
-        Analytics = InertService.Create<IAnalyticsService>(),
-        GameAnalytics = InertService.Create<IGameAnalyticsService>(),
-        Attribution = InertService.Create<IAttributionService>(),
-        Ads = ads,
-        RemoteConfig = InertService.Create<IRemoteConfigService>(),
-        DependencyCheck = InertService.Create<IDependencyCheckService>(),
-        CrashReporting = InertService.Create<ICrashReportingService>(),
-        SocialPlatform = InertService.Create<ISocialPlatformService>(),
-    };
+    public static ServiceSet Services(IHapticsService haptics, IAdMediationService ads) =>
+        ServiceSets.CreateRecording() with { Haptics = haptics, Ads = ads };
 
     public static void Request(params GameState[] states)
     {

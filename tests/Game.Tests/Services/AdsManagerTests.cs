@@ -144,15 +144,7 @@ public class AdsManagerTests
         Assert.Null(manager.IsInitialized);
     }
 
-    private static ServiceSet NullServicesWithAds(IAdMediationService ads)
-    {
-        var r = ServiceSets.CreateRecording();
-        return new ServiceSet
-        {
-            Haptics = r.Haptics, Analytics = r.Analytics, GameAnalytics = r.GameAnalytics, Attribution = r.Attribution, Ads = ads,
-            RemoteConfig = r.RemoteConfig, DependencyCheck = r.DependencyCheck, CrashReporting = r.CrashReporting, SocialPlatform = r.SocialPlatform,
-        };
-    }
+    private static ServiceSet NullServicesWithAds(IAdMediationService ads) => ServiceSets.CreateRecording() with { Ads = ads };
 
     private sealed class ThrowingAds : IAdMediationService
     {

@@ -138,12 +138,7 @@ public class LocalRemoteConfigTests
         using var dir = new TempDir();
         using var w = new BootWorld();
         var local = new LocalRemoteConfigService(server.Url, dir.Path, TimeSpan.FromSeconds(5));
-        GameServices.Current = new ServiceSet
-        {
-            Haptics = w.Set.Haptics, Analytics = w.Set.Analytics, GameAnalytics = w.Set.GameAnalytics, Attribution = w.Set.Attribution,
-            Ads = w.Set.Ads, RemoteConfig = local, DependencyCheck = w.Set.DependencyCheck, CrashReporting = w.Set.CrashReporting,
-            SocialPlatform = w.Set.SocialPlatform,
-        };
+        GameServices.Current = w.Set with { RemoteConfig = local };
         w.Boot(sdk => sdk._serviceWaitLimitSeconds = 1000f);
 
         // Real network time passes between frames here.

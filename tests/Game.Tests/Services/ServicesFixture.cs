@@ -38,11 +38,7 @@ public sealed class BootWorld : IDisposable
     public BootWorld(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, IGameAnalyticsService? gameAnalytics = null)
     {
         var r = ServiceSets.CreateRecording();
-        Set = gameAnalytics == null ? r : new ServiceSet
-        {
-            Haptics = r.Haptics, Analytics = r.Analytics, GameAnalytics = gameAnalytics, Attribution = r.Attribution, Ads = r.Ads,
-            RemoteConfig = r.RemoteConfig, DependencyCheck = r.DependencyCheck, CrashReporting = r.CrashReporting, SocialPlatform = r.SocialPlatform,
-        };
+        Set = gameAnalytics == null ? r : r with { GameAnalytics = gameAnalytics };
         Host = new HeadlessHost(new WorldOptions { Seed = 7, Platform = platform });
         Host.World.Log.AddSink(Log);
         GameServices.Current = Set;
