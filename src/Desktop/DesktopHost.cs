@@ -61,6 +61,12 @@ public sealed class DesktopHooks
     public Action<Vector2>? OverlayPress;
 }
 
+/// <summary>No window can be opened on this machine.</summary>
+public sealed class NoDisplayException : Exception
+{
+    public NoDisplayException(string message) : base(message) { }
+}
+
 /// <summary>The desktop host: the headless frame plus a window, drawing, input and sound.</summary>
 public sealed class DesktopHost : GameHost
 {
@@ -107,6 +113,10 @@ public sealed class DesktopHost : GameHost
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         RL.InitWindow(_options.Width, _options.Height, "Chroma Lane");
+        // Without a display the library returns from a failed start and any further call would crash.
+        if (!RL.IsWindowReady())
+            throw new NoDisplayException(
+                $"no window could be opened: no display is available (DISPLAY is {(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set")}); run with --headless to play without one");
         _windowOpen = true;
         RL.SetWindowMinSize(180, 320);
         // Escape belongs to the game (settings), not to quitting.
@@ -115,7 +125,7 @@ public sealed class DesktopHost : GameHost
         ApplyFrameRate();
         var shaders = Path.Combine(_assets, "shaders");
         _scene = new SceneRenderer(shaders);
-        _font = new FontAtlas(Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"));
+        _font = new FontAtlas(Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"), m => World.Log.Warning(m));
         _ui = new UiRenderer(_font);
         _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
         _overlay = new OverlayPainter(_font);
@@ -180,13 +190,37 @@ public sealed class DesktopHost : GameHost
         _wasFocused = focused;
     }
 
+    // The notice that the data folder takes no writes: a strip under the level label, in canvas units.
+    private const float NoticeX = 60f, NoticeY = 300f, NoticeW = 960f, NoticeH = 150f;
+
+    private void DrawWriteNotice()
+    {
+        if (!World.Writes.NoticeShown) return;
+        _overlay!.Fill(NoticeX, NoticeY, NoticeW, NoticeH, new Engine.Color(0.12f, 0.1f, 0.1f, 0.92f), 24f);
+        _overlay.Text(World.Writes.NoticeText, NoticeX + 30f, NoticeY + 12f, NoticeW - 60f, NoticeH - 60f, 34f, new Engine.Color(1f, 0.9f, 0.75f));
+        _overlay.Text("click to dismiss", NoticeX, NoticeY + NoticeH - 48f, NoticeW, 40f, 26f, new Engine.Color(0.8f, 0.8f, 0.8f));
+    }
+
+    private bool PressDismissesNotice(Vector2 p)
+    {
+        if (!World.Writes.NoticeShown || _overlay == null) return false;
+        var r = _overlay.ScreenRect(NoticeX, NoticeY, NoticeW, NoticeH);
+        if (p.X < r.X || p.Y < r.Y || p.X > r.X + r.Width || p.Y > r.Y + r.Height) return false;
+        World.Writes.DismissNotice();
+        return true;
+    }
+
     private void ReadPointer(bool frozen)
     {
         // The mouse and a first touch both drive pointer 0; raylib reports a touch as the left button too.
         if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
         {
             var p = _viewport.ToGame(RL.GetMousePosition());
-            if (p != null && frozen)
+            if (p != null && PressDismissesNotice(p.Value))
+            {
+                // The press was the player's answer to the notice, not a move in the game.
+            }
+            else if (p != null && frozen)
             {
                 Hooks.OverlayPress?.Invoke(p.Value);
             }
@@ -230,6 +264,7 @@ public sealed class DesktopHost : GameHost
         // The iris covers the board and its screens; the splash stays above it.
         _ui!.Draw(World, Hooks.TransitionBelow?.Invoke(), transition == null ? null : () => _transition!.Draw(transition, w, h));
         Hooks.Overlay?.Invoke(_overlay!.Begin(w, h));
+        DrawWriteNotice();
         FrameProfile.Lap(FrameProfile.Section.Ui);
         RL.EndTextureMode();
 
@@ -252,15 +287,40 @@ public sealed class DesktopHost : GameHost
         if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
+    /// <summary>Why the last screenshot could not be written; null when it was.</summary>
+    public string? ScreenshotProblem { get; private set; }
+
     private void SaveScreenshot(string path)
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        if (!RL.ExportImage(image, full)) World.Log.Error($"[Desktop] Could not write the screenshot to {full}");
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotProblem = $"cannot write '{full}': {e.Message}";
+            World.Log.Error($"[Desktop] Could not write the screenshot to {full}: {e.Message}");
+            return;
+        }
+        try
+        {
+            // The library's own result is not trusted alone: the file must be there afterwards.
+            File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotProblem = $"cannot write '{full}': {e.Message}";
+            World.Log.Error($"[Desktop] Could not write the screenshot to {full}: {e.Message}");
+            return;
+        }
+        var image = RL.LoadImageFromScreen();
+        var written = RL.ExportImage(image, full) && File.Exists(full);
         RL.UnloadImage(image);
+        ScreenshotProblem = written ? null : $"cannot write '{full}'";
+        if (!written) World.Log.Error($"[Desktop] Could not write the screenshot to {full}");
     }
 
     private static RColor Shade(Engine.Color c, float k) =>

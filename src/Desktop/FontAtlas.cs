@@ -14,13 +14,19 @@ public sealed class FontAtlas : IDisposable
     private readonly Raylib_cs.Font _font;
     private readonly bool _owned;
 
-    public FontAtlas(string? ttfPath)
+    public FontAtlas(string? ttfPath, Action<string>? warn = null)
     {
         if (ttfPath != null && System.IO.File.Exists(ttfPath))
         {
             var codepoints = Codepoints();
             _font = RL.LoadFontEx(ttfPath, LoadSize, codepoints, codepoints.Length);
-            _owned = _font.GlyphCount > 0;
+            // A file the library cannot read comes back as its built-in font, not as an error.
+            _owned = _font.GlyphCount > 0 && _font.Texture.Id != RL.GetFontDefault().Texture.Id;
+            if (!_owned) warn?.Invoke($"[Desktop] The font '{ttfPath}' could not be read; texts use the built-in font.");
+        }
+        else if (ttfPath != null)
+        {
+            warn?.Invoke($"[Desktop] No font at '{ttfPath}'; texts use the built-in font.");
         }
         if (!_owned) _font = RL.GetFontDefault();
         RL.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
