@@ -44,9 +44,9 @@ public sealed class DataFolder : IDisposable
         {
             throw new DataFolderException($"'{path}' is not a usable path: {e.Message}");
         }
-        if (File.Exists(full)) throw new DataFolderException($"'{full}' is a file, not a folder");
+        if (File.Exists(full)) throw new DataFolderException($"'{full}' exists and is not a folder");
         for (var up = System.IO.Path.GetDirectoryName(full); !string.IsNullOrEmpty(up); up = System.IO.Path.GetDirectoryName(up))
-            if (File.Exists(up)) throw new DataFolderException($"'{full}' cannot be made: '{up}' is a file, not a folder");
+            if (File.Exists(up)) throw new DataFolderException($"'{full}' cannot be made: '{up}' exists and is not a folder");
         foreach (var part in full.Split('/'))
             if (Encoding.UTF8.GetByteCount(part) > 255)
                 throw new DataFolderException($"'{full}' cannot be made: a name in it is longer than 255 bytes");

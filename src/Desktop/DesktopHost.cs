@@ -61,6 +61,35 @@ public sealed class DesktopHooks
     public Action<Vector2>? OverlayPress;
 }
 
+/// <summary>Whether an X display can be reached, asked of the X library itself before the window library tries.</summary>
+internal static class Display
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    /// <summary>Why no display can be used, or null when one can.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "no display is available (DISPLAY is not set)";
+        try
+        {
+            var d = XOpenDisplay(0);
+            if (d == 0) return $"the display '{name}' cannot be reached";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X library (libX11) is not installed";
+        }
+    }
+}
+
 /// <summary>No window can be opened on this machine.</summary>
 public sealed class NoDisplayException : Exception
 {
@@ -112,11 +141,11 @@ public sealed class DesktopHost : GameHost
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        // The library crashes when its window system cannot start, so the display is tried first.
+        if (Display.Problem() is { } noDisplay)
+            throw new NoDisplayException($"no window could be opened: {noDisplay}; run with --headless to play without one");
         RL.InitWindow(_options.Width, _options.Height, "Chroma Lane");
-        // Without a display the library returns from a failed start and any further call would crash.
-        if (!RL.IsWindowReady())
-            throw new NoDisplayException(
-                $"no window could be opened: no display is available (DISPLAY is {(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"'{d}'" : "not set")}); run with --headless to play without one");
+        if (!RL.IsWindowReady()) throw new NoDisplayException("no window could be opened on this display; run with --headless to play without one");
         _windowOpen = true;
         RL.SetWindowMinSize(180, 320);
         // Escape belongs to the game (settings), not to quitting.

@@ -36,7 +36,7 @@ public sealed class DataFolderWrites
     {
         if (!_reported.Add(writer)) return;
         if (_reported.Count == 1) NoticeShown = true;
-        _report($"WARNING: cannot write '{path}' ({error.Message}); play goes on: {writer} stay in memory and are written again later.");
+        _report($"WARNING: cannot write {writer} to '{path}' ({error.Message}); play goes on, and it is kept in memory to be written again later.");
     }
 
     public void DismissNotice() => NoticeShown = false;
