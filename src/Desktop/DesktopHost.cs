@@ -153,10 +153,11 @@ public sealed class DesktopHost : GameHost
         if (_options.Fullscreen) RL.ToggleBorderlessWindowed();
         ApplyFrameRate();
         var shaders = Path.Combine(_assets, "shaders");
-        _scene = new SceneRenderer(shaders);
+        Action<string> assetProblem = p => World.Log.Error($"[Desktop] The assets in {_assets} have a problem: {p}");
+        _scene = new SceneRenderer(shaders, assetProblem);
         _font = new FontAtlas(Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"), m => World.Log.Warning(m));
         _ui = new UiRenderer(_font);
-        _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
+        _transition = new TransitionPainter(shaders, assetProblem);
         _overlay = new OverlayPainter(_font);
         Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
         AudioOutput.For(World).Output = Audio;
@@ -379,9 +380,11 @@ public sealed class TransitionPainter : IDisposable
     private readonly Raylib_cs.Shader _shader;
     private readonly int _locSize, _locResolution, _locCover;
 
-    public TransitionPainter(string fragmentPath)
+    private readonly bool _shaded;
+
+    public TransitionPainter(string shaderDirectory, Action<string> problem)
     {
-        _shader = RL.LoadShader(null, fragmentPath);
+        _shader = ShaderFiles.Load(shaderDirectory, null, "iris.fs", problem, out _shaded);
         _locSize = RL.GetShaderLocation(_shader, "size");
         _locResolution = RL.GetShaderLocation(_shader, "resolution");
         _locCover = RL.GetShaderLocation(_shader, "coverColor");
@@ -392,6 +395,13 @@ public sealed class TransitionPainter : IDisposable
         var size = material.HasFloat("_Size") ? material.GetFloat("_Size") : 1.5f;
         if (size >= 1.5f) return;
         var c = material.HasColor("_BaseColor") ? material.GetColor("_BaseColor") : new Engine.Color(0.16f, 0.18f, 0.3f);
+        if (!_shaded)
+        {
+            // Without its shader the iris becomes a fade of the same colour, so the game still shows through.
+            var a = (byte)(Math.Clamp(1f - Math.Max(0f, size) / 1.5f, 0f, 1f) * 255f);
+            RL.DrawRectangle(0, 0, width, height, new RColor((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), a));
+            return;
+        }
         RL.SetShaderValue(_shader, _locSize, Math.Max(0f, size), Raylib_cs.ShaderUniformDataType.Float);
         RL.SetShaderValue(_shader, _locResolution, new Vector2(width, height), Raylib_cs.ShaderUniformDataType.Vec2);
         RL.SetShaderValue(_shader, _locCover, new Vector4(c.r, c.g, c.b, 1f), Raylib_cs.ShaderUniformDataType.Vec4);

@@ -51,9 +51,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int LastTriangleCount { get; private set; }
     public int LastDecalCount => _symbols.LastDecalCount;
 
-    public SceneRenderer(string shaderDirectory)
+    public SceneRenderer(string shaderDirectory, Action<string>? problem = null)
     {
-        _shader = RL.LoadShader(Path.Combine(shaderDirectory, "lit.vs"), Path.Combine(shaderDirectory, "lit.fs"));
+        _shader = ShaderFiles.Load(shaderDirectory, "lit.vs", "lit.fs", problem ?? (_ => { }), out _);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         _flatMaterial = RL.LoadMaterialDefault();

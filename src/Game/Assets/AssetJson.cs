@@ -43,7 +43,7 @@ namespace Game.Assets
             string text;
             try
             {
-                text = File.ReadAllText(fullPath);
+                text = OutsideFile.ReadAllText(fullPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -73,7 +73,7 @@ namespace Game.Assets
             string text;
             try
             {
-                text = File.ReadAllText(fullPath);
+                text = OutsideFile.ReadAllText(fullPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
