@@ -70,9 +70,14 @@ internal static class Display
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);
 
-    /// <summary>Why no display can be used, or null when one can.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// Why no display can be used, or null when one can. The test connection stays open until <paramref name="release"/>
+    /// runs after the window has opened: a virtual X server resets when its last client leaves, and a window opened
+    /// during that reset fails.
+    /// </summary>
+    public static string? Problem(out Action release)
     {
+        release = static () => { };
         if (!OperatingSystem.IsLinux()) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "no display is available (DISPLAY is not set)";
@@ -80,7 +85,7 @@ internal static class Display
         {
             var d = XOpenDisplay(0);
             if (d == 0) return $"the display '{name}' cannot be reached";
-            XCloseDisplay(d);
+            release = () => XCloseDisplay(d);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -142,9 +147,10 @@ public sealed class DesktopHost : GameHost
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         // The library crashes when its window system cannot start, so the display is tried first.
-        if (Display.Problem() is { } noDisplay)
+        if (Display.Problem(out var releaseDisplay) is { } noDisplay)
             throw new NoDisplayException($"no window could be opened: {noDisplay}; run with --headless to play without one");
         RL.InitWindow(_options.Width, _options.Height, "Chroma Lane");
+        releaseDisplay();
         if (!RL.IsWindowReady()) throw new NoDisplayException("no window could be opened on this display; run with --headless to play without one");
         _windowOpen = true;
         RL.SetWindowMinSize(180, 320);

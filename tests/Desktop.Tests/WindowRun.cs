@@ -38,9 +38,14 @@ public static class WindowRun
 
     /// <summary>Runs the game with these arguments, under xvfb-run when there is no display of our own.</summary>
     /// <param name="unprivileged">run as the user "nobody", for folders and files root could read and write regardless</param>
-    public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180, bool unprivileged = false)
+    /// <param name="environment">variables to set for the game; a null value removes one</param>
+    public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180, bool unprivileged = false,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         if (unprivileged && !OperatingSystem.IsWindows())
         {
             var home = Directory.CreateTempSubdirectory("cl-nobody-").FullName;
