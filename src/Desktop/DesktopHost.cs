@@ -51,6 +51,8 @@ public sealed class DesktopHooks
     public Action? Escape;
     /// <summary>The window lost focus.</summary>
     public Action? FocusLost;
+    /// <summary>The window got the focus back.</summary>
+    public Action? FocusGained;
     /// <summary>Draws whatever sits above the game's own canvases (the ad network's banner and full-screen ads).</summary>
     public Action<OverlayPainter>? Overlay;
     /// <summary>Runs before each frame's step (the built-in player).</summary>
@@ -172,11 +174,24 @@ public sealed class DesktopHost : GameHost
     private void ReadKeys()
     {
         var alt = RL.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || RL.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11) || alt && RL.IsKeyPressed(Raylib_cs.KeyboardKey.Enter))
-            RL.ToggleBorderlessWindowed();
-        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.Escape)) Hooks.Escape?.Invoke();
+        // The pressed-key queue keeps every press since the last frame, also one already released again
+        // (a quick tap, synthetic input), which the key-state view misses.
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            switch ((Raylib_cs.KeyboardKey)key)
+            {
+                case Raylib_cs.KeyboardKey.F11:
+                case Raylib_cs.KeyboardKey.Enter when alt:
+                    RL.ToggleBorderlessWindowed();
+                    break;
+                case Raylib_cs.KeyboardKey.Escape:
+                    Hooks.Escape?.Invoke();
+                    break;
+            }
+        }
         var focused = RL.IsWindowFocused();
         if (_wasFocused && !focused) Hooks.FocusLost?.Invoke();
+        else if (!_wasFocused && focused) Hooks.FocusGained?.Invoke();
         _wasFocused = focused;
     }
 
