@@ -81,6 +81,7 @@ public sealed class DesktopHost : GameHost
     private Viewport _viewport;
     private bool _wasFocused = true;
     private bool _mouseDown;
+    private X11ButtonWatch? _rawButtons;
     private int _appliedFps = int.MinValue;
 
     public DesktopHooks Hooks { get; } = new();
@@ -121,6 +122,7 @@ public sealed class DesktopHost : GameHost
         _ui = new UiRenderer(_font);
         _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
         _overlay = new OverlayPainter(_font);
+        _rawButtons = X11ButtonWatch.TryOpen(m => World.Log.Warning(m));
         Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
         AudioOutput.For(World).Output = Audio;
         UpdateViewport();
@@ -197,8 +199,11 @@ public sealed class DesktopHost : GameHost
 
     private void ReadPointer(bool frozen)
     {
+        var (rawPresses, rawReleases) = TakeRawClicks();
         // The mouse and a first touch both drive pointer 0; raylib reports a touch as the left button too.
-        if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
+        var pressed = RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left);
+        var released = RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left);
+        if (pressed)
         {
             var p = _viewport.ToGame(RL.GetMousePosition());
             if (p != null && frozen)
@@ -211,13 +216,35 @@ public sealed class DesktopHost : GameHost
                 _mouseDown = true;
             }
         }
-        if (RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left) && _mouseDown && !frozen)
+        if (released && _mouseDown && !frozen)
         {
             var m = RL.GetMousePosition();
             var p = new Vector2(m.X - _viewport.X, m.Y - _viewport.Y);
             World.Input.Enqueue(new PointerEvent(PointerPhase.Up, p));
             _mouseDown = false;
         }
+        // Clicks pressed and released again since the last frame leave the button's state unchanged: only the
+        // raw count shows them. Each counts once, where the pointer is.
+        if (pressed || released || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || !RL.IsCursorOnScreen()) return;
+        var at = _viewport.ToGame(RL.GetMousePosition());
+        if (at == null) return;
+        for (var i = Math.Min(rawPresses, rawReleases); i > 0; i--)
+        {
+            if (frozen)
+            {
+                Hooks.OverlayPress?.Invoke(at.Value);
+                continue;
+            }
+            World.Input.Enqueue(new PointerEvent(PointerPhase.Down, at.Value));
+            World.Input.Enqueue(new PointerEvent(PointerPhase.Up, at.Value));
+        }
+    }
+
+    private (int presses, int releases) TakeRawClicks()
+    {
+        if (_rawButtons == null) return (0, 0);
+        _rawButtons.Poll();
+        return _rawButtons.Take();
     }
 
     private Camera? FindCamera()
@@ -286,6 +313,7 @@ public sealed class DesktopHost : GameHost
         if (_windowOpen)
         {
             Audio?.Dispose();
+            _rawButtons?.Dispose();
             _overlay?.Dispose();
             _transition?.Dispose();
             _ui?.Dispose();
