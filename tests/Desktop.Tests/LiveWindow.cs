@@ -136,9 +136,10 @@ public sealed class LiveWindow : IDisposable
     /// <summary>A key tap; without a hold, press and release go out back to back.</summary>
     public void Key(string key, bool hold = true)
     {
-        var args = new List<string> { "keydown", "--window", _window, key };
+        // xdotool waits 12 ms after each key unless told not to.
+        var args = new List<string> { "keydown", "--window", _window, "--delay", "0", key };
         if (hold) args.AddRange(new[] { "sleep", "0.06" });
-        args.AddRange(new[] { "keyup", "--window", _window, key });
+        args.AddRange(new[] { "keyup", "--window", _window, "--delay", "0", key });
         Tool("xdotool", args.ToArray());
     }
 
