@@ -300,6 +300,7 @@ public sealed class DesktopHost : GameHost
         if (at == null) return;
         for (var i = Math.Min(rawPresses, rawReleases); i > 0; i--)
         {
+            if (PressDismissesNotice(at.Value)) continue;
             if (frozen)
             {
                 Hooks.OverlayPress?.Invoke(at.Value);

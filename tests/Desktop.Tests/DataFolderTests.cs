@@ -17,6 +17,15 @@ public sealed class WindowTmpfsFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A test that drives a live window and needs a tmpfs of its own.</summary>
+public sealed class LiveTmpfsFactAttribute : FactAttribute
+{
+    public LiveTmpfsFactAttribute()
+    {
+        if ((LiveWindow.MissingReason ?? Tmpfs.UnavailableReason) is { } why) Skip = why;
+    }
+}
+
 /// <summary>A test that runs the game as an unprivileged user; root reads and writes everything regardless.</summary>
 public sealed class UnprivilegedFactAttribute : FactAttribute
 {
@@ -160,8 +169,12 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains("LevelStart_4", r.Output);
         Assert.Contains("Read-only file system", r.Errors);
 
-        // The notice: a dark strip across the top of the window, under the level label.
-        var img = WindowRun.ReadPng(shot);
+        Assert.True(NoticeShown(WindowRun.ReadPng(shot)), "no notice in the window");
+    }
+
+    /// <summary>The notice: a dark strip across the top of the window, under the level label.</summary>
+    private static bool NoticeShown(StbImageSharp.ImageResult img)
+    {
         int dark = 0, all = 0;
         for (var y = img.Height * 165 / 960; y < img.Height * 215 / 960; y++)
         for (var x = img.Width / 10; x < img.Width * 9 / 10; x++)
@@ -170,6 +183,21 @@ public sealed class DataFolderTests : IDisposable
             all++;
             if (img.Data[i] < 60 && img.Data[i + 1] < 60 && img.Data[i + 2] < 60) dark++;
         }
-        Assert.True(dark > all / 2, $"no notice: {dark} of {all} pixels dark");
+        return dark > all / 2;
+    }
+
+    [LiveTmpfsFact]
+    public void A_click_on_the_notice_dismisses_it()
+    {
+        using var fs = new Tmpfs();
+        fs.ReadOnly(true);
+        using var game = new LiveWindow("--data-dir", fs.Path, "--seed", "1");
+        game.WaitFor("Game state changed to Paused");
+        LiveWindow.Pause(1.5);
+        Assert.True(NoticeShown(game.Screenshot(Path.Combine(_dir, "notice.png"))), "no notice over the read-only folder");
+        game.Click(270, 190);
+        LiveWindow.Pause(0.5);
+        Assert.False(NoticeShown(game.Screenshot(Path.Combine(_dir, "dismissed.png"))), "the notice stayed after a click on it");
+        Assert.Equal(1, game.Count("Read-only file system : '" + Path.Combine(fs.Path, "game.log")));
     }
 }
