@@ -58,7 +58,7 @@ public sealed class ConsoleLogSink : ILogSink
 /// Appends lines to a log file, each written at once so a crash keeps what was written. A folder that cannot be
 /// written keeps the lines in memory until it can (see <see cref="AppendFile"/>); the log never throws into play.
 /// </summary>
-public sealed class FileLogSink : ILogSink
+public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly AppendFile _file;
 
@@ -69,6 +69,9 @@ public sealed class FileLogSink : ILogSink
 
     public void Write(in LogEntry entry) =>
         _file.AppendLine($"{DateTime.UtcNow:O} {entry.Level.ToString().ToUpperInvariant()} {entry.Message}");
+
+    /// <summary>Writes what a refused write left waiting, if the folder takes it now.</summary>
+    public void Dispose() => _file.TryFlush();
 }
 
 /// <summary>Keeps every line in memory, for tests.</summary>

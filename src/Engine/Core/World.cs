@@ -348,6 +348,8 @@ public sealed class World : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        // A last try for what a full or read-only folder refused during play.
+        if (Prefs.Unsaved) Prefs.Save();
         Log.Dispose();
         if (_current == this) _current = null;
     }
