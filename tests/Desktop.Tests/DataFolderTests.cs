@@ -31,8 +31,18 @@ public sealed class UnprivilegedFactAttribute : FactAttribute
 {
     public UnprivilegedFactAttribute()
     {
-        if (!File.Exists("/usr/bin/setpriv") || Environment.UserName != "root")
+        if (OperatingSystem.IsWindows() || !File.Exists("/usr/bin/setpriv") || Environment.UserName != "root")
             Skip = "needs root and setpriv to run the game as the user nobody";
+        else if (!OthersCanReach(AppContext.BaseDirectory))
+            Skip = $"the user nobody cannot reach {AppContext.BaseDirectory} to run the game from it";
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static bool OthersCanReach(string path)
+    {
+        for (var dir = new DirectoryInfo(path); dir != null; dir = dir.Parent)
+            if ((File.GetUnixFileMode(dir.FullName) & UnixFileMode.OtherExecute) == 0) return false;
+        return true;
     }
 }
 

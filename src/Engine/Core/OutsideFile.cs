@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Runtime.InteropServices;
 using System.Text;
-using System.Threading.Tasks;
+using System.Threading;
 
 namespace Engine;
 
@@ -31,17 +31,19 @@ public static class OutsideFile
         if (kind != FileKind.Regular && kind != FileKind.Unknown)
             throw new IOException($"'{path}' is {Describe(kind)}, not a regular file");
         var limit = timeout ?? DefaultTimeout;
-        // The read runs aside so a file system that never answers cannot hold the caller past the limit.
-        var read = Task.Run(() => ReadCapped(path, maxBytes));
-        try
+        // The read runs on a thread of its own, so a file system that never answers cannot hold the caller past the
+        // limit; a background thread left waiting does not keep the game from quitting.
+        byte[]? result = null;
+        Exception? error = null;
+        var reader = new Thread(() =>
         {
-            if (!read.Wait(limit)) throw new IOException($"'{path}' could not be read within {limit.TotalSeconds:0.#} s");
-        }
-        catch (AggregateException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
-        return read.Result;
+            try { result = ReadCapped(path, maxBytes); }
+            catch (Exception e) { error = e; }
+        }) { IsBackground = true, Name = "outside file read" };
+        reader.Start();
+        if (!reader.Join(limit)) throw new IOException($"'{path}' could not be read within {limit.TotalSeconds:0.#} s");
+        if (error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
+        return result!;
     }
 
     private static byte[] ReadCapped(string path, int maxBytes)
