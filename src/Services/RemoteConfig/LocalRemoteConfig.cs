@@ -80,7 +80,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         {
             var parameters = await ReadSourceAsync().ConfigureAwait(true);
             Succeed(parameters, now, fromCache: false);
-            WriteCache(parameters, now, log);
+            WriteCache(parameters, now);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException
                                       or InvalidDataException or JsonException or ArgumentException or NotSupportedException)
@@ -191,7 +191,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         }
     }
 
-    private void WriteCache(Dictionary<string, string> parameters, DateTime fetchTime, LogHub? log)
+    private void WriteCache(Dictionary<string, string> parameters, DateTime fetchTime)
     {
         if (_cachePath == null) return;
         try
@@ -217,7 +217,6 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         {
             // The fetched values are in memory for this run; the next fetch writes the cache again.
             try { File.Delete(_cachePath + ".tmp"); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
-            log?.Warning($"[RemoteConfig] Cannot write the cache file '{_cachePath}': {e.Message}");
             DataFolderWrites.Current.Failed("the remote configuration cache", _cachePath, e);
         }
     }
