@@ -22,6 +22,7 @@ public static class FrameProfile
     public const double BudgetMs = 17.5;
 
     private static readonly long[] Ticks = new long[(int)Section.Count];
+    private static readonly long[] FrameTicks = new long[(int)Section.Count];
     private static long _mark;
     private static long _frameStart;
     private static int _frames;
@@ -30,7 +31,7 @@ public static class FrameProfile
     private static int _worstFrame;
     private static int _frameIndex;
     // The first few long frames, by number and length, so a hitch can be traced to what ran then.
-    private const int Listed = 12;
+    private const int Listed = 16;
     private static readonly StringBuilder _over = new();
 
     /// <summary>Whether this frame counts (the first frames warm up and are left out of the sums).</summary>
@@ -41,6 +42,7 @@ public static class FrameProfile
     {
         _frameIndex = frameIndex;
         _mark = _frameStart = Stopwatch.GetTimestamp();
+        Array.Clear(FrameTicks);
     }
 
     /// <summary>Charges the time since the last mark to <paramref name="s"/> and starts a new mark.</summary>
@@ -48,6 +50,7 @@ public static class FrameProfile
     {
         var now = Stopwatch.GetTimestamp();
         if (Timing) Ticks[(int)s] += now - _mark;
+        FrameTicks[(int)s] += now - _mark;
         _mark = now;
     }
 
@@ -70,8 +73,17 @@ public static class FrameProfile
         if (Timing) _frames++;
         if (_frameIndex == 0 || !judged) return;
         var ms = (_mark - _frameStart) * 1000.0 / Stopwatch.Frequency;
-        if (ms > BudgetMs && _overBudget++ < Listed) _over.Append(CultureInfo.InvariantCulture, $" {_frameIndex + 1}:{ms:0}");
+        if (ms > BudgetMs && _overBudget++ < Listed) _over.Append(CultureInfo.InvariantCulture, $" {_frameIndex + 1}:{ms:0}({Largest()})");
         if (ms > _worstMs) { _worstMs = ms; _worstFrame = _frameIndex + 1; }
+    }
+
+    private static string Largest()
+    {
+        var top = 0;
+        for (var i = 1; i < (int)Section.Count; i++)
+            if (FrameTicks[i] > FrameTicks[top]) top = i;
+        var ms = FrameTicks[top] * 1000.0 / Stopwatch.Frequency;
+        return ((Section)top).ToString().ToLowerInvariant() + " " + ms.ToString("0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Frames after the first that took longer than <see cref="BudgetMs"/>, and the longest of them.</summary>
@@ -93,7 +105,7 @@ public static class FrameProfile
         var f = Math.Max(1, _frames);
         sb.Append(c, $"; per frame {_vertices / f} vertices, {_triangles / f} triangles, {_draws / (double)f:0.0} draws, {_decals / f} decals");
         sb.Append(c, $"\n[Desktop] {_overBudget} frames over {BudgetMs:0.0} ms after the first; the longest, frame {_worstFrame}, took {_worstMs:0.0} ms.");
-        if (_overBudget > 0) sb.Append(" Long frames (number:ms):").Append(_over);
+        if (_overBudget > 0) sb.Append(" Long frames (number:ms, largest part):").Append(_over);
         return sb.ToString();
     }
 }

@@ -20,10 +20,25 @@ public sealed class PreparedMesh
     public float Radius;
     public int SourceVertexCount;
     public int SourceSubmeshCount;
-    private PreparedMesh? _coarse, _tiny;
+    private volatile PreparedMesh? _coarse, _tiny;
 
     /// <summary>A copy with nearby vertices merged (about five cells across the mesh), made on first use.</summary>
     public PreparedMesh Coarse => _coarse ??= Clustered(5);
+
+    /// <summary>
+    /// Makes the coarse and tiny copies on a worker thread, so a level full of new meshes does not stall the frame
+    /// that first shows them; until they are ready <see cref="CoarseIfReady"/> and <see cref="TinyIfReady"/> give
+    /// the full mesh.
+    /// </summary>
+    public void MakeCopiesInBackground() => System.Threading.Tasks.Task.Run(() =>
+    {
+        _coarse ??= Clustered(5);
+        _tiny ??= Clustered(3);
+    });
+
+    public PreparedMesh CoarseIfReady => _coarse ?? this;
+
+    public PreparedMesh TinyIfReady => _tiny ?? _coarse ?? this;
 
     /// <summary>A coarser copy still (three cells across) for figures only a few pixels wide.</summary>
     public PreparedMesh Tiny => _tiny ??= Clustered(3);

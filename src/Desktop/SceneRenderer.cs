@@ -50,6 +50,10 @@ public sealed class SceneRenderer : IDisposable
         _locCameraPos = RL.GetShaderLocation(_shader, "cameraPos");
         _batch = new MeshBatch(_material);
         _prepare = Prepare;
+        // The batch is filled by pool threads on large scenes: have them started before the first such frame.
+        System.Threading.ThreadPool.GetMinThreads(out var workers, out var io);
+        System.Threading.ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount), io);
+        System.Threading.Tasks.Parallel.For(0, Environment.ProcessorCount * 4, static _ => System.Threading.Thread.SpinWait(2000));
     }
 
     /// <summary>Draws the scene into the current target, whose size is the game viewport.</summary>
@@ -103,8 +107,8 @@ public sealed class SceneRenderer : IDisposable
             // Software GL sets up triangles on one thread: small, far figures use coarser copies.
             var item = _opaque[i];
             var px = item.Extent * height * 0.5f;
-            if (px < TinyPixels) _opaque[i] = item with { Mesh = item.Mesh.Tiny };
-            else if (px < LodPixels) _opaque[i] = item with { Mesh = item.Mesh.Coarse };
+            if (px < TinyPixels) _opaque[i] = item with { Mesh = item.Mesh.TinyIfReady };
+            else if (px < LodPixels) _opaque[i] = item with { Mesh = item.Mesh.CoarseIfReady };
         }
         // Near to far, so the depth test rejects hidden fragments before they are shaded.
         _opaque.Sort(static (x, y) => x.Depth.CompareTo(y.Depth));
@@ -190,6 +194,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var p) && p.SourceVertexCount == mesh.vertices.Length && p.SourceSubmeshCount == mesh.subMeshCount) return p;
         p = PreparedMesh.From(mesh);
+        p.MakeCopiesInBackground();
         _meshes[mesh] = p;
         return p;
     }

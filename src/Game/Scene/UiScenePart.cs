@@ -61,9 +61,10 @@ public sealed class UiScenePart : IScenePart
         CreateHud(ctx, root);
         CreateNoMatchOverlay(ctx, root);
         CreateTutorialPopup(root);
+        // Before the result panels, so the glow and confetti play under their cards and text.
+        CreateEffects(root);
         CompletePanel = CreateResultPanel(root, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green);
         FailPanel = CreateResultPanel(root, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral);
-        CreateEffects(root);
         CreateSettingsPanel(ctx, root);
         CreateSplash(ctx, root);
 
