@@ -54,13 +54,20 @@ public static class FrameProfile
         _mark = now;
     }
 
-    private static long _vertices, _triangles, _draws, _decals;
+    private static long _vertices, _triangles, _draws, _decals, _renderers, _tested, _drawn;
 
     /// <summary>Adds one frame's 3D totals.</summary>
     public static void Counts(int vertices, int triangles, int draws, int decals)
     {
         if (!Timing) return;
         _vertices += vertices; _triangles += triangles; _draws += draws; _decals += decals;
+    }
+
+    /// <summary>Adds one frame's renderer counts: enabled ones, those tested one by one, those drawn.</summary>
+    public static void Renderers(int enabled, int tested, int drawn)
+    {
+        if (!Timing) return;
+        _renderers += enabled; _tested += tested; _drawn += drawn;
     }
 
     /// <summary>
@@ -103,7 +110,7 @@ public static class FrameProfile
         var present = _frames == 0 ? 0 : Ticks[(int)Section.Present] * 1000.0 / Stopwatch.Frequency / _frames;
         sb.Append(c, $" = {total:0.00} (work {total - present:0.00})");
         var f = Math.Max(1, _frames);
-        sb.Append(c, $"; per frame {_vertices / f} vertices, {_triangles / f} triangles, {_draws / (double)f:0.0} draws, {_decals / f} decals");
+        sb.Append(c, $"; per frame {_vertices / f} vertices, {_triangles / f} triangles, {_draws / (double)f:0.0} draws, {_decals / f} decals; renderers {_renderers / f}, {_tested / f} tested, {_drawn / f} drawn");
         sb.Append(c, $"\n[Desktop] {_overBudget} frames over {BudgetMs:0.0} ms after the first; the longest, frame {_worstFrame}, took {_worstMs:0.0} ms.");
         if (_overBudget > 0) sb.Append(" Long frames (number:ms, largest part):").Append(_over);
         return sb.ToString();

@@ -79,6 +79,7 @@ public sealed class SceneRenderer : IDisposable
         FrameProfile.Lap(FrameProfile.Section.Symbols);
         EndCameraPass(saved);
         FrameProfile.Counts(LastVertexCount, LastTriangleCount, LastDrawCalls, LastDecalCount);
+        FrameProfile.Renderers(registry.Renderers.Count, _culler.LastRenderersTested, _opaque.Count);
     }
 
     private void SetLighting(RenderRegistry registry, Camera camera)
