@@ -30,6 +30,7 @@ public sealed class ObjectCuller
         public readonly List<MeshRenderer> Members = new();
         public float Radius;
         public bool Measured;
+        public int Before;
     }
 
     private readonly Dictionary<Transform, Group> _byAnchor = new(ReferenceEqualityComparer.Instance);
@@ -80,10 +81,12 @@ public sealed class ObjectCuller
     {
         _registry = registry;
         _version = registry.RendererVersion;
+        // Groups that stay keep their measured sphere (a kill must not send every figure through the full test);
+        // one that gained a part is measured afresh.
         foreach (var g in _groups)
         {
+            g.Before = g.Members.Count;
             g.Members.Clear();
-            g.Measured = false;
         }
         var renderers = registry.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -94,6 +97,8 @@ public sealed class ObjectCuller
             {
                 group = _spare.Count > 0 ? _spare.Pop() : new Group();
                 group.Anchor = anchor;
+                group.Measured = false;
+                group.Before = 0;
                 _byAnchor[anchor] = group;
                 _groups.Add(group);
             }
@@ -103,6 +108,7 @@ public sealed class ObjectCuller
         for (var i = _groups.Count - 1; i >= 0; i--)
         {
             var g = _groups[i];
+            if (g.Members.Count > g.Before) g.Measured = false;
             if (g.Members.Count > 0) continue;
             _byAnchor.Remove(g.Anchor);
             g.Anchor = null!;

@@ -195,5 +195,12 @@ public class ObjectCullerTests
         items.Clear();
         culler.Collect(registry, View, prepare, items);
         Assert.Equal(22, items.Count);
+
+        // A figure going (a kill) leaves the others' measurements standing: no frame tests everything again.
+        GameObject.Destroy(figures[199].gameObject);
+        host.Step();
+        items.Clear();
+        culler.Collect(registry, View, prepare, items);
+        Assert.InRange(culler.LastRenderersTested, 22, 22 + 2 * (190 / ObjectCuller.RemeasureFrames + 2));
     }
 }
