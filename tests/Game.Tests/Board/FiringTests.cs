@@ -287,4 +287,31 @@ public sealed class FiringTests
         Assert.True(rig.Log.Contains(LogLevel.Warning, "Color ID 99 not found!"));
         Assert.False(pm.Pools.ContainsKey(99));
     }
+
+    [Fact]
+    public void A_burst_takes_the_dying_targets_colour_in_each_theme_also_from_a_reused_instance()
+    {
+        // The same colour identifier in two themes: the second level's burst reuses the first level's instance.
+        using var assets = new TestAssets(
+            ("a.json", TestAssets.Level(new[] { "0:1" }, new[] { "0:1" })),
+            ("b.json", TestAssets.Level(new[] { "0:1" }, new[] { "0:1" }).Replace("\"candy\"", "\"meadow\"")));
+        using var rig = new BoardRig(assets.Path);
+        var pm = rig.Board.ParticleManager;
+        var seen = new System.Collections.Generic.List<(Color target, Color burst)>();
+        for (var level = 0; level < 2; level++)
+        {
+            var target = TargetSpawner.TargetsGrid[0, 0]!;
+            var colour = target.renderer!.material.GetColor("_BaseColor");
+            rig.Press(rig.Shooter(0, 0));
+            Assert.True(rig.RunUntil(() => GameManager.GameState == GameState.Complete, 10f));
+            rig.Step();
+            var burst = Assert.Single(pm.Pools[1]);
+            Assert.True(burst.isPlaying);
+            seen.Add((colour, burst.renderer!.material.GetColor("_BaseColor")));
+            rig.Run(3f);
+            rig.Load();
+        }
+        Assert.NotEqual(seen[0].target, seen[1].target);
+        Assert.All(seen, s => Assert.Equal(s.target, s.burst));
+    }
 }
