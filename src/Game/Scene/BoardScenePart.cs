@@ -29,10 +29,11 @@ public sealed class BoardScenePart : IScenePart
         public static readonly Vector3 CameraLookAt = new(0f, -0.5f, -3.2f);
         public const float CameraFieldOfView = 50f;
         /// <summary>
-        /// Deeper or wider shooter grids move the camera along this path (per unit: back and up, its aim back
-        /// less), so the rows stay apart on screen and the front of the block stays in view.
+        /// Deeper or wider shooter grids move the camera along this path (per unit: back, and up more than back,
+        /// its aim back less). Rising faster than it backs away keeps the view steep enough that a press on a
+        /// front shooter is not caught by the one behind it, and the front of the block stays in view.
         /// </summary>
-        public static readonly Vector3 CameraPathStep = new(0f, 0.6f, -1f);
+        public static readonly Vector3 CameraPathStep = new(0f, 1.2f, -1f);
         public static readonly Vector3 CameraAimPathStep = new(0f, 0f, -0.8f);
         /// <summary>The bottom share of the screen the grid keeps clear: the ad banner and a margin.</summary>
         public const float CameraFitBottomShare = Services.Ads.AdOverlay.BannerHeightFraction + 0.01f;

@@ -135,6 +135,28 @@ public sealed class ShooterGridTests
     }
 
     [Fact]
+    public void A_shooter_pushed_back_while_its_own_hop_back_runs_lands_in_its_new_cell()
+    {
+        using var assets = new TestAssets(("q.json", TestAssets.Level(new[] { "0:5" }, new[] { "0:1 0:2", ". ." })));
+        using var rig = new BoardRig(assets.Path);
+        var sm = ShooterManager.instance;
+        var a = rig.Shooter(0, 0);
+        var b = rig.Shooter(0, 1);
+        rig.Press(a);
+        rig.Press(b);
+        rig.Run(0.5f);
+
+        sm.AddAndShiftToUnits(a, 0, 0);
+        rig.Step(3);
+        sm.AddAndShiftToUnits(b, 0, 0);
+        rig.Run(1f);
+
+        Assert.Equal(new[] { "Shooter-0:1", "Shooter-0:0" }, Column(0));
+        Assert.Equal(sm.CellPositions[0, 0], b.transform.position);
+        Assert.Equal(sm.CellPositions[1, 0], a.transform.position);
+    }
+
+    [Fact]
     public void Send_back_into_a_column_whose_last_row_is_taken_stops_at_the_first_gap()
     {
         using var assets = new TestAssets(("q.json", TestAssets.Level(new[] { "0:5" }, new[] { "0:1 0:1", "0:2 .", "0:3 0:3" })));

@@ -12,7 +12,7 @@ public sealed class CameraFit : Behaviour
     public Vector3 basePosition;
     public Vector3 baseLookAt;
     /// <summary>How the camera moves for each unit along the path, and how its aim moves.</summary>
-    public Vector3 positionStep = new(0f, 0.6f, -1f);
+    public Vector3 positionStep = new(0f, 1.2f, -1f);
     public Vector3 lookAtStep = new(0f, 0f, -0.8f);
     /// <summary>The screen the view is fitted to (only its shape matters) and the share kept free at the bottom.</summary>
     public int referenceWidth = 1080;

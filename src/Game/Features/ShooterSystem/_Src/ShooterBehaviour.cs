@@ -144,9 +144,14 @@ public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
     private readonly object _shakeId = new();
     private Vector3 _shakeRest;
 
-    /// <summary>Jumps to the place the shooter now belongs (a cell or a seat); a running refusal shake gives way to it.</summary>
+    /// <summary>
+    /// Jumps to the place the shooter now belongs (a cell or a seat). An earlier move still under way and a running
+    /// refusal shake give way to it: left running, the older one would go on writing and leave the shooter where
+    /// it no longer belongs.
+    /// </summary>
     public Tweener JumpTo(Vector3 worldPosition, float jumpPower, float duration)
     {
+        Tweens.Kill(_moveId);
         Tweens.Kill(_shakeId);
         return transform.TweenJump(worldPosition, jumpPower, 1, duration).SetId(_moveId);
     }

@@ -13,6 +13,8 @@ public sealed class ShooterManager : Behaviour
 
     private const int StallCheckInterval = 30;
     private const float StallSeconds = 3.0f;
+    private const float SendBackJumpPower = 1.4f;
+    private const float SendBackJumpSeconds = 0.45f;
     private static readonly Color32[] White = { Color32.White, Color32.White };
 
     // Editor-set by the scene builder (three arrays of the same length).
@@ -304,7 +306,9 @@ public sealed class ShooterManager : Behaviour
             Unwire(shooterToAdd, _turrets[i]!);
             _shooters[i] = null;
         }
-        shooterToAdd.JumpTo(positions[targetRow, targetCol], 0.2f, 0.2f);
+        // A high, unhurried hop from the turret back to the grid, so the player sees which shooter the countdown
+        // took and where it went.
+        shooterToAdd.JumpTo(positions[targetRow, targetCol], SendBackJumpPower, SendBackJumpSeconds);
     }
 
     // ---- the running half ----
