@@ -73,6 +73,7 @@ public sealed class BoardScenePart : IScenePart
             Assets = GameAssets.Load(setup.AssetsDirectory, Figures);
         }
         ctx.Named["GameAssets"] = Assets;
+        foreach (var warning in Assets.TutorialWarnings()) Log.Warning(warning);
         ctx.Named["Board"] = this;
 
         // Managers that others call while waking come first.

@@ -60,7 +60,8 @@ public sealed class UiScenePart : IScenePart
 
         CreateHud(ctx, root);
         CreateNoMatchOverlay(ctx, root);
-        CreateTutorialPopup(root);
+        var metrics = ctx.Named.TryGetValue("GameAssets", out var assets) && assets is Game.Assets.GameAssets a ? a.TextMetrics : TextMetrics.Estimate;
+        CreateTutorialPopup(root, metrics);
         CompletePanel = CreateResultPanel(root, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green);
         FailPanel = CreateResultPanel(root, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral);
         CreateEffects(root);
@@ -250,10 +251,11 @@ public sealed class UiScenePart : IScenePart
 
     // ---------------- tutorial ----------------
 
-    private void CreateTutorialPopup(Transform root)
+    private void CreateTutorialPopup(Transform root, TextMetrics metrics)
     {
         TutorialPopup = PanelRoot("TutorialPopup", root);
-        var card = CardWithShadow(TutorialPopup.transform, new Vector2(900, 1300));
+        // Sizes and places here are only a start: the popup lays the card out from each tutorial it shows.
+        var card = CardWithShadow(TutorialPopup.transform, new Vector2(TutorialCard.Width, 1300));
         var popup = TutorialPopup.gameObject.AddComponent<PopupManager>();
         popup._canvasGroup = TutorialPopup;
         popup.header = AddText(Rect("Header", card, Center, new Vector2(0, 540), new Vector2(820, 120)), "", 80, Ink, bold: true);
@@ -276,6 +278,10 @@ public sealed class UiScenePart : IScenePart
 
         var close = TextButton("GotItButton", card, new Vector2(0, -520), new Vector2(520, 140), "Got it!", 62, Green);
         close.onClick += popup.Close;
+        popup.card = card.GetComponent<RectTransform>();
+        popup.shadow = TutorialPopup.transform.Find("Shadow")!.GetComponent<RectTransform>();
+        popup.button = close.GetComponent<RectTransform>();
+        popup.metrics = metrics;
         PopupManager = popup;
     }
 
