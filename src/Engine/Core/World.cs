@@ -85,6 +85,7 @@ public sealed class World : IDisposable
         Random = new RandomSource(options.Seed);
         Scheduler = new FrameScheduler(Clock);
         MainThread = new MainThreadContext();
+        App.MainThread = MainThread;
         Tweens = new Tweening.TweenRunner(this);
         Physics = new PhysicsWorld(this);
         Input = new InputRouter(this);
