@@ -49,6 +49,7 @@ public class PressRoutingTests
         splash.interactable = false;
         splash.blocksRaycasts = false;
         ScreensRig.Request(GameState.Paused);
+        rig.Host.Run(0.6f); // the iris opens
         var verdict = new System.Threading.Tasks.TaskCompletionSource<bool>();
         rig.Host.World.App.UrlOpener = _ => desktop == "no opener installed"
             ? throw new System.ComponentModel.Win32Exception("No such file or directory")
