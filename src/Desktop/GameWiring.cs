@@ -61,6 +61,11 @@ public sealed class GameWiring
         return game;
     }
 
+    /// <summary>True while the service bootstrap is still bringing up the services (the splash is up).</summary>
+    public bool StartingUp =>
+        Scene.Named.GetValueOrDefault(Game.KorvaneSDK.ServicesScenePart.BootstrapName) is Game.KorvaneSDK.KorvaneSDK { IsAlive: true } sdk &&
+        sdk.IsInitialized != true;
+
     public bool SettingsOpen => _settings != null && _settings.interactable && _settings.blocksRaycasts;
 
     // Focus went while the screen was busy (an ad or a transition); the pause follows once it is clear.
