@@ -162,7 +162,8 @@ public sealed class DesktopHost : GameHost
         Hooks.BeforeStep?.Invoke();
         // A full-screen ad holds the game still; its last frame is drawn again under the ad.
         if (!frozen) Step(RL.GetFrameTime());
-        Audio?.Update();
+        // Nothing is heard under a full-screen ad.
+        if (Audio != null) Audio.Hold = frozen;
         ApplyFrameRate();
         FrameProfile.Lap(FrameProfile.Section.Step);
         Draw(screenshotPath);
