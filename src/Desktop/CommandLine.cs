@@ -25,6 +25,7 @@ public sealed class Options
     public bool ValidateLevels;
     public string? NewLevelFile;
     public bool Help;
+    public string? SoundLog;
 }
 
 /// <summary>A command line that cannot be run; the message says why.</summary>
@@ -55,6 +56,7 @@ public static class CommandLine
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = v),
         new("--autoplay", null, "a built-in player taps shooters and continue buttons", (o, _) => o.Autoplay = true),
+        new("--sound-log", "FILE", "write a line for every sound the game plays, stamped with the wall clock (tests and tools)", (o, v) => o.SoundLog = v),
         new("--headless", null, "no window: run the game as fast as possible, drawing nothing", (o, _) => o.Headless = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     };

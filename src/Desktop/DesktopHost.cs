@@ -83,6 +83,7 @@ public sealed class DesktopHost : GameHost
 
     public DesktopHooks Hooks { get; } = new();
     public RaylibAudioOutput? Audio { get; private set; }
+    private SoundLog? _soundLog;
     public Viewport Viewport => _viewport;
     public int FramesDrawn { get; private set; }
     private readonly Stopwatch _wall = new();
@@ -121,6 +122,18 @@ public sealed class DesktopHost : GameHost
         _overlay = new OverlayPainter(_font);
         Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
         AudioOutput.For(World).Output = Audio;
+        if (_options.SoundLog is { } soundLog)
+        {
+            try
+            {
+                _soundLog = new SoundLog(Audio, World, soundLog);
+                AudioOutput.For(World).Output = _soundLog;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                World.Log.Error($"[Desktop] Could not write the sound log to {soundLog}: {e.Message}");
+            }
+        }
         UpdateViewport();
     }
 
@@ -164,6 +177,7 @@ public sealed class DesktopHost : GameHost
         if (!frozen) Step(RL.GetFrameTime());
         // Nothing is heard under a full-screen ad.
         if (Audio != null) Audio.Hold = frozen;
+        _soundLog?.Held(frozen);
         ApplyFrameRate();
         FrameProfile.Lap(FrameProfile.Section.Step);
         Draw(screenshotPath);
@@ -271,6 +285,7 @@ public sealed class DesktopHost : GameHost
     {
         if (_windowOpen)
         {
+            _soundLog?.Dispose();
             Audio?.Dispose();
             _overlay?.Dispose();
             _transition?.Dispose();

@@ -203,9 +203,10 @@ public sealed class UiScenePart : IScenePart
         var close = RoundButton("CloseButton", card, TopRight, new Vector2(-70, -70), 104, Coral, UiSprites.Cross(64));
         close.onClick += () => UIManager.Close(SettingsGroup);
 
-        panel._audioSettingsButton = SwitchRow("Sound", card, 340);
-        panel._vibrationSettingsButton = SwitchRow("Vibration", card, 200);
-        panel._symbolsSettingsButton = SwitchRow("Symbols", card, 60);
+        panel._audioSettingsButton = SwitchRow("Sound", card, 380);
+        panel._musicSettingsButton = SwitchRow("Music", card, 260);
+        panel._vibrationSettingsButton = SwitchRow("Vibration", card, 140);
+        panel._symbolsSettingsButton = SwitchRow("Symbols", card, 20);
 
         var restart = TextButton("RestartButton", card, new Vector2(0, -110), new Vector2(680, 140), "Restart Level", 60, Amber);
         // Players expect a restart to take them straight back to the board, so it also closes the panel.
