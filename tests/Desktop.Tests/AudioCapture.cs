@@ -67,6 +67,9 @@ public static class AudioCapture
         return new Server(null, dir);
     }
 
+    /// <summary>What the server says about itself (for a failure message).</summary>
+    public static string ServerState() => Tool("pactl", Started.Value.RuntimeDir, "list", "short", "sinks").Text + Tool("pactl", Started.Value.RuntimeDir, "info").Text;
+
     private static bool OnPath(string tool)
     {
         foreach (var d in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))

@@ -146,7 +146,8 @@ namespace Game.Features.AudioSystem._Src
             var source = m_MusicSource!;
             source.clip = clip;
             source.volume = volume;
-            source.pitch = Random.Range(pitch.X, pitch.Y);
+            // A fixed pitch draws nothing, so starting the music leaves a seeded run's random sequence as it was.
+            source.pitch = pitch.X == pitch.Y ? pitch.X : Random.Range(pitch.X, pitch.Y);
             source.Play();
         }
 
