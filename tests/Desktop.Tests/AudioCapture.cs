@@ -17,6 +17,16 @@ public sealed class CaptureFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test on a machine without a sound card (where the game has no device once its server is away).</summary>
+public sealed class NoSoundCardFactAttribute : FactAttribute
+{
+    public NoSoundCardFactAttribute()
+    {
+        if (WindowRun.NoDisplayReason is { } why) Skip = why;
+        else if (Directory.Exists("/dev/snd")) Skip = "This machine has a sound card, so the game always finds a device.";
+    }
+}
+
 /// <summary>
 /// A private sound server with one virtual output ("cap") whose monitor is recorded while the real game plays into
 /// it. The server lives in its own runtime folder, is started once per test run and stopped when the run ends.
