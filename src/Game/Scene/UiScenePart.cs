@@ -209,21 +209,21 @@ public sealed class UiScenePart : IScenePart
         var close = RoundButton("CloseButton", card, TopRight, new Vector2(-70, -70), 104, Coral, UiSprites.Cross(64));
         close.onClick += () => UIManager.Close(SettingsGroup);
 
-        panel._audioSettingsButton = SwitchRow("Sound", card, 380);
-        panel._musicSettingsButton = SwitchRow("Music", card, 260);
-        panel._vibrationSettingsButton = SwitchRow("Vibration", card, 140);
-        panel._symbolsSettingsButton = SwitchRow("Symbols", card, 20);
+        panel._audioSettingsButton = SwitchRow("Sound", card, 340);
+        panel._musicSettingsButton = SwitchRow("Music", card, 220);
+        panel._vibrationSettingsButton = SwitchRow("Vibration", card, 100);
+        panel._symbolsSettingsButton = SwitchRow("Symbols", card, -20);
 
-        var restart = TextButton("RestartButton", card, new Vector2(0, -110), new Vector2(680, 140), "Restart Level", 60, Amber);
+        var restart = TextButton("RestartButton", card, new Vector2(0, -150), new Vector2(680, 140), "Restart Level", 60, Amber);
         // Players expect a restart to take them straight back to the board, so it also closes the panel.
         restart.onClick += () =>
         {
             panel.RestartLevel();
             UIManager.Close(SettingsGroup);
         };
-        var policy = TextButton("PrivacyPolicyButton", card, new Vector2(0, -280), new Vector2(680, 120), "Privacy Policy", 52, Blue);
+        var policy = TextButton("PrivacyPolicyButton", card, new Vector2(0, -310), new Vector2(680, 120), "Privacy Policy", 52, Blue);
         policy.onClick += panel.OpenPrivacyPolicy;
-        var choices = TextButton("PrivacyChoicesButton", card, new Vector2(0, -430), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
+        var choices = TextButton("PrivacyChoicesButton", card, new Vector2(0, -455), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
         choices.onClick += panel.LoadAndShowCmpFlow;
     }
 
