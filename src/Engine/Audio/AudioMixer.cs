@@ -50,6 +50,7 @@ public sealed class AudioMixer : IAudioOutput
         public double Step;
         public double Position;
         public bool Loop;
+        public bool Ended;
     }
 
     private readonly ConcurrentQueue<Command> _commands = new();
@@ -132,7 +133,7 @@ public sealed class AudioMixer : IAudioOutput
             for (var i = 0; i < _voices.Count; i++)
             {
                 var v = _voices[i];
-                if (v.Bus == AudioBus.Music && !musicRuns) continue;
+                if (v.Ended || v.Bus == AudioBus.Music && !musicRuns) continue;
                 Sample(v, out var l, out var r);
                 if (v.Bus == AudioBus.Music)
                 {
@@ -149,10 +150,9 @@ public sealed class AudioMixer : IAudioOutput
                 if (v.Position >= length)
                 {
                     if (v.Loop) v.Position %= length;
-                    else v.Position = double.PositiveInfinity; // removed below
+                    else v.Ended = true; // removed after this stretch
                 }
             }
-            RemoveEnded();
             var effectsGain = _effectsLimiter.Gain(MathF.Max(MathF.Abs(effectsL), MathF.Abs(effectsR)));
             var left = (effectsL * effectsGain + musicL * _musicGain) * _holdGain;
             var right = (effectsR * effectsGain + musicR * _musicGain) * _holdGain;
@@ -165,6 +165,7 @@ public sealed class AudioMixer : IAudioOutput
             }
         }
         output[(frames * Channels)..].Clear();
+        RemoveEnded();
         VoiceCount = _voices.Count;
     }
 
@@ -202,7 +203,7 @@ public sealed class AudioMixer : IAudioOutput
     private void RemoveEnded()
     {
         for (var i = _voices.Count - 1; i >= 0; i--)
-            if (double.IsPositiveInfinity(_voices[i].Position)) _voices.RemoveAt(i);
+            if (_voices[i].Ended) _voices.RemoveAt(i);
     }
 
     private void DropEffects()
