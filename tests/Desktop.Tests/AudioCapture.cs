@@ -57,8 +57,10 @@ public static class AudioCapture
         var dir = Directory.CreateTempSubdirectory("cl-pulse-").FullName;
         File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         // Anonymous access on the private socket: the game needs no cookie, and only this folder's owner can reach it.
-        // As root the server warns that it is meant for users; it runs all the same.
+        // As root the server warns that it is meant for users; it runs all the same. No real-time scheduling: as root
+        // it would take it, and on a loaded machine the kernel's real-time CPU limit can kill it mid-run.
         var start = Tool("pulseaudio", dir, "--daemonize=yes", "--exit-idle-time=-1", "-n", "--use-pid-file=yes",
+            "--realtime=no", "--high-priority=no",
             "--load=module-native-protocol-unix auth-anonymous=1", "--load=module-null-sink sink_name=cap");
         if (start.Code != 0) return new Server($"The sound server did not start (exit {start.Code}): {start.Text.Trim()}", dir);
         var sw = Stopwatch.StartNew();
