@@ -88,7 +88,8 @@ public sealed class BrokenInputTests : IDisposable
     public void Without_a_display_the_window_says_so_and_exits_with_its_code(string? display, string why)
     {
         var r = WindowRun.Run(new[] { "--data-dir", Path.Combine(_dir, "data"), "--frames", "3" }, needsDisplay: false,
-            environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+            environment: display == null ? null : new Dictionary<string, string> { ["DISPLAY"] = display },
+            unset: display == null ? new[] { "DISPLAY", "WAYLAND_DISPLAY" } : new[] { "WAYLAND_DISPLAY" });
         Assert.True(r.ExitCode == 5, $"exit {r.ExitCode}\n{r.Errors}");
         Assert.Contains("no window could be opened", r.Errors);
         Assert.Contains(why, r.Errors);

@@ -37,15 +37,15 @@ public static class WindowRun
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>Runs the game with these arguments, under xvfb-run when there is no display of our own.</summary>
+    /// <param name="unset">variables to remove for the game</param>
     /// <param name="unprivileged">run as the user "nobody", for folders and files root could read and write regardless</param>
-    /// <param name="environment">variables to set for the game; a null value removes one</param>
-    public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180, bool unprivileged = false,
-        IReadOnlyDictionary<string, string?>? environment = null)
+    public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180,
+        IReadOnlyDictionary<string, string>? environment = null, IEnumerable<string>? unset = null, bool unprivileged = false)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-            if (value == null) psi.Environment.Remove(name);
-            else psi.Environment[name] = value;
+        if (environment != null)
+            foreach (var (key, value) in environment) psi.Environment[key] = value;
+        foreach (var key in unset ?? Array.Empty<string>()) psi.Environment.Remove(key);
         if (unprivileged && !OperatingSystem.IsWindows())
         {
             var home = Directory.CreateTempSubdirectory("cl-nobody-").FullName;
