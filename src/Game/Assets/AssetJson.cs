@@ -29,14 +29,6 @@ namespace Game.Assets
             AllowTrailingCommas = true,
         };
 
-        private static readonly JsonSerializerOptions SerializerOptions = new()
-        {
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            IncludeFields = true,
-            UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-        };
-
         /// <summary>Parses a file; on failure adds the problem (with its line) and returns null.</summary>
         public static JsonDocument? Parse(string fullPath, string file, ProblemList problems)
         {
@@ -65,9 +57,10 @@ namespace Game.Assets
 
         /// <summary>
         /// Reads a small settings file (deployment values, remote defaults) into a record with public fields or properties
-        /// of the same names. Unknown names are refused so a misspelt key is not silently ignored.
+        /// of the same names. Unknown names are refused so a misspelt key is not silently ignored. The record's
+        /// type info comes from <see cref="SettingsJson"/> (add the record there with [JsonSerializable]).
         /// </summary>
-        public static T ReadFile<T>(string assetsDirectory, string relativePath) where T : class
+        public static T ReadFile<T>(string assetsDirectory, string relativePath, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) where T : class
         {
             var fullPath = Path.Combine(assetsDirectory, relativePath);
             string text;
@@ -81,7 +74,7 @@ namespace Game.Assets
             }
             try
             {
-                return JsonSerializer.Deserialize<T>(text, SerializerOptions)
+                return JsonSerializer.Deserialize(text, type)
                     ?? throw new AssetException(new[] { new AssetProblem(relativePath, "$", "must be a JSON object, not null") });
             }
             catch (JsonException e)
