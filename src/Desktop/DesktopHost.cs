@@ -109,6 +109,7 @@ public sealed class DesktopHost : GameHost
         RL.InitWindow(_options.Width, _options.Height, "Chroma Lane");
         _windowOpen = true;
         RL.SetWindowMinSize(180, 320);
+        SetWindowIcon(Path.Combine(_assets, "icon.png"));
         // Escape belongs to the game (settings), not to quitting.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         if (_options.Fullscreen) RL.ToggleBorderlessWindowed();
@@ -122,6 +123,26 @@ public sealed class DesktopHost : GameHost
         Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
         AudioOutput.For(World).Output = Audio;
         UpdateViewport();
+    }
+
+    /// <summary>The picture the release's desktop entry shows too; a game without it still plays.</summary>
+    private void SetWindowIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            World.Log.Warning($"[Desktop] No window icon at '{path}'.");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        if (!RL.IsImageValid(image))
+        {
+            World.Log.Warning($"[Desktop] The window icon '{path}' could not be read.");
+            return;
+        }
+        // The window system takes 32-bit RGBA only.
+        RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     public bool ShouldClose => _windowOpen && RL.WindowShouldClose();
