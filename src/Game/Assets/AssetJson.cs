@@ -29,6 +29,15 @@ namespace Game.Assets
             AllowTrailingCommas = true,
         };
 
+        private static readonly JsonSerializerOptions SerializerOptions = new()
+        {
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            IncludeFields = true,
+            UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+            TypeInfoResolver = SettingsJson.Default,
+        };
+
         /// <summary>Parses a file; on failure adds the problem (with its line) and returns null.</summary>
         public static JsonDocument? Parse(string fullPath, string file, ProblemList problems)
         {
@@ -57,10 +66,10 @@ namespace Game.Assets
 
         /// <summary>
         /// Reads a small settings file (deployment values, remote defaults) into a record with public fields or properties
-        /// of the same names. Unknown names are refused so a misspelt key is not silently ignored. The record's
-        /// type info comes from <see cref="SettingsJson"/> (add the record there with [JsonSerializable]).
+        /// of the same names. Unknown names are refused so a misspelt key is not silently ignored. The record needs a
+        /// [JsonSerializable] line on <see cref="SettingsJson"/>: its reader is generated at build time.
         /// </summary>
-        public static T ReadFile<T>(string assetsDirectory, string relativePath, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) where T : class
+        public static T ReadFile<T>(string assetsDirectory, string relativePath) where T : class
         {
             var fullPath = Path.Combine(assetsDirectory, relativePath);
             string text;
@@ -74,7 +83,7 @@ namespace Game.Assets
             }
             try
             {
-                return JsonSerializer.Deserialize(text, type)
+                return JsonSerializer.Deserialize(text, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)SerializerOptions.GetTypeInfo(typeof(T)))
                     ?? throw new AssetException(new[] { new AssetProblem(relativePath, "$", "must be a JSON object, not null") });
             }
             catch (JsonException e)

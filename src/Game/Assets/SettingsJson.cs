@@ -1,17 +1,11 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Game.Assets
 {
     /// <summary>
-    /// Build-time JSON metadata for the small settings records read with <see cref="AssetJson.ReadFile{T}"/>:
-    /// hand-edited files, so comments and trailing commas pass and an unknown key is refused.
+    /// Build-time JSON readers and writers for the game's own small records, so nothing is looked up by reflection
+    /// at run time. The reading options (comments, trailing commas, unknown keys refused) are AssetJson's.
     /// </summary>
-    [JsonSourceGenerationOptions(
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        IncludeFields = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
     [JsonSerializable(typeof(string))]
     public sealed partial class SettingsJson : JsonSerializerContext;
 }
