@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Numerics;
@@ -80,6 +81,8 @@ public sealed class DesktopHost : GameHost
     private bool _wasFocused = true;
     private bool _mouseDown;
     private int _appliedFps = int.MinValue;
+    private bool _bound;
+    private readonly List<string> _earlyWarnings = new();
 
     public DesktopHooks Hooks { get; } = new();
     public RaylibAudioOutput? Audio { get; private set; }
@@ -101,7 +104,10 @@ public sealed class DesktopHost : GameHost
         _assets = assetsDirectory;
     }
 
-    /// <summary>Opens the window and loads what drawing and sound need.</summary>
+    /// <summary>
+    /// Opens the window and loads what drawing and sound need. It leaves the world alone, so the game scene can be
+    /// built on another thread meanwhile; <see cref="Bind"/> joins the two.
+    /// </summary>
     public void Open()
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -113,16 +119,32 @@ public sealed class DesktopHost : GameHost
         // Escape belongs to the game (settings), not to quitting.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         if (_options.Fullscreen) RL.ToggleBorderlessWindowed();
-        ApplyFrameRate();
         var shaders = Path.Combine(_assets, "shaders");
         _scene = new SceneRenderer(shaders);
         _font = new FontAtlas(Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"));
         _ui = new UiRenderer(_font);
         _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
         _overlay = new OverlayPainter(_font);
-        Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
-        AudioOutput.For(World).Output = Audio;
+        Audio = new RaylibAudioOutput(Warn);
         UpdateViewport();
+    }
+
+    /// <summary>Once the scene is built: the world gets the window's sound, size and frame rate, and the log what the opening found.</summary>
+    public void Bind()
+    {
+        _bound = true;
+        if (Audio != null) AudioOutput.For(World).Output = Audio;
+        World.ScreenWidth = _viewport.Width;
+        World.ScreenHeight = _viewport.Height;
+        ApplyFrameRate();
+        foreach (var m in _earlyWarnings) World.Log.Warning(m);
+        _earlyWarnings.Clear();
+    }
+
+    private void Warn(string message)
+    {
+        if (_bound) World.Log.Warning(message);
+        else _earlyWarnings.Add(message);
     }
 
     /// <summary>The picture the release's desktop entry shows too; a game without it still plays.</summary>
@@ -130,13 +152,13 @@ public sealed class DesktopHost : GameHost
     {
         if (!File.Exists(path))
         {
-            World.Log.Warning($"[Desktop] No window icon at '{path}'.");
+            Warn($"[Desktop] No window icon at '{path}'.");
             return;
         }
         var image = RL.LoadImage(path);
         if (!RL.IsImageValid(image))
         {
-            World.Log.Warning($"[Desktop] The window icon '{path}' could not be read.");
+            Warn($"[Desktop] The window icon '{path}' could not be read.");
             return;
         }
         // The window system takes 32-bit RGBA only.
@@ -161,8 +183,11 @@ public sealed class DesktopHost : GameHost
         var vp = Viewport.Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight(), CanvasAspect);
         if (vp == _viewport && _hasTarget) return;
         _viewport = vp;
-        World.ScreenWidth = vp.Width;
-        World.ScreenHeight = vp.Height;
+        if (_bound)
+        {
+            World.ScreenWidth = vp.Width;
+            World.ScreenHeight = vp.Height;
+        }
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _target = RL.LoadRenderTexture(vp.Width, vp.Height);
         RL.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
