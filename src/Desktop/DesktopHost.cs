@@ -110,6 +110,8 @@ public sealed class DesktopHost : GameHost
     /// </summary>
     public void Open()
     {
+        // The font's glyphs need no GPU: rasterise them while the driver starts.
+        var glyphs = System.Threading.Tasks.Task.Run(() => FontAtlas.Rasterise(Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf")));
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         RL.InitWindow(_options.Width, _options.Height, "Chroma Lane");
@@ -121,7 +123,7 @@ public sealed class DesktopHost : GameHost
         if (_options.Fullscreen) RL.ToggleBorderlessWindowed();
         var shaders = Path.Combine(_assets, "shaders");
         _scene = new SceneRenderer(shaders);
-        _font = new FontAtlas(Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"));
+        _font = new FontAtlas(glyphs.GetAwaiter().GetResult());
         _ui = new UiRenderer(_font);
         _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
         _overlay = new OverlayPainter(_font);
