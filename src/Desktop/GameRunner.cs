@@ -55,7 +55,7 @@ public static class GameRunner
         var game = building.GetAwaiter().GetResult();
         host.Bind();
         game.Attach(host.Hooks);
-        if (options.Autoplay) host.Hooks.BeforeStep = new Autoplayer(host.World, game).Tick;
+        if (options.Autoplay) host.Hooks.BeforeStep += new Autoplayer(host.World, game).Tick;
         host.World.Start();
         var frames = 0;
         while (true)
