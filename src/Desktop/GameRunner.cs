@@ -38,6 +38,7 @@ public static class GameRunner
 
     private static int RunWindow(Options options, string assets, WorldOptions worldOptions)
     {
+        Warmup.Start();
         using var host = new DesktopHost(worldOptions, options, assets);
         // Opening the window (the GL driver's start, shaders, the font) and building the game scene (assets,
         // services, objects) share nothing, so they run side by side: the first frame comes that much sooner.

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Engine;
 
@@ -102,7 +101,16 @@ public sealed class PrefsStore
         var dir = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var tmp = FilePath + ".tmp";
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(_values, PrefsJson.Default.DictionaryStringInt32);
+        // Written by hand: the reflection serializer builds its metadata on first use, a long stall in the
+        // middle of play (the first write comes when a level is won).
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in _values) writer.WriteNumber(key, value);
+            writer.WriteEndObject();
+        }
+        var bytes = buffer.WrittenSpan;
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
@@ -112,11 +120,6 @@ public sealed class PrefsStore
         File.Move(tmp, FilePath, overwrite: true);
     }
 }
-
-/// <summary>The stored-values file format, generated at build time so no reflection is needed at run time.</summary>
-[JsonSourceGenerationOptions(WriteIndented = true)]
-[JsonSerializable(typeof(Dictionary<string, int>))]
-internal sealed partial class PrefsJson : JsonSerializerContext;
 
 /// <summary>The running world's stored values.</summary>
 public static class PlayerPrefs
