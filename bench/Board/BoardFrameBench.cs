@@ -57,7 +57,7 @@ public class BoardFrameBench
         };
         SceneContext ctx = null!;
         _host.Boot(w => ctx = GameScene.Build(w, new GameSetup { AssetsDirectory = FindAssets(), Services = services, WithBootstrap = false, SingleLevelFile = file }));
-        if (ctx.Named.TryGetValue("SplashScreen", out var splash) && splash is CanvasGroup g) g.gameObject.SetActive(false);
+        ctx.Splash.gameObject.SetActive(false);
         LevelManager.instance.LoadLevel();
         ShooterBehaviour.ClickDisabledPopup = false;
 

@@ -15,11 +15,11 @@ public sealed class GameWiring
 {
     public World World { get; }
     public SceneContext Scene { get; }
-    public Camera? Camera => Scene.Camera;
-    public Engine.Material? Transition { get; }
+    public Camera Camera => Scene.Camera;
+    public Engine.Material Transition => Scene.Transition;
     public AdOverlayView? Ads { get; }
-    private readonly UIManager? _ui;
-    private readonly CanvasGroup? _settings;
+    private readonly UIManager _ui;
+    private readonly CanvasGroup _settings;
 
     /// <summary>Presses a front-row shooter the built-in player picks; false when none should be pressed now.</summary>
     public Func<bool>? PressShooter { get; set; }
@@ -28,9 +28,8 @@ public sealed class GameWiring
     {
         World = world;
         Scene = scene;
-        Transition = scene.Named.GetValueOrDefault("TransitionMaterial") as Engine.Material;
-        _ui = scene.Named.GetValueOrDefault("UIManager") as UIManager;
-        _settings = scene.Named.GetValueOrDefault("SettingsPanel") as CanvasGroup;
+        _ui = scene.Screens;
+        _settings = scene.Settings;
         Ads = ads == null ? null : new AdOverlayView(ads);
     }
 
@@ -61,18 +60,17 @@ public sealed class GameWiring
         return game;
     }
 
-    public bool SettingsOpen => _settings != null && _settings.interactable && _settings.blocksRaycasts;
+    public bool SettingsOpen => _settings.interactable && _settings.blocksRaycasts;
 
     // Focus went while the screen was busy (an ad or a transition); the pause follows once it is clear.
     private bool _pauseWhenClear;
 
     /// <summary>Nothing stands between the player and the level: no full-screen ad, no transition.</summary>
-    private bool ScreenClear => Ads is not { Frozen: true } && _ui != null && _ui.ScreenClear;
+    private bool ScreenClear => Ads is not { Frozen: true } && _ui.ScreenClear;
 
     /// <summary>Escape: opens the settings panel over a level, or closes it.</summary>
     public void ToggleSettings()
     {
-        if (_ui == null || _settings == null) return;
         if (SettingsOpen) _ui.Close(_settings);
         // Under an ad or the iris the panel would open unseen and its pause would hold the transition.
         else if (ScreenClear && GameManager.GameState is GameState.Paused or GameState.Gameplay) _ui.OpenSettings();
@@ -81,7 +79,7 @@ public sealed class GameWiring
     /// <summary>The window lost focus: a level in play pauses behind the settings panel.</summary>
     public void FocusLost()
     {
-        if (_ui == null || _settings == null || SettingsOpen) return;
+        if (SettingsOpen) return;
         if (!ScreenClear) _pauseWhenClear = true;
         else if (GameManager.GameState == GameState.Gameplay) _ui.OpenSettings();
     }
@@ -91,14 +89,14 @@ public sealed class GameWiring
     {
         if (!_pauseWhenClear || !ScreenClear) return;
         _pauseWhenClear = false;
-        if (!SettingsOpen && GameManager.GameState == GameState.Gameplay) _ui!.OpenSettings();
+        if (!SettingsOpen && GameManager.GameState == GameState.Gameplay) _ui.OpenSettings();
     }
 
     public void Attach(DesktopHooks hooks)
     {
         hooks.Camera = () => Camera;
         hooks.Transition = () => Transition;
-        var splash = (Scene.Named.GetValueOrDefault("SplashScreen") as Component)?.gameObject;
+        var splash = Scene.Splash.gameObject;
         hooks.TransitionBelow = () => splash;
         hooks.Escape = ToggleSettings;
         hooks.FocusLost = FocusLost;
@@ -116,7 +114,7 @@ public sealed class GameWiring
 
 /// <summary>
 /// A built-in player. It presses what a player would press, through the same pointer routing as the mouse:
-/// a fitting front-row shooter, and the continue button of a result screen.
+/// a fitting front-row shooter, and the button of a result screen (continue or retry).
 /// </summary>
 public sealed class Autoplayer
 {
@@ -126,7 +124,7 @@ public sealed class Autoplayer
     private readonly World _world;
     private readonly GameWiring _game;
     private readonly List<UiElement> _elements = new();
-    private readonly List<Text> _labels = new();
+    private readonly Button[] _resultButtons;
     private float _wait = 1f;
     private int _shooterTaps;
     private int _continues;
@@ -136,6 +134,7 @@ public sealed class Autoplayer
     {
         _world = world;
         _game = game;
+        _resultButtons = new[] { game.Scene.ContinueButton, game.Scene.RetryButton };
     }
 
     public string Summary => $"{_shooterTaps} shooter taps, {_continues} continue presses, {_adsClosed} ads closed";
@@ -179,19 +178,13 @@ public sealed class Autoplayer
         return false;
     }
 
-    private static bool IsContinueLabel(string text)
-    {
-        var t = text.ToLowerInvariant();
-        return t.Contains("continue") || t.Contains("retry") || t.Contains("try again") || t.Contains("next") || t.Contains("close") || t == "x" || t == "\u2715";
-    }
-
     /// <summary>How long a result screen stays up before the player presses continue, in real seconds.</summary>
     private const float ReadResultSeconds = 2.5f;
     private float _resultShown;
 
     /// <summary>
-    /// Presses a fully shown, interactable button whose label reads like "continue", if one is on top where it
-    /// lies, after the player has looked at it for a moment. True while such a button is up.
+    /// Presses a result screen's button once it is fully shown, interactable and on top where it lies, after the
+    /// player has looked at it for a moment. True while such a button is up.
     /// </summary>
     private bool PressContinue()
     {
@@ -216,13 +209,8 @@ public sealed class Autoplayer
         {
             var e = _elements[i];
             var button = e.gameObject.GetComponent<Button>();
-            if (button == null || !button.IsInteractable() || !e.interactable || e.alpha < 0.95f) continue;
-            _labels.Clear();
-            e.gameObject.GetComponentsInChildren(_labels);
-            var fits = false;
-            foreach (var l in _labels) fits |= IsContinueLabel(l.text);
-            fits |= IsContinueLabel(e.gameObject.name);
-            if (!fits) continue;
+            if (button == null || Array.IndexOf(_resultButtons, button) < 0) continue;
+            if (!button.IsInteractable() || !e.interactable || e.alpha < 0.95f) continue;
             var centre = e.screenRect.center;
             if (!UiLayout.Raycast(_world, centre, out var hit)) continue;
             if (!Within(hit.gameObject.transform, e.gameObject.transform)) continue;

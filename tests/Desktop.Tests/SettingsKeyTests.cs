@@ -75,7 +75,7 @@ public sealed class SettingsKeyTests : IDisposable
             return GameManager.GameState is GameState.Complete or GameState.Fail;
         }, 120f), "the first level did not end");
         _host.Run(0.5f);
-        var ui = (UIManager)_game.Scene.Named["UIManager"];
+        var ui = _game.Scene.Screens;
         var result = GameManager.GameState == GameState.Complete ? ui.completePanel! : ui.failPanel!;
         Find(result.transform, "ContinueButton", "RetryButton")!.GetComponent<Button>()!.Press();
         Assert.True(_host.RunUntil(() => GameManager.GameState == GameState.Paused, 5f));

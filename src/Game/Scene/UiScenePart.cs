@@ -67,8 +67,10 @@ public sealed class UiScenePart : IScenePart
         CreateHud(ctx, under);
         CreateNoMatchOverlay(ctx, under);
         CreateTutorialPopup(under);
-        CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green);
-        FailPanel = CreateResultPanel(under, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral);
+        CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green, out var next);
+        FailPanel = CreateResultPanel(under, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral, out var retry);
+        ctx.ContinueButton = next;
+        ctx.RetryButton = retry;
         CreateEffects(under);
         CreateSettingsPanel(ctx, under);
         CreateSplash(ctx, root);
@@ -77,9 +79,9 @@ public sealed class UiScenePart : IScenePart
         UIManager.failPanel = FailPanel;
         UIManager.settingsPanel = SettingsGroup;
 
-        ctx.Named["UIManager"] = UIManager;
-        ctx.Named["SettingsPanel"] = SettingsGroup;
-        ctx.Named["TransitionMaterial"] = TransitionMaterial;
+        ctx.Screens = UIManager;
+        ctx.Settings = SettingsGroup;
+        ctx.Transition = TransitionMaterial;
     }
 
     public void Link(SceneContext ctx)
@@ -122,7 +124,7 @@ public sealed class UiScenePart : IScenePart
 
     /// <summary>
     /// The stall countdown's look: an overlay (only its alpha animates) with a circle that empties.
-    /// The board's countdown component picks these up by name.
+    /// The board's countdown component is handed them through the scene context.
     /// </summary>
     private void CreateNoMatchOverlay(SceneContext ctx, Transform root)
     {
@@ -142,19 +144,19 @@ public sealed class UiScenePart : IScenePart
         circle.raycastTarget = false;
         AddText(Rect("Label", overlayObject.transform, Center, new Vector2(0, -140), new Vector2(420, 70)), "No matches!", 50, Ink, bold: true);
 
-        ctx.Named["NoMatchOverlay"] = overlay;
-        ctx.Named["NoMatchCircle"] = circle;
+        ctx.NoMatchOverlay = overlay;
+        ctx.NoMatchCircle = circle;
     }
 
     // ---------------- result panels ----------------
 
-    private CanvasGroup CreateResultPanel(Transform root, string name, string title, string subtitle, string action, Color accent)
+    private CanvasGroup CreateResultPanel(Transform root, string name, string title, string subtitle, string action, Color accent, out Button button)
     {
         var panel = PanelRoot(name, root);
         var card = CardWithShadow(panel.transform, new Vector2(860, 820));
         AddText(Rect("Title", card, Center, new Vector2(0, 250), new Vector2(800, 130)), title, 100, Ink, bold: true);
         AddText(Rect("Subtitle", card, Center, new Vector2(0, 110), new Vector2(800, 90)), subtitle, 52, InkSoft);
-        var button = TextButton(action + "Button", card, new Vector2(0, -220), new Vector2(560, 160), action, 68, accent);
+        button = TextButton(action + "Button", card, new Vector2(0, -220), new Vector2(560, 160), action, 68, accent);
         button.onClick += () => UIManager.ContinueButton();
         return panel;
     }
@@ -306,8 +308,8 @@ public sealed class UiScenePart : IScenePart
             pivot: new Vector2(0, 0.5f));
         var barImage = AddImage(bar, Amber, 14);
 
-        ctx.Named["SplashScreen"] = SplashScreen;
-        ctx.Named["LoadingBar"] = barImage;
+        ctx.Splash = SplashScreen;
+        ctx.LoadingBar = barImage;
     }
 
     // ---------------- building blocks ----------------

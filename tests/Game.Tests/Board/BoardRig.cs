@@ -18,7 +18,7 @@ internal sealed class BoardRig : IDisposable
 {
     public HeadlessHost Host { get; }
     public SceneContext Ctx { get; private set; } = null!;
-    public BoardScenePart Board => (BoardScenePart)Ctx.Named["Board"];
+    public BoardScenePart Board => Ctx.Board;
     public BoardDriver Driver { get; }
     public CapturingLogSink Log { get; } = new();
     public RecordingHaptics Haptics { get; } = new();
@@ -43,7 +43,7 @@ internal sealed class BoardRig : IDisposable
             beforeStart?.Invoke(world);
         });
         // Without the start-up sequence nobody lifts the splash screen.
-        if (Ctx.Named.TryGetValue("SplashScreen", out var splash) && splash is CanvasGroup group) group.gameObject.SetActive(false);
+        Ctx.Splash.gameObject.SetActive(false);
         Driver = new BoardDriver(Host.World);
         if (load) Load();
     }

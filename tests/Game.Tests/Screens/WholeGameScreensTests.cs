@@ -56,7 +56,7 @@ public class WholeGameScreensTests
                 AssetsDirectory = AssetsDirectory(), Services = services, WithBootstrap = false, SingleLevelFile = levelFile,
             });
         });
-        var splash = (CanvasGroup)ctx.Named["SplashScreen"];
+        var splash = ctx.Splash;
         splash.alpha = 0f;
         splash.interactable = false;
         splash.blocksRaycasts = false;
@@ -90,8 +90,8 @@ public class WholeGameScreensTests
         driver.Press(driver.FrontRow()[0]);
         Assert.True(host.RunUntil(() => GameManager.GameState == GameState.Complete, 30f));
         host.Run(0.3f);
-        var ui = (UIManager)ctx.Named["UIManager"];
-        var settings = (CanvasGroup)ctx.Named["SettingsPanel"];
+        var ui = ctx.Screens;
+        var settings = ctx.Settings;
         var root = ctx.CanvasRoot.transform;
         var leftOver = driver.FrontRow()[0];
         var leftOverAt = leftOver.transform.position;
@@ -142,8 +142,8 @@ public class WholeGameScreensTests
     {
         var (host, ctx) = BootOneTapLevel();
         using var _ = host;
-        var settings = (CanvasGroup)ctx.Named["SettingsPanel"];
-        var iris = (Material)ctx.Named["TransitionMaterial"];
+        var settings = ctx.Settings;
+        var iris = ctx.Transition;
         var root = ctx.CanvasRoot.transform;
         LevelManager.instance.LoadLevel();
         host.Step();
@@ -181,11 +181,11 @@ public class WholeGameScreensTests
 
         WinTheLevel(host);
 
-        var complete = (UIManager)ctx.Named["UIManager"];
+        var complete = ctx.Screens;
         ScreensRig.ClickOn(host, ScreensRig.Find(complete.completePanel!.transform, "ContinueButton"));
         Assert.True(host.RunUntil(() => GameManager.GameState == GameState.Paused, 3f));
         host.Run(0.6f);
         Assert.Equal("Level 2", ctx.LevelText._tmpText.text);
-        Assert.Equal(1.5f, ((Material)ctx.Named["TransitionMaterial"]).GetFloat("_Size"), 1e-3f);
+        Assert.Equal(1.5f, (ctx.Transition).GetFloat("_Size"), 1e-3f);
     }
 }

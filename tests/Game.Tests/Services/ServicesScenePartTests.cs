@@ -1,10 +1,9 @@
+using System.Linq;
 using Engine;
 using Game.KorvaneSDK;
 using Game.Scene;
 using Game.Tests.Flow;
-using Services;
 using Xunit;
-using Sdk = Game.KorvaneSDK.KorvaneSDK;
 
 namespace Game.Tests.Services;
 
@@ -19,32 +18,40 @@ public class ServicesScenePartTests
         SceneContext? ctx = null;
         w.Host.Boot(world =>
         {
-            var canvas = new GameObject("Canvas", world);
-            canvas.AddComponent<Canvas>();
-            canvas.AddComponent<RectTransform>();
-            ctx = new SceneContext
-            {
-                World = world,
-                Setup = new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = w.Set, WithBootstrap = withBootstrap },
-                CanvasRoot = canvas,
-            };
-            var part = new ServicesScenePart();
-            part.Create(ctx);
-            part.Link(ctx);
-            if (ctx.Named.TryGetValue(ServicesScenePart.BootstrapName, out var sdk)) ((Sdk)sdk)._loadFirstLevel = () => w.Loads.Add(w.Now);
+            ctx = GameScene.Build(world, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = w.Set, WithBootstrap = withBootstrap });
+            if (ctx.Bootstrap != null) ctx.Bootstrap._loadFirstLevel = () => w.Loads.Add(w.Now);
         });
 
         if (!withBootstrap)
         {
-            Assert.Empty(ctx!.Named);
+            Assert.Null(ctx!.Bootstrap);
             return;
         }
         Assert.True(w.RunUntilLoaded());
         Assert.Contains("CreateBanner(local-android-banner, BottomCenter)", w.Ads.Calls);
         Assert.Equal("local-android-app-token", Assert.Single(w.Attribution.Starts).AppToken);
-        var sdkObject = (Sdk)ctx!.Named[ServicesScenePart.BootstrapName];
-        Assert.NotNull(sdkObject._splashScreen);
-        Assert.NotNull(sdkObject._loadingBar);
-        Assert.Contains("first_interstitial_level", sdkObject._remoteDataContainer.ad_config);
+        var sdk = ctx!.Bootstrap!;
+        // The bootstrap drives the screens' own splash and bar, not stand-ins of its own.
+        Assert.Same(ctx.Splash, sdk._splashScreen);
+        Assert.Same(ctx.LoadingBar, sdk._loadingBar);
+        Assert.Contains("first_interstitial_level", sdk._remoteDataContainer.ad_config);
+    }
+
+    [Fact]
+    public void A_scene_missing_a_part_fails_as_it_is_built_naming_what_is_missing()
+    {
+        // Without the screens part the board has no countdown look and the bootstrap no splash.
+        using var w = new BootWorld();
+        var parts = GameScene.Parts().Where(p => p is not UiScenePart).ToArray();
+        var e = Assert.Throws<SceneBuildException>(() => w.Host.Boot(world =>
+            GameScene.Build(world, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = w.Set }, parts)));
+        Assert.Contains("LevelText", e.Message);
+
+        // Without the services part the board and screens still link, and the check at the end names the bootstrap.
+        using var w2 = new BootWorld();
+        parts = GameScene.Parts().Where(p => p is not ServicesScenePart).ToArray();
+        e = Assert.Throws<SceneBuildException>(() => w2.Host.Boot(world =>
+            GameScene.Build(world, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = w2.Set }, parts)));
+        Assert.Contains("Bootstrap", e.Message);
     }
 }
