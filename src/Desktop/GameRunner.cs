@@ -40,10 +40,7 @@ public static class GameRunner
     {
         using var host = new DesktopHost(worldOptions, options, assets);
         host.Open();
-        var game = GameWiring.Build(host.World, options, assets);
-        game.Attach(host.Hooks);
-        if (options.Autoplay) host.Hooks.BeforeStep += new Autoplayer(host.World, game).Tick;
-        host.World.Start();
+        host.Window = GameWiring.Boot(host, options, assets);
         var frames = 0;
         while (true)
         {
@@ -63,17 +60,10 @@ public static class GameRunner
         using var host = new HeadlessHost(worldOptions) { ScreenWidth = 1080, ScreenHeight = 1920 };
         // Headless play logs game errors and goes on, as the window does.
         host.World.RethrowExceptions = false;
-        var game = GameWiring.Build(host.World, options, assets);
-        var autoplayer = options.Autoplay ? new Autoplayer(host.World, game) : null;
-        host.World.Start();
+        var autoplayer = GameWiring.Boot(host, options, assets).Session.Autoplayer;
         var frames = options.Frames > 0 ? options.Frames : int.MaxValue;
-        for (var i = 0; i < frames; i++)
-        {
-            autoplayer?.Tick();
-            // As in the window, a full-screen ad holds the game still until it is closed.
-            if (game.Ads is { Frozen: true }) continue;
-            host.Step();
-        }
+        // The same frame as the window's: the built-in player, then a step unless a full-screen ad holds still.
+        for (var i = 0; i < frames; i++) host.Step();
         if (autoplayer != null) host.World.Log.Info($"[Autoplay] {autoplayer.Summary}");
         return 0;
     }

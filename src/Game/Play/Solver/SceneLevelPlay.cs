@@ -24,16 +24,15 @@ public sealed class SceneLevelPlay : ILevelPlay
         _host = new HeadlessHost(new WorldOptions { Seed = seed }) { FixedDelta = delta };
         try
         {
-            SceneContext? ctx = null;
-            _host.Boot(world => ctx = GameScene.Build(world, new GameSetup
+            var ctx = GameSession.Boot(_host, new GameSetup
             {
                 AssetsDirectory = assetsDirectory,
                 Services = Services.ServiceSets.CreateRecording(),
                 WithBootstrap = false,
                 SingleLevelFile = Path.GetFullPath(levelFile),
-            }));
+            }).Scene;
             // Without the start-up sequence nobody lifts the splash screen, and it would swallow every press.
-            ctx!.Splash.gameObject.SetActive(false);
+            ctx.Splash.gameObject.SetActive(false);
             _driver = new BoardDriver(_host.World);
             LevelManager.instance.LoadLevel();
             // The tutorial card takes its press once the iris has opened, as in the window.
