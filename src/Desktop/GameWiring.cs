@@ -32,6 +32,7 @@ public sealed class GameWiring : IWindowGame
         {
             AssetsDirectory = assets,
             Services = services,
+            Deployment = deployment,
             WithBootstrap = true,
             SingleLevelFile = options.LevelFile == null ? null : Path.GetFullPath(options.LevelFile),
         }, ads);

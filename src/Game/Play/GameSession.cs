@@ -39,11 +39,19 @@ public sealed class GameSession : IHostedGame
         _driver = new BoardDriver(world);
     }
 
-    /// <summary>Builds the whole game into the host's world, wakes it and makes this session the host's game.</summary>
-    public static GameSession Boot(GameHost host, GameSetup setup, IFullScreenOverlay? overlay = null)
+    /// <summary>
+    /// Builds the whole game into the host's world (from the game's own parts unless given others), wakes it and
+    /// makes this session the host's game. <paramref name="beforeStart"/> runs on the built scene before it wakes.
+    /// </summary>
+    public static GameSession Boot(GameHost host, GameSetup setup, IFullScreenOverlay? overlay = null,
+        IReadOnlyList<IScenePart>? parts = null, Action<World>? beforeStart = null)
     {
         GameSession? session = null;
-        host.Boot(world => session = new GameSession(world, GameScene.Build(world, setup), overlay));
+        host.Boot(world =>
+        {
+            session = new GameSession(world, GameScene.Build(world, setup, parts ?? GameScene.Parts()), overlay);
+            beforeStart?.Invoke(world);
+        });
         host.Game = session;
         return session!;
     }

@@ -17,6 +17,18 @@ public sealed class GameSetup
 
     /// <summary>Plays this one level file instead of the level list (the designer's loop).</summary>
     public string? SingleLevelFile { get; init; }
+
+    private DeploymentConfig? _deployment;
+
+    /// <summary>
+    /// The deployment settings (service identifiers, the privacy-policy address), read once: handed in by whoever
+    /// already read them for the services, else read from the assets folder on first use.
+    /// </summary>
+    public DeploymentConfig Deployment
+    {
+        get => _deployment ??= DeploymentConfig.Load(AssetsDirectory);
+        init => _deployment = value;
+    }
 }
 
 /// <summary>

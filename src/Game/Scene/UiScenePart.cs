@@ -203,7 +203,7 @@ public sealed class UiScenePart : IScenePart
         SettingsGroup = PanelRoot("SettingsPanel", root);
         var card = CardWithShadow(SettingsGroup.transform, new Vector2(880, 1220));
         var panel = SettingsGroup.gameObject.AddComponent<SettingsPanel>();
-        panel._privacyPolicyLink = ReadPrivacyPolicyUrl(ctx.Setup.AssetsDirectory);
+        panel._privacyPolicyLink = ReadPrivacyPolicyUrl(ctx.Setup);
         SettingsPanel = panel;
 
         AddText(Rect("Title", card, Center, new Vector2(0, 510), new Vector2(700, 120)), "Settings", 88, Ink, bold: true);
@@ -403,11 +403,11 @@ public sealed class UiScenePart : IScenePart
     }
 
     /// <summary>The privacy-policy address from the deployment settings; empty (and logged) when they cannot be read.</summary>
-    private static string ReadPrivacyPolicyUrl(string assetsDirectory)
+    private static string ReadPrivacyPolicyUrl(GameSetup setup)
     {
         try
         {
-            return Services.DeploymentConfig.Load(assetsDirectory).PrivacyPolicyUrl ?? "";
+            return setup.Deployment.PrivacyPolicyUrl ?? "";
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

@@ -3,7 +3,6 @@ using System.IO;
 using Engine;
 using Game.Play;
 using Game.Scene;
-using Game.Tests.Flow;
 using Services;
 using Xunit;
 
@@ -20,8 +19,9 @@ public sealed class PauseRulesTests : IDisposable
     {
         _host = new HeadlessHost(new WorldOptions { DataDirectory = _dir, Seed = 1 });
         _host.World.RethrowExceptions = false;
-        var services = ServiceSets.CreateDesktop(_dir, DeploymentConfig.Load(RepoAssets.Directory));
-        _game = GameSession.Boot(_host, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = services });
+        var deployment = DeploymentConfig.Load(RepoAssets.Directory);
+        var services = ServiceSets.CreateDesktop(_dir, deployment);
+        _game = GameSession.Boot(_host, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = services, Deployment = deployment });
         Assert.True(_host.RunUntil(() => GameManager.GameState == GameState.Paused, 30f), "the first level never loaded");
         _host.Run(1f);
     }

@@ -12,16 +12,6 @@ namespace Game.Tests.Screens;
 /// <summary>The screens inside the real scene, driven through real presses.</summary>
 public class WholeGameScreensTests
 {
-    internal static string AssetsDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("assets folder not found above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>One target and two shooters of its colour: won by one tap, with a shooter left over.</summary>
     private const string OneTapLevel = """
         { "theme": "candy", "spacing": 1, "playerUnitSpacing": 1.2, "moveSpeedY": 0.25,
@@ -45,22 +35,12 @@ public class WholeGameScreensTests
 
     private static (HeadlessHost Host, SceneContext Ctx) Boot(Action<World>? beforeBuild = null, string? levelFile = null)
     {
-        var host = new HeadlessHost();
-        SceneContext ctx = null!;
-        host.Boot(world =>
-        {
-            beforeBuild?.Invoke(world);
-            var services = ScreensRig.Services(new RecordingHaptics(), InertService.Create<IAdMediationService>());
-            ctx = GameScene.Build(world, new GameSetup
-            {
-                AssetsDirectory = AssetsDirectory(), Services = services, WithBootstrap = false, SingleLevelFile = levelFile,
-            });
-        });
-        var splash = ctx.Splash;
+        var rig = new SceneRig(RepoAssets.Directory, levelFile, seed: null, liftSplash: false, dataFolder: false, beforeBuild: beforeBuild);
+        var splash = rig.Ctx.Splash;
         splash.alpha = 0f;
         splash.interactable = false;
         splash.blocksRaycasts = false;
-        return (host, ctx);
+        return (rig.Host, rig.Ctx);
     }
 
     /// <summary>Plays the level on screen through by pressing shooters, as a player would, and lets the complete screen settle.</summary>

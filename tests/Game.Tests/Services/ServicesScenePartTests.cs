@@ -2,7 +2,6 @@ using System.Linq;
 using Engine;
 using Game.KorvaneSDK;
 using Game.Scene;
-using Game.Tests.Flow;
 using Xunit;
 
 namespace Game.Tests.Services;

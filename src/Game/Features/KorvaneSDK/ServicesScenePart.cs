@@ -1,7 +1,5 @@
-using Game.Assets;
 using Game.KorvaneSDK.Firebase;
 using Game.Scene;
-using Services;
 
 namespace Game.KorvaneSDK
 {
@@ -18,10 +16,11 @@ namespace Game.KorvaneSDK
         public void Create(SceneContext ctx)
         {
             if (!ctx.Setup.WithBootstrap) return;
-            var deployment = DeploymentConfig.Load(ctx.Setup.AssetsDirectory);
+            var deployment = ctx.Setup.Deployment;
             var go = new GameObject(BootstrapName, ctx.World);
             var sdk = go.AddComponent<KorvaneSDK>();
-            sdk._remoteDataContainer = RemoteDataContainer.FromDefaults(ReadRemoteDefaults(ctx.Setup.AssetsDirectory));
+            // The board's part has read the remote defaults with the other assets.
+            sdk._remoteDataContainer = RemoteDataContainer.FromDefaults(ctx.Assets.RemoteDefaults);
             sdk._androidToken = deployment.AndroidToken;
             sdk._iosToken = deployment.IosToken;
             sdk._envrionment = deployment.Environment;
@@ -40,14 +39,6 @@ namespace Game.KorvaneSDK
             if (_sdk == null) return;
             _sdk._splashScreen = ctx.Splash;
             _sdk._loadingBar = ctx.LoadingBar;
-        }
-
-        private static Dictionary<string, string> ReadRemoteDefaults(string assetsDirectory)
-        {
-            var problems = new ProblemList();
-            var defaults = new AssetReader(assetsDirectory, problems).ReadRemoteDefaults();
-            problems.ThrowIfAny();
-            return defaults;
         }
     }
 }
