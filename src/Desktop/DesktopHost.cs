@@ -80,7 +80,7 @@ public sealed class DesktopHost : GameHost
     private X11ButtonWatch? _rawButtons;
     private int _appliedFps = int.MinValue;
 
-    /// <summary>What the window draws and reads of the game; the frame itself runs for <see cref="GameHost.Game"/>.</summary>
+    /// <summary>What the window draws and reads of the game; the frame itself runs for <see cref="GameHost.HostedGame"/>.</summary>
     public IWindowGame? Window { get; set; }
     public RaylibAudioOutput? Audio { get; private set; }
     public Viewport Viewport => _viewport;
@@ -115,7 +115,7 @@ public sealed class DesktopHost : GameHost
         ApplyFrameRate();
         var shaders = Path.Combine(_assets, "shaders");
         _scene = new SceneRenderer(shaders);
-        _font = new FontAtlas(Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"));
+        _font = new FontAtlas(Path.Combine(_assets, Game.Assets.GameAssets.FontFile));
         _ui = new UiRenderer(_font);
         _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
         _overlay = new OverlayPainter(_font);
@@ -158,7 +158,7 @@ public sealed class DesktopHost : GameHost
         FrameProfile.Begin();
         UpdateViewport();
         ReadKeys();
-        ReadPointer(Game is { Frozen: true });
+        ReadPointer(HostedGame is { Frozen: true });
         // A full-screen ad holds the game still; its last frame is drawn again under the ad.
         RunFrame(RL.GetFrameTime());
         Audio?.Update();

@@ -22,7 +22,7 @@ public abstract class GameHost : IDisposable
     public World World { get; }
 
     /// <summary>The game the host runs its frames for; none for a bare world.</summary>
-    public IHostedGame? Game { get; set; }
+    public IHostedGame? HostedGame { get; set; }
 
     protected GameHost(WorldOptions options) => World = new World(options);
 
@@ -41,8 +41,8 @@ public abstract class GameHost : IDisposable
     /// </summary>
     public bool RunFrame(float unscaledDelta)
     {
-        Game?.BeforeStep();
-        if (Game is { Frozen: true }) return false;
+        HostedGame?.BeforeStep();
+        if (HostedGame is { Frozen: true }) return false;
         Step(unscaledDelta);
         return true;
     }

@@ -52,7 +52,7 @@ public sealed class GameSession : IHostedGame
             session = new GameSession(world, GameScene.Build(world, setup, parts ?? GameScene.Parts()), overlay);
             beforeStart?.Invoke(world);
         });
-        host.Game = session;
+        host.HostedGame = session;
         return session!;
     }
 

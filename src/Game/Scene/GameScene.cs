@@ -65,6 +65,8 @@ public sealed class SceneContext
     // The board's part.
     public BoardScenePart Board { get => Need(_board); set => _board = value; }
     public GameAssets Assets { get => Need(_assets); set => _assets = value; }
+    /// <summary>Whether the board's part has loaded the assets (a part built on its own in a test has none).</summary>
+    public bool HasAssets => _assets != null;
     public Camera Camera { get => Need(_camera); set => _camera = value; }
     public LevelManager LevelManager { get => Need(_levelManager); set => _levelManager = value; }
 
