@@ -1,7 +1,9 @@
+using System.IO;
 using System.Linq;
 using Engine;
 using Game.KorvaneSDK;
 using Game.Scene;
+using Services;
 using Xunit;
 
 namespace Game.Tests.Services;
@@ -34,6 +36,20 @@ public class ServicesScenePartTests
         Assert.Same(ctx.Splash, sdk._splashScreen);
         Assert.Same(ctx.LoadingBar, sdk._loadingBar);
         Assert.Contains("first_interstitial_level", sdk._remoteDataContainer.ad_config);
+    }
+
+    [Fact]
+    public void The_deployment_settings_handed_in_with_the_setup_are_the_ones_used()
+    {
+        // Read once by whoever built the services; the scene must not read the file again behind their back.
+        var json = File.ReadAllText(Path.Combine(RepoAssets.Directory, DeploymentConfig.RelativePath))
+            .Replace("local-android-app-token", "handed-in-token");
+        var deployment = DeploymentConfig.Parse(json, RepoAssets.Directory);
+        using var w = new BootWorld();
+        SceneContext? ctx = null;
+        w.Host.Boot(world => ctx = GameScene.Build(world,
+            new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = w.Set, Deployment = deployment }));
+        Assert.Equal("handed-in-token", ctx!.Bootstrap!._androidToken);
     }
 
     [Fact]
