@@ -41,13 +41,22 @@ public sealed class SceneRig : IDisposable
         if (captureLog) Host.World.Log.AddSink(Log);
         beforeBuild?.Invoke(Host.World);
         Services = services ?? RecordingServices();
-        Session = GameSession.Boot(Host, new GameSetup
+        try
         {
-            AssetsDirectory = assets ?? RepoAssets.Directory,
-            Services = Services,
-            WithBootstrap = withBootstrap,
-            SingleLevelFile = singleLevel,
-        }, parts: parts, beforeStart: beforeStart);
+            Session = GameSession.Boot(Host, new GameSetup
+            {
+                AssetsDirectory = assets ?? RepoAssets.Directory,
+                Services = Services,
+                WithBootstrap = withBootstrap,
+                SingleLevelFile = singleLevel,
+            }, parts: parts, beforeStart: beforeStart);
+        }
+        catch
+        {
+            // A scene that fails to build must not leave its world behind for the next test.
+            Dispose();
+            throw;
+        }
         if (liftSplash) Ctx.Splash.gameObject.SetActive(false);
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using System.Linq;
 using Engine;
@@ -52,21 +53,13 @@ public class ServicesScenePartTests
         Assert.Equal("handed-in-token", ctx!.Bootstrap!._androidToken);
     }
 
-    [Fact]
-    public void A_scene_missing_a_part_fails_as_it_is_built_naming_what_is_missing()
+    [Theory]
+    [InlineData(typeof(UiScenePart), "LevelText")] // the board links to the screens' label first
+    [InlineData(typeof(ServicesScenePart), "Bootstrap")] // the others link fine; the check at the end names it
+    public void A_scene_missing_a_part_fails_as_it_is_built_naming_what_is_missing(Type left, string named)
     {
-        // Without the screens part the board has no countdown look and the bootstrap no splash.
-        using var w = new BootWorld();
-        var parts = GameScene.Parts().Where(p => p is not UiScenePart).ToArray();
-        var e = Assert.Throws<SceneBuildException>(() => w.Host.Boot(world =>
-            GameScene.Build(world, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = w.Set }, parts)));
-        Assert.Contains("LevelText", e.Message);
-
-        // Without the services part the board and screens still link, and the check at the end names the bootstrap.
-        using var w2 = new BootWorld();
-        parts = GameScene.Parts().Where(p => p is not ServicesScenePart).ToArray();
-        e = Assert.Throws<SceneBuildException>(() => w2.Host.Boot(world =>
-            GameScene.Build(world, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = w2.Set }, parts)));
-        Assert.Contains("Bootstrap", e.Message);
+        var parts = GameScene.Parts().Where(p => p.GetType() != left).ToArray();
+        var e = Assert.Throws<SceneBuildException>(() => new SceneRig(parts: parts, withBootstrap: true));
+        Assert.Contains(named, e.Message);
     }
 }
