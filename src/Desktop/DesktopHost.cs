@@ -129,8 +129,8 @@ public sealed class DesktopHost : GameHost
 
     private void ApplyFrameRate()
     {
-        var fps = World.App.TargetFrameRate;
-        if (fps <= 0) fps = 60;
+        // Measuring runs draw as fast as they can (each frame still a 60th of a second of game time).
+        var fps = _options.Uncapped ? 0 : World.App.TargetFrameRate <= 0 ? 60 : World.App.TargetFrameRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         RL.SetTargetFPS(fps);
@@ -155,12 +155,12 @@ public sealed class DesktopHost : GameHost
         if (RL.WindowShouldClose()) return false;
         _work.Restart();
         FrameProfile.Timing = FramesDrawn >= 10;
-        FrameProfile.Begin();
+        FrameProfile.BeginFrame(FramesDrawn);
         UpdateViewport();
         ReadKeys();
         ReadPointer(HostedGame is { Frozen: true });
         // A full-screen ad holds the game still; its last frame is drawn again under the ad.
-        RunFrame(RL.GetFrameTime());
+        RunFrame(_options.Uncapped ? 1f / 60f : RL.GetFrameTime());
         Audio?.Update();
         ApplyFrameRate();
         FrameProfile.Lap(FrameProfile.Section.Step);
@@ -261,8 +261,8 @@ public sealed class DesktopHost : GameHost
         RL.ClearBackground(Shade(bg, 1f));
         // A soft vertical wash: lighter at the top where the lane fades into the distance.
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
+        FrameProfile.Lap(FrameProfile.Section.Clear);
         if (camera != null) _scene!.Draw(World, camera, w, h);
-        FrameProfile.Begin();
         var transition = Window?.Transition;
         // The iris covers the board and its screens; the splash stays above it.
         _ui!.Draw(World, Window?.TransitionBelow, transition == null ? null : () => _transition!.Draw(transition, w, h));
@@ -277,7 +277,6 @@ public sealed class DesktopHost : GameHost
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         FrameProfile.Lap(FrameProfile.Section.Resolve);
-        FrameProfile.EndFrame();
         if (FramesDrawn >= 10)
         {
             _workSeconds += _work.Elapsed.TotalSeconds;
@@ -285,6 +284,7 @@ public sealed class DesktopHost : GameHost
         }
         if (FramesDrawn == 10) _wall.Start();
         RL.EndDrawing();
+        FrameProfile.EndFrame(judged: screenshotPath == null);
         FramesDrawn++;
         if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }

@@ -69,11 +69,12 @@ public sealed class UiScenePart : IScenePart
         // The screens built on their own (a test) have no assets to measure the game font with.
         var metrics = ctx.HasAssets ? ctx.Assets.TextMetrics : TextMetrics.Estimate;
         CreateTutorialPopup(under, metrics);
+        // Before the result panels, so the glow and confetti play under their cards and text.
+        CreateEffects(under);
         CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green, out var next);
         FailPanel = CreateResultPanel(under, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral, out var retry);
         ctx.ContinueButton = next;
         ctx.RetryButton = retry;
-        CreateEffects(under);
         CreateSettingsPanel(ctx, under);
         CreateSplash(ctx, root);
 
