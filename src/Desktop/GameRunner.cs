@@ -1,5 +1,7 @@
 using System;
+using System.Diagnostics;
 using System.IO;
+using System.Threading;
 using Engine;
 using Game.Assets;
 
@@ -61,11 +63,36 @@ public static class GameRunner
         using var host = new HeadlessHost(worldOptions) { ScreenWidth = 1080, ScreenHeight = 1920 };
         // Headless play logs game errors and goes on, as the window does.
         host.World.RethrowExceptions = false;
-        var autoplayer = GameWiring.Boot(host, options, assets).Session.Autoplayer;
+        var session = GameWiring.Boot(host, options, assets).Session;
+        var autoplayer = session.Autoplayer;
         var frames = options.Frames > 0 ? options.Frames : int.MaxValue;
+        var pace = new StartUpPacer(host.FixedDelta);
         // The same frame as the window's: the built-in player, then a step unless a full-screen ad holds still.
-        for (var i = 0; i < frames; i++) host.Step();
+        for (var i = 0; i < frames; i++)
+            if (host.RunFrame(host.FixedDelta) && session.StartingUp) pace.Wait();
         if (autoplayer != null) host.World.Log.Info($"[Autoplay] {autoplayer.Summary}");
         return 0;
+    }
+}
+
+/// <summary>
+/// Holds headless frames to real time while the services start: their answers come in real time, so racing through
+/// frames then would only spend the run's frame budget on the splash. Once a level is up, frames run flat out again.
+/// </summary>
+internal sealed class StartUpPacer
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly double _frameSeconds;
+    private double _next;
+
+    public StartUpPacer(float frameSeconds) => _frameSeconds = frameSeconds;
+
+    public void Wait()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        // A schedule that fell behind (a slow frame) restarts from now rather than racing to catch up.
+        _next = Math.Max(_next + _frameSeconds, now);
+        var ahead = _next - now;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 }

@@ -61,6 +61,9 @@ public sealed class GameSession : IHostedGame
 
     public bool Frozen => Overlay is { Frozen: true };
 
+    /// <summary>True while the service bootstrap is still bringing up the services (the splash is up).</summary>
+    public bool StartingUp => Scene.Bootstrap is { IsAlive: true } sdk && sdk.IsInitialized != true;
+
     public bool SettingsOpen => Scene.Settings.interactable && Scene.Settings.blocksRaycasts;
 
     /// <summary>Nothing stands between the player and the level: no full-screen ad, no transition.</summary>

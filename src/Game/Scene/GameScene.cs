@@ -61,6 +61,7 @@ public sealed class SceneContext
     private Image? _loadingBar;
     private Button? _continueButton;
     private Button? _retryButton;
+    private Game.KorvaneSDK.GameAnalyticsInitializer? _gameAnalytics;
 
     // The board's part.
     public BoardScenePart Board { get => Need(_board); set => _board = value; }
@@ -90,6 +91,9 @@ public sealed class SceneContext
     /// <summary>The level-failed screen's button, the same level again.</summary>
     public Button RetryButton { get => Need(_retryButton); set => _retryButton = value; }
 
+    // The services' part.
+    /// <summary>Starts game analytics (and asks for tracking where the platform wants it) on the first frame.</summary>
+    public Game.KorvaneSDK.GameAnalyticsInitializer GameAnalytics { get => Need(_gameAnalytics); set => _gameAnalytics = value; }
     /// <summary>The start-up sequence; none when the setup asks for no bootstrap.</summary>
     public Game.KorvaneSDK.KorvaneSDK? Bootstrap { get; set; }
 
@@ -119,6 +123,7 @@ public sealed class SceneContext
         Check(_loadingBar, nameof(LoadingBar));
         Check(_continueButton, nameof(ContinueButton));
         Check(_retryButton, nameof(RetryButton));
+        Check(_gameAnalytics, nameof(GameAnalytics));
         if (Setup.WithBootstrap) Check(Bootstrap, nameof(Bootstrap));
         if (missing.Count > 0)
             throw new SceneBuildException($"The scene has no {string.Join(", ", missing)}: the scene part that makes it is missing or did not set it.");

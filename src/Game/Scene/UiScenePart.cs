@@ -231,6 +231,9 @@ public sealed class UiScenePart : IScenePart
         policy.onClick += panel.OpenPrivacyPolicy;
         var choices = TextButton("PrivacyChoicesButton", card, new Vector2(0, -430), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
         choices.onClick += panel.LoadAndShowCmpFlow;
+        // Empty until the privacy policy button is pressed.
+        var notice = AddText(Rect("PrivacyNotice", card, Center, new Vector2(0, -545), new Vector2(800, 90)), "", 32, InkSoft);
+        panel._privacyNotice = notice;
     }
 
     private SwitchToggle SwitchRow(string label, Transform card, float y)

@@ -1,10 +1,12 @@
 using System;
 using System.IO;
 using System.Linq;
+using System.Text.Json;
 using Engine;
 using Game.KorvaneSDK;
 using Game.Scene;
 using Services;
+using Services.Analytics;
 using Xunit;
 
 namespace Game.Tests.Services;
@@ -24,9 +26,10 @@ public class ServicesScenePartTests
             if (ctx.Bootstrap != null) ctx.Bootstrap._loadFirstLevel = () => w.Loads.Add(w.Now);
         });
 
+        Assert.NotNull(ctx!.GameAnalytics);
         if (!withBootstrap)
         {
-            Assert.Null(ctx!.Bootstrap);
+            Assert.Null(ctx.Bootstrap);
             return;
         }
         Assert.True(w.RunUntilLoaded());
@@ -61,5 +64,24 @@ public class ServicesScenePartTests
         var parts = GameScene.Parts().Where(p => p.GetType() != left).ToArray();
         var e = Assert.Throws<SceneBuildException>(() => new SceneRig(parts: parts, withBootstrap: true));
         Assert.Contains(named, e.Message);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.LinuxPlayer, new[] { "initialize" })]
+    [InlineData(RuntimePlatform.IPhonePlayer, new[] { "tracking_authorization", "initialize" })]
+    public void The_built_game_starts_game_analytics_before_its_first_ad_event(RuntimePlatform platform, string[] firstEvents)
+    {
+        using var dir = new TempDir();
+        using var host = new HeadlessHost(new WorldOptions { DataDirectory = dir.Path, Platform = platform, Seed = 3 });
+        var services = ServiceSets.CreateDesktop(dir.Path, DeploymentConfig.Load(RepoAssets.Directory));
+        host.Boot(world => GameScene.Build(world, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = services }));
+
+        var file = Path.Combine(dir.Path, DesktopGameAnalyticsService.FileName);
+        string[] Events() => File.Exists(file)
+            ? File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!).ToArray()
+            : Array.Empty<string>();
+        // The house banner's first paid impression is the first ad event.
+        Assert.True(host.RunUntil(() => Events().Contains("ad"), 10f));
+        Assert.Equal(firstEvents, Events().Take(firstEvents.Length));
     }
 }

@@ -4,17 +4,23 @@ using Game.Scene;
 namespace Game.KorvaneSDK
 {
     /// <summary>
-    /// Puts the service bootstrap into the scene with its deployment values and the remote defaults, and hands it the
-    /// screens' splash and loading bar.
+    /// Puts the game-analytics initialiser and the service bootstrap into the scene with its deployment values and the
+    /// remote defaults, and hands the bootstrap the screens' splash and loading bar.
     /// </summary>
     public sealed class ServicesScenePart : IScenePart
     {
         public const string BootstrapName = "KorvaneSDK";
+        public const string GameAnalyticsName = "GameAnalytics";
 
         private KorvaneSDK? _sdk;
 
         public void Create(SceneContext ctx)
         {
+            // Before the bootstrap, so game analytics starts (or the tracking prompt goes up) on the first frame, ahead
+            // of the ads manager and so of any ad event it reports.
+            var analytics = new GameObject(GameAnalyticsName, ctx.World);
+            ctx.GameAnalytics = analytics.AddComponent<GameAnalyticsInitializer>();
+
             if (!ctx.Setup.WithBootstrap) return;
             var deployment = ctx.Setup.Deployment;
             var go = new GameObject(BootstrapName, ctx.World);

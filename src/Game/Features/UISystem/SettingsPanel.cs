@@ -9,6 +9,12 @@ public sealed class SettingsPanel : Behaviour
     public SwitchToggle? _audioSettingsButton;
     public SwitchToggle? _vibrationSettingsButton;
     public SwitchToggle? _symbolsSettingsButton;
+    /// <summary>Says where the privacy policy is, so the player can read the address when no browser opens.</summary>
+    public Text? _privacyNotice;
+
+    public const string OpeningNotice = "Opening in your browser:";
+    public const string NotOpenedNotice = "No browser could be opened. Privacy policy:";
+    public const string NoAddressNotice = "No privacy policy address is set for this game.";
 
     // The symbols must be right from the first frame, before anyone opens the panel.
     protected override void Awake() => ColorSymbolsSetting.Load();
@@ -71,8 +77,16 @@ public sealed class SettingsPanel : Behaviour
     {
         AudioService.instance.PlayAudioByName("Tap");
         VibrationManager.instance.VibrateSelection();
-        // The host opens http and https addresses only and logs anything else.
-        Application.OpenURL(_privacyPolicyLink);
+        // The host opens http and https addresses only and logs anything else. Where nothing opens it (no browser,
+        // no desktop), the address stays readable on the panel.
+        var link = _privacyPolicyLink;
+        if (Application.OpenURL(link, () => ShowPrivacyNotice(link, opened: false))) ShowPrivacyNotice(link, opened: true);
+    }
+
+    private void ShowPrivacyNotice(string link, bool opened)
+    {
+        if (_privacyNotice == null || !_privacyNotice.IsAlive) return;
+        _privacyNotice.text = string.IsNullOrWhiteSpace(link) ? NoAddressNotice : (opened ? OpeningNotice : NotOpenedNotice) + "\n" + link;
     }
 
     public void LoadAndShowCmpFlow()
