@@ -83,6 +83,7 @@ public sealed class DesktopHost : GameHost
     /// <summary>What the window draws and reads of the game; the frame itself runs for <see cref="GameHost.HostedGame"/>.</summary>
     public IWindowGame? Window { get; set; }
     public RaylibAudioOutput? Audio { get; private set; }
+    private SoundLog? _soundLog;
     public Viewport Viewport => _viewport;
     public int FramesDrawn { get; private set; }
     private readonly Stopwatch _wall = new();
@@ -122,6 +123,18 @@ public sealed class DesktopHost : GameHost
         _rawButtons = X11ButtonWatch.TryOpen(m => World.Log.Warning(m));
         Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
         AudioOutput.For(World).Output = Audio;
+        if (_options.SoundLog is { } soundLog)
+        {
+            try
+            {
+                _soundLog = new SoundLog(Audio, World, soundLog);
+                AudioOutput.For(World).Output = _soundLog;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                World.Log.Error($"[Desktop] Could not write the sound log to {soundLog}: {e.Message}");
+            }
+        }
         UpdateViewport();
     }
 
@@ -160,8 +173,10 @@ public sealed class DesktopHost : GameHost
         ReadKeys();
         ReadPointer(HostedGame is { Frozen: true });
         // A full-screen ad holds the game still; its last frame is drawn again under the ad.
-        RunFrame(_options.Uncapped ? 1f / 60f : RL.GetFrameTime());
-        Audio?.Update();
+        var held = !RunFrame(_options.Uncapped ? 1f / 60f : RL.GetFrameTime());
+        // Nothing is heard under a full-screen ad.
+        if (Audio != null) Audio.Hold = held;
+        _soundLog?.Held(held);
         ApplyFrameRate();
         FrameProfile.Lap(FrameProfile.Section.Step);
         Draw(screenshotPath);
@@ -307,6 +322,7 @@ public sealed class DesktopHost : GameHost
     {
         if (_windowOpen)
         {
+            _soundLog?.Dispose();
             Audio?.Dispose();
             _rawButtons?.Dispose();
             _overlay?.Dispose();

@@ -17,6 +17,8 @@ public sealed class Autoplayer
     private int _shooterTaps;
     public int Continues { get; private set; }
     private int _adsClosed;
+    private bool _adSeen;
+    private const float AdReadSeconds = 1f;
 
     public Autoplayer(GameSession game)
     {
@@ -33,10 +35,16 @@ public sealed class Autoplayer
         _wait -= _world.Clock.UnscaledDeltaTime > 0 ? _world.Clock.UnscaledDeltaTime : 1f / 60f;
         // The splash and the start-up sequence come first; nothing is pressed until a level is on screen.
         if (GameManager.GameState == GameState.Default) return;
+        if (_game.Overlay is { Frozen: true } && !_adSeen)
+        {
+            // Read the ad for a moment, then close it the way a click would.
+            _adSeen = true;
+            _wait = AdReadSeconds;
+        }
         if (_wait > 0) return;
         if (_game.Overlay is { Frozen: true } ads)
         {
-            // Read the ad for a moment, then close it the way a click would.
+            _adSeen = false;
             if (ads.DismissPoint(_world.ScreenWidth, _world.ScreenHeight) is { } at) ads.Press(at, _world.ScreenWidth, _world.ScreenHeight);
             _adsClosed++;
             _wait = PressInterval * 2;

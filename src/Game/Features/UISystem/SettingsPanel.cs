@@ -2,11 +2,12 @@ using Game.Features.AudioSystem._Src;
 using Game.Accessibility;
 using Game.Src.Framework.UI;
 
-/// <summary>The options panel: sound, vibration and symbol switches, restart, privacy policy and the consent entry.</summary>
+/// <summary>The options panel: sound, music, vibration and symbol switches, restart, privacy policy and the consent entry.</summary>
 public sealed class SettingsPanel : Behaviour
 {
     public string _privacyPolicyLink = "";
     public SwitchToggle? _audioSettingsButton;
+    public SwitchToggle? _musicSettingsButton;
     public SwitchToggle? _vibrationSettingsButton;
     public SwitchToggle? _symbolsSettingsButton;
     /// <summary>Says where the privacy policy is, so the player can read the address when no browser opens.</summary>
@@ -23,6 +24,7 @@ public sealed class SettingsPanel : Behaviour
     {
         if (_symbolsSettingsButton != null) _symbolsSettingsButton.StateChanged += OnSymbolsStateChanged;
         if (_audioSettingsButton != null) _audioSettingsButton.StateChanged += OnAudioStateChanged;
+        if (_musicSettingsButton != null) _musicSettingsButton.StateChanged += OnMusicStateChanged;
         if (_vibrationSettingsButton != null) _vibrationSettingsButton.StateChanged += OnVibrationStateChanged;
         InitializeSettings();
     }
@@ -30,16 +32,19 @@ public sealed class SettingsPanel : Behaviour
     protected override void OnDestroy()
     {
         _audioSettingsButton?.Dispose();
+        _musicSettingsButton?.Dispose();
         _vibrationSettingsButton?.Dispose();
         _symbolsSettingsButton?.Dispose();
         if (_symbolsSettingsButton != null) _symbolsSettingsButton.StateChanged -= OnSymbolsStateChanged;
         if (_audioSettingsButton != null) _audioSettingsButton.StateChanged -= OnAudioStateChanged;
+        if (_musicSettingsButton != null) _musicSettingsButton.StateChanged -= OnMusicStateChanged;
         if (_vibrationSettingsButton != null) _vibrationSettingsButton.StateChanged -= OnVibrationStateChanged;
     }
 
     public void InitializeSettings()
     {
         _audioSettingsButton?.Initialize(AudioService.instance.IsEnabled);
+        _musicSettingsButton?.Initialize(AudioService.instance.IsMusicEnabled);
         _vibrationSettingsButton?.Initialize(VibrationManager.instance.IsEnabled);
         _symbolsSettingsButton?.Initialize(ColorSymbolsSetting.Load());
     }
@@ -54,6 +59,13 @@ public sealed class SettingsPanel : Behaviour
     {
         // Setting first: the tap confirms switching sound on and stays silent when switching it off.
         AudioService.instance.Set(isOn);
+        AudioService.instance.PlayAudioByName("Tap");
+    }
+
+    // The tap is an effect: the sound switch decides whether it is heard, not the music switch.
+    private void OnMusicStateChanged(bool isOn)
+    {
+        AudioService.instance.SetMusic(isOn);
         AudioService.instance.PlayAudioByName("Tap");
     }
 
