@@ -24,11 +24,19 @@ public sealed class GameWiring : IWindowGame
     /// <summary>Builds the whole game into the host's world and wakes it; the host then runs the session's frames.</summary>
     public static GameWiring Boot(GameHost host, Options options, string assets)
     {
+        var game = Build(host, options, assets);
+        game.Session.Start(host);
+        return game;
+    }
+
+    /// <summary>Builds the whole game into the host's world without waking it (see <see cref="GameSession.Build"/>).</summary>
+    public static GameWiring Build(GameHost host, Options options, string assets)
+    {
         var deployment = DeploymentConfig.Load(assets);
         var services = ServiceSets.CreateDesktop(host.World.DataDirectory ?? Path.GetTempPath(), deployment, options.RemoteConfig);
         var overlay = ServiceSets.AdOverlayOf(services);
         var ads = overlay == null ? null : new AdOverlayView(overlay);
-        var session = GameSession.Boot(host, new GameSetup
+        var session = GameSession.Build(host, new GameSetup
         {
             AssetsDirectory = assets,
             Services = services,

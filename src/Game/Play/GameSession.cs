@@ -46,14 +46,29 @@ public sealed class GameSession : IHostedGame
     public static GameSession Boot(GameHost host, GameSetup setup, IFullScreenOverlay? overlay = null,
         IReadOnlyList<IScenePart>? parts = null, Action<World>? beforeStart = null)
     {
-        GameSession? session = null;
-        host.Boot(world =>
-        {
-            session = new GameSession(world, GameScene.Build(world, setup, parts ?? GameScene.Parts()), overlay);
-            beforeStart?.Invoke(world);
-        });
-        host.HostedGame = session;
-        return session!;
+        var session = Build(host, setup, overlay, parts, beforeStart);
+        session.Start(host);
+        return session;
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Boot"/>: builds the scene without waking it, so it may run on another thread
+    /// while the window opens. <see cref="Start"/> then wakes it on the main thread.
+    /// </summary>
+    public static GameSession Build(GameHost host, GameSetup setup, IFullScreenOverlay? overlay = null,
+        IReadOnlyList<IScenePart>? parts = null, Action<World>? beforeStart = null)
+    {
+        var world = host.World;
+        var session = new GameSession(world, GameScene.Build(world, setup, parts ?? GameScene.Parts()), overlay);
+        beforeStart?.Invoke(world);
+        return session;
+    }
+
+    /// <summary>Wakes the built scene and makes this session the game whose frames the host runs.</summary>
+    public void Start(GameHost host)
+    {
+        host.World.Start();
+        host.HostedGame = this;
     }
 
     /// <summary>Lets the built-in player take its turn before each step from now on.</summary>
