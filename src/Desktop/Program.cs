@@ -37,7 +37,7 @@ public static class Program
         try
         {
             if (options.NewLevelFile != null) return Game.Play.Solver.LevelTools.NewLevel(assets, options.NewLevelFile, Console.Out, Console.Error);
-            if (options.ValidateLevels) return Game.Play.Solver.LevelTools.Validate(assets, Console.Out, levelFile: options.LevelFile);
+            if (options.ValidateLevels) return Game.Play.Solver.LevelTools.Validate(assets, Console.Out, levelFile: options.LevelFile, reportFile: options.ReportFile);
         }
         catch (Game.Assets.AssetException e)
         {
@@ -50,6 +50,9 @@ public static class Program
             Console.Error.WriteLine($"ChromaLane: --level: no file at '{options.LevelFile}'");
             return CommandLine.UsageExitCode;
         }
+        // A broken level file is told before any window opens, naming that file.
+        if (options.LevelFile != null && !Game.Play.Solver.LevelTools.CheckLevelFile(assets, options.LevelFile, Console.Error))
+            return GameRunner.BadAssetsExitCode;
 
         return GameRunner.Run(options, assets);
     }
