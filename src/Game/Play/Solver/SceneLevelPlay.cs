@@ -47,6 +47,9 @@ public sealed class SceneLevelPlay : ILevelPlay
         }
     }
 
+    /// <summary>The world the run plays in.</summary>
+    public World World => _host.World;
+
     /// <summary>The board as a player sees it, for policies other than the search's.</summary>
     public BoardDriver Driver => _driver;
 
