@@ -39,6 +39,7 @@ public class CommandLineTests
     [InlineData("--autoplay takes no value", "--autoplay=yes")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "x.png")]
     [InlineData("unknown option 'play'", "play")]
+    [InlineData("--report goes with --validate-levels", "--report", "table.md")]
     public void Bad_command_lines_say_why(string expected, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

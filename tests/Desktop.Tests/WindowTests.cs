@@ -51,4 +51,28 @@ public class ExitCodeTests
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("--screenshot FILE", r.Output);
     }
+
+    [Fact]
+    public void A_broken_level_file_is_named_before_any_window_opens()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "chroma-level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "mine.json");
+            File.WriteAllText(file, "{ \"theme\": \"candy\", \"targets\": [\"0:9\"], \"shooters\": [\"0:1\"] }");
+
+            var r = WindowRun.Run(new[] { "--level", file, "--data-dir", Path.Combine(dir, "data") }, needsDisplay: false);
+
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains($"--level: the level file {file} has problems:", r.Errors);
+            Assert.Contains("colour 9 is not in the palette", r.Errors);
+            Assert.DoesNotContain("the assets in", r.Errors);
+            Assert.DoesNotContain("Initializing raylib", r.Output + r.Errors);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -32,8 +32,8 @@ public sealed class LevelFileScenePart : IScenePart
         rect.anchorMin = new Vector2(0.5f, 1f);
         rect.anchorMax = new Vector2(0.5f, 1f);
         rect.pivot = new Vector2(0.5f, 1f);
-        rect.anchoredPosition = new Vector2(0, -180);
-        rect.sizeDelta = new Vector2(1000, 300);
+        rect.anchoredPosition = new Vector2(0, -230);
+        rect.sizeDelta = new Vector2(1000, 260);
         var back = root.AddComponent<Image>();
         back.color = NoticeColor;
         back.cornerRadius = 24;

@@ -46,6 +46,13 @@ public class LevelValidationTests
         var last = report.Levels.TakeLast(15).ToList();
         var lostByAll = last.Count(l => l.LostByEveryCarelessPlayer);
         Assert.True(lostByAll * 3 >= last.Count, $"careless players lose only {lostByAll} of the last {last.Count} levels");
+
+        // The designer's guide carries the table this very run produces.
+        var guide = File.ReadAllText(Path.Combine(RepoAssets.Directory, "README.md")).ReplaceLineEndings("\n");
+        var start = guide.IndexOf(LevelTools.TableStart, StringComparison.Ordinal) + LevelTools.TableStart.Length + 1;
+        var end = guide.IndexOf(LevelTools.TableEnd, StringComparison.Ordinal);
+        Assert.True(LevelTools.Table(report).ReplaceLineEndings("\n") == guide[start..end],
+            "assets/README.md has an old difficulty table: run --validate-levels --report assets/README.md");
     }
 
     [Theory]
