@@ -75,4 +75,40 @@ public class ExitCodeTests
             Directory.Delete(dir, true);
         }
     }
+
+    [WindowFact]
+    public void A_level_file_broken_during_play_keeps_the_level_and_shows_its_problems_in_the_window()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "chroma-level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "mine.json");
+            var good = "{ \"theme\": \"candy\", \"targets\": [\"0:1 0:1\", \"0:1 0:1\"], \"shooters\": [\"0:1\"] }";
+            File.WriteAllText(file, good);
+            var shot = Path.Combine(dir, "shot.png");
+            var broken = false;
+
+            // Once the level has loaded, the designer saves a mistake.
+            var r = WindowRun.Run(new[] { "--level", file, "--frames", "420", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") },
+                onOutputLine: line =>
+                {
+                    if (broken || !line.Contains("Game state changed to Paused", StringComparison.Ordinal)) return;
+                    File.WriteAllText(file, good.Replace("0:1 0:1\"]", "0:1 0:9\"]", StringComparison.Ordinal));
+                    broken = true;
+                });
+
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Errors}");
+            Assert.True(broken, "the level never loaded");
+            Assert.Contains($"[Level] {file} has problems; the level in play stays as it was", r.Output + r.Errors);
+            // The notice's dark card stands over the top of the board, and the level's targets are still there.
+            var img = WindowRun.ReadPng(shot);
+            Assert.True(WindowRun.PixelsShowing(img, 40, 32, 48) > 2000, "no notice on screen");
+            Assert.True(WindowRun.PixelsShowing(img, 0xD9, 0x54, 0x11) >= 30, "the level's targets are gone");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
