@@ -111,4 +111,85 @@ public class ExitCodeTests
             Directory.Delete(dir, true);
         }
     }
+
+    // Root reads everything, so the check runs the game as an unprivileged user.
+    [UnprivilegedFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Asset_files_a_player_may_not_read_are_problems_naming_them()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "chroma-unreadable-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets"), dir);
+            File.SetUnixFileMode(dir, (UnixFileMode)0b111_111_111);
+            foreach (var d in Directory.GetDirectories(dir, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(d, (UnixFileMode)0b111_101_101);
+            foreach (var f in Directory.GetFiles(dir, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(f, (UnixFileMode)0b110_100_100);
+            File.SetUnixFileMode(Path.Combine(dir, "tutorials"), UnixFileMode.None);
+            File.SetUnixFileMode(Path.Combine(dir, "themes", "candy.json"), UnixFileMode.None);
+            File.SetUnixFileMode(Path.Combine(dir, "audio", "sfx.json"), UnixFileMode.None);
+
+            var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in UnprivilegedFactAttribute.Prefix(dir)) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { WindowRun.Program, "--validate-levels", "--assets", dir }) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(120_000), "the game did not finish");
+
+            Assert.Equal(1, p.ExitCode);
+            Assert.DoesNotContain("Unhandled exception", errors.Result);
+            foreach (var named in new[] { "problem: tutorials/: (folder): cannot be read", "problem: themes/candy.json: (file): cannot be read", "problem: audio/sfx.json: (file): cannot be read" })
+                Assert.Contains(named, output.Result);
+            Assert.DoesNotContain("is not a tutorial", output.Result);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                foreach (var d in Directory.GetDirectories(dir, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(d, (UnixFileMode)0b111_111_111);
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+}
+
+/// <summary>A test that runs the game as the unprivileged user "nobody": needs root, setpriv, and a dotnet that user may run.</summary>
+public sealed class UnprivilegedFactAttribute : FactAttribute
+{
+    private static readonly Lazy<string?> Reason = new(Probe);
+
+    public UnprivilegedFactAttribute()
+    {
+        if (Reason.Value is { } why) Skip = why;
+    }
+
+    /// <summary>The command line that runs dotnet as nobody, with a home of its own.</summary>
+    public static string[] Prefix(string home) =>
+        new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=" + home, "DOTNET_CLI_HOME=" + home, "dotnet" };
+
+    private static string? Probe()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return "needs to run as root, to start the game as an unprivileged user";
+        if (!File.Exists("/usr/bin/setpriv")) return "setpriv is not installed";
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in Prefix(Path.GetTempPath())) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("--list-runtimes");
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit(30_000);
+            return p.ExitCode == 0 ? null : "the unprivileged user cannot run dotnet here";
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return "cannot start setpriv: " + e.Message;
+        }
+    }
 }

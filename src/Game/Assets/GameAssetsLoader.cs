@@ -186,6 +186,12 @@ namespace Game.Assets
         /// <summary>Themes whose file exists but could not be read: a level naming one is not told again that it is missing.</summary>
         public HashSet<string> BrokenThemes { get; } = new(StringComparer.Ordinal);
 
+        /// <summary>The themes folder is missing or cannot be listed: no level is told its theme is missing.</summary>
+        public bool ThemesUnreadable { get; private set; }
+
+        /// <summary>Likewise for the tutorials folder.</summary>
+        public bool TutorialsUnreadable { get; private set; }
+
         /// <summary>Tutorials whose file exists but has problems; likewise.</summary>
         public HashSet<string> BrokenTutorials { get; } = new(StringComparer.Ordinal);
 
@@ -196,9 +202,12 @@ namespace Game.Assets
             if (!System.IO.Directory.Exists(dir))
             {
                 _problems.Add("themes/", "(folder)", "is missing; a level needs a theme");
+                ThemesUnreadable = true;
                 return themes;
             }
-            foreach (var path in AssetFiles.List(dir, "themes/", "*.json", _problems) ?? Array.Empty<string>())
+            var files = AssetFiles.List(dir, "themes/", "*.json", _problems);
+            if (files == null) ThemesUnreadable = true;
+            foreach (var path in files ?? Array.Empty<string>())
             {
                 var name = Path.GetFileNameWithoutExtension(path);
                 var file = "themes/" + Path.GetFileName(path);
@@ -334,7 +343,9 @@ namespace Game.Assets
             var result = new Dictionary<string, TutorialData>(StringComparer.Ordinal);
             var dir = Full("tutorials");
             if (!System.IO.Directory.Exists(dir)) return result;
-            foreach (var path in AssetFiles.List(dir, "tutorials/", "*.json", _problems) ?? Array.Empty<string>())
+            var files = AssetFiles.List(dir, "tutorials/", "*.json", _problems);
+            if (files == null) TutorialsUnreadable = true;
+            foreach (var path in files ?? Array.Empty<string>())
             {
                 var name = Path.GetFileNameWithoutExtension(path);
                 var file = "tutorials/" + Path.GetFileName(path);
@@ -551,7 +562,7 @@ namespace Game.Assets
             var themeName = root.String("theme", required: true);
             if (themeName != null && !themes.TryGetValue(themeName, out theme))
             {
-                if (BrokenThemes.Contains(themeName)) explained = true;
+                if (BrokenThemes.Contains(themeName) || ThemesUnreadable) explained = true;
                 else root.Problem("theme", $"\"{themeName}\" is not a theme (themes/{themeName}.json)");
             }
             var spacing = Bounded(root, "spacing", 1f, AssetLimits.MaxSpacing);
@@ -561,7 +572,7 @@ namespace Game.Assets
             var tutorialName = root.String("tutorial", required: false);
             if (tutorialName != null && !tutorials.TryGetValue(tutorialName, out tutorial))
             {
-                if (BrokenTutorials.Contains(tutorialName)) explained = true;
+                if (BrokenTutorials.Contains(tutorialName) || TutorialsUnreadable) explained = true;
                 else root.Problem("tutorial", $"\"{tutorialName}\" is not a tutorial (tutorials/{tutorialName}.json)");
             }
             var targetRows = ReadRows(root, file, "targets", AssetLimits.MaxTargetRows, AssetLimits.MaxTargetColumns);

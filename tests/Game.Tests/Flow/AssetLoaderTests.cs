@@ -218,6 +218,17 @@ public class AssetLoaderTests
         Assert.DoesNotContain("LineNumber", problem.Reason);
     }
 
+    [Fact]
+    public void A_missing_themes_folder_is_one_problem_not_one_per_level()
+    {
+        using var copy = RepoAssets.Copy();
+        Directory.Delete(Path.Combine(copy.Path, "themes"), true);
+
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+
+        Assert.Equal("themes/: (folder): is missing; a level needs a theme", Assert.Single(error.Problems).ToString());
+    }
+
     // A level beyond what the lane and window can show, or a value that is no longer a number the game can hold.
     [Theory]
     [InlineData("rows", "targets", "has 201 rows; the most the lane can show is 200")]
