@@ -70,9 +70,12 @@ public sealed class PressSearch
 
     private sealed record Run(PlayOutcome Outcome, double GameTime, List<Press> Presses, List<int> ChoiceCounts, string End);
 
+    private readonly Stopwatch _clock = new();
+
     public SearchResult Solve()
     {
-        var clock = Stopwatch.StartNew();
+        var clock = _clock;
+        clock.Restart();
         // A node: the choice index taken at each decision up to the last deviation (0 = the policy's own choice).
         var queue = new Queue<int[]>();
         queue.Enqueue(Array.Empty<int>());
@@ -115,8 +118,11 @@ public sealed class PressSearch
         var ranked = new List<(int Column, int Score)>();
         var frame = 0;
         var nextDecision = 0;
+        var outOfTime = false;
         while (play.Outcome == PlayOutcome.Playing && play.GameTime < _limits.MaxGameTime)
         {
+            // A very slow level could keep one playthrough going for hours of game time: the real-time limit holds here too.
+            if ((frame & 255) == 0 && _clock.Elapsed.TotalSeconds >= _limits.MaxRealTime) { outOfTime = true; break; }
             if (frame >= nextDecision && play.HasFreeSlot)
             {
                 var front = play.FrontShooters();
@@ -140,6 +146,7 @@ public sealed class PressSearch
         }
         var outcome = play.Outcome == PlayOutcome.Playing ? PlayOutcome.Lost : play.Outcome;
         var end = outcome == PlayOutcome.Won ? ""
+            : outOfTime ? string.Create(CultureInfo.InvariantCulture, $"the playthrough was stopped by the time limit of {_limits.MaxRealTime:0} s of real time; {play.DescribeEnd()}")
             : play.Outcome == PlayOutcome.Playing
             ? string.Create(CultureInfo.InvariantCulture, $"the playthrough reached its cap of {_limits.MaxGameTime:0} s of game time; {play.DescribeEnd()}")
             : play.DescribeEnd();
