@@ -45,7 +45,7 @@ namespace Game.Assets
             return text == null ? null : ParseText(text, file, problems);
         }
 
-        /// <summary>Parses text already read; duplicate keys are refused, since only one of them would count.</summary>
+        /// <summary>Parses text already read; duplicate keys are problems, since only one of them would count.</summary>
         public static JsonDocument? ParseText(string text, string file, ProblemList problems)
         {
             JsonDocument doc;
@@ -59,11 +59,9 @@ namespace Game.Assets
                 problems.Add(file, $"line {line}, column {column}", $"is not valid JSON: {CleanMessage(e.Message)} (at \"{near}\")");
                 return null;
             }
-            var before = problems.Count;
+            // Reported, and the rest of the file still read, so every problem shows at once; the load fails all the same.
             ReportDuplicateKeys(doc.RootElement, file, "$", problems);
-            if (problems.Count == before) return doc;
-            doc.Dispose();
-            return null;
+            return doc;
         }
 
         /// <summary>
