@@ -225,4 +225,21 @@ public class LevelValidationTests
         Assert.Contains("Careless players win 1 of the first 1 levels and lose 0 of the last 1 (over the 1 levels played; 1 did not load or were not played).", text);
         Assert.Contains("Careless players win 1 of the first 1", log.ToString());
     }
+
+    [Fact]
+    public void A_broken_template_that_stops_every_level_is_said_once()
+    {
+        var level = TestAssets.Level(new[] { "0:1 0:1" }, new[] { "0:1 1:1/2" });
+        using var assets = new TestAssets(("a.json", level), ("b.json", level), ("c.json", level));
+        var templates = Path.Combine(assets.Path, "templates.json");
+        File.WriteAllText(templates, File.ReadAllText(templates).Replace("\"ammo\": 4", "\"ammo\": 0", StringComparison.Ordinal));
+
+        var output = new StringWriter();
+        Assert.Equal(LevelTools.Failed, LevelTools.Validate(assets.Path, output, new SearchLimits { MaxRuns = 2 }));
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains("3 levels not played: the themes, templates or sounds every level needs have problems (listed below)", lines);
+        Assert.All(lines.Where(l => l.StartsWith("problem: ", StringComparison.Ordinal)), l => Assert.StartsWith("problem: templates.json: ", l));
+        Assert.DoesNotContain(lines, l => l.StartsWith("levels/", StringComparison.Ordinal));
+    }
 }

@@ -30,9 +30,13 @@ public static class LevelTools
             output.WriteLine($"Validating the levels in {assetsDirectory}");
             report = LevelValidator.ValidateAll(assetsDirectory, limits, level =>
             {
+                // One cause that stops every level is said once, below, not once per level.
+                if (level.Blocked) return;
                 output.WriteLine(level.ToString());
                 output.Flush();
             });
+            var blocked = report.Levels.Count(l => l.Blocked);
+            if (blocked > 0) output.WriteLine($"{blocked} levels not played: the themes, templates or sounds every level needs have problems (listed below)");
         }
         foreach (var p in report.Problems) output.WriteLine("problem: " + p);
         var won = report.Levels.Count(l => l.Won);

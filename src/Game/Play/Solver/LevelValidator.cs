@@ -24,6 +24,9 @@ public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyLi
     /// <summary>Which limit ended an unsuccessful search (empty when it was won or never ran).</summary>
     public string Stop { get; init; } = "";
 
+    /// <summary>True when the level could not even be tried: what every level needs (themes, templates, sounds) has problems.</summary>
+    public bool Blocked { get; init; }
+
     /// <summary>True when the level was ruled out without playing it.</summary>
     public bool RuledOut { get; init; }
 
@@ -32,6 +35,7 @@ public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyLi
 
     public override string ToString()
     {
+        if (Blocked) return $"{File}: not played (the assets every level needs have problems)";
         if (!Loaded) return $"{File}: broken";
         if (Error != null) return $"{File}: NOT WON, the game failed while playing it: {Error}";
         if (RuledOut) return $"{File}: NOT WON before playing" + string.Concat(Why.Select(w => Environment.NewLine + "  why: " + w));
@@ -120,7 +124,8 @@ public static class LevelValidator
     private static LevelResult Validate(GameAssets? shared, string full, string name, ITemplateFactory factory, List<AssetProblem> problems,
         Func<string, ILevelPlay> startLevel, SearchLimits? limits, bool careless)
     {
-        if (shared == null || Load(shared, full, factory, problems) is not { } level)
+        if (shared == null) return new LevelResult(name, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero) { Blocked = true };
+        if (Load(shared, full, factory, problems) is not { } level)
             return new LevelResult(name, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero);
         var shape = (level.MoveSpeedY, level.PlayerUnits.Cast<TargetData?>().Count(c => c is { Id: >= 0 }), level.TargetUnits.Cast<TargetData?>().Count(c => c is { Id: >= 0 }));
         var clock = System.Diagnostics.Stopwatch.StartNew();
