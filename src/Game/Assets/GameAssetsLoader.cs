@@ -358,36 +358,34 @@ namespace Game.Assets
 
         private TutorialData? ReadTutorial(string file, string name)
         {
+            using var doc = Open(file, required: true);
+            if (doc == null) return null;
+            var o = ObjectReader.Open(doc.RootElement, file, "$", _problems);
+            if (o == null) return null;
+            var header = o.String("header", required: true);
+            var description = o.String("description", required: true);
+            var sprite = o.String("sprite", required: false);
+            o.ReportUnknownKeys();
+            Sprite? image = null;
+            if (sprite != null)
             {
-                using var doc = Open(file, required: true);
-                if (doc == null) return null;
-                var o = ObjectReader.Open(doc.RootElement, file, "$", _problems);
-                if (o == null) return null;
-                var header = o.String("header", required: true);
-                var description = o.String("description", required: true);
-                var sprite = o.String("sprite", required: false);
-                o.ReportUnknownKeys();
-                Sprite? image = null;
-                if (sprite != null)
+                if (!IsSafeRelative(sprite)) { o.Problem("sprite", "must be a path inside the assets folder"); return null; }
+                if (!File.Exists(Full(sprite)) && !System.IO.Directory.Exists(Full(sprite))) { o.Problem("sprite", $"\"{sprite}\" does not exist"); return null; }
+                var bytes = AssetFiles.ReadBytes(Full(sprite), sprite, _problems, AssetLimits.MaxPictureBytes);
+                if (bytes == null) return null;
+                try
                 {
-                    if (!IsSafeRelative(sprite)) { o.Problem("sprite", "must be a path inside the assets folder"); return null; }
-                    if (!File.Exists(Full(sprite)) && !System.IO.Directory.Exists(Full(sprite))) { o.Problem("sprite", $"\"{sprite}\" does not exist"); return null; }
-                    var bytes = AssetFiles.ReadBytes(Full(sprite), sprite, _problems, AssetLimits.MaxPictureBytes);
-                    if (bytes == null) return null;
-                    try
-                    {
-                        image = Sprite.Load(new MemoryStream(bytes), Path.GetFileNameWithoutExtension(sprite));
-                        image.path = Full(sprite);
-                    }
-                    catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException or EndOfStreamException)
-                    {
-                        o.Problem("sprite", $"\"{sprite}\" is not a readable PNG picture ({e.Message})");
-                        return null;
-                    }
+                    image = Sprite.Load(new MemoryStream(bytes), Path.GetFileNameWithoutExtension(sprite));
+                    image.path = Full(sprite);
                 }
-                if (header == null || description == null) return null;
-                return new TutorialData { Name = name, Header = header, Description = description, Sprite = image };
+                catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException or EndOfStreamException)
+                {
+                    o.Problem("sprite", $"\"{sprite}\" is not a readable PNG picture ({e.Message})");
+                    return null;
+                }
             }
+            if (header == null || description == null) return null;
+            return new TutorialData { Name = name, Header = header, Description = description, Sprite = image };
         }
 
         // ---------------- sounds ----------------
