@@ -51,6 +51,8 @@ public sealed class DesktopHooks
     public Action? Escape;
     /// <summary>The window lost focus.</summary>
     public Action? FocusLost;
+    /// <summary>The window got the focus back.</summary>
+    public Action? FocusGained;
     /// <summary>Draws whatever sits above the game's own canvases (the ad network's banner and full-screen ads).</summary>
     public Action<OverlayPainter>? Overlay;
     /// <summary>Runs before each frame's step (the built-in player).</summary>
@@ -79,6 +81,7 @@ public sealed class DesktopHost : GameHost
     private Viewport _viewport;
     private bool _wasFocused = true;
     private bool _mouseDown;
+    private X11ButtonWatch? _rawButtons;
     private int _appliedFps = int.MinValue;
 
     public DesktopHooks Hooks { get; } = new();
@@ -119,6 +122,7 @@ public sealed class DesktopHost : GameHost
         _ui = new UiRenderer(_font);
         _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
         _overlay = new OverlayPainter(_font);
+        _rawButtons = X11ButtonWatch.TryOpen(m => World.Log.Warning(m));
         Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
         AudioOutput.For(World).Output = Audio;
         UpdateViewport();
@@ -172,18 +176,34 @@ public sealed class DesktopHost : GameHost
     private void ReadKeys()
     {
         var alt = RL.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || RL.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.F11) || alt && RL.IsKeyPressed(Raylib_cs.KeyboardKey.Enter))
-            RL.ToggleBorderlessWindowed();
-        if (RL.IsKeyPressed(Raylib_cs.KeyboardKey.Escape)) Hooks.Escape?.Invoke();
+        // The pressed-key queue keeps every press since the last frame, also one already released again
+        // (a quick tap, synthetic input), which the key-state view misses.
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            switch ((Raylib_cs.KeyboardKey)key)
+            {
+                case Raylib_cs.KeyboardKey.F11:
+                case Raylib_cs.KeyboardKey.Enter when alt:
+                    RL.ToggleBorderlessWindowed();
+                    break;
+                case Raylib_cs.KeyboardKey.Escape:
+                    Hooks.Escape?.Invoke();
+                    break;
+            }
+        }
         var focused = RL.IsWindowFocused();
         if (_wasFocused && !focused) Hooks.FocusLost?.Invoke();
+        else if (!_wasFocused && focused) Hooks.FocusGained?.Invoke();
         _wasFocused = focused;
     }
 
     private void ReadPointer(bool frozen)
     {
+        var (rawPresses, rawReleases) = TakeRawClicks();
         // The mouse and a first touch both drive pointer 0; raylib reports a touch as the left button too.
-        if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
+        var pressed = RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left);
+        var released = RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left);
+        if (pressed)
         {
             var p = _viewport.ToGame(RL.GetMousePosition());
             if (p != null && frozen)
@@ -196,13 +216,35 @@ public sealed class DesktopHost : GameHost
                 _mouseDown = true;
             }
         }
-        if (RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left) && _mouseDown && !frozen)
+        if (released && _mouseDown && !frozen)
         {
             var m = RL.GetMousePosition();
             var p = new Vector2(m.X - _viewport.X, m.Y - _viewport.Y);
             World.Input.Enqueue(new PointerEvent(PointerPhase.Up, p));
             _mouseDown = false;
         }
+        // Clicks pressed and released again since the last frame leave the button's state unchanged: only the
+        // raw count shows them. Each counts once, where the pointer is.
+        if (pressed || released || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || !RL.IsCursorOnScreen()) return;
+        var at = _viewport.ToGame(RL.GetMousePosition());
+        if (at == null) return;
+        for (var i = Math.Min(rawPresses, rawReleases); i > 0; i--)
+        {
+            if (frozen)
+            {
+                Hooks.OverlayPress?.Invoke(at.Value);
+                continue;
+            }
+            World.Input.Enqueue(new PointerEvent(PointerPhase.Down, at.Value));
+            World.Input.Enqueue(new PointerEvent(PointerPhase.Up, at.Value));
+        }
+    }
+
+    private (int presses, int releases) TakeRawClicks()
+    {
+        if (_rawButtons == null) return (0, 0);
+        _rawButtons.Poll();
+        return _rawButtons.Take();
     }
 
     private Camera? FindCamera()
@@ -271,6 +313,7 @@ public sealed class DesktopHost : GameHost
         if (_windowOpen)
         {
             Audio?.Dispose();
+            _rawButtons?.Dispose();
             _overlay?.Dispose();
             _transition?.Dispose();
             _ui?.Dispose();

@@ -42,7 +42,7 @@ public static class GameRunner
         host.Open();
         var game = GameWiring.Build(host.World, options, assets);
         game.Attach(host.Hooks);
-        if (options.Autoplay) host.Hooks.BeforeStep = new Autoplayer(host.World, game).Tick;
+        if (options.Autoplay) host.Hooks.BeforeStep += new Autoplayer(host.World, game).Tick;
         host.World.Start();
         var frames = 0;
         while (true)

@@ -63,19 +63,35 @@ public sealed class GameWiring
 
     public bool SettingsOpen => _settings != null && _settings.interactable && _settings.blocksRaycasts;
 
+    // Focus went while the screen was busy (an ad or a transition); the pause follows once it is clear.
+    private bool _pauseWhenClear;
+
+    /// <summary>Nothing stands between the player and the level: no full-screen ad, no transition.</summary>
+    private bool ScreenClear => Ads is not { Frozen: true } && _ui != null && _ui.ScreenClear;
+
     /// <summary>Escape: opens the settings panel over a level, or closes it.</summary>
     public void ToggleSettings()
     {
         if (_ui == null || _settings == null) return;
         if (SettingsOpen) _ui.Close(_settings);
-        else if (GameManager.GameState is GameState.Paused or GameState.Gameplay) _ui.Open(_settings);
+        // Under an ad or the iris the panel would open unseen and its pause would hold the transition.
+        else if (ScreenClear && GameManager.GameState is GameState.Paused or GameState.Gameplay) _ui.OpenSettings();
     }
 
     /// <summary>The window lost focus: a level in play pauses behind the settings panel.</summary>
     public void FocusLost()
     {
         if (_ui == null || _settings == null || SettingsOpen) return;
-        if (GameManager.GameState == GameState.Gameplay) _ui.Open(_settings);
+        if (!ScreenClear) _pauseWhenClear = true;
+        else if (GameManager.GameState == GameState.Gameplay) _ui.OpenSettings();
+    }
+
+    /// <summary>Runs before each frame's step: a pause put off by a busy screen happens once it clears.</summary>
+    public void BeforeStep()
+    {
+        if (!_pauseWhenClear || !ScreenClear) return;
+        _pauseWhenClear = false;
+        if (!SettingsOpen && GameManager.GameState == GameState.Gameplay) _ui!.OpenSettings();
     }
 
     public void Attach(DesktopHooks hooks)
@@ -86,6 +102,9 @@ public sealed class GameWiring
         hooks.TransitionBelow = () => splash;
         hooks.Escape = ToggleSettings;
         hooks.FocusLost = FocusLost;
+        // Back before the screen cleared: the player is here, so no pause is owed.
+        hooks.FocusGained = () => _pauseWhenClear = false;
+        hooks.BeforeStep += BeforeStep;
         if (Ads != null)
         {
             hooks.Overlay = Ads.Draw;

@@ -64,4 +64,45 @@ public sealed class SettingsKeyTests : IDisposable
         _game.FocusLost(); // already open: stays open
         Assert.True(_game.SettingsOpen);
     }
+
+    [Fact]
+    public void Under_the_next_levels_reveal_escape_does_nothing_and_focus_loss_pauses_once_the_iris_has_opened()
+    {
+        Assert.True(_host.RunUntil(() =>
+        {
+            _game.PressShooter!();
+            _host.Run(0.35f);
+            return GameManager.GameState is GameState.Complete or GameState.Fail;
+        }, 120f), "the first level did not end");
+        _host.Run(0.5f);
+        var ui = (UIManager)_game.Scene.Named["UIManager"];
+        var result = GameManager.GameState == GameState.Complete ? ui.completePanel! : ui.failPanel!;
+        Find(result.transform, "ContinueButton", "RetryButton")!.GetComponent<Button>()!.Press();
+        Assert.True(_host.RunUntil(() => GameManager.GameState == GameState.Paused, 5f));
+
+        // A tap as soon as the level is there starts it while the iris is still opening.
+        Assert.True(_game.PressShooter!());
+        _host.Step();
+        Assert.Equal(GameState.Gameplay, GameManager.GameState);
+        Assert.True(_game.Transition!.GetFloat("_Size") < 1.5f);
+
+        _game.ToggleSettings();
+        _game.FocusLost();
+        Assert.False(_game.SettingsOpen);
+        Assert.True(_host.RunUntil(() =>
+        {
+            _game.BeforeStep();
+            return _game.SettingsOpen;
+        }, 2f), "focus loss never paused the level");
+        Assert.Equal(1.5f, _game.Transition.GetFloat("_Size"), 1e-3f);
+        Assert.Equal(0f, _host.World.Clock.TimeScale);
+    }
+
+    private static GameObject? Find(Transform t, params string[] names)
+    {
+        if (Array.IndexOf(names, t.gameObject.name) >= 0) return t.gameObject;
+        foreach (var c in t.children)
+            if (Find(c, names) is { } found) return found;
+        return null;
+    }
 }

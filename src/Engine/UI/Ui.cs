@@ -334,8 +334,8 @@ public sealed class Toggle : Behaviour, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool value) => _isOn = value;
 
-    /// <summary>Interactable itself and under no non-interactable group.</summary>
-    public bool IsInteractable() => interactable && isActiveAndEnabled && UiLayout.GroupsInteractable(transform);
+    /// <summary>Interactable itself, under no non-interactable group and not faded out.</summary>
+    public bool IsInteractable() => interactable && isActiveAndEnabled && UiLayout.GroupsTakePresses(transform);
 
     public void OnPointerClick(PointerEventData eventData)
     {
@@ -349,8 +349,8 @@ public sealed class Button : Behaviour, IPointerClickHandler
     public bool interactable = true;
     public event Action? onClick;
 
-    /// <summary>Interactable itself and under no non-interactable group.</summary>
-    public bool IsInteractable() => interactable && isActiveAndEnabled && UiLayout.GroupsInteractable(transform);
+    /// <summary>Interactable itself, under no non-interactable group and not faded out.</summary>
+    public bool IsInteractable() => interactable && isActiveAndEnabled && UiLayout.GroupsTakePresses(transform);
 
     public void OnPointerClick(PointerEventData eventData)
     {
@@ -456,6 +456,12 @@ public static class UiLayout
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether controls here may take a press: every canvas group on the object and above it is interactable,
+    /// and they are not faded out (a control the player cannot see takes nothing).
+    /// </summary>
+    public static bool GroupsTakePresses(Transform t) => GroupsInteractable(t) && EffectiveAlpha(t) > 0f;
 
     /// <summary>False when a canvas group on the object or above it lets presses through.</summary>
     public static bool GroupsBlockRaycasts(Transform t)

@@ -58,13 +58,19 @@ public sealed class UiScenePart : IScenePart
         UIManager = managerObject.AddComponent<UIManager>();
         UIManager.transitionMaterial = TransitionMaterial;
 
-        CreateHud(ctx, root);
-        CreateNoMatchOverlay(ctx, root);
-        CreateTutorialPopup(root);
-        CompletePanel = CreateResultPanel(root, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green);
-        FailPanel = CreateResultPanel(root, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral);
-        CreateEffects(root);
-        CreateSettingsPanel(ctx, root);
+        // The screens the transition covers; the splash alone stays above it.
+        var screensObject = Stretch("Screens", root);
+        var screens = screensObject.AddComponent<CanvasGroup>();
+        UIManager.coveredByTransition = screens;
+        var under = screensObject.transform;
+
+        CreateHud(ctx, under);
+        CreateNoMatchOverlay(ctx, under);
+        CreateTutorialPopup(under);
+        CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green);
+        FailPanel = CreateResultPanel(under, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral);
+        CreateEffects(under);
+        CreateSettingsPanel(ctx, under);
         CreateSplash(ctx, root);
 
         UIManager.completePanel = CompletePanel;
@@ -111,7 +117,7 @@ public sealed class UiScenePart : IScenePart
         ctx.EnemySlider = slider;
 
         var settingsButton = RoundButton("SettingsButton", hud, TopRight, new Vector2(-110, -150), 124, Blue, UiSprites.Gear(96));
-        settingsButton.onClick += () => UIManager.Open(SettingsGroup);
+        settingsButton.onClick += () => UIManager.OpenSettings();
     }
 
     /// <summary>

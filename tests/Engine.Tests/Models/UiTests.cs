@@ -165,7 +165,7 @@ public class UiTests
     }
 
     [Fact]
-    public void Nested_groups_multiply_alpha_and_any_non_interactable_group_disables_controls()
+    public void Nested_groups_multiply_alpha_and_any_non_interactable_or_faded_out_group_disables_controls()
     {
         using var host = new HeadlessHost();
         CanvasGroup outer = null!, inner = null!;
@@ -196,22 +196,32 @@ public class UiTests
         toggle.onValueChanged += _ => changes++;
         var buttonPoint = button.GetComponent<RectTransform>()!.GetScreenRect().center;
         var togglePoint = toggle.GetComponent<RectTransform>()!.GetScreenRect().center;
+        void ClickBoth()
+        {
+            host.Click(buttonPoint);
+            host.Click(togglePoint);
+            host.Step();
+        }
 
         outer.interactable = false; // inner still says yes; the outer one wins
-        host.Click(buttonPoint);
-        host.Click(togglePoint);
-        host.Step();
+        ClickBoth();
         Assert.False(button.IsInteractable());
         Assert.Equal(0, clicks);
         Assert.False(toggle.isOn);
 
         outer.interactable = true;
-        host.Click(buttonPoint);
-        host.Click(togglePoint);
-        host.Step();
+        ClickBoth();
         Assert.Equal(1, clicks);
         Assert.True(toggle.isOn);
         Assert.Equal(1, changes);
+
+        // Interactable but faded out: nothing the player cannot see takes a press.
+        inner.alpha = 0f;
+        ClickBoth();
+        Assert.False(button.IsInteractable());
+        Assert.Equal(1, clicks);
+        Assert.True(toggle.isOn);
+        inner.alpha = 0.4f;
 
         toggle.SetIsOnWithoutNotify(false);
         Assert.Equal(1, changes);

@@ -12,6 +12,7 @@ public class PressRoutingTests
         var root = rig.Ctx.CanvasRoot.transform;
         var splash = (CanvasGroup)rig.Ctx.Named["SplashScreen"];
         ScreensRig.Request(GameState.Paused, GameState.Gameplay);
+        rig.Host.Run(0.6f); // the iris opens
 
         // The splash starts up and takes every press.
         ScreensRig.ClickOn(rig.Host, ScreensRig.Find(root, "SettingsButton"));
@@ -23,6 +24,7 @@ public class PressRoutingTests
         ScreensRig.ClickOn(rig.Host, ScreensRig.Find(root, "SettingsButton"));
         Assert.True(rig.Ui.SettingsGroup.interactable);
         Assert.Equal(0f, Time.timeScale);
+        rig.Host.Run(0.25f); // the panel fades in on real time
 
         var sound = rig.Ui.SettingsPanel._audioSettingsButton!;
         var wasOn = sound._toggle!.isOn;

@@ -101,7 +101,8 @@ public class ScreenManagerTests
 
         var pressedAt = Time.unscaledTime;
         ScreensRig.FindButton(rig.Ui.CompletePanel, "ContinueButton").Press();
-        Assert.True(ShooterBehaviour.CanClick);
+        // The finished level's shooters stay out of reach until the next level's load opens the gate.
+        Assert.False(ShooterBehaviour.CanClick);
         Assert.False(rig.Ui.CompletePanel.interactable);
         Assert.False(rig.Ui.CompletePanel.blocksRaycasts);
 

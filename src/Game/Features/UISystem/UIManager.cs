@@ -20,6 +20,11 @@ public sealed class UIManager : Behaviour
     public CanvasGroup? completePanel;
     public CanvasGroup? failPanel;
     public CanvasGroup? settingsPanel;
+    /// <summary>Everything drawn under the transition: while it runs, none of it takes a press.</summary>
+    public CanvasGroup? coveredByTransition;
+
+    // From a continue press until its level load has run.
+    private bool _continuing;
 
     // The end of the continue sequence. The instances are the ones alive at the press; tests stand in here.
     internal Action<ApplovinManager?> showInterstitial = ads => ads?.ShowInterstitial();
@@ -29,6 +34,34 @@ public sealed class UIManager : Behaviour
 
     protected override void OnDisable() => GameManager.GameStateChanged -= OnGameStateChanged;
 
+    /// <summary>No transition runs: the iris is fully open and no continue sequence is under way.</summary>
+    public bool ScreenClear =>
+        !_continuing && (transitionMaterial == null || !transitionMaterial.HasFloat(SizeProperty)
+                         || transitionMaterial.GetFloat(SizeProperty) >= OpenSize - 1e-4f);
+
+    // Follows the iris each frame; the changes that start a transition also refresh it at once.
+    protected override void Update() => RefreshCover();
+
+    private void RefreshCover()
+    {
+        if (coveredByTransition == null) return;
+        // Not blocking either: a press on the covered screen reaches the board, where the tap gate decides.
+        var clear = ScreenClear;
+        coveredByTransition.interactable = clear;
+        coveredByTransition.blocksRaycasts = clear;
+    }
+
+    /// <summary>
+    /// Opens the settings panel unless a transition runs: its pause would freeze the transition's tweens and
+    /// leave the panel hidden under the iris. True when the panel opened.
+    /// </summary>
+    public bool OpenSettings()
+    {
+        if (settingsPanel == null || !ScreenClear) return false;
+        Open(settingsPanel);
+        return true;
+    }
+
     private void OnGameStateChanged(GameState state)
     {
         ShooterBehaviour.CanClick = false;
@@ -37,8 +70,9 @@ public sealed class UIManager : Behaviour
             case GameState.Paused:
                 ShooterBehaviour.CanClick = true;
                 // No id: a level that is ready always gets its reveal, whatever else is killed.
-                transitionMaterial?.TweenFloat(OpenSize, SizeProperty, TransitionDuration).SetEase(Ease.InSine);
+                transitionMaterial?.TweenFloat(OpenSize, SizeProperty, TransitionDuration).SetEase(Ease.InSine).OnComplete(RefreshCover);
                 HideResults();
+                RefreshCover();
                 break;
             case GameState.Gameplay:
                 HideResults();
@@ -96,9 +130,15 @@ public sealed class UIManager : Behaviour
 
     public void ContinueButton()
     {
+        if (_continuing) return;
         VibrationManager.instance.VibrateSelection();
         AudioService.instance.PlayAudioByName("Tap");
         HideResults();
+        // Until the next level is loaded nothing of the finished one may be played: the Paused broadcast
+        // of that load opens the tap gate again.
+        ShooterBehaviour.CanClick = false;
+        _continuing = true;
+        RefreshCover();
 
         var ads = ApplovinManager.instance;
         var levels = LevelManager.instance;
@@ -109,6 +149,17 @@ public sealed class UIManager : Behaviour
             sequence.AppendInterval(TransitionDuration);
         sequence.AppendInterval(0.1f);
         sequence.AppendCallback(() => showInterstitial(ads));
-        sequence.AppendCallback(() => loadLevel(levels));
+        sequence.AppendCallback(() =>
+        {
+            try
+            {
+                loadLevel(levels);
+            }
+            finally
+            {
+                _continuing = false;
+                RefreshCover();
+            }
+        });
     }
 }

@@ -37,6 +37,9 @@ public sealed class SceneLevelPlay : ILevelPlay
             if (ctx!.Named.TryGetValue("SplashScreen", out var splash) && splash is Component c) c.gameObject.SetActive(false);
             _driver = new BoardDriver(_host.World);
             LevelManager.instance.LoadLevel();
+            // The tutorial card takes its press once the iris has opened, as in the window.
+            var screens = ctx.Named.GetValueOrDefault("UIManager") as UIManager;
+            for (var i = 0; screens is { ScreenClear: false } && i < 600; i++) _host.Step();
             if (_driver.DismissPopup()) _host.Step();
             _startTime = Time.time;
         }

@@ -1,0 +1,118 @@
+using System;
+using System.IO;
+using System.Text.Json;
+using Xunit;
+
+namespace Desktop.Tests;
+
+/// <summary>The player's path through the running window, with real X input.</summary>
+public sealed class LiveInputTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("cl-live-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    // Window points of the controls (the canvas at half size).
+    private static readonly (int X, int Y) Gear = (485, 75);
+    private static readonly (int X, int Y) SettingsClose = (455, 210);
+    private static readonly (int X, int Y) SoundSwitch = (395, 310);
+    private static readonly (int X, int Y) Restart = (270, 535);
+    private static readonly (int X, int Y) PrivacyChoices = (270, 695);
+    private static readonly (int X, int Y) Continue = (270, 590);
+    private static readonly (int X, int Y) AdClose = (270, 740);
+
+    // The first colour of the level's theme, which every figure of the level below wears.
+    private const byte R = 0xD9, G = 0x54, B = 0x11;
+
+    private const string Paused = "Game state changed to Paused";
+
+    /// <summary>Starts the game on a level of one target and two shooters, with an interstitial due at the first continue.</summary>
+    private LiveWindow Start()
+    {
+        var level = Path.Combine(_dir, "one-tap.json");
+        File.WriteAllText(level, """
+            { "theme": "candy", "spacing": 1, "playerUnitSpacing": 1.2, "moveSpeedY": 0.25,
+              "targets": [ "0:1" ], "shooters": [ "0:1 0:1" ] }
+            """);
+        var config = Path.Combine(_dir, "remote.json");
+        File.WriteAllText(config, """{ "ad_config": "{\"first_interstitial_level\": 0, \"interstitial_interval\": 1}" }""");
+        var game = new LiveWindow("--data-dir", Path.Combine(_dir, "data"), "--level", level, "--remote-config", config, "--seed", "3");
+        game.WaitFor(Paused);
+        LiveWindow.Pause(1.2); // the iris opens
+        return game;
+    }
+
+    private (int X, int Y) Shooter(LiveWindow game, string name)
+    {
+        var at = Shot.LowestFigure(game.Screenshot(Path.Combine(_dir, name)), R, G, B);
+        Assert.True(at != null, "no shooter on screen");
+        return at.Value;
+    }
+
+    private int StoredInt(string key)
+    {
+        var path = Path.Combine(_dir, "data", "prefs.json");
+        if (!File.Exists(path)) return -1;
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.TryGetProperty(key, out var v) ? v.GetInt32() : -1;
+    }
+
+    [LiveWindowFact]
+    public void Escape_under_the_closing_iris_and_under_an_ad_leaves_a_clear_screen_with_no_hidden_panel()
+    {
+        using var game = Start();
+        var shooter = Shooter(game, "start.png");
+        game.Click(shooter.X, shooter.Y);
+        game.WaitFor("Game state changed to Complete");
+        LiveWindow.Pause(0.6);
+
+        // Continue, then at once Escape and the gear while the iris closes.
+        game.Click(Continue.X, Continue.Y);
+        game.Key("Escape");
+        game.Click(Gear.X, Gear.Y);
+        game.WaitFor("Interstitial: show", seconds: 20);
+        game.WaitFor(Paused, 2);
+        LiveWindow.Pause(0.3);
+        game.Key("Escape");
+        game.Click(AdClose.X, AdClose.Y);
+        LiveWindow.Pause(1.5);
+
+        var after = game.Screenshot(Path.Combine(_dir, "after.png"));
+        Assert.True(Shot.MeanBrightness(after) > 120, $"the screen is still dark (mean {Shot.MeanBrightness(after):0})");
+        Assert.False(Shot.CardShown(after), "a panel is open over the next level");
+
+        // Where the settings panel's buttons would be, nothing of it answers.
+        game.Click(PrivacyChoices.X, PrivacyChoices.Y);
+        game.Click(Restart.X, Restart.Y);
+        LiveWindow.Pause(0.5);
+        Assert.Equal(0, game.Count("GDPR: show"));
+        Assert.Equal(2, game.Count(Paused));
+    }
+
+    [LiveWindowFact]
+    public void Presses_released_within_one_frame_count_exactly_once()
+    {
+        using var game = Start();
+
+        game.Key("Escape", hold: false);
+        LiveWindow.Pause(0.5);
+        Assert.True(Shot.CardShown(game.Screenshot(Path.Combine(_dir, "escape-open.png"))), "a quick Escape did not open the settings");
+        game.Key("Escape", hold: false);
+        LiveWindow.Pause(0.5);
+        Assert.False(Shot.CardShown(game.Screenshot(Path.Combine(_dir, "escape-closed.png"))), "a quick Escape did not close the settings");
+
+        game.Click(Gear.X, Gear.Y, hold: false);
+        LiveWindow.Pause(0.5);
+        Assert.True(Shot.CardShown(game.Screenshot(Path.Combine(_dir, "gear-open.png"))), "a quick click on the gear did not open the settings");
+        // Once: a second flip would have stored sound on again.
+        game.Click(SoundSwitch.X, SoundSwitch.Y, hold: false);
+        LiveWindow.Pause(0.5);
+        Assert.Equal(0, StoredInt("Audio"));
+        game.Click(SettingsClose.X, SettingsClose.Y, hold: false);
+        LiveWindow.Pause(0.5);
+
+        var shooter = Shooter(game, "closed.png");
+        game.Click(shooter.X, shooter.Y, hold: false);
+        game.WaitFor("Game state changed to Gameplay", seconds: 10);
+    }
+}

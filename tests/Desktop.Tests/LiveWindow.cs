@@ -1,0 +1,241 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Threading;
+using StbImageSharp;
+using Xunit;
+
+namespace Desktop.Tests;
+
+/// <summary>A test that drives the running game with real X input: needs Xvfb, xdotool and ImageMagick's import.</summary>
+public sealed class LiveWindowFactAttribute : FactAttribute
+{
+    public LiveWindowFactAttribute()
+    {
+        if (LiveWindow.MissingReason is { } why) Skip = why;
+    }
+}
+
+/// <summary>
+/// The real executable in a 540x960 window on a virtual X screen of its own, while it runs: real mouse and key
+/// input through xdotool, screenshots of the window through import, and its log read line by line.
+/// Positions are window pixels, which are the canvas's units halved at this size.
+/// </summary>
+public sealed class LiveWindow : IDisposable
+{
+    private static readonly string[] Tools = { "Xvfb", "xdotool", "import" };
+
+    public static string? MissingReason
+    {
+        get
+        {
+            foreach (var tool in Tools)
+                if (!OnPath(tool)) return $"{tool} is not installed (the live window tests need Xvfb, xdotool and imagemagick).";
+            return null;
+        }
+    }
+
+    private static bool OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
+        return false;
+    }
+
+    private readonly Process _xvfb;
+    private readonly Process _game;
+    private readonly string _display;
+    private readonly string _window;
+    private readonly List<string> _lines = new();
+
+    public LiveWindow(params string[] args)
+    {
+        // Xvfb picks a free display itself and writes its number once it accepts connections.
+        _xvfb = Start("Xvfb", new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, null);
+        var number = _xvfb.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            Kill(_xvfb);
+            throw new InvalidOperationException("Xvfb did not start");
+        }
+        _display = ":" + number.Result.Trim();
+
+        var gameArgs = new List<string> { WindowRun.Program, "--size", "540x960" };
+        gameArgs.AddRange(args);
+        _game = Start("dotnet", gameArgs, _display);
+        _game.OutputDataReceived += (_, e) => Add(e.Data);
+        _game.ErrorDataReceived += (_, e) => Add(e.Data);
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+        _window = Tool("xdotool", "search", "--sync", "--name", "Chroma Lane").Trim().Split('\n')[0];
+    }
+
+    private void Add(string? line)
+    {
+        if (line == null) return;
+        lock (_lines) _lines.Add(line);
+    }
+
+    private static Process Start(string file, IEnumerable<string> args, string? display)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        return Process.Start(psi)!;
+    }
+
+    private string Tool(string file, params string[] args)
+    {
+        using var p = Start(file, args, _display);
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            Kill(p);
+            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish");
+        }
+        Assert.True(p.ExitCode == 0, $"{file} {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
+        return output.Result;
+    }
+
+    /// <summary>Everything the game has logged so far.</summary>
+    public string Log
+    {
+        get
+        {
+            lock (_lines) return string.Join('\n', _lines);
+        }
+    }
+
+    public int Count(string text)
+    {
+        lock (_lines) return _lines.FindAll(l => l.Contains(text, StringComparison.Ordinal)).Count;
+    }
+
+    /// <summary>Waits until <paramref name="times"/> log lines hold the text; fails the test with the log if they do not come.</summary>
+    public void WaitFor(string text, int times = 1, int seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (Count(text) < times)
+        {
+            Assert.False(_game.HasExited && Count(text) < times, $"the game ended before \"{text}\" ×{times}:\n{Log}");
+            Assert.True(DateTime.UtcNow < until, $"no \"{text}\" ×{times} within {seconds} s:\n{Log}");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>A click at a window point; without a hold, press and release go out back to back.</summary>
+    public void Click(int x, int y, bool hold = true)
+    {
+        var args = new List<string> { "mousemove", "--window", _window, x.ToString(), y.ToString(), "mousedown", "1" };
+        if (hold) args.AddRange(new[] { "sleep", "0.06" });
+        args.AddRange(new[] { "mouseup", "1" });
+        Tool("xdotool", args.ToArray());
+    }
+
+    /// <summary>A key tap; without a hold, press and release go out back to back.</summary>
+    public void Key(string key, bool hold = true)
+    {
+        // xdotool waits 12 ms after each key unless told not to.
+        var args = new List<string> { "keydown", "--window", _window, "--delay", "0", key };
+        if (hold) args.AddRange(new[] { "sleep", "0.06" });
+        args.AddRange(new[] { "keyup", "--window", _window, "--delay", "0", key });
+        Tool("xdotool", args.ToArray());
+    }
+
+    /// <summary>What the window shows now.</summary>
+    public ImageResult Screenshot(string path)
+    {
+        Tool("import", "-window", _window, path);
+        return WindowRun.ReadPng(path);
+    }
+
+    public static void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
+    private static void Kill(Process p)
+    {
+        try
+        {
+            if (!p.HasExited) p.Kill(true);
+            p.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException)
+        {
+            // already gone
+        }
+    }
+
+    public void Dispose()
+    {
+        Kill(_game);
+        Kill(_xvfb);
+        _game.Dispose();
+        _xvfb.Dispose();
+    }
+}
+
+/// <summary>What a screenshot of the game shows, read from its pixels.</summary>
+public static class Shot
+{
+    /// <summary>Mean brightness (0 to 255) of the whole picture: the iris or a dimmed panel pull it far down.</summary>
+    public static double MeanBrightness(ImageResult img)
+    {
+        long sum = 0;
+        for (var i = 0; i + 2 < img.Data.Length; i += 3) sum += img.Data[i] + img.Data[i + 1] + img.Data[i + 2];
+        return sum / (img.Data.Length / 3.0) / 3.0;
+    }
+
+    /// <summary>
+    /// Whether a panel card (the settings, results or tutorial card, all drawn in the same warm white) covers the
+    /// middle of the window.
+    /// </summary>
+    public static bool CardShown(ImageResult img)
+    {
+        int card = 0, all = 0;
+        for (var y = img.Height / 3; y < img.Height * 2 / 3; y += 2)
+        for (var x = img.Width / 5; x < img.Width * 4 / 5; x += 2)
+        {
+            var i = (y * img.Width + x) * 3;
+            all++;
+            if (Math.Abs(img.Data[i] - 255) <= 3 && Math.Abs(img.Data[i + 1] - 252) <= 3 && Math.Abs(img.Data[i + 2] - 247) <= 3) card++;
+        }
+        return card > all / 2;
+    }
+
+    /// <summary>The middle of the lowest figure of this colour (the front row of shooters sits lowest), or null.</summary>
+    public static (int X, int Y)? LowestFigure(ImageResult img, byte r, byte g, byte b)
+    {
+        var target = new System.Numerics.Vector3(r, g, b);
+        var dir = System.Numerics.Vector3.Normalize(target);
+        bool Shows(int x, int y)
+        {
+            var i = (y * img.Width + x) * 3;
+            var p = new System.Numerics.Vector3(img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+            var len = p.Length();
+            return len > 8f && len / target.Length() is > 0.35f and < 1.4f && System.Numerics.Vector3.Dot(p / len, dir) > 0.996f;
+        }
+        var lowest = -1;
+        for (var y = img.Height - 1; y >= 0 && lowest < 0; y--)
+        for (var x = 0; x < img.Width; x++)
+            if (Shows(x, y))
+            {
+                lowest = y;
+                break;
+            }
+        if (lowest < 0) return null;
+        // The figure standing on that lowest point: its pixels within a figure's height above it, near its column.
+        int first = -1;
+        for (var x = 0; x < img.Width && first < 0; x++)
+            if (Shows(x, lowest)) first = x;
+        long sx = 0, sy = 0, n = 0;
+        for (var y = Math.Max(0, lowest - 40); y <= lowest; y++)
+        for (var x = Math.Max(0, first - 25); x < Math.Min(img.Width, first + 25); x++)
+            if (Shows(x, y))
+            {
+                sx += x;
+                sy += y;
+                n++;
+            }
+        return n == 0 ? null : ((int)(sx / n), (int)(sy / n));
+    }
+}
