@@ -192,11 +192,16 @@ public class LevelValidationTests
     }
 
     [Fact]
-    public void A_long_level_gets_a_playthrough_cap_from_its_lane()
+    public void A_long_slow_level_is_won_past_the_base_cap_because_the_cap_follows_its_lane()
     {
-        var limits = new SearchLimits().ForLevel(backRowArrival: 400);
-        Assert.Equal((800, 20000 * 800 / 240.0), (limits.MaxGameTime, limits.MaxTotalGameTime));
-        Assert.Equal(240, new SearchLimits().ForLevel(30).MaxGameTime);
+        // 80 rows at 0.1 units a second: the back row needs about 850 s to reach the bank, far past the base 240 s.
+        using var dir = new TempDir();
+        var file = dir.Write("long.json", TestAssets.Level(Enumerable.Repeat("0:1 0:1", 80).ToArray(), Enumerable.Repeat("0:1", 40).ToArray(), speed: 0.1f));
+
+        var result = Assert.Single(LevelValidator.ValidateFile(RepoAssets.Directory, file, careless: false).Levels);
+
+        Assert.True(result.Won, result.ToString());
+        Assert.True(result.GameTime > new SearchLimits().MaxGameTime, result.ToString());
     }
 
     [Fact]
