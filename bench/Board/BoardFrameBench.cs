@@ -27,6 +27,10 @@ public class BoardFrameBench
     private ShooterBehaviour _firing = null!;
     private Vector3 _muzzle;
     private Engine.Tweening.TweenRunner _tweens = null!;
+    private ShooterBehaviour[] _seated = null!;
+    private long _frames;
+    private long _framesWithoutEveryShot;
+    private long _lastShots;
 
     [Params(false, true)]
     public bool EverySlotFiring;
@@ -78,19 +82,48 @@ public class BoardFrameBench
         // Hold the block near the bank's far side for as long as the benchmark runs.
         ctx.World.Objects.First(o => o.name == "TargetSpawner").GetComponent<TargetSpawner>()!.moveSpeed = -1e-7f;
         _tweens = _host.World.Tweens;
+        _seated = sm.Slots.Select(x => x!).ToArray();
         _host.Steps(120);
+        _lastShots = ShotsSoFar();
+    }
+
+    // Every seated shooter starts with all the shots an int holds, so the shots fired are what is missing.
+    private long ShotsSoFar()
+    {
+        long fired = 0;
+        for (var i = 0; i < _seated.Length; i++)
+            fired += 2L * int.MaxValue - _seated[i].Ammo - _seated[i].secondColorAmmo;
+        return fired;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        var state = GameManager.GameState;
         _host.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
+        if (_frames == 0) return;
+        // The figure is only worth having if the game was still being played and firing throughout.
+        Console.WriteLine($"// {_frames} frames, {_framesWithoutEveryShot} without a shot from every slot, game state {state}");
+        if (state != GameState.Gameplay)
+            throw new InvalidOperationException($"The game left play ({state}) during the measured frames.");
+        if (EverySlotFiring && _framesWithoutEveryShot > 0)
+            throw new InvalidOperationException($"{_framesWithoutEveryShot} of {_frames} frames did not fire from every slot.");
+        if (!EverySlotFiring && _lastShots != 0)
+            throw new InvalidOperationException($"{_lastShots} shots in frames where no shooter was due.");
     }
 
-    /// <summary>One frame: the advance, the firing loop, bullets, tweens and animations.</summary>
+    /// <summary>One frame: the advance, the firing loop, bullets, tweens and animations. It counts the frames in
+    /// which a slot did not fire (a few reads, nothing next to the frame), for the check at cleanup.</summary>
     [Benchmark]
-    public void Frame() => _host.Step();
+    public void Frame()
+    {
+        _host.Step();
+        _frames++;
+        var shots = ShotsSoFar();
+        if (EverySlotFiring && shots - _lastShots < _seated.Length) _framesWithoutEveryShot++;
+        _lastShots = shots;
+    }
 
     /// <summary>A fire attempt that finds nothing to hit (its colour is not in the block).</summary>
     [Benchmark]

@@ -118,7 +118,7 @@ public sealed class DesktopHost : GameHost
         ApplyFrameRate();
         var shaders = Path.Combine(_assets, "shaders");
         _scene = new SceneRenderer(shaders);
-        _font = new FontAtlas(Path.Combine(_assets, "fonts", "DejaVuSans-Bold.ttf"));
+        _font = new FontAtlas(Path.Combine(_assets, Game.Assets.GameAssets.FontFile));
         _ui = new UiRenderer(_font);
         _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
         _overlay = new OverlayPainter(_font);

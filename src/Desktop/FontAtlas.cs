@@ -46,31 +46,11 @@ public sealed class FontAtlas : IDisposable
 
     public void Draw(string text, Vector2 at, float size, Raylib_cs.Color color) => RL.DrawTextEx(_font, text, at, size, 0f, color);
 
+    private Func<string, float, float>? _measure;
+
     /// <summary>Splits text into lines at newlines and, where a line is wider than maxWidth, between words.</summary>
-    public void Wrap(string text, float size, float maxWidth, List<string> lines)
-    {
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
-        {
-            if (maxWidth <= 0 || Measure(paragraph, size) <= maxWidth)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            var words = paragraph.Split(' ');
-            var current = "";
-            foreach (var word in words)
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Measure(candidate, size) > maxWidth)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else current = candidate;
-            }
-            lines.Add(current);
-        }
-    }
+    public void Wrap(string text, float size, float maxWidth, List<string> lines) =>
+        Engine.TextMetrics.Wrap(text, size, maxWidth, lines, _measure ??= Measure);
 
     public void Dispose()
     {

@@ -1,4 +1,7 @@
-/// <summary>Colour bursts where targets die, from one pool of particle systems per colour.</summary>
+/// <summary>
+/// Colour bursts where targets die, from one pool of particle systems per colour identifier. An identifier means
+/// another colour in another theme, so an instance takes the colour of the level being played each time it plays.
+/// </summary>
 public sealed class ParticleManager : Behaviour
 {
     static ParticleManager() => World.RegisterStaticReset(() => PlayBlobParticle = null);
@@ -15,7 +18,9 @@ public sealed class ParticleManager : Behaviour
 
     public IReadOnlyDictionary<int, List<ParticleSystem>> Pools => particlePools;
 
-    private Dictionary<int, Color32> ColorIDs => LevelManager.instance.CurrentLevelTheme!.ColorIDs;
+    // The theme of the level on the board: the one its targets were coloured from.
+    private Dictionary<int, Color32> ColorIDs =>
+        (LevelManager.instance.LoadedLevel?.LevelTheme ?? LevelManager.instance.CurrentLevelTheme)!.ColorIDs;
 
     protected override void OnEnable()
     {
@@ -33,6 +38,7 @@ public sealed class ParticleManager : Behaviour
             return;
         }
         var ps = GetInstance(id);
+        Tint(ps, ColorIDs[id]);
         ps.transform.position = new Vector3(position.X, position.Y + 0.5f, position.Z);
         ps.gameObject.SetActive(true);
         ps.Play();
@@ -56,8 +62,12 @@ public sealed class ParticleManager : Behaviour
     {
         var ps = Object.Instantiate(burstTemplate!, transform).GetComponent<ParticleSystem>()!;
         ps.gameObject.SetActive(false);
-        if (ps.renderer != null && ps.renderer.sharedMaterial != null)
-            ps.renderer.material.SetColor("_BaseColor", ColorIDs[id].ToColor());
         return ps;
+    }
+
+    private static void Tint(ParticleSystem ps, Color32 color)
+    {
+        if (ps.renderer != null && ps.renderer.sharedMaterial != null)
+            ps.renderer.material.SetColor("_BaseColor", color.ToColor());
     }
 }

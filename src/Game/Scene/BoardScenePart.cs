@@ -28,8 +28,18 @@ public sealed class BoardScenePart : IScenePart
         public static readonly Vector3 CameraPosition = new(0f, 12.5f, -18f);
         public static readonly Vector3 CameraLookAt = new(0f, -0.5f, -3.2f);
         public const float CameraFieldOfView = 50f;
+        /// <summary>
+        /// Deeper or wider shooter grids move the camera along this path (per unit: back, and up more than back,
+        /// its aim back less). Rising faster than it backs away keeps the view steep enough that a press on a
+        /// front shooter is not caught by the one behind it, and the front of the block stays in view.
+        /// </summary>
+        public static readonly Vector3 CameraPathStep = new(0f, 1.2f, -1f);
+        public static readonly Vector3 CameraAimPathStep = new(0f, 0f, -0.8f);
+        /// <summary>The bottom share of the screen the grid keeps clear: the ad banner and a margin.</summary>
+        public const float CameraFitBottomShare = Services.Ads.AdOverlay.BannerHeightFraction + 0.01f;
         public const float LaneHalfWidth = 3.1f;
-        public const float LaneStart = -14f;
+        // Far enough back for the deepest shooter grid the camera fit makes room for.
+        public const float LaneStart = -60f;
         public const float LaneEnd = 32f;
     }
 
@@ -63,6 +73,7 @@ public sealed class BoardScenePart : IScenePart
             Assets = GameAssets.Load(setup.AssetsDirectory, Figures);
         }
         ctx.Named["GameAssets"] = Assets;
+        foreach (var warning in Assets.TutorialWarnings()) Log.Warning(warning);
         ctx.Named["Board"] = this;
 
         // Managers that others call while waking come first.
@@ -100,6 +111,15 @@ public sealed class BoardScenePart : IScenePart
         var queue = new GameObject("ShooterQueue", world);
         queue.transform.position = Layout.QueueFront;
         ShooterManager.parent = queue.transform;
+        var fit = cameraObject.AddComponent<CameraFit>();
+        fit.fitCamera = Camera;
+        fit.shooterManager = ShooterManager;
+        fit.basePosition = Layout.CameraPosition;
+        fit.baseLookAt = Layout.CameraLookAt;
+        fit.positionStep = Layout.CameraPathStep;
+        fit.lookAtStep = Layout.CameraAimPathStep;
+        fit.bottomShare = Layout.CameraFitBottomShare;
+        ctx.Named["CameraFit"] = fit;
         var turretsObject = new GameObject("Turrets", world);
         ShooterManager._shooters = new ShooterBehaviour?[Layout.SlotCount];
         ShooterManager._turrets = new Turret?[Layout.SlotCount];

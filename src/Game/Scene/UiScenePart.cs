@@ -66,7 +66,8 @@ public sealed class UiScenePart : IScenePart
 
         CreateHud(ctx, under);
         CreateNoMatchOverlay(ctx, under);
-        CreateTutorialPopup(under);
+        var metrics = ctx.Named.TryGetValue("GameAssets", out var assets) && assets is Game.Assets.GameAssets a ? a.TextMetrics : TextMetrics.Estimate;
+        CreateTutorialPopup(under, metrics);
         CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green);
         FailPanel = CreateResultPanel(under, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral);
         CreateEffects(under);
@@ -121,26 +122,28 @@ public sealed class UiScenePart : IScenePart
     }
 
     /// <summary>
-    /// The stall countdown's look: an overlay (only its alpha animates) with a circle that empties.
+    /// The stall countdown's look: an overlay (only its alpha animates) with a circle that empties. It sits in the
+    /// HUD, under the progress bar, on its own opaque card: there it reads on every theme and over any board, and
+    /// it leaves the turrets and the shooter grid in view, so the player sees which shooter goes back.
     /// The board's countdown component picks these up by name.
     /// </summary>
     private void CreateNoMatchOverlay(SceneContext ctx, Transform root)
     {
-        var overlayObject = Rect("NoMatchOverlay", root, Center, new Vector2(0, 120), new Vector2(420, 360));
+        var overlayObject = Rect("NoMatchOverlay", root, Top, new Vector2(0, -350), new Vector2(540, 120));
         var overlay = overlayObject.AddComponent<CanvasGroup>();
         overlay.alpha = 0f;
         // Purely informative: presses go through to the shooters beneath.
         overlay.interactable = false;
         overlay.blocksRaycasts = false;
 
-        AddImage(Rect("Disc", overlayObject.transform, Center, new Vector2(0, 40), new Vector2(240, 240)), new Color32(255, 255, 255, 220), 120)
-            .raycastTarget = false;
-        var circle = AddImage(Rect("Circle", overlayObject.transform, Center, new Vector2(0, 40), new Vector2(200, 200)), Coral, 100);
+        AddImage(Rect("Card", overlayObject.transform, Center, Vector2.Zero, new Vector2(540, 120)), Card, 60).raycastTarget = false;
+        AddImage(Rect("Disc", overlayObject.transform, Center, new Vector2(-200, 0), new Vector2(96, 96)), Track, 48).raycastTarget = false;
+        var circle = AddImage(Rect("Circle", overlayObject.transform, Center, new Vector2(-200, 0), new Vector2(80, 80)), Coral, 40);
         circle.filled = true;
         circle.fillMethod = ImageFillMethod.Radial360;
         circle.fillAmount = 1f;
         circle.raycastTarget = false;
-        AddText(Rect("Label", overlayObject.transform, Center, new Vector2(0, -140), new Vector2(420, 70)), "No matches!", 50, Ink, bold: true);
+        AddText(Rect("Label", overlayObject.transform, Center, new Vector2(50, 0), new Vector2(380, 100)), "No matches!", 54, Ink, bold: true);
 
         ctx.Named["NoMatchOverlay"] = overlay;
         ctx.Named["NoMatchCircle"] = circle;
@@ -254,10 +257,11 @@ public sealed class UiScenePart : IScenePart
 
     // ---------------- tutorial ----------------
 
-    private void CreateTutorialPopup(Transform root)
+    private void CreateTutorialPopup(Transform root, TextMetrics metrics)
     {
         TutorialPopup = PanelRoot("TutorialPopup", root);
-        var card = CardWithShadow(TutorialPopup.transform, new Vector2(900, 1300));
+        // Sizes and places here are only a start: the popup lays the card out from each tutorial it shows.
+        var card = CardWithShadow(TutorialPopup.transform, new Vector2(TutorialCard.Width, 1300));
         var popup = TutorialPopup.gameObject.AddComponent<PopupManager>();
         popup._canvasGroup = TutorialPopup;
         popup.header = AddText(Rect("Header", card, Center, new Vector2(0, 540), new Vector2(820, 120)), "", 80, Ink, bold: true);
@@ -280,6 +284,10 @@ public sealed class UiScenePart : IScenePart
 
         var close = TextButton("GotItButton", card, new Vector2(0, -520), new Vector2(520, 140), "Got it!", 62, Green);
         close.onClick += popup.Close;
+        popup.card = card.GetComponent<RectTransform>();
+        popup.shadow = TutorialPopup.transform.Find("Shadow")!.GetComponent<RectTransform>();
+        popup.button = close.GetComponent<RectTransform>();
+        popup.metrics = metrics;
         PopupManager = popup;
     }
 

@@ -31,7 +31,9 @@ public sealed class BoardFigures : ITemplateFactory
     private static readonly Mesh TurretPedestal = MeshBuilder.Cylinder(0.5f, 0.3f, 24);
     private static readonly Mesh TurretPost = MeshBuilder.Cylinder(0.09f, 1.5f, 12);
     private static readonly Mesh TurretPlate = MeshBuilder.Box(new Vector3(1.1f, 0.08f, 0.42f));
-    private static readonly Mesh TurretHead = Merge(MeshBuilder.Cylinder(0.36f, 0.14f, 24), new Vector3(0, -0.12f, 0), MeshBuilder.SplitSphere(0.32f), Vector3.Zero);
+    // The head rests turned half a turn (its barrel up the lane), so its halves are built the other way round:
+    // seen from behind the bank, material 1 (the first colour) is then on the left, as on the seated shooter.
+    private static readonly Mesh TurretHead = Merge(MeshBuilder.Cylinder(0.36f, 0.14f, 24), new Vector3(0, -0.12f, 0), MeshBuilder.SplitSphere(0.32f), Vector3.Zero, swapHalves: true);
     private static readonly Mesh TurretBarrel = Merge(MeshBuilder.Cylinder(0.13f, 0.1f, 16), new Vector3(0, 0.24f, 0), MeshBuilder.SplitCapsule(0.1f, 0.5f, 12), Vector3.Zero);
 
     /// <summary>The first-colour pips of each turret: at least the largest ammunition of any shooter template.</summary>
@@ -186,8 +188,8 @@ public sealed class BoardFigures : ITemplateFactory
         turret.renderers = new[] { headRenderer, barrelRenderer };
         // The head's back (+z) faces the camera; each half's symbol sits on its upper back.
         var headColours = headRenderer.materials;
-        FigureSymbols.AttachTo(head, headColours[1], new Vector3(-0.15f, 0.14f, 0.22f), FigureSymbols.HalfSize);
-        FigureSymbols.AttachTo(head, headColours[2], new Vector3(0.15f, 0.14f, 0.22f), FigureSymbols.HalfSize);
+        FigureSymbols.AttachTo(head, headColours[1], new Vector3(0.15f, 0.14f, 0.22f), FigureSymbols.HalfSize);
+        FigureSymbols.AttachTo(head, headColours[2], new Vector3(-0.15f, 0.14f, 0.22f), FigureSymbols.HalfSize);
         // At rest the barrel points up the lane.
         head.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
@@ -253,7 +255,7 @@ public sealed class BoardFigures : ITemplateFactory
     }
 
     /// <summary>One mesh from a grey part (submesh 0) and a two-half part (submeshes 1 and 2).</summary>
-    private static Mesh Merge(Mesh grey, Vector3 greyOffset, Mesh split, Vector3 splitOffset)
+    private static Mesh Merge(Mesh grey, Vector3 greyOffset, Mesh split, Vector3 splitOffset, bool swapHalves = false)
     {
         var n = grey.vertices.Length;
         var vertices = new Vector3[n + split.vertices.Length];
@@ -270,8 +272,8 @@ public sealed class BoardFigures : ITemplateFactory
         }
         var subs = new int[3][];
         subs[0] = Concat(grey.submeshes, 0);
-        subs[1] = Offset(split.submeshes[0], n);
-        subs[2] = Offset(split.submeshes[1], n);
+        subs[1] = Offset(split.submeshes[swapHalves ? 1 : 0], n);
+        subs[2] = Offset(split.submeshes[swapHalves ? 0 : 1], n);
         return new Mesh { name = "Turret", vertices = vertices, normals = normals, submeshes = subs };
     }
 

@@ -115,6 +115,52 @@ public sealed class FiringTests
     }
 
     [Fact]
+    public void The_turret_head_its_barrel_and_the_seated_shooter_show_each_colour_on_the_same_side()
+    {
+        // Nothing to fire at: the head stays at rest until it is turned by hand below.
+        using var assets = Level(new[] { "0:3 0:3" }, new[] { "1:1/2" });
+        using var rig = Rig(assets);
+        var shooter = rig.Shooter(0, 0);
+        // The turrets whiten themselves on their first frame.
+        rig.Step();
+        rig.Press(shooter);
+        rig.Run(0.5f);
+        var turret = ShooterManager.instance.Turrets[0]!;
+        var camera = rig.Board.Camera;
+
+        // Where on screen (x) each colour shows on a renderer: the centre of the halves that carry it.
+        float ScreenX(MeshRenderer r, Color32 colour)
+        {
+            var mats = r.sharedMaterials;
+            var sum = 0f;
+            var n = 0;
+            for (var m = 0; m < mats.Length; m++)
+            {
+                if (!Engine.Color.Approximately(mats[m].GetColor("_BaseColor"), colour.ToColor())) continue;
+                foreach (var i in r.mesh!.submeshes[m])
+                {
+                    sum += camera.WorldToScreenPoint(r.transform.TransformPoint(r.mesh.vertices[i]), 1080, 1920).X;
+                    n++;
+                }
+            }
+            Assert.True(n > 0, r.gameObject.name + " shows no " + colour);
+            return sum / n;
+        }
+
+        string Sides()
+        {
+            var parts = new[] { shooter.renderer!, turret.renderers[0], turret.renderers[1] };
+            return string.Join(" ", parts.Select(r => ScreenX(r, shooter.Color[0]) < ScreenX(r, shooter.Color[1]) ? "first-left" : "first-right"));
+        }
+
+        Assert.Equal("first-left first-left first-left", Sides());
+        // Turned toward a target up the lane and to the left, the head still shows the colours the same way round.
+        turret.Fire(turret.rotatePart!.position + new Vector3(-3f, 0f, 8f));
+        rig.Run(0.3f);
+        Assert.Equal("first-left first-left first-left", Sides());
+    }
+
+    [Fact]
     public void Turret_pips_go_out_one_per_shot_of_their_colour_and_a_shot_straight_above_does_not_turn()
     {
         using var assets = Level(new[] { "0:1 0:2 0:1 0:2" }, new[] { "1:1/2" });
@@ -286,5 +332,32 @@ public sealed class FiringTests
         ParticleManager.PlayBlobParticle!(99, Vector3.Zero);
         Assert.True(rig.Log.Contains(LogLevel.Warning, "Color ID 99 not found!"));
         Assert.False(pm.Pools.ContainsKey(99));
+    }
+
+    [Fact]
+    public void A_burst_takes_the_dying_targets_colour_in_each_theme_also_from_a_reused_instance()
+    {
+        // The same colour identifier in two themes: the second level's burst reuses the first level's instance.
+        using var assets = new TestAssets(
+            ("a.json", TestAssets.Level(new[] { "0:1" }, new[] { "0:1" })),
+            ("b.json", TestAssets.Level(new[] { "0:1" }, new[] { "0:1" }).Replace("\"candy\"", "\"meadow\"")));
+        using var rig = new BoardRig(assets.Path);
+        var pm = rig.Board.ParticleManager;
+        var seen = new System.Collections.Generic.List<(Color target, Color burst)>();
+        for (var level = 0; level < 2; level++)
+        {
+            var target = TargetSpawner.TargetsGrid[0, 0]!;
+            var colour = target.renderer!.material.GetColor("_BaseColor");
+            rig.Press(rig.Shooter(0, 0));
+            Assert.True(rig.RunUntil(() => GameManager.GameState == GameState.Complete, 10f));
+            rig.Step();
+            var burst = Assert.Single(pm.Pools[1]);
+            Assert.True(burst.isPlaying);
+            seen.Add((colour, burst.renderer!.material.GetColor("_BaseColor")));
+            rig.Run(3f);
+            rig.Load();
+        }
+        Assert.NotEqual(seen[0].target, seen[1].target);
+        Assert.All(seen, s => Assert.Equal(s.target, s.burst));
     }
 }

@@ -11,6 +11,27 @@ public sealed class PlayThroughTests
     private const int BoardScenePartSlots = Game.Scene.BoardScenePart.Layout.SlotCount;
 
     [Fact]
+    public void Restart_from_settings_right_after_a_kill_shows_the_reset_count()
+    {
+        using var assets = new TestAssets(("a.json", TestAssets.Level(new[] { "0:1 0:1" }, new[] { "0:1" })));
+        using var rig = new BoardRig(assets.Path);
+        var slider = rig.Ctx.EnemySlider!;
+        rig.Press(rig.Driver.FrontRow()[0]);
+        Assert.True(rig.RunUntil(() => TargetSpawner.currentEnemyCount == 1, 5f));
+
+        // The bar's 0.13 s move toward one kill has just begun when the player restarts.
+        var root = rig.Ctx.CanvasRoot.transform;
+        Screens.ScreensRig.ClickOn(rig.Host, Screens.ScreensRig.Find(root, "SettingsButton"));
+        rig.Run(0.5f);
+        Screens.ScreensRig.ClickOn(rig.Host, Screens.ScreensRig.Find(root, "RestartButton"));
+        rig.Run(1f);
+
+        Assert.Equal(GameState.Paused, GameManager.GameState);
+        Assert.Equal(2u, TargetSpawner.currentEnemyCount);
+        Assert.Equal(0f, slider.value);
+    }
+
+    [Fact]
     public void A_level_is_played_to_completion_by_presses_and_the_next_one_loads()
     {
         // Eight targets, two shooters that between them have exactly enough shots of each colour.

@@ -62,6 +62,37 @@ public sealed class ShooterGridTests
     }
 
     [Fact]
+    public void A_refused_press_never_leaves_a_shooter_off_its_seat_or_cell()
+    {
+        using var assets = Assets();
+        using var rig = new BoardRig(assets.Path);
+        var sm = ShooterManager.instance;
+        var a = rig.Shooter(0, 0);
+        var b = rig.Shooter(1, 0);
+        var cellOfB = sm.CellPositions[0, 0];
+
+        // Pressed again in the last 0.1 s of its 0.2 s jump to the seat: the seated shooter is refused.
+        rig.Press(a);
+        rig.Step(8);
+        rig.Press(a);
+        // C, now behind B, pressed again and again while its earlier shakes still run.
+        var c = rig.Shooter(1, 0);
+        var cellOfC = sm.CellPositions[1, 0];
+        rig.Step(20);
+        rig.Press(c);
+        rig.Step(2);
+        rig.Press(c);
+        rig.Step(2);
+        rig.Press(c);
+        rig.Run(1f);
+
+        Assert.Same(a, sm.Slots[0]);
+        Assert.Equal(sm._positions[0]!.position, a.transform.position);
+        Assert.Equal(cellOfB, b.transform.position);
+        Assert.Equal(cellOfC, c.transform.position);
+    }
+
+    [Fact]
     public void A_front_shooter_takes_the_first_free_slot_and_a_full_bank_ignores_presses()
     {
         using var assets = Assets();
@@ -101,6 +132,28 @@ public sealed class ShooterGridTests
 
         // The random draw never picks a column full to its last row.
         for (var i = 0; i < 10; i++) Assert.Equal(0, sm.GetEmptyOrRandomColumn());
+    }
+
+    [Fact]
+    public void A_shooter_pushed_back_while_its_own_hop_back_runs_lands_in_its_new_cell()
+    {
+        using var assets = new TestAssets(("q.json", TestAssets.Level(new[] { "0:5" }, new[] { "0:1 0:2", ". ." })));
+        using var rig = new BoardRig(assets.Path);
+        var sm = ShooterManager.instance;
+        var a = rig.Shooter(0, 0);
+        var b = rig.Shooter(0, 1);
+        rig.Press(a);
+        rig.Press(b);
+        rig.Run(0.5f);
+
+        sm.AddAndShiftToUnits(a, 0, 0);
+        rig.Step(3);
+        sm.AddAndShiftToUnits(b, 0, 0);
+        rig.Run(1f);
+
+        Assert.Equal(new[] { "Shooter-0:1", "Shooter-0:0" }, Column(0));
+        Assert.Equal(sm.CellPositions[0, 0], b.transform.position);
+        Assert.Equal(sm.CellPositions[1, 0], a.transform.position);
     }
 
     [Fact]

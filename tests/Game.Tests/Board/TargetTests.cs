@@ -120,4 +120,31 @@ public sealed class TargetTests
         Assert.False(target.gameObject.IsAlive);
         Assert.True(helmet.gameObject.IsAlive);
     }
+
+    [Fact]
+    public void Landings_close_together_shake_a_tough_target_about_its_cell_and_leave_it_there()
+    {
+        // A designer's target that takes nine hits: two shooters' landings come a frame apart, so each shake
+        // starts while the other still runs.
+        using var assets = new TestAssets(("l.json", TestAssets.Level(new[] { "9:1" }, new[] { "0:1 0:1" })));
+        var templates = System.IO.Path.Combine(assets.Path, "templates.json");
+        System.IO.File.WriteAllText(templates, System.IO.File.ReadAllText(templates).Replace("\"targets\": {", "\"targets\": { \"giant\": { \"health\": 9 },"));
+        var theme = System.IO.Path.Combine(assets.Path, "themes", "candy.json");
+        System.IO.File.WriteAllText(theme, System.IO.File.ReadAllText(theme).Replace("\"targets\": {", "\"targets\": { \"9\": \"giant\","));
+        using var rig = new BoardRig(assets.Path);
+        var target = TargetSpawner.TargetsGrid[0, 0]!;
+        var rest = target.transform.localPosition;
+
+        rig.Press(rig.Shooter(0, 0));
+        rig.Press(rig.Shooter(0, 1));
+        var moved = 0f;
+        Assert.True(rig.RunUntil(() =>
+        {
+            moved = System.MathF.Max(moved, Vector3.Distance(rest, target.transform.localPosition));
+            return target.health == 1 && !Tweens.IsTweening(target);
+        }, 6f));
+
+        Assert.InRange(moved, 0.01f, 0.2f);
+        Assert.Equal(rest, target.transform.localPosition);
+    }
 }

@@ -6,6 +6,11 @@ public sealed class PopupManager : Behaviour
     public Text? header;
     public Image? image;
     public Text? description;
+    // The card's parts, laid out from the tutorial's content at each opening.
+    public RectTransform? card;
+    public RectTransform? shadow;
+    public RectTransform? button;
+    public TextMetrics metrics = TextMetrics.Estimate;
 
     protected override void OnEnable() => LevelManager.LevelLoaded += OnLevelLoaded;
 
@@ -30,10 +35,32 @@ public sealed class PopupManager : Behaviour
         if (header != null) header.text = tutorial.Header;
         if (description != null) description.text = tutorial.Description;
         if (image != null) image.sprite = tutorial.Sprite;
+        LayOut(tutorial);
         if (_canvasGroup == null) return;
         _canvasGroup.interactable = true;
         _canvasGroup.blocksRaycasts = true;
         _canvasGroup.TweenAlpha(1f, 0.27f).SetId(_canvasGroup);
+    }
+
+    private void LayOut(TutorialData tutorial)
+    {
+        var layout = TutorialCard.For(tutorial.Header, tutorial.Description, tutorial.Sprite, metrics);
+        var size = new Vector2(TutorialCard.Width, layout.CardHeight);
+        if (card != null) card.sizeDelta = size;
+        if (shadow != null) shadow.sizeDelta = size;
+        Place(header, layout.HeaderY, new Vector2(TutorialCard.TextWidth, layout.HeaderHeight));
+        Place(image, layout.PictureY, layout.PictureSize);
+        Place(description, layout.DescriptionY, new Vector2(TutorialCard.TextWidth, layout.DescriptionHeight));
+        if (description != null) description.fontSize = layout.DescriptionSize;
+        if (button != null) button.anchoredPosition = new Vector2(0f, layout.ButtonY);
+    }
+
+    private static void Place(Component? part, float y, Vector2 size)
+    {
+        var rect = part != null ? part.GetComponent<RectTransform>() : null;
+        if (rect == null) return;
+        rect.anchoredPosition = new Vector2(0f, y);
+        rect.sizeDelta = size;
     }
 
     public void Close()

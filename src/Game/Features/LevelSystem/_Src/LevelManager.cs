@@ -87,6 +87,9 @@ public sealed class LevelManager : Behaviour
             if (cell != null && cell.Id >= 0) maxEnemyCount++;
         }
         if (enemySlider == null) return;
+        // A kill's move of the bar may still be running (a restart straight after a kill): it must not finish
+        // over the fresh count.
+        Tweens.Kill(enemySlider);
         enemySlider.maxValue = maxEnemyCount;
         enemySlider.value = 0f;
     }

@@ -138,9 +138,41 @@ public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
 
     public int[] GetAmmo() => new[] { Ammo, secondColorAmmo };
 
+    // Moves and refusal shakes carry their own ids, so each can be found and dropped without touching the other
+    // or the exit's scale tween on the same transform.
+    private readonly object _moveId = new();
+    private readonly object _shakeId = new();
+    private Vector3 _shakeRest;
+
+    /// <summary>
+    /// Jumps to the place the shooter now belongs (a cell or a seat). An earlier move still under way and a running
+    /// refusal shake give way to it: left running, the older one would go on writing and leave the shooter where
+    /// it no longer belongs.
+    /// </summary>
+    public Tweener JumpTo(Vector3 worldPosition, float jumpPower, float duration)
+    {
+        Tweens.Kill(_moveId);
+        Tweens.Kill(_shakeId);
+        return transform.TweenJump(worldPosition, jumpPower, 1, duration).SetId(_moveId);
+    }
+
+    /// <summary>
+    /// The refused press's shake, about where the shooter stands at rest. A shooter still jumping is left to land:
+    /// a shake started mid-jump would end where the jump was, not where the shooter belongs.
+    /// </summary>
+    public void ShakeRefused(float duration, float strength, int vibrato, float randomness)
+    {
+        if (Tweens.IsTweening(_moveId)) return;
+        if (Tweens.Kill(_shakeId) > 0) transform.localPosition = _shakeRest;
+        _shakeRest = transform.localPosition;
+        transform.TweenShakePosition(duration, strength, vibrato, randomness, false, true, ShakeRandomnessMode.Full).SetId(_shakeId);
+    }
+
     protected override void OnDestroy()
     {
         Tweens.Kill(this);
         Tweens.Kill(transform);
+        Tweens.Kill(_moveId);
+        Tweens.Kill(_shakeId);
     }
 }

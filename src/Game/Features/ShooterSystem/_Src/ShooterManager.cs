@@ -13,6 +13,8 @@ public sealed class ShooterManager : Behaviour
 
     private const int StallCheckInterval = 30;
     private const float StallSeconds = 3.0f;
+    private const float SendBackJumpPower = 1.4f;
+    private const float SendBackJumpSeconds = 0.45f;
     private static readonly Color32[] White = { Color32.White, Color32.White };
 
     // Editor-set by the scene builder (three arrays of the same length).
@@ -123,7 +125,7 @@ public sealed class ShooterManager : Behaviour
     {
         if (!IsInFrontRow(newShooter))
         {
-            newShooter.transform.TweenShakePosition(0.1f, 0.15f, 10, 90, false, true, ShakeRandomnessMode.Full);
+            newShooter.ShakeRefused(0.1f, 0.15f, 10, 90);
             return;
         }
         var slot = -1;
@@ -141,7 +143,7 @@ public sealed class ShooterManager : Behaviour
         Wire(newShooter, turret);
         _shooters[slot] = newShooter;
         AudioService.instance.PlayAudioByName("Swoosh");
-        newShooter.transform.TweenJump(_positions[slot]!.position, 0.5f, 1, 0.2f).SetEase(Ease.OutBounce);
+        newShooter.JumpTo(_positions[slot]!.position, 0.5f, 0.2f).SetEase(Ease.OutBounce);
     }
 
     private bool IsInFrontRow(ShooterBehaviour shooter)
@@ -188,7 +190,7 @@ public sealed class ShooterManager : Behaviour
             _shooterBehaviours[i, startCol] = _shooterBehaviours[i + 1, startCol];
             _units[i, startCol] = _units[i + 1, startCol];
             var moved = _shooterBehaviours[i, startCol];
-            if (moved != null) moved.transform.TweenJump(positions[i, startCol], 0.2f, 1, 0.2f);
+            if (moved != null) moved.JumpTo(positions[i, startCol], 0.2f, 0.2f);
         }
         _shooterBehaviours[rows - 1, startCol] = null;
         _units[rows - 1, startCol] = null;
@@ -293,7 +295,7 @@ public sealed class ShooterManager : Behaviour
             _shooterBehaviours[r, targetCol] = _shooterBehaviours[r - 1, targetCol];
             _units[r, targetCol] = _units[r - 1, targetCol];
             var moved = _shooterBehaviours[r, targetCol];
-            if (moved != null) moved.transform.TweenJump(positions[r, targetCol], 0.2f, 1, 0.2f);
+            if (moved != null) moved.JumpTo(positions[r, targetCol], 0.2f, 0.2f);
         }
         _shooterBehaviours[targetRow, targetCol] = shooterToAdd;
 
@@ -304,8 +306,9 @@ public sealed class ShooterManager : Behaviour
             Unwire(shooterToAdd, _turrets[i]!);
             _shooters[i] = null;
         }
-        var t = shooterToAdd.transform;
-        t.TweenJump(positions[targetRow, targetCol], 0.2f, 1, 0.2f).SetId(t);
+        // A high, unhurried hop from the turret back to the grid, so the player sees which shooter the countdown
+        // took and where it went.
+        shooterToAdd.JumpTo(positions[targetRow, targetCol], SendBackJumpPower, SendBackJumpSeconds);
     }
 
     // ---- the running half ----

@@ -15,6 +15,7 @@ public sealed class TargetBehaviour : Behaviour, IRangeChecked
     public int ColorID = -99;
     private Color32 _color = Color32.White;
     public int health = 1;
+    private Vector3 _shakeRest;
 
     public Color32 Color
     {
@@ -54,6 +55,10 @@ public sealed class TargetBehaviour : Behaviour, IRangeChecked
         if (animator.Exists()) animator!.SetTrigger(Damage0);
         if (healthOnInit != 1)
         {
+            // A hit while the last shake runs shakes about the rest place, not about where that shake had got to:
+            // otherwise each overlap leaves the figure a little further off its cell.
+            if (Tweens.Kill(this) > 0) transform.localPosition = _shakeRest;
+            _shakeRest = transform.localPosition;
             transform.TweenShakePosition(0.2f, 0.15f, 10, 90, false, true, ShakeRandomnessMode.Full).SetId(this);
             return;
         }
