@@ -11,12 +11,12 @@ namespace Game.Assets
         public const int MaxTargetRows = 200;
         public const int MaxTargetColumns = 12;
         public const int MaxTargets = 1500;
-        public const int MaxShooterRows = 40;
-        public const int MaxShooterColumns = 8;
+        public const int MaxShooterRows = 24;
+        public const int MaxShooterColumns = 10;
         /// <summary>Widest block, centre of the first column to centre of the last, in world units.</summary>
         public const float MaxBlockWidth = 12f;
         /// <summary>Widest shooter bank, centre to centre, in world units.</summary>
-        public const float MaxBankWidth = 8f;
+        public const float MaxBankWidth = 13.5f;
         public const float MaxSpacing = 3f;
         public const float MaxSpeed = 5f;
         public const float MaxFireRate = 10f;

@@ -156,7 +156,7 @@ public class LevelValidationTests
     public void What_rules_a_level_out_is_named_before_any_search()
     {
         var rows = Enumerable.Repeat("0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1", 60).ToArray();
-        var shooters = Enumerable.Repeat("0:1 0:1 0:1 0:1 0:1", 30).ToArray();
+        var shooters = Enumerable.Repeat("0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1", 20).ToArray();
         using var assets = new TestAssets(
             ("short.json", TestAssets.Level(new[] { "0:1 0:1 0:1 0:1", "0:1 0:1 0:1 0:1" }, new[] { "0:1" })),
             ("long.json", TestAssets.Level(rows, shooters, speed: 5)));
@@ -196,7 +196,7 @@ public class LevelValidationTests
     {
         // 80 rows at 0.1 units a second: the back row needs about 850 s to reach the bank, far past the base 240 s.
         using var dir = new TempDir();
-        var file = dir.Write("long.json", TestAssets.Level(Enumerable.Repeat("0:1 0:1", 80).ToArray(), Enumerable.Repeat("0:1", 40).ToArray(), speed: 0.1f));
+        var file = dir.Write("long.json", TestAssets.Level(Enumerable.Repeat("0:1 0:1", 80).ToArray(), Enumerable.Repeat("0:1 0:1", 20).ToArray(), speed: 0.1f));
 
         var result = Assert.Single(LevelValidator.ValidateFile(RepoAssets.Directory, file, careless: false).Levels);
 

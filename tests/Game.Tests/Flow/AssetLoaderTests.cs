@@ -236,7 +236,7 @@ public class AssetLoaderTests
     [InlineData("width", "spacing", "are 13.2 units wide; the lane shows at most 12")]
     [InlineData("infinite", "spacing", "is too large a number")]
     [InlineData("speed", "moveSpeedY", "the largest the lane can show is 5")]
-    [InlineData("shooters", "shooters", "has 41 rows")]
+    [InlineData("shooters", "shooters", "has 25 rows")]
     [InlineData("duplicate", "spacing", "is given twice")]
     [InlineData("big", "(file)", "the largest file read is 1048576 bytes")]
     public void Absurd_levels_are_refused_with_the_limit(string @case, string location, string reason)
@@ -250,7 +250,7 @@ public class AssetLoaderTests
             "width" => (new[] { string.Join(" ", Enumerable.Repeat(row, 12)) }, new[] { "0:1" }, "\"spacing\": 1.2,"),
             "infinite" => (new[] { row }, new[] { "0:1" }, "\"spacing\": 1e39,"),
             "speed" => (new[] { row }, new[] { "0:1" }, "\"moveSpeedY\": 6,"),
-            "shooters" => (new[] { row }, Enumerable.Repeat("0:1", 41).ToArray(), ""),
+            "shooters" => (new[] { row }, Enumerable.Repeat("0:1", 25).ToArray(), ""),
             "duplicate" => (new[] { row }, new[] { "0:1" }, "\"spacing\": 1, \"spacing\": 2,"),
             _ => (new[] { row }, new[] { "0:1" }, "\"x\": \"" + new string(' ', 1 << 20) + "\","),
         };
