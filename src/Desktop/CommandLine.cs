@@ -19,6 +19,8 @@ public sealed class Options
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
     public int Frames;
     public string? Screenshot;
+    /// <summary>No frame cap, each frame a fixed 1/60 s of game time: for measuring how much a frame really costs.</summary>
+    public bool Uncapped;
     public bool Autoplay;
     public bool Headless;
     public string? LevelFile;
@@ -56,6 +58,7 @@ public static class CommandLine
         new("--new-level", "FILE", "write a new, empty level file to fill in (never overwrites)", (o, v) => o.NewLevelFile = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = v),
+        new("--uncapped", null, "no frame cap, each frame 1/60 s of game time (to measure what a frame costs)", (o, _) => o.Uncapped = true),
         new("--autoplay", null, "a built-in player taps shooters and continue buttons", (o, _) => o.Autoplay = true),
         new("--headless", null, "no window: run the game as fast as possible, drawing nothing", (o, _) => o.Headless = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),

@@ -132,8 +132,8 @@ public sealed class DesktopHost : GameHost
 
     private void ApplyFrameRate()
     {
-        var fps = World.App.TargetFrameRate;
-        if (fps <= 0) fps = 60;
+        // Measuring runs draw as fast as they can (each frame still a 60th of a second of game time).
+        var fps = _options.Uncapped ? 0 : World.App.TargetFrameRate <= 0 ? 60 : World.App.TargetFrameRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         RL.SetTargetFPS(fps);
@@ -158,14 +158,14 @@ public sealed class DesktopHost : GameHost
         if (RL.WindowShouldClose()) return false;
         _work.Restart();
         FrameProfile.Timing = FramesDrawn >= 10;
-        FrameProfile.Begin();
+        FrameProfile.BeginFrame(FramesDrawn);
         UpdateViewport();
         ReadKeys();
         var frozen = Hooks.Frozen?.Invoke() == true;
         ReadPointer(frozen);
         Hooks.BeforeStep?.Invoke();
         // A full-screen ad holds the game still; its last frame is drawn again under the ad.
-        if (!frozen) Step(RL.GetFrameTime());
+        if (!frozen) Step(_options.Uncapped ? 1f / 60f : RL.GetFrameTime());
         Audio?.Update();
         ApplyFrameRate();
         FrameProfile.Lap(FrameProfile.Section.Step);
@@ -266,8 +266,8 @@ public sealed class DesktopHost : GameHost
         RL.ClearBackground(Shade(bg, 1f));
         // A soft vertical wash: lighter at the top where the lane fades into the distance.
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
+        FrameProfile.Lap(FrameProfile.Section.Clear);
         if (camera != null) _scene!.Draw(World, camera, w, h);
-        FrameProfile.Begin();
         var transition = Hooks.Transition?.Invoke();
         // The iris covers the board and its screens; the splash stays above it.
         _ui!.Draw(World, Hooks.TransitionBelow?.Invoke(), transition == null ? null : () => _transition!.Draw(transition, w, h));
@@ -282,7 +282,6 @@ public sealed class DesktopHost : GameHost
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         FrameProfile.Lap(FrameProfile.Section.Resolve);
-        FrameProfile.EndFrame();
         if (FramesDrawn >= 10)
         {
             _workSeconds += _work.Elapsed.TotalSeconds;
@@ -290,6 +289,7 @@ public sealed class DesktopHost : GameHost
         }
         if (FramesDrawn == 10) _wall.Start();
         RL.EndDrawing();
+        FrameProfile.EndFrame(judged: screenshotPath == null);
         FramesDrawn++;
         if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }

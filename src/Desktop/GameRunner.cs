@@ -38,6 +38,7 @@ public static class GameRunner
 
     private static int RunWindow(Options options, string assets, WorldOptions worldOptions)
     {
+        Warmup.Start();
         using var host = new DesktopHost(worldOptions, options, assets);
         host.Open();
         var game = GameWiring.Build(host.World, options, assets);

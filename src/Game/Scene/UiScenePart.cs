@@ -68,9 +68,10 @@ public sealed class UiScenePart : IScenePart
         CreateNoMatchOverlay(ctx, under);
         var metrics = ctx.Named.TryGetValue("GameAssets", out var assets) && assets is Game.Assets.GameAssets a ? a.TextMetrics : TextMetrics.Estimate;
         CreateTutorialPopup(under, metrics);
+        // Before the result panels, so the glow and confetti play under their cards and text.
+        CreateEffects(under);
         CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green);
         FailPanel = CreateResultPanel(under, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral);
-        CreateEffects(under);
         CreateSettingsPanel(ctx, under);
         CreateSplash(ctx, root);
 
