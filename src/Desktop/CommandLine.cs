@@ -28,6 +28,7 @@ public sealed class Options
     public string? ReportFile;
     public string? NewLevelFile;
     public bool Help;
+    public string? SoundLog;
 }
 
 /// <summary>A command line that cannot be run; the message says why.</summary>
@@ -60,6 +61,7 @@ public static class CommandLine
         new("--screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = v),
         new("--uncapped", null, "no frame cap, each frame 1/60 s of game time (to measure what a frame costs)", (o, _) => o.Uncapped = true),
         new("--autoplay", null, "a built-in player taps shooters and continue buttons", (o, _) => o.Autoplay = true),
+        new("--sound-log", "FILE", "write a line for every sound the game plays, stamped with the wall clock (tests and tools)", (o, v) => o.SoundLog = v),
         new("--headless", null, "no window: run the game as fast as possible, drawing nothing", (o, _) => o.Headless = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     };

@@ -86,6 +86,7 @@ public sealed class DesktopHost : GameHost
 
     public DesktopHooks Hooks { get; } = new();
     public RaylibAudioOutput? Audio { get; private set; }
+    private SoundLog? _soundLog;
     public Viewport Viewport => _viewport;
     public int FramesDrawn { get; private set; }
     private readonly Stopwatch _wall = new();
@@ -125,6 +126,18 @@ public sealed class DesktopHost : GameHost
         _rawButtons = X11ButtonWatch.TryOpen(m => World.Log.Warning(m));
         Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
         AudioOutput.For(World).Output = Audio;
+        if (_options.SoundLog is { } soundLog)
+        {
+            try
+            {
+                _soundLog = new SoundLog(Audio, World, soundLog);
+                AudioOutput.For(World).Output = _soundLog;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                World.Log.Error($"[Desktop] Could not write the sound log to {soundLog}: {e.Message}");
+            }
+        }
         UpdateViewport();
     }
 
@@ -166,7 +179,9 @@ public sealed class DesktopHost : GameHost
         Hooks.BeforeStep?.Invoke();
         // A full-screen ad holds the game still; its last frame is drawn again under the ad.
         if (!frozen) Step(_options.Uncapped ? 1f / 60f : RL.GetFrameTime());
-        Audio?.Update();
+        // Nothing is heard under a full-screen ad.
+        if (Audio != null) Audio.Hold = frozen;
+        _soundLog?.Held(frozen);
         ApplyFrameRate();
         FrameProfile.Lap(FrameProfile.Section.Step);
         Draw(screenshotPath);
@@ -312,6 +327,7 @@ public sealed class DesktopHost : GameHost
     {
         if (_windowOpen)
         {
+            _soundLog?.Dispose();
             Audio?.Dispose();
             _rawButtons?.Dispose();
             _overlay?.Dispose();

@@ -38,9 +38,12 @@ public static class WindowRun
 
     /// <summary>Runs the game with these arguments, under xvfb-run when there is no display of our own.</summary>
     /// <param name="onOutputLine">Sees each line of standard output as it is written, to act on the running game.</param>
-    public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180, Action<string>? onOutputLine = null)
+    public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180,
+        IReadOnlyDictionary<string, string>? environment = null, Action<string>? onOutputLine = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment != null)
+            foreach (var (key, value) in environment) psi.Environment[key] = value;
         if (needsDisplay && !HasDisplay)
         {
             psi.FileName = "xvfb-run";
