@@ -128,19 +128,13 @@ public class ExitCodeTests
             File.SetUnixFileMode(Path.Combine(dir, "themes", "candy.json"), UnixFileMode.None);
             File.SetUnixFileMode(Path.Combine(dir, "audio", "sfx.json"), UnixFileMode.None);
 
-            var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in UnprivilegedFactAttribute.Prefix(dir)) psi.ArgumentList.Add(a);
-            foreach (var a in new[] { WindowRun.Program, "--validate-levels", "--assets", dir }) psi.ArgumentList.Add(a);
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the game did not finish");
+            var r = WindowRun.Run(new[] { "--validate-levels", "--assets", dir }, needsDisplay: false, unprivileged: true);
 
-            Assert.Equal(1, p.ExitCode);
-            Assert.DoesNotContain("Unhandled exception", errors.Result);
+            Assert.Equal(1, r.ExitCode);
+            Assert.DoesNotContain("Unhandled exception", r.Errors);
             foreach (var named in new[] { "problem: tutorials/: (folder): cannot be read", "problem: themes/candy.json: (file): cannot be read", "problem: audio/sfx.json: (file): cannot be read" })
-                Assert.Contains(named, output.Result);
-            Assert.DoesNotContain("is not a tutorial", output.Result);
+                Assert.Contains(named, r.Output);
+            Assert.DoesNotContain("is not a tutorial", r.Output);
         }
         finally
         {
@@ -156,40 +150,5 @@ public class ExitCodeTests
     {
         foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
         foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
-    }
-}
-
-/// <summary>A test that runs the game as the unprivileged user "nobody": needs root, setpriv, and a dotnet that user may run.</summary>
-public sealed class UnprivilegedFactAttribute : FactAttribute
-{
-    private static readonly Lazy<string?> Reason = new(Probe);
-
-    public UnprivilegedFactAttribute()
-    {
-        if (Reason.Value is { } why) Skip = why;
-    }
-
-    /// <summary>The command line that runs dotnet as nobody, with a home of its own.</summary>
-    public static string[] Prefix(string home) =>
-        new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=" + home, "DOTNET_CLI_HOME=" + home, "dotnet" };
-
-    private static string? Probe()
-    {
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return "needs to run as root, to start the game as an unprivileged user";
-        if (!File.Exists("/usr/bin/setpriv")) return "setpriv is not installed";
-        try
-        {
-            var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in Prefix(Path.GetTempPath())) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("--list-runtimes");
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            p.StandardOutput.ReadToEnd();
-            p.WaitForExit(30_000);
-            return p.ExitCode == 0 ? null : "the unprivileged user cannot run dotnet here";
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return "cannot start setpriv: " + e.Message;
-        }
     }
 }

@@ -46,24 +46,8 @@ namespace Game.Assets
                     problems.Add(file, "(file)", $"is {info.Length} bytes; the largest file read is {maxBytes} bytes");
                     return null;
                 }
-                using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
-                // Read at most one byte past the limit, whatever size the file claims: a file that grew since the
-                // check, or a device without end, is refused rather than read whole.
-                using var memory = new MemoryStream();
-                var chunk = new byte[64 * 1024];
-                long total = 0;
-                int n;
-                while (total <= maxBytes && (n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
-                {
-                    memory.Write(chunk, 0, n);
-                    total += n;
-                }
-                if (total > maxBytes)
-                {
-                    problems.Add(file, "(file)", $"is larger than the largest file read ({maxBytes} bytes)");
-                    return null;
-                }
-                return memory.ToArray();
+                // Not a regular file (a FIFO, a device), larger than the limit or too slow: refused with the reason.
+                return OutsideFile.ReadAllBytes(fullPath, (int)Math.Min(maxBytes, int.MaxValue));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
             {

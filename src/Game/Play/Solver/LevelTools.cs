@@ -39,6 +39,17 @@ public static class LevelTools
             if (blocked > 0) output.WriteLine($"{blocked} levels not played: the themes, templates or sounds every level needs have problems (listed below)");
         }
         foreach (var p in report.Problems) output.WriteLine("problem: " + p);
+        // The game refuses to start without its deployment settings, so a level check that passes must prove them too.
+        var deploymentBroken = false;
+        try
+        {
+            Services.DeploymentConfig.Load(assetsDirectory);
+        }
+        catch (InvalidDataException e)
+        {
+            output.WriteLine("problem: " + e.Message);
+            deploymentBroken = true;
+        }
         var won = report.Levels.Count(l => l.Won);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{won} of {report.Levels.Count} levels won, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:0.0} s"));
@@ -57,7 +68,7 @@ public static class LevelTools
                 return Failed;
             }
         }
-        return report.AllWon ? 0 : Failed;
+        return report.AllWon && !deploymentBroken ? 0 : Failed;
     }
 
     /// <summary>
@@ -131,6 +142,11 @@ public static class LevelTools
     public static int NewLevel(string assetsDirectory, string file, TextWriter output, TextWriter error)
     {
         var assets = GameAssets.Load(assetsDirectory, new NoFigures(), loadLevelList: false);
+        if (assets.Themes.Count == 0)
+        {
+            error.WriteLine($"ChromaLane: --new-level: the themes folder '{Path.Combine(assetsDirectory, "themes")}' holds no theme, and a level needs one; nothing was written");
+            return Failed;
+        }
         var theme = assets.Themes.TryGetValue("candy", out var candy) ? candy : assets.Themes.OrderBy(t => t.Key, StringComparer.Ordinal).First().Value;
         var level = new LevelData { Name = Path.GetFileName(file) };
         level.SetLevelTheme(theme);
