@@ -13,13 +13,13 @@ public sealed class LevelFileScenePart : IScenePart
 
     public void Create(SceneContext ctx)
     {
-        if (ctx.Setup.SingleLevelFile == null || ctx.Named.GetValueOrDefault("Board") is not BoardScenePart board) return;
+        if (ctx.Setup.SingleLevelFile == null) return;
+        var board = ctx.Board;
         Watcher = new GameObject("LevelFileWatcher", ctx.World).AddComponent<LevelFileWatcher>();
         Watcher.path = ctx.Setup.SingleLevelFile;
         Watcher.assets = board.Assets;
         Watcher.figures = board.Figures;
         Watcher.levelManager = board.LevelManager;
-        ctx.Named["LevelFileWatcher"] = Watcher;
     }
 
     public void Link(SceneContext ctx)
