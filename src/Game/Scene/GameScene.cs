@@ -150,6 +150,7 @@ public static class GameScene
         // Panels and the splash stack above the board's own UI.
         new UiScenePart(),
         new Game.KorvaneSDK.ServicesScenePart(),
+        new LevelFileScenePart(),
     };
 
     public static SceneContext Build(World world, GameSetup setup) => Build(world, setup, Parts());
