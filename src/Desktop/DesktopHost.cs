@@ -83,6 +83,8 @@ public sealed class DesktopHost : GameHost
     private bool _mouseDown;
     private X11ButtonWatch? _rawButtons;
     private int _appliedFps = int.MinValue;
+    private readonly GamepadReader _pad = new();
+    private CursorShape _cursor = CursorShape.Default;
 
     public DesktopHooks Hooks { get; } = new();
     public RaylibAudioOutput? Audio { get; private set; }
@@ -160,9 +162,10 @@ public sealed class DesktopHost : GameHost
         FrameProfile.Timing = FramesDrawn >= 10;
         FrameProfile.Begin();
         UpdateViewport();
-        ReadKeys();
         var frozen = Hooks.Frozen?.Invoke() == true;
+        ReadKeys(frozen);
         ReadPointer(frozen);
+        TrackPointer(frozen);
         Hooks.BeforeStep?.Invoke();
         // A full-screen ad holds the game still; its last frame is drawn again under the ad.
         if (!frozen) Step(RL.GetFrameTime());
@@ -173,7 +176,7 @@ public sealed class DesktopHost : GameHost
         return true;
     }
 
-    private void ReadKeys()
+    private void ReadKeys(bool frozen)
     {
         var alt = RL.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || RL.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt);
         // The pressed-key queue keeps every press since the last frame, also one already released again
@@ -189,8 +192,13 @@ public sealed class DesktopHost : GameHost
                 case Raylib_cs.KeyboardKey.Escape:
                     Hooks.Escape?.Invoke();
                     break;
+                case var k when !frozen && PlayKeys.Map(k, alt) is { } play:
+                    World.Input.Keys.Enqueue(play);
+                    break;
             }
         }
+        // Under a full-screen ad nothing of the game takes a key: none waits to act once the ad is gone.
+        if (!frozen) _pad.Read(World.Input.Keys);
         var focused = RL.IsWindowFocused();
         if (_wasFocused && !focused) Hooks.FocusLost?.Invoke();
         else if (!_wasFocused && focused) Hooks.FocusGained?.Invoke();
@@ -238,6 +246,22 @@ public sealed class DesktopHost : GameHost
             World.Input.Enqueue(new PointerEvent(PointerPhase.Down, at.Value));
             World.Input.Enqueue(new PointerEvent(PointerPhase.Up, at.Value));
         }
+    }
+
+    /// <summary>Where the pointer rests, for hover; the cursor the game asked for last frame.</summary>
+    private void TrackPointer(bool frozen)
+    {
+        var keys = World.Input.Keys;
+        keys.PointerPosition = frozen || !RL.IsCursorOnScreen() ? null : _viewport.ToGame(RL.GetMousePosition());
+        var wanted = keys.PointerPosition == null ? CursorShape.Default : keys.Cursor;
+        if (wanted == _cursor) return;
+        _cursor = wanted;
+        RL.SetMouseCursor(wanted switch
+        {
+            CursorShape.Hand => Raylib_cs.MouseCursor.PointingHand,
+            CursorShape.NotAllowed => Raylib_cs.MouseCursor.NotAllowed,
+            _ => Raylib_cs.MouseCursor.Default,
+        });
     }
 
     private (int presses, int releases) TakeRawClicks()

@@ -100,7 +100,13 @@ public sealed class GameWiring
         hooks.Transition = () => Transition;
         var splash = (Scene.Named.GetValueOrDefault("SplashScreen") as Component)?.gameObject;
         hooks.TransitionBelow = () => splash;
-        hooks.Escape = ToggleSettings;
+        var controls = Scene.Named.GetValueOrDefault("PlayControls") as PlayControls;
+        if (controls != null) controls.toggleSettings = ToggleSettings;
+        // Escape answers the game's own cards first (the restart question, the keys list).
+        hooks.Escape = () =>
+        {
+            if (controls == null || !controls.Back()) ToggleSettings();
+        };
         hooks.FocusLost = FocusLost;
         // Back before the screen cleared: the player is here, so no pause is owed.
         hooks.FocusGained = () => _pauseWhenClear = false;

@@ -57,6 +57,7 @@ public static class GameScene
         new BoardScenePart(),
         // Panels and the splash stack above the board's own UI.
         new UiScenePart(),
+        new PlayControlsScenePart(),
         new Game.KorvaneSDK.ServicesScenePart(),
     };
 
