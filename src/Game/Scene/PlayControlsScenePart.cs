@@ -84,7 +84,7 @@ public sealed class PlayControlsScenePart : IScenePart
     {
         var group = Panel("RestartQuestion", parent, new Vector2(820, 520), out var card);
         UiScenePart.AddText(Rect("Title", card, Centre, Centre, new Vector2(0, 150), new Vector2(760, 110)), "Restart this level?", 76, Ink, true);
-        UiScenePart.AddText(Rect("Subtitle", card, Centre, Centre, new Vector2(0, 50), new Vector2(760, 70)), "Enter or Y: restart \u00b7 Escape or N: keep playing", 38, InkSoft);
+        UiScenePart.AddText(Rect("Subtitle", card, Centre, Centre, new Vector2(0, 50), new Vector2(760, 70)), "Enter or Y: restart \u00b7 Escape or N: keep playing", 32, InkSoft);
         var yes = TextButton("RestartYesButton", card, Centre, new Vector2(-190, -120), new Vector2(320, 130), "Restart", 58, Coral);
         yes.onClick += () => Controls.Answer(true);
         var no = TextButton("RestartNoButton", card, Centre, new Vector2(190, -120), new Vector2(320, 130), "Cancel", 58, Green);
@@ -95,7 +95,7 @@ public sealed class PlayControlsScenePart : IScenePart
     private CanvasGroup CreateKeysCard(Transform parent)
     {
         const float rowHeight = 100f;
-        var height = 300f + KeyList.Length * rowHeight;
+        var height = 360f + KeyList.Length * rowHeight;
         var group = Panel("KeysPanel", parent, new Vector2(940, height), out var card);
         UiScenePart.AddText(Rect("Title", card, Centre, Centre, new Vector2(0, height / 2 - 90), new Vector2(800, 110)), "Keys", 80, Ink, true);
         for (var i = 0; i < KeyList.Length; i++)
@@ -106,7 +106,7 @@ public sealed class PlayControlsScenePart : IScenePart
             var does = UiScenePart.AddText(Rect("Does" + i, card, Centre, Centre, new Vector2(160, y), new Vector2(580, rowHeight)), KeyList[i].does, 34, InkSoft);
             does.alignment = TextAnchor.MiddleLeft;
         }
-        var close = TextButton("KeysCloseButton", card, Centre, new Vector2(0, -height / 2 + 90), new Vector2(360, 110), "Close", 52, Green);
+        var close = TextButton("KeysCloseButton", card, Centre, new Vector2(0, -height / 2 + 80), new Vector2(360, 110), "Close", 52, Green);
         close.onClick += () => Controls.Back();
         return group;
     }
