@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Numerics;
@@ -111,12 +112,19 @@ public sealed class DesktopHost : GameHost
     {
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
-        RL.InitWindow(_options.Width, _options.Height, "Chroma Lane");
+        // A size or fullscreen asked for on the command line wins over the remembered window.
+        var remembered = _options.SizeGiven || _options.Fullscreen || World.DataDirectory == null
+            ? null : WindowPlacement.Load(World.DataDirectory, m => World.Log.Warning(m));
+        RL.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, "Chroma Lane");
         _windowOpen = true;
         RL.SetWindowMinSize(180, 320);
         // Escape belongs to the game (settings), not to quitting.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        if (_options.Fullscreen) RL.ToggleBorderlessWindowed();
+        if (remembered != null) Restore(remembered);
+        // Taken while still windowed: fullscreen remembers the window it came from.
+        _placement = CurrentPlacement(null);
+        _stored = remembered;
+        if (_options.Fullscreen || remembered is { Fullscreen: true }) RL.ToggleBorderlessWindowed();
         ApplyFrameRate();
         var shaders = Path.Combine(_assets, "shaders");
         _scene = new SceneRenderer(shaders);
@@ -131,6 +139,46 @@ public sealed class DesktopHost : GameHost
     }
 
     public bool ShouldClose => _windowOpen && RL.WindowShouldClose();
+
+    private WindowPlacement? _placement;
+    private WindowPlacement? _stored;
+    private double _placementChangedAt = -1;
+
+    /// <summary>Puts the window where it was, on a screen that is still there.</summary>
+    private static void Restore(WindowPlacement remembered)
+    {
+        var screens = new List<(int, int, int, int)>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            screens.Add(((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        var p = remembered.OnScreen(screens);
+        RL.SetWindowSize(p.Width, p.Height);
+        RL.SetWindowPosition(p.X, p.Y);
+    }
+
+    /// <summary>The window as it is now; while fullscreen, the place and size it goes back to.</summary>
+    private static WindowPlacement CurrentPlacement(WindowPlacement? before)
+    {
+        var fullscreen = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        if (fullscreen && before != null) return before with { Fullscreen = true };
+        var at = RL.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), fullscreen);
+    }
+
+    /// <summary>Stores the window's place once it has stayed put for a moment (a drag or resize writes once, not every frame).</summary>
+    private void TrackPlacement(bool closing)
+    {
+        if (World.DataDirectory == null || _placement == null) return;
+        _placement = CurrentPlacement(_placement);
+        if (_placement == _stored) return;
+        var now = Environment.TickCount64 / 1000.0;
+        if (_placementChangedAt < 0) _placementChangedAt = now;
+        if (!closing && now - _placementChangedAt < 0.5) return;
+        _placementChangedAt = -1;
+        if (_placement.Save(World.DataDirectory, m => World.Log.Warning(m))) _stored = _placement;
+    }
 
     private void ApplyFrameRate()
     {
@@ -162,6 +210,7 @@ public sealed class DesktopHost : GameHost
         FrameProfile.Timing = FramesDrawn >= 10;
         FrameProfile.Begin();
         UpdateViewport();
+        TrackPlacement(closing: false);
         var frozen = Hooks.Frozen?.Invoke() == true;
         ReadKeys(frozen);
         ReadPointer(frozen);
@@ -336,6 +385,7 @@ public sealed class DesktopHost : GameHost
     {
         if (_windowOpen)
         {
+            TrackPlacement(closing: true);
             Audio?.Dispose();
             _rawButtons?.Dispose();
             _overlay?.Dispose();
