@@ -19,7 +19,6 @@ public static class PlayKeys
         Key.Space => InputKey.Space,
         Key.R => InputKey.R,
         Key.M => InputKey.M,
-        Key.H => InputKey.H,
         Key.Y => InputKey.Y,
         Key.N => InputKey.N,
         _ => null,

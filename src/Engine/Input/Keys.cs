@@ -7,7 +7,7 @@ namespace Engine;
 public enum InputKey
 {
     Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
-    Left, Right, Enter, Space, Escape, R, M, H, Y, N,
+    Left, Right, Enter, Space, Escape, R, M, Y, N,
     PadLeft, PadRight, PadA, PadB, PadStart,
 }
 
