@@ -18,6 +18,13 @@ public class TweenBenchmarks
         public float Value;
     }
 
+    // The floor the float update is held against: the same work as a flat loop over arrays, one closure per value.
+    private Action<float>[] _flatSetters = null!;
+    private float[] _flatFrom = null!;
+    private float[] _flatTo = null!;
+    private double[] _flatElapsed = null!;
+    private const double FlatDuration = 1e7;
+
     private World _startWorld = null!;
     private World _floatWorld = null!;
     private World _moveWorld = null!;
@@ -41,6 +48,17 @@ public class TweenBenchmarks
             _floatWorld.Tweens.To(() => h.Value, v => h.Value = v, 1f, 1e7f).SetEase(Ease.OutQuad);
         }
         _floatWorld.Tweens.Update(Frame, Frame);
+
+        _flatSetters = new Action<float>[Count];
+        _flatFrom = new float[Count];
+        _flatTo = new float[Count];
+        _flatElapsed = new double[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            var h = new Holder();
+            _flatSetters[i] = v => h.Value = v;
+            _flatTo[i] = 1f;
+        }
 
         _moveWorld = new World();
         for (var i = 0; i < Count; i++)
@@ -73,6 +91,23 @@ public class TweenBenchmarks
     /// <summary>One frame of 10,000 running float tweens.</summary>
     [Benchmark]
     public void UpdateFloat10k() => _floatWorld.Tweens.Update(Frame, Frame);
+
+    /// <summary>The bare loop: 10,000 OutQuad values advanced and written through one closure each, no facility.</summary>
+    [Benchmark]
+    public void FlatArrayFloat10k()
+    {
+        var setters = _flatSetters;
+        var from = _flatFrom;
+        var to = _flatTo;
+        var elapsed = _flatElapsed;
+        for (var i = 0; i < setters.Length; i++)
+        {
+            var e = elapsed[i] += Frame;
+            var u = (float)(e / FlatDuration);
+            var eased = 1f - (1f - u) * (1f - u);
+            setters[i](from[i] + (to[i] - from[i]) * eased);
+        }
+    }
 
     /// <summary>One frame of 10,000 running position tweens.</summary>
     [Benchmark]

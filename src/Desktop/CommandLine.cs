@@ -21,12 +21,15 @@ public sealed class Options
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
     public int Frames;
     public string? Screenshot;
+    /// <summary>No frame cap, each frame a fixed 1/60 s of game time: for measuring how much a frame really costs.</summary>
+    public bool Uncapped;
     public bool Autoplay;
     public bool Headless;
     public string? LevelFile;
     public bool ValidateLevels;
     public string? NewLevelFile;
     public bool Help;
+    public string? SoundLog;
 }
 
 /// <summary>A command line that cannot be run; the message says why.</summary>
@@ -56,7 +59,9 @@ public static class CommandLine
         new("--new-level", "FILE", "write a new, empty level file to fill in (never overwrites)", (o, v) => o.NewLevelFile = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = v),
+        new("--uncapped", null, "no frame cap, each frame 1/60 s of game time (to measure what a frame costs)", (o, _) => o.Uncapped = true),
         new("--autoplay", null, "a built-in player taps shooters and continue buttons", (o, _) => o.Autoplay = true),
+        new("--sound-log", "FILE", "write a line for every sound the game plays, stamped with the wall clock (tests and tools)", (o, v) => o.SoundLog = v),
         new("--headless", null, "no window: run the game as fast as possible, drawing nothing", (o, _) => o.Headless = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     };

@@ -89,6 +89,7 @@ public sealed class DesktopHost : GameHost
 
     public DesktopHooks Hooks { get; } = new();
     public RaylibAudioOutput? Audio { get; private set; }
+    private SoundLog? _soundLog;
     public Viewport Viewport => _viewport;
     public int FramesDrawn { get; private set; }
     private readonly Stopwatch _wall = new();
@@ -135,6 +136,18 @@ public sealed class DesktopHost : GameHost
         _rawButtons = X11ButtonWatch.TryOpen(m => World.Log.Warning(m));
         Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
         AudioOutput.For(World).Output = Audio;
+        if (_options.SoundLog is { } soundLog)
+        {
+            try
+            {
+                _soundLog = new SoundLog(Audio, World, soundLog);
+                AudioOutput.For(World).Output = _soundLog;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                World.Log.Error($"[Desktop] Could not write the sound log to {soundLog}: {e.Message}");
+            }
+        }
         UpdateViewport();
     }
 
@@ -182,8 +195,8 @@ public sealed class DesktopHost : GameHost
 
     private void ApplyFrameRate()
     {
-        var fps = World.App.TargetFrameRate;
-        if (fps <= 0) fps = 60;
+        // Measuring runs draw as fast as they can (each frame still a 60th of a second of game time).
+        var fps = _options.Uncapped ? 0 : World.App.TargetFrameRate <= 0 ? 60 : World.App.TargetFrameRate;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         RL.SetTargetFPS(fps);
@@ -208,7 +221,7 @@ public sealed class DesktopHost : GameHost
         if (RL.WindowShouldClose()) return false;
         _work.Restart();
         FrameProfile.Timing = FramesDrawn >= 10;
-        FrameProfile.Begin();
+        FrameProfile.BeginFrame(FramesDrawn);
         UpdateViewport();
         TrackPlacement(closing: false);
         var frozen = Hooks.Frozen?.Invoke() == true;
@@ -217,8 +230,10 @@ public sealed class DesktopHost : GameHost
         TrackPointer(frozen);
         Hooks.BeforeStep?.Invoke();
         // A full-screen ad holds the game still; its last frame is drawn again under the ad.
-        if (!frozen) Step(RL.GetFrameTime());
-        Audio?.Update();
+        if (!frozen) Step(_options.Uncapped ? 1f / 60f : RL.GetFrameTime());
+        // Nothing is heard under a full-screen ad.
+        if (Audio != null) Audio.Hold = frozen;
+        _soundLog?.Held(frozen);
         ApplyFrameRate();
         FrameProfile.Lap(FrameProfile.Section.Step);
         Draw(screenshotPath);
@@ -339,8 +354,8 @@ public sealed class DesktopHost : GameHost
         RL.ClearBackground(Shade(bg, 1f));
         // A soft vertical wash: lighter at the top where the lane fades into the distance.
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
+        FrameProfile.Lap(FrameProfile.Section.Clear);
         if (camera != null) _scene!.Draw(World, camera, w, h);
-        FrameProfile.Begin();
         var transition = Hooks.Transition?.Invoke();
         // The iris covers the board and its screens; the splash stays above it.
         _ui!.Draw(World, Hooks.TransitionBelow?.Invoke(), transition == null ? null : () => _transition!.Draw(transition, w, h));
@@ -355,7 +370,6 @@ public sealed class DesktopHost : GameHost
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         FrameProfile.Lap(FrameProfile.Section.Resolve);
-        FrameProfile.EndFrame();
         if (FramesDrawn >= 10)
         {
             _workSeconds += _work.Elapsed.TotalSeconds;
@@ -363,6 +377,7 @@ public sealed class DesktopHost : GameHost
         }
         if (FramesDrawn == 10) _wall.Start();
         RL.EndDrawing();
+        FrameProfile.EndFrame(judged: screenshotPath == null);
         FramesDrawn++;
         if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
@@ -386,6 +401,7 @@ public sealed class DesktopHost : GameHost
         if (_windowOpen)
         {
             TrackPlacement(closing: true);
+            _soundLog?.Dispose();
             Audio?.Dispose();
             _rawButtons?.Dispose();
             _overlay?.Dispose();

@@ -1,35 +1,60 @@
 using System;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Desktop;
 
 /// <summary>
-/// Where a frame's work goes, summed over the timed frames and printed when a --frames run quits. Cheap enough
-/// to leave on: a handful of timestamp reads a frame.
+/// Where a frame's time goes, summed over the timed frames and printed when a --frames run quits. The sections
+/// follow one another with no gap from the start of one frame to the start of the next, so they add up to the
+/// whole frame. Cheap enough to leave on: a handful of timestamp reads a frame.
 /// </summary>
 public static class FrameProfile
 {
-    public enum Section { Step, Collect, Transform, Upload, Submit, Symbols, Ui, Resolve, Count }
+    /// <summary>
+    /// The parts of a frame in the order they run. Present is the buffer swap and, in a capped run, the wait for
+    /// the frame's slot; everything before it is the frame's work.
+    /// </summary>
+    public enum Section { Step, Clear, Collect, Transform, Upload, Submit, Symbols, Ui, Resolve, Present, Count }
+
+    /// <summary>A frame longer than this misses a 60 Hz display's refresh (with a little room for timer jitter).</summary>
+    public const double BudgetMs = 17.5;
 
     private static readonly long[] Ticks = new long[(int)Section.Count];
+    private static readonly long[] FrameTicks = new long[(int)Section.Count];
     private static long _mark;
+    private static long _frameStart;
     private static int _frames;
+    private static int _overBudget;
+    private static double _worstMs;
+    private static int _worstFrame;
+    private static int _frameIndex;
+    // The first few long frames, by number and length, so a hitch can be traced to what ran then.
+    private const int Listed = 16;
+    private static readonly StringBuilder _over = new();
 
-    /// <summary>Whether this frame counts (the first frames warm up and are left out).</summary>
+    /// <summary>Whether this frame counts (the first frames warm up and are left out of the sums).</summary>
     public static bool Timing;
 
-    public static void Begin() => _mark = Stopwatch.GetTimestamp();
+    /// <summary>Marks the start of a frame; the time since the last mark (the end of the last frame) is its own.</summary>
+    public static void BeginFrame(int frameIndex)
+    {
+        _frameIndex = frameIndex;
+        _mark = _frameStart = Stopwatch.GetTimestamp();
+        Array.Clear(FrameTicks);
+    }
 
     /// <summary>Charges the time since the last mark to <paramref name="s"/> and starts a new mark.</summary>
     public static void Lap(Section s)
     {
         var now = Stopwatch.GetTimestamp();
         if (Timing) Ticks[(int)s] += now - _mark;
+        FrameTicks[(int)s] += now - _mark;
         _mark = now;
     }
 
-    private static long _vertices, _triangles, _draws, _decals;
+    private static long _vertices, _triangles, _draws, _decals, _renderers, _tested, _drawn;
 
     /// <summary>Adds one frame's 3D totals.</summary>
     public static void Counts(int vertices, int triangles, int draws, int decals)
@@ -38,21 +63,56 @@ public static class FrameProfile
         _vertices += vertices; _triangles += triangles; _draws += draws; _decals += decals;
     }
 
-    public static void EndFrame()
+    /// <summary>Adds one frame's renderer counts: enabled ones, those tested one by one, those drawn.</summary>
+    public static void Renderers(int enabled, int tested, int drawn)
     {
-        if (Timing) _frames++;
+        if (!Timing) return;
+        _renderers += enabled; _tested += tested; _drawn += drawn;
     }
+
+    /// <summary>
+    /// Ends a frame after it was presented: its whole length counts against the budget from the second frame on,
+    /// unless <paramref name="judged"/> is false (a frame that also wrote a screenshot).
+    /// </summary>
+    public static void EndFrame(bool judged = true)
+    {
+        Lap(Section.Present);
+        if (Timing) _frames++;
+        if (_frameIndex == 0 || !judged) return;
+        var ms = (_mark - _frameStart) * 1000.0 / Stopwatch.Frequency;
+        if (ms > BudgetMs && _overBudget++ < Listed) _over.Append(CultureInfo.InvariantCulture, $" {_frameIndex + 1}:{ms:0}({Largest()})");
+        if (ms > _worstMs) { _worstMs = ms; _worstFrame = _frameIndex + 1; }
+    }
+
+    private static string Largest()
+    {
+        var top = 0;
+        for (var i = 1; i < (int)Section.Count; i++)
+            if (FrameTicks[i] > FrameTicks[top]) top = i;
+        var ms = FrameTicks[top] * 1000.0 / Stopwatch.Frequency;
+        return ((Section)top).ToString().ToLowerInvariant() + " " + ms.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Frames after the first that took longer than <see cref="BudgetMs"/>, and the longest of them.</summary>
+    public static (int over, double worstMs, int worstFrame) Hitches => (_overBudget, _worstMs, _worstFrame);
 
     public static string Summary()
     {
+        var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder("[Desktop] ms a frame:");
+        double total = 0;
         for (var i = 0; i < (int)Section.Count; i++)
         {
             var ms = _frames == 0 ? 0 : Ticks[i] * 1000.0 / Stopwatch.Frequency / _frames;
-            sb.Append(' ').Append(((Section)i).ToString().ToLowerInvariant()).Append(' ').Append(ms.ToString("0.00"));
+            total += ms;
+            sb.Append(' ').Append(((Section)i).ToString().ToLowerInvariant()).Append(' ').Append(ms.ToString("0.00", c));
         }
+        var present = _frames == 0 ? 0 : Ticks[(int)Section.Present] * 1000.0 / Stopwatch.Frequency / _frames;
+        sb.Append(c, $" = {total:0.00} (work {total - present:0.00})");
         var f = Math.Max(1, _frames);
-        sb.Append($"; per frame {_vertices / f} vertices, {_triangles / f} triangles, {_draws / (double)f:0.0} draws, {_decals / f} decals");
+        sb.Append(c, $"; per frame {_vertices / f} vertices, {_triangles / f} triangles, {_draws / (double)f:0.0} draws, {_decals / f} decals; renderers {_renderers / f}, {_tested / f} tested, {_drawn / f} drawn");
+        sb.Append(c, $"\n[Desktop] {_overBudget} frames over {BudgetMs:0.0} ms after the first; the longest, frame {_worstFrame}, took {_worstMs:0.0} ms.");
+        if (_overBudget > 0) sb.Append(" Long frames (number:ms, largest part):").Append(_over);
         return sb.ToString();
     }
 }

@@ -1,5 +1,7 @@
 using System;
+using System.Diagnostics;
 using System.IO;
+using System.Threading;
 using Engine;
 using Game.Assets;
 
@@ -38,6 +40,7 @@ public static class GameRunner
 
     private static int RunWindow(Options options, string assets, WorldOptions worldOptions)
     {
+        Warmup.Start();
         using var host = new DesktopHost(worldOptions, options, assets);
         host.Open();
         var game = GameWiring.Build(host.World, options, assets);
@@ -67,14 +70,38 @@ public static class GameRunner
         var autoplayer = options.Autoplay ? new Autoplayer(host.World, game) : null;
         host.World.Start();
         var frames = options.Frames > 0 ? options.Frames : int.MaxValue;
+        var pace = new StartUpPacer(host.FixedDelta);
         for (var i = 0; i < frames; i++)
         {
             autoplayer?.Tick();
             // As in the window, a full-screen ad holds the game still until it is closed.
             if (game.Ads is { Frozen: true }) continue;
             host.Step();
+            if (game.StartingUp) pace.Wait();
         }
         if (autoplayer != null) host.World.Log.Info($"[Autoplay] {autoplayer.Summary}");
         return 0;
+    }
+}
+
+/// <summary>
+/// Holds headless frames to real time while the services start: their answers come in real time, so racing through
+/// frames then would only spend the run's frame budget on the splash. Once a level is up, frames run flat out again.
+/// </summary>
+internal sealed class StartUpPacer
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly double _frameSeconds;
+    private double _next;
+
+    public StartUpPacer(float frameSeconds) => _frameSeconds = frameSeconds;
+
+    public void Wait()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        // A schedule that fell behind (a slow frame) restarts from now rather than racing to catch up.
+        _next = Math.Max(_next + _frameSeconds, now);
+        var ahead = _next - now;
+        if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 }

@@ -61,6 +61,11 @@ public sealed class GameWiring
         return game;
     }
 
+    /// <summary>True while the service bootstrap is still bringing up the services (the splash is up).</summary>
+    public bool StartingUp =>
+        Scene.Named.GetValueOrDefault(Game.KorvaneSDK.ServicesScenePart.BootstrapName) is Game.KorvaneSDK.KorvaneSDK { IsAlive: true } sdk &&
+        sdk.IsInitialized != true;
+
     public bool SettingsOpen => _settings != null && _settings.interactable && _settings.blocksRaycasts;
 
     // Focus went while the screen was busy (an ad or a transition); the pause follows once it is clear.
@@ -137,6 +142,8 @@ public sealed class Autoplayer
     private int _shooterTaps;
     private int _continues;
     private int _adsClosed;
+    private bool _adSeen;
+    private const float AdReadSeconds = 1f;
 
     public Autoplayer(World world, GameWiring game)
     {
@@ -152,10 +159,16 @@ public sealed class Autoplayer
         _wait -= _world.Clock.UnscaledDeltaTime > 0 ? _world.Clock.UnscaledDeltaTime : 1f / 60f;
         // The splash and the start-up sequence come first; nothing is pressed until a level is on screen.
         if (GameManager.GameState == GameState.Default) return;
+        if (_game.Ads is { Frozen: true } && !_adSeen)
+        {
+            // Read the ad for a moment, then close it the way a click would.
+            _adSeen = true;
+            _wait = AdReadSeconds;
+        }
         if (_wait > 0) return;
         if (_game.Ads is { Frozen: true } ads)
         {
-            // Read the ad for a moment, then close it the way a click would.
+            _adSeen = false;
             if (ads.DismissPoint(_world.ScreenWidth, _world.ScreenHeight) is { } at) ads.Press(at, _world.ScreenWidth, _world.ScreenHeight);
             _adsClosed++;
             _wait = PressInterval * 2;

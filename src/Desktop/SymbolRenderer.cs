@@ -8,15 +8,13 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Desktop;
 
 /// <summary>
-/// Draws the shown symbol decals as flat billboards in black or white ink with an outline of the other. They go
-/// through GL's immediate batch, so hundreds of decals still cost a handful of draw calls. Each quad is lifted
+/// Draws the shown symbol decals as flat billboards in black or white ink with an outline of the other, written
+/// into the 3D pass's batch, so hundreds of decals still cost a draw call or two. Each quad is lifted
 /// toward the camera so it sits in front of the surface it labels; the depth test still hides it behind other
 /// figures, and it writes no depth so the outline and ink of one decal never fight.
 /// </summary>
 public sealed class SymbolRenderer
 {
-    private readonly List<SymbolDecal> _shown = new();
-
     // Largest world scale each decal has had: a figure shrinking away (a spent shooter, a defeated target) takes
     // its symbol with it, while parts built small keep the size they were given.
     private Dictionary<SymbolDecal, float> _fullScale = new(ReferenceEqualityComparer.Instance);
@@ -25,20 +23,11 @@ public sealed class SymbolRenderer
     /// <summary>How many decals the last frame drew.</summary>
     public int LastDecalCount { get; private set; }
 
-    /// <summary>Collects the decals to draw from one object; called for every active object of the frame.</summary>
-    public void Collect(List<SymbolDecal> fromObject)
-    {
-        foreach (var d in fromObject)
-            if (d.IsShown) _shown.Add(d);
-    }
-
-    public void BeginFrame() => _shown.Clear();
-
-    /// <summary>Draws the collected decals with the camera's matrices already set on GL.</summary>
-    internal void Draw(Camera camera, in SceneRenderer.Frustum frustum, SceneRenderer batch)
+    /// <summary>Draws the shown decals among <paramref name="decals"/> with the camera's matrices already set on GL.</summary>
+    public void Draw(IReadOnlyList<SymbolDecal> decals, Camera camera, in Frustum frustum, MeshBatch batch)
     {
         LastDecalCount = 0;
-        if (_shown.Count == 0)
+        if (!SymbolDecal.Enabled || decals.Count == 0)
         {
             _fullScale.Clear();
             return;
@@ -50,8 +39,10 @@ public sealed class SymbolRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         _fullScaleNext.Clear();
-        foreach (var d in _shown)
+        for (var i = 0; i < decals.Count; i++)
         {
+            var d = decals[i];
+            if (!d.IsShown) continue;
             var material = d.FollowedMaterial;
             var fill = material != null ? material.GetColor(d.FollowedProperty) : Color.White;
             if (fill.a <= 0.001f) continue;

@@ -14,7 +14,7 @@ public class CommandLineTests
         {
             "--data-dir", "/tmp/d", "--assets=/tmp/a", "--size", "720x1280", "--fullscreen", "--seed", "-7",
             "--remote-config", "http://localhost/rc.json", "--frames", "12", "--screenshot", "s.png", "--autoplay",
-            "--level", "l.json",
+            "--level", "l.json", "--uncapped",
         });
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("/tmp/a", o.AssetsDir);
@@ -25,6 +25,7 @@ public class CommandLineTests
         Assert.Equal(12, o.Frames);
         Assert.Equal("s.png", o.Screenshot);
         Assert.Equal("l.json", o.LevelFile);
+        Assert.True(o.Uncapped);
     }
 
     [Theory]
@@ -49,7 +50,7 @@ public class CommandLineTests
     public void Help_lists_every_option()
     {
         var help = CommandLine.HelpText();
-        foreach (var flag in new[] { "--data-dir", "--assets", "--size", "--fullscreen", "--seed", "--remote-config", "--frames", "--screenshot", "--autoplay", "--headless", "--level", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--assets", "--size", "--fullscreen", "--seed", "--remote-config", "--frames", "--screenshot", "--autoplay", "--uncapped", "--headless", "--level", "--help" })
             Assert.Contains(flag, help);
     }
 

@@ -41,9 +41,11 @@ public sealed class PlayTests : IDisposable
 
     private WindowRun.Result Play(int frames, string shot)
     {
+        // Uncapped: each frame is a fixed 60th of a second of game time, so a frame count means the same moment
+        // of play however busy the machine is.
         var r = WindowRun.Run(new[]
         {
-            "--autoplay", "--frames", frames.ToString(), "--seed", "5", "--data-dir", Path.Combine(_dir, "data"),
+            "--autoplay", "--uncapped", "--frames", frames.ToString(), "--seed", "5", "--data-dir", Path.Combine(_dir, "data"),
             "--screenshot", Path.Combine(_dir, shot),
         });
         Assert.True(r.ExitCode == 0 && File.Exists(Path.Combine(_dir, shot)), $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");

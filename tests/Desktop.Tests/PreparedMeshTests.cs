@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Desktop;
 using Engine;
@@ -66,6 +67,49 @@ public class CoarseMeshTests
                 Assert.InRange(coarse.Indices[coarse.SubIndexStart[s] + i], 0, coarse.SubVertexCount[s] - 1);
         }
     }
+
+    public static TheoryData<string, Mesh> ClosedFigures => new()
+    {
+        { "split sphere (a shooter's head)", MeshBuilder.SplitSphere(0.24f) },
+        { "split capsule (a shooter's body)", MeshBuilder.SplitCapsule(0.3f, 0.78f) },
+        { "cylinder (hard-edged caps)", MeshBuilder.Cylinder(0.36f, 0.05f) },
+        { "sphere", MeshBuilder.Sphere(0.34f) },
+    };
+
+    // A surface without a slit uses every edge (by position, across submeshes) an even number of times; a coarse
+    // copy whose halves or faces moved apart leaves edges used once.
+    [Theory]
+    [MemberData(nameof(ClosedFigures))]
+    public void Coarse_copies_of_a_closed_figure_stay_closed(string figure, Mesh mesh)
+    {
+        var full = PreparedMesh.From(mesh);
+        Assert.Equal(0, OpenEdges(full));
+        Assert.True(OpenEdges(full.Coarse) == 0, $"{figure}: the coarse copy opens {OpenEdges(full.Coarse)} edges");
+        Assert.True(OpenEdges(full.Tiny) == 0, $"{figure}: the tiny copy opens {OpenEdges(full.Tiny)} edges");
+    }
+
+    private static int OpenEdges(PreparedMesh m)
+    {
+        var uses = new Dictionary<(Vector3, Vector3), int>();
+        for (var s = 0; s < m.SubmeshCount; s++)
+            for (var t = 0; t + 2 < m.SubIndexCount[s]; t += 3)
+                for (var e = 0; e < 3; e++)
+                {
+                    var a = m.Positions[m.SubVertexStart[s] + m.Indices[m.SubIndexStart[s] + t + e]];
+                    var b = m.Positions[m.SubVertexStart[s] + m.Indices[m.SubIndexStart[s] + t + (e + 1) % 3]];
+                    a = Round(a);
+                    b = Round(b);
+                    var key = Before(a, b) ? (a, b) : (b, a);
+                    uses[key] = uses.GetValueOrDefault(key) + 1;
+                }
+        var open = 0;
+        foreach (var n in uses.Values) if (n % 2 != 0) open++;
+        return open;
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+
+    private static bool Before(Vector3 a, Vector3 b) => a.X != b.X ? a.X < b.X : a.Y != b.Y ? a.Y < b.Y : a.Z < b.Z;
 }
 
 public class ViewVolumeTests
@@ -83,17 +127,80 @@ public class ViewVolumeTests
     [InlineData(0f, -12f, 10f, 1f, false)]   // clear of the bottom edge
     public void A_bounding_sphere_is_kept_while_any_part_of_it_is_in_view(float x, float y, float z, float radius, bool kept)
     {
-        var f = new SceneRenderer.Frustum(ViewProj);
+        var f = new Frustum(ViewProj);
         Assert.Equal(kept, f.Touches(new Vector3(x, y, z), radius));
-        Assert.Equal(kept, SceneRenderer.Visible(Vector3.Zero, radius, Matrix4x4.CreateTranslation(x, y, z), f, out _, out _));
+        Assert.Equal(kept, f.Visible(Vector3.Zero, radius, Matrix4x4.CreateTranslation(x, y, z), out _, out _));
     }
 
     [Fact]
     public void A_scaled_object_is_tested_with_its_scaled_radius()
     {
-        var f = new SceneRenderer.Frustum(ViewProj);
+        var f = new Frustum(ViewProj);
         var model = Matrix4x4.CreateScale(1f, 3f, 1f) * Matrix4x4.CreateTranslation(0f, 0f, -1.5f);
-        Assert.True(SceneRenderer.Visible(Vector3.Zero, 1f, model, f, out _, out _));
-        Assert.False(SceneRenderer.Visible(Vector3.Zero, 1f, Matrix4x4.CreateTranslation(0f, 0f, -1.5f), f, out _, out _));
+        Assert.True(f.Visible(Vector3.Zero, 1f, model, out _, out _));
+        Assert.False(f.Visible(Vector3.Zero, 1f, Matrix4x4.CreateTranslation(0f, 0f, -1.5f), out _, out _));
+    }
+}
+
+public class ObjectCullerTests
+{
+    // A camera at the origin looking down +z, as in the view-volume tests.
+    private static readonly Frustum View = new(Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(MathF.PI / 2, 1f, 1f, 100f));
+
+    [Fact]
+    public void Figures_out_of_view_are_skipped_whole_and_one_coming_into_view_is_drawn_at_once()
+    {
+        using var host = new HeadlessHost();
+        var figures = new List<Transform>();
+        var mesh = MeshBuilder.Sphere(0.3f);
+        host.Boot(w =>
+        {
+            var block = new GameObject("Block", w);
+            // 10 figures in view, 190 behind the camera; each a root's child with two parts.
+            for (var i = 0; i < 200; i++)
+            {
+                var figure = new GameObject("Target", w);
+                figure.transform.SetParent(block.transform, false);
+                figure.transform.localPosition = new Vector3(0, 0, i < 10 ? 10 + i : -10 - i);
+                for (var k = 0; k < 2; k++)
+                {
+                    var part = new GameObject("Part", w);
+                    part.transform.SetParent(figure.transform, false);
+                    part.transform.localPosition = new Vector3(0, k * 0.4f, 0);
+                    part.AddComponent<MeshRenderer>().mesh = mesh;
+                }
+                figures.Add(figure.transform);
+            }
+        });
+        var culler = new ObjectCuller();
+        var registry = RenderRegistry.Of(host.World);
+        var items = new List<ObjectCuller.Item>();
+        Func<Mesh, PreparedMesh> prepare = m => PreparedMesh.From(m);
+        culler.Collect(registry, View, prepare, items);   // the first frame measures every figure
+        Assert.Equal(20, items.Count);
+        Assert.Equal(200, culler.GroupCount);
+
+        var tested = 0;
+        for (var frame = 0; frame < ObjectCuller.RemeasureFrames; frame++)
+        {
+            items.Clear();
+            culler.Collect(registry, View, prepare, items);
+            Assert.Equal(20, items.Count);
+            tested += culler.LastRenderersTested;
+        }
+        // In view: 20 parts a frame; the rest only in turn, each figure once per round.
+        Assert.Equal(20 * ObjectCuller.RemeasureFrames + 2 * 190, tested);
+
+        figures[150].localPosition = new Vector3(0, 0, 30);
+        items.Clear();
+        culler.Collect(registry, View, prepare, items);
+        Assert.Equal(22, items.Count);
+
+        // A figure going (a kill) leaves the others' measurements standing: no frame tests everything again.
+        GameObject.Destroy(figures[199].gameObject);
+        host.Step();
+        items.Clear();
+        culler.Collect(registry, View, prepare, items);
+        Assert.InRange(culler.LastRenderersTested, 22, 22 + 2 * (190 / ObjectCuller.RemeasureFrames + 2));
     }
 }

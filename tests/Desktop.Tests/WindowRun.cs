@@ -37,9 +37,12 @@ public static class WindowRun
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>Runs the game with these arguments, under xvfb-run when there is no display of our own.</summary>
-    public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180)
+    public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment != null)
+            foreach (var (key, value) in environment) psi.Environment[key] = value;
         if (needsDisplay && !HasDisplay)
         {
             psi.FileName = "xvfb-run";

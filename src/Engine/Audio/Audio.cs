@@ -185,6 +185,8 @@ public sealed class AudioSource : Behaviour
     public bool loop;
     public bool playOnAwake = true;
     public bool mute;
+    /// <summary>The mix this source plays into.</summary>
+    public AudioBus bus = AudioBus.Effects;
 
     private World W => gameObject.World;
     private double Now => W.Clock.UnscaledTime;
@@ -232,7 +234,7 @@ public sealed class AudioSource : Behaviour
         var c = clip;
         if (c == null) return;
         var output = AudioOutput.For(W).Output;
-        _handle = output.Play(c, EffectiveVolume(1f), pitch, loop);
+        _handle = output.Play(c, EffectiveVolume(1f), pitch, loop, bus);
         _looping = loop;
         _end = Now + Duration(c, pitch);
     }
@@ -245,7 +247,7 @@ public sealed class AudioSource : Behaviour
         for (var i = _oneShots.Count - 1; i >= 0; i--)
             if (_oneShots[i].end <= now) _oneShots.RemoveAt(i);
         var output = AudioOutput.For(W).Output;
-        var h = output.Play(oneShot, EffectiveVolume(volumeScale), pitch, false);
+        var h = output.Play(oneShot, EffectiveVolume(volumeScale), pitch, false, bus);
         _oneShots.Add((h, now + Duration(oneShot, pitch)));
     }
 
@@ -272,16 +274,19 @@ public sealed class AudioSource : Behaviour
 /// <summary>Where sound goes. The null output plays nothing.</summary>
 public interface IAudioOutput
 {
-    /// <summary>Starts a voice; returns a handle for Stop.</summary>
-    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    /// <summary>Starts a voice on a bus; returns a handle for Stop.</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop, AudioBus bus);
     void Stop(int handle);
+
+    /// <summary>Scales a whole bus (music is ducked under the result screens). Outputs without buses ignore it.</summary>
+    void SetBusGain(AudioBus bus, float gain) { }
 }
 
 public sealed class NullAudioOutput : IAudioOutput
 {
     private int _next;
 
-    public int Play(AudioClip clip, float volume, float pitch, bool loop) => _next++;
+    public int Play(AudioClip clip, float volume, float pitch, bool loop, AudioBus bus) => _next++;
     public void Stop(int handle) { }
 }
 
@@ -290,10 +295,27 @@ public sealed class AudioOutput
 {
     private IAudioOutput _output = new NullAudioOutput();
 
+    private float _musicGain = 1f;
+
     public IAudioOutput Output
     {
         get => _output;
-        set => _output = value ?? new NullAudioOutput();
+        set
+        {
+            _output = value ?? new NullAudioOutput();
+            _output.SetBusGain(AudioBus.Music, _musicGain);
+        }
+    }
+
+    /// <summary>The music bus's gain (1 normal, lower while ducked); eased by outputs that mix.</summary>
+    public float MusicGain
+    {
+        get => _musicGain;
+        set
+        {
+            _musicGain = Math.Clamp(value, 0f, 1f);
+            _output.SetBusGain(AudioBus.Music, _musicGain);
+        }
     }
 
     /// <summary>Multiplies every volume given to the output (0 silences the game).</summary>

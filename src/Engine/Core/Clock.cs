@@ -9,12 +9,31 @@ public sealed class Clock
     public const float MaxUnscaledDelta = 0.1f;
 
     private float _timeScale = 1f;
+    private Func<double> _realTime = StartRealTime();
 
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }
     public int FrameCount { get; private set; }
+
+    /// <summary>
+    /// Seconds of real time since the clock was made, from the machine's monotonic timer rather than the frames: for
+    /// limits on outside work (a service's answer), which must hold however fast or slowly the frames are stepped.
+    /// </summary>
+    public double RealTime => _realTime();
+
+    /// <summary>Replaces where <see cref="RealTime"/> is read (tests tie it to the fixed frames to stay exact).</summary>
+    public Func<double> RealTimeSource
+    {
+        set => _realTime = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private static Func<double> StartRealTime()
+    {
+        var stopwatch = System.Diagnostics.Stopwatch.StartNew();
+        return () => stopwatch.Elapsed.TotalSeconds;
+    }
 
     public float TimeScale
     {
@@ -48,4 +67,5 @@ public static class Time
     public static int frameCount => C.FrameCount;
     public static float time => (float)C.Time;
     public static float unscaledTime => (float)C.UnscaledTime;
+    public static float realtimeSinceStartup => (float)C.RealTime;
 }

@@ -85,6 +85,7 @@ public sealed class World : IDisposable
         Random = new RandomSource(options.Seed);
         Scheduler = new FrameScheduler(Clock);
         MainThread = new MainThreadContext();
+        App.MainThread = MainThread;
         Tweens = new Tweening.TweenRunner(this);
         Physics = new PhysicsWorld(this);
         Input = new InputRouter(this);
@@ -165,7 +166,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started || !c.EnableNotified || c.IsDestroyed) continue;
+            if (c.Started || !c.EnableNotified || c.IsDestroyed || IsDestroyPending(c)) continue;
             c.Started = true;
             // Called directly, not through Guard: a method-group delegate per component per frame adds up.
             try { c.Start(); }
@@ -186,6 +187,18 @@ public sealed class World : IDisposable
                 if (RethrowExceptions) throw;
             }
         }
+    }
+
+    /// <summary>
+    /// Destroyed before its first frame (its destruction takes effect at the end of this one): such a component never
+    /// starts, so nothing it would begin in Start outlives it.
+    /// </summary>
+    private static bool IsDestroyPending(Component c)
+    {
+        if (c.DestroyQueued) return true;
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.gameObject.DestroyQueued) return true;
+        return false;
     }
 
     internal GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)

@@ -99,8 +99,11 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
+        RenderRegistry.Of(gameObject.World).Join(this);
         if (playOnAwake) Play();
     }
+
+    protected internal override void OnDisable() => RenderRegistry.Of(gameObject.World).Leave(this);
 
     public void Play()
     {

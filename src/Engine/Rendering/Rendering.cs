@@ -227,6 +227,9 @@ public sealed class MeshRenderer : Behaviour
     private Material[] _shared = Array.Empty<Material>();
     private bool _ownInstances;
 
+    protected internal override void OnEnable() => RenderRegistry.Of(gameObject.World).Join(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(gameObject.World).Leave(this);
+
     public Mesh? mesh;
 
     /// <summary>The materials as assigned (possibly shared with other renderers).</summary>
@@ -383,6 +386,9 @@ public sealed class Light : Behaviour
     public Color color = Color.White;
     public float intensity = 1f;
     public Color ambient = new(0.45f, 0.45f, 0.5f);
+
+    protected internal override void OnEnable() => RenderRegistry.Of(gameObject.World).Join(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(gameObject.World).Leave(this);
     /// <summary>The direction light travels is this object's forward axis.</summary>
     public Vector3 direction => transform.forward;
 }

@@ -44,6 +44,9 @@ public sealed class SymbolDecal : Behaviour
 
     private SymbolShape _shape;
 
+    protected internal override void OnEnable() => RenderRegistry.Of(gameObject.World).Join(this);
+    protected internal override void OnDisable() => RenderRegistry.Of(gameObject.World).Leave(this);
+
     /// <summary>Per-decal visibility (a turret's pips hidden while empty, and so on).</summary>
     public bool Visible = true;
 

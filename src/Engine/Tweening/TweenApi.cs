@@ -42,7 +42,15 @@ public abstract partial class Tween
     internal Action? OnCompleteAction;
 
     /// <summary>False once the tween has completed or been killed.</summary>
-    public bool IsActive { get; internal set; } = true;
+    public bool IsActive
+    {
+        get => _isActive;
+        internal set
+        {
+            _isActive = value;
+            if (!value) Straight = false;
+        }
+    }
 
     /// <summary>Stops the tween where it is, without completing it or calling back.</summary>
     public void Kill() => TweenRunner.KillTween(this);

@@ -11,6 +11,10 @@ public abstract partial class Tween
     /// </summary>
     internal const double Epsilon = 1e-6;
 
+    private bool _isActive = true;
+    /// <summary>A single top-level tween that has begun and is still running: the runner's straight path applies.</summary>
+    internal bool Straight;
+
     internal TweenRunner? Runner;
     /// <summary>The sequence this tween is nested in; null for a top-level tween.</summary>
     internal Sequence? Parent;
@@ -56,6 +60,7 @@ public abstract partial class Tween
         Elapsed = 0;
         CreatedFrame = runner.FrameNow;
         Begun = false;
+        Straight = false;
         InPool = false;
         Id = null;
         Target = null;

@@ -65,7 +65,22 @@ public sealed class TweenRunner
             {
                 // Always through the field: a completion callback that creates tweens may have grown the array.
                 var t = _items[i].T!;
-                if (t.IsActive && t.Parent == null)
+                // The common case first: a running single tween between its start and its end, in one call.
+                if (t is Tweener steady && steady.Straight && steady.AdvanceStraight(scaled, unscaled, frame))
+                {
+                    // Its setter may have killed it (nothing can nest a tween that has begun).
+                    if (t.IsActive)
+                    {
+                        if (write != i)
+                        {
+                            _items[write].T = t;
+                            _items[i].T = null;
+                        }
+                        write++;
+                        continue;
+                    }
+                }
+                else if (t.IsActive && t.Parent == null)
                 {
                     var dt = t.IsUnscaled ? unscaled : scaled;
                     // No time, no change: this is also what holds a zero-length scaled tween while time stands still.

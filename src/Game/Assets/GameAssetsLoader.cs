@@ -35,7 +35,7 @@ namespace Game.Assets
             var themes = reader.ReadThemes(catalog);
             var tutorials = reader.ReadTutorials();
             var sfx = reader.ReadSounds(SfxFile, required: true, RequiredSfxNames, RequiredSfxIds);
-            var music = reader.ReadSounds(MusicFile, required: false, Array.Empty<string>(), Array.Empty<int>());
+            var music = reader.ReadSounds(MusicFile, required: false, new[] { MusicDirector.TrackName }, Array.Empty<int>());
             var remote = reader.ReadRemoteDefaults();
             var levelFiles = loadLevelList ? reader.ReadLevelList() : new List<string>();
             var levels = new List<LevelData>();
@@ -449,6 +449,11 @@ namespace Game.Assets
                     else layers.Add(layer);
                 }
                 return ok ? SynthParameters.RenderLayers(layers, clipName) : null;
+            }
+            if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty("score", out var score))
+            {
+                if (element.EnumerateObject().Count() > 1) _problems.Add(file, path, "a score clip holds only \"score\"");
+                return MusicScore.ReadAndRender(score, file, path + ".score", _problems, clipName);
             }
             return SynthParameters.Read(element, file, path, _problems)?.Render(clipName);
         }

@@ -81,6 +81,7 @@ public sealed class BoardScenePart : IScenePart
         var audio = new GameObject("AudioService", world).AddComponent<AudioService>();
         audio._sfxContainer = Assets.Sfx;
         audio._musicContainer = Assets.Music;
+        audio.gameObject.AddComponent<MusicDirector>();
         new GameObject("GameManager", world).AddComponent<GameManager>();
 
         var cameraObject = new GameObject("Main Camera", world);

@@ -68,9 +68,10 @@ public sealed class UiScenePart : IScenePart
         CreateNoMatchOverlay(ctx, under);
         var metrics = ctx.Named.TryGetValue("GameAssets", out var assets) && assets is Game.Assets.GameAssets a ? a.TextMetrics : TextMetrics.Estimate;
         CreateTutorialPopup(under, metrics);
+        // Before the result panels, so the glow and confetti play under their cards and text.
+        CreateEffects(under);
         CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green);
         FailPanel = CreateResultPanel(under, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral);
-        CreateEffects(under);
         CreateSettingsPanel(ctx, under);
         CreateSplash(ctx, root);
 
@@ -213,20 +214,24 @@ public sealed class UiScenePart : IScenePart
         close.onClick += () => UIManager.Close(SettingsGroup);
 
         panel._audioSettingsButton = SwitchRow("Sound", card, 340);
-        panel._vibrationSettingsButton = SwitchRow("Vibration", card, 200);
-        panel._symbolsSettingsButton = SwitchRow("Symbols", card, 60);
+        panel._musicSettingsButton = SwitchRow("Music", card, 220);
+        panel._vibrationSettingsButton = SwitchRow("Vibration", card, 100);
+        panel._symbolsSettingsButton = SwitchRow("Symbols", card, -20);
 
-        var restart = TextButton("RestartButton", card, new Vector2(0, -110), new Vector2(680, 140), "Restart Level", 60, Amber);
+        var restart = TextButton("RestartButton", card, new Vector2(0, -150), new Vector2(680, 140), "Restart Level", 60, Amber);
         // Players expect a restart to take them straight back to the board, so it also closes the panel.
         restart.onClick += () =>
         {
             panel.RestartLevel();
             UIManager.Close(SettingsGroup);
         };
-        var policy = TextButton("PrivacyPolicyButton", card, new Vector2(0, -280), new Vector2(680, 120), "Privacy Policy", 52, Blue);
+        var policy = TextButton("PrivacyPolicyButton", card, new Vector2(0, -310), new Vector2(680, 120), "Privacy Policy", 52, Blue);
         policy.onClick += panel.OpenPrivacyPolicy;
-        var choices = TextButton("PrivacyChoicesButton", card, new Vector2(0, -430), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
+        var choices = TextButton("PrivacyChoicesButton", card, new Vector2(0, -455), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
         choices.onClick += panel.LoadAndShowCmpFlow;
+        // Empty until the privacy policy button is pressed.
+        var notice = AddText(Rect("PrivacyNotice", card, Center, new Vector2(0, -545), new Vector2(800, 90)), "", 32, InkSoft);
+        panel._privacyNotice = notice;
     }
 
     private SwitchToggle SwitchRow(string label, Transform card, float y)

@@ -44,11 +44,17 @@ public sealed class AdOverlay
     public bool ConsentOpen { get; internal set; }
     public string ConsentTitle => "Your privacy";
     public string ConsentText =>
-        "We show ads to keep Chroma Lane free. May our ad partners use data about this device to choose the ads you see?";
+        "We show ads to keep Chroma Lane free. May our ad partners use data about this device to choose the ads you see?" +
+        ConsentGranted switch
+        {
+            true => "\nYour current choice: Accept.",
+            false => "\nYour current choice: Decline.",
+            null => "",
+        };
     public string ConsentAcceptLabel => "Accept";
     public string ConsentDeclineLabel => "Decline";
-    /// <summary>The player's last answer; null until answered once.</summary>
-    public bool? ConsentGranted { get; internal set; }
+    /// <summary>The player's last answer, kept across runs in the stored values; null until answered once.</summary>
+    public bool? ConsentGranted => _network.ConsentGranted;
 
     public bool IsShowingFullscreen => InterstitialOpen || ConsentOpen;
 
@@ -238,11 +244,28 @@ public sealed class LocalAdNetwork : IAdMediationService
         Overlay.ConsentOpen = true;
     }
 
+    /// <summary>Stored value holding the player's consent answer (1 granted, 0 declined).</summary>
+    public const string ConsentKey = "AdConsent";
+
+    private bool? _consent;
+
+    /// <summary>The answer of this run, else the one stored by an earlier run.</summary>
+    internal bool? ConsentGranted
+    {
+        get
+        {
+            if (_consent != null) return _consent;
+            var store = World.Current?.Prefs;
+            return store != null && store.HasKey(ConsentKey) ? store.GetInt(ConsentKey) == 1 : null;
+        }
+    }
+
     internal void AnswerConsent(bool granted)
     {
         if (!Overlay.ConsentOpen) return;
         Overlay.ConsentOpen = false;
-        Overlay.ConsentGranted = granted;
+        _consent = granted;
+        World.Current?.Prefs.SetInt(ConsentKey, granted ? 1 : 0);
         var callbacks = _consentCallbacks.ToArray();
         _consentCallbacks.Clear();
         foreach (var cb in callbacks) cb(null);

@@ -97,9 +97,13 @@ public sealed class RecordingAdMediation : IAdMediationService
         return ReadyInterstitials.Contains(adUnitId);
     }
 
+    /// <summary>When set, a show is recorded and then throws this (a network that breaks while showing).</summary>
+    public Exception? ThrowOnShow { get; set; }
+
     public void ShowInterstitial(string adUnitId)
     {
         Calls.Add($"ShowInterstitial({adUnitId})");
+        if (ThrowOnShow != null) throw ThrowOnShow;
         ShownInterstitials.Add(adUnitId);
     }
 

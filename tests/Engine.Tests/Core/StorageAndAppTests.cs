@@ -91,7 +91,11 @@ public class StorageAndAppTests
     {
         using var host = new HeadlessHost();
         var handed = new List<string>();
-        host.World.App.UrlOpener = handed.Add;
+        host.World.App.UrlOpener = u =>
+        {
+            handed.Add(u);
+            return System.Threading.Tasks.Task.FromResult(true);
+        };
         Assert.Equal(opened, Application.OpenURL(url));
         if (opened) Assert.Equal(new[] { url }, handed);
         else Assert.Empty(handed);

@@ -12,7 +12,7 @@ public class AudioTests
         public readonly List<string> Log = new();
         private int _next = 1;
 
-        public int Play(AudioClip clip, float volume, float pitch, bool loop)
+        public int Play(AudioClip clip, float volume, float pitch, bool loop, AudioBus bus)
         {
             Log.Add($"play {clip.name} v={volume:0.##} p={pitch:0.##} loop={loop}");
             return _next++;

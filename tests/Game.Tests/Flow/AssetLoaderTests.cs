@@ -126,6 +126,10 @@ public class AssetLoaderTests
     [InlineData("audio/sfx.json", "\"name\": \"Tap\"", "\"name\": \"Tapp\"", "audio/sfx.json", "entries", "named \"Tap\"")]
     [InlineData("audio/sfx.json", "\"name\": \"Pop\", \"id\": 0", "\"name\": \"Pop\", \"id\": 9", "audio/sfx.json", "entries", "id 0")]
     [InlineData("audio/sfx.json", "\"duration\": 0.05", "\"duration\": 0", "audio/sfx.json", "entries[0].clips[0][0].duration", "between 0 and 10")]
+    [InlineData("audio/music.json", "\"name\": \"Calm\"", "\"name\": \"Quiet\"", "audio/music.json", "entries", "named \"Calm\"")]
+    [InlineData("audio/music.json", "A2:2 E2:2", "A2:2 H2:2", "audio/music.json", "entries[0].clips[0].score.parts[1].notes", "\"H2\" is not a note")]
+    [InlineData("audio/music.json", "A2:2 E2:2", "A2:2 E2", "audio/music.json", "entries[0].clips[0].score.parts[1].notes", "NAME:BEATS")]
+    [InlineData("audio/music.json", "\"tempo\": 76", "\"tempo\": 0", "audio/music.json", "entries[0].clips[0].score.tempo", "between 20 and 300")]
     public void Each_rule_names_the_file_the_place_and_the_reason(string file, string find, string replace, string problemFile, string location, string reason)
     {
         using var copy = RepoAssets.Copy();
@@ -170,5 +174,42 @@ public class AssetLoaderTests
             error.Problems.Select(p => p.Location).ToArray());
         Assert.All(error.Problems, p => Assert.Equal("levels/broken.json", p.File));
         Assert.Contains("levels/broken.json: spacing: must be positive", error.Message);
+    }
+}
+
+public class MusicScoreTests
+{
+    private static MusicScore Parse(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var problems = new ProblemList();
+        var score = MusicScore.Read(doc.RootElement, "music.json", "score", problems);
+        Assert.True(score != null, string.Join("\n", problems.Items.Select(p => p.Reason)));
+        return score!;
+    }
+
+    [Fact]
+    public void A_score_renders_its_notes_at_their_beats_and_rings_across_the_loop_seam()
+    {
+        // 120 beats a minute: a beat is 0.5 s. The bass repeats to fill the loop; its last note rings past the end.
+        var score = Parse("""
+            { "tempo": 120, "beats": 4, "parts": [
+              { "wave": "sine", "gain": 0.5, "attack": 0, "release": 0.2, "notes": "A4:1 -:1" } ] }
+            """);
+        var clip = score.Render("Test");
+        var rate = clip.frequency;
+        Assert.Equal(2f, clip.length, 2);
+        float PeakAt(float from, float to) => clip.samples.Skip((int)(from * rate)).Take((int)((to - from) * rate)).Max(MathF.Abs);
+        Assert.InRange(PeakAt(0.05f, 0.45f), 0.45f, 0.5f); // the first A
+        Assert.InRange(PeakAt(1.05f, 1.45f), 0.45f, 0.5f); // repeated on beat 3
+        Assert.Equal(0f, PeakAt(0.75f, 0.95f));            // the rest, after the release
+        // A440: 352 sign changes in 0.4 s.
+        var crossings = 0;
+        for (var i = (int)(0.05f * rate); i < (int)(0.45f * rate); i++) if (clip.samples[i] < 0 != clip.samples[i + 1] < 0) crossings++;
+        Assert.InRange(crossings, 346, 358);
+
+        // A note at the very end of the loop goes on sounding at its start, so the loop has no seam.
+        var seam = Parse("""{ "tempo": 120, "beats": 2, "parts": [ { "attack": 0, "release": 0.2, "notes": "-:1.5 A4:0.5" } ] }""").Render("Seam");
+        Assert.True(seam.samples.Take(seam.frequency / 10).Max(MathF.Abs) > 0.1f, "the last note stops at the loop's end");
     }
 }

@@ -151,7 +151,11 @@ public class SettingsPanelTests
     {
         using var rig = new ScreensRig();
         string? opened = null;
-        rig.Host.World.App.UrlOpener = url => opened = url;
+        rig.Host.World.App.UrlOpener = url =>
+        {
+            opened = url;
+            return System.Threading.Tasks.Task.FromResult(true);
+        };
         rig.Ui.SettingsPanel._privacyPolicyLink = "https://example.org/privacy";
 
         ScreensRig.FindButton(rig.Ui.SettingsGroup, "PrivacyPolicyButton").Press();

@@ -36,4 +36,49 @@ public class PressRoutingTests
         Assert.Equal(1f, Time.timeScale);
         Assert.True(ShooterBehaviour.CanClick);
     }
+
+    [Theory]
+    [InlineData("no opener installed")]
+    [InlineData("opener gives up later")]
+    public void The_privacy_policy_address_shows_on_the_panel_when_no_browser_opens(string desktop)
+    {
+        using var rig = new ScreensRig();
+        var root = rig.Ctx.CanvasRoot.transform;
+        var splash = (CanvasGroup)rig.Ctx.Named["SplashScreen"];
+        splash.alpha = 0f;
+        splash.interactable = false;
+        splash.blocksRaycasts = false;
+        ScreensRig.Request(GameState.Paused);
+        rig.Host.Run(0.6f); // the iris opens
+        var verdict = new System.Threading.Tasks.TaskCompletionSource<bool>();
+        rig.Host.World.App.UrlOpener = _ => desktop == "no opener installed"
+            ? throw new System.ComponentModel.Win32Exception("No such file or directory")
+            : verdict.Task;
+        const string link = "https://example.org/chroma/privacy";
+        rig.Ui.SettingsPanel._privacyPolicyLink = link;
+        var notice = rig.Ui.SettingsPanel._privacyNotice!;
+
+        ScreensRig.ClickOn(rig.Host, ScreensRig.Find(root, "SettingsButton"));
+        rig.Host.Run(0.5f);
+        Assert.Equal("", notice.text);
+        ScreensRig.ClickOn(rig.Host, ScreensRig.Find(root, "PrivacyPolicyButton"));
+
+        if (desktop == "opener gives up later")
+        {
+            Assert.Equal(SettingsPanel.OpeningNotice + "\n" + link, notice.text);
+            // The verdict comes from another thread; the panel hears of it on the main thread, in a frame.
+            var answering = new System.Threading.Thread(() => verdict.SetResult(false));
+            answering.Start();
+            answering.Join();
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (rig.Host.World.MainThread.PendingCount == 0 && waited.Elapsed.TotalSeconds < 10) System.Threading.Thread.Sleep(1);
+            Assert.Equal(SettingsPanel.OpeningNotice + "\n" + link, notice.text);
+            rig.Host.Step();
+        }
+        Assert.Equal(SettingsPanel.NotOpenedNotice + "\n" + link, notice.text);
+        // The notice lies inside the panel, where it can be read.
+        var card = notice.transform.parent!.GetComponent<RectTransform>()!.GetScreenRect();
+        var box = notice.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(card.Contains(box.min) && card.Contains(box.max), $"{box} outside {card}");
+    }
 }

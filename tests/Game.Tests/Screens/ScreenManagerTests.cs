@@ -43,6 +43,32 @@ public class ScreenManagerTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    // The glow and confetti that greet a result play for a second or more while the panel is up: drawn after the
+    // panel they would cover its title and button.
+    [Theory]
+    [InlineData(GameState.Complete)]
+    [InlineData(GameState.Fail)]
+    public void Result_effects_draw_under_the_result_panel(GameState result)
+    {
+        using var rig = new ScreensRig();
+        ScreensRig.Request(GameState.Gameplay, result);
+        rig.Host.Run(0.3f);
+        var panel = (result == GameState.Complete ? rig.Ui.CompletePanel : rig.Ui.FailPanel).gameObject;
+        var drawn = new List<UiElement>();
+        UiLayout.Collect(rig.Host.World, drawn);
+        static bool Within(Transform t, Transform root)
+        {
+            for (var p = t; p != null; p = p.parent) if (p == root) return true;
+            return false;
+        }
+        var firstOfPanel = drawn.FindIndex(e => Within(e.gameObject.transform, panel.transform));
+        var effects = drawn.FindAll(e => e.gameObject.GetComponent<ParticleSystem>() is { isPlaying: true });
+        Assert.NotEmpty(effects);
+        Assert.True(firstOfPanel >= 0, "the result panel is not drawn");
+        foreach (var e in effects)
+            Assert.True(drawn.IndexOf(e) < firstOfPanel, $"{e.gameObject.name} draws over the {panel.name}");
+    }
+
     [Fact]
     public void Result_fades_take_their_time()
     {

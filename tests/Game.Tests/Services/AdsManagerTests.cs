@@ -105,6 +105,29 @@ public class AdsManagerTests
     }
 
     [Theory]
+    [InlineData(true, "ShowInterstitial(i) LoadInterstitial(i)")]
+    [InlineData(false, "IsInterstitialReady(i) ShowInterstitial(i) LoadInterstitial(i)")]
+    public void A_show_that_throws_still_requests_a_fresh_interstitial(bool showAtOnce, string expectedCalls)
+    {
+        using var w = new BootWorld();
+        w.Boot();
+        RemoteConfigManager.instance = new RemoteConfigManager(new RemoteDataContainer { ad_config = "{\"first_interstitial_level\": 1}" });
+        long level = 0;
+        var manager = new ApplovinManager("b", "i", "r") { LevelIndex = () => level };
+        // A decision before the start level arms the show-at-once branch; a player past it takes the readiness branch.
+        if (showAtOnce) manager.ShowInterstitial();
+        level = 5;
+        w.Ads.ReadyInterstitials.Add("i");
+        w.Ads.ThrowOnShow = new System.InvalidOperationException("renderer crashed");
+        w.Ads.Calls.Clear();
+
+        manager.ShowInterstitial();
+
+        Assert.Equal(expectedCalls, string.Join(" ", w.Ads.Calls));
+        Assert.Contains(w.Log.Messages(LogLevel.Error), m => m.Contains("renderer crashed"));
+    }
+
+    [Theory]
     [InlineData(true, AdType.Banner)]
     [InlineData(false, AdType.Interstitial)]
     public void Paid_impression_goes_to_analytics_game_analytics_and_attribution(bool banner, AdType type)

@@ -181,6 +181,22 @@ public class BootstrapTests
     }
 
     [Fact]
+    public void A_bootstrap_destroyed_before_its_first_frame_starts_nothing()
+    {
+        using var w = new BootWorld();
+        w.Boot(sdk => GameObject.Destroy(sdk.gameObject));
+        w.Host.Run(2f);
+
+        Assert.False(w.Sdk.IsAlive);
+        Assert.Empty(w.Ads.Calls);
+        Assert.Empty(w.Attribution.Starts);
+        Assert.Equal(0, w.DependencyCheck.Calls);
+        Assert.Equal(0, w.GameAnalytics.InitializeCalls);
+        Assert.Empty(w.Loads);
+        Assert.Null(w.Sdk.IsInitialized);
+    }
+
+    [Fact]
     public void Destroying_the_bootstrap_unsubscribes_the_ads_manager()
     {
         using var w = new BootWorld();

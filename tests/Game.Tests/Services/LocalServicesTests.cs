@@ -226,6 +226,32 @@ public class LocalAdNetworkTests
         ads.Overlay.AnswerConsent(false);
         Assert.Equal((1, false, (bool?)false), (answers, ads.Overlay.ConsentOpen, ads.Overlay.ConsentGranted));
     }
+
+    [Fact]
+    public void Consent_answer_is_kept_for_the_next_runs()
+    {
+        using var dir = new TempDir();
+        bool? Run(bool? answer)
+        {
+            using var host = new HeadlessHost(new WorldOptions { DataDirectory = dir.Path });
+            host.Boot(_ => { });
+            var ads = new LocalAdNetwork(new LocalAdNetworkOptions { InitializeDelaySeconds = 0 });
+            ads.Initialize();
+            host.Step();
+            var before = ads.Overlay.ConsentGranted;
+            if (answer is { } granted)
+            {
+                ads.ShowConsentFlow(_ => { });
+                ads.Overlay.AnswerConsent(granted);
+            }
+            return before;
+        }
+
+        Assert.Null(Run(false));
+        Assert.False(Run(null));
+        Assert.False(Run(true));
+        Assert.True(Run(null));
+    }
 }
 
 public class DeploymentAndLocalFilesTests

@@ -40,6 +40,8 @@ public sealed class BootWorld : IDisposable
         var r = ServiceSets.CreateRecording();
         Set = gameAnalytics == null ? r : r with { GameAnalytics = gameAnalytics };
         Host = new HeadlessHost(new WorldOptions { Seed = 7, Platform = platform });
+        // Start-up limits count real time; here real time follows the fixed frames, so the timings below are exact.
+        Host.World.Clock.RealTimeSource = () => Host.World.Clock.UnscaledTime;
         Host.World.Log.AddSink(Log);
         GameServices.Current = Set;
     }

@@ -152,12 +152,16 @@ namespace Game.KorvaneSDK
         public string GetPlatformSpecificId(string androidId, string iosId) =>
             Application.platform == RuntimePlatform.IPhonePlayer ? iosId : androidId;
 
-        /// <summary>Waits, testing once per frame, until the condition holds or the time limit (real time) runs out.</summary>
+        /// <summary>
+        /// Waits, testing once per frame, until the condition holds or the time limit runs out. The limit is real time,
+        /// not the frame clock: a headless run steps frames far faster than real time and a stalled window slower, and
+        /// a service answers in real time either way.
+        /// </summary>
         private async Task WaitFor(string service, Func<bool> condition)
         {
             var clock = gameObject.World.Clock;
-            var deadline = clock.UnscaledTime + _serviceWaitLimitSeconds;
-            await Frames.WaitUntil(() => condition() || clock.UnscaledTime + 1e-9 >= deadline);
+            var deadline = clock.RealTime + _serviceWaitLimitSeconds;
+            await Frames.WaitUntil(() => condition() || clock.RealTime + 1e-9 >= deadline);
             if (!condition())
                 Log.Warning(string.Format(CultureInfo.InvariantCulture,
                     "[KorvaneSDK] {0} did not answer within {1:0.##} s; start-up goes on without it.", service, _serviceWaitLimitSeconds));

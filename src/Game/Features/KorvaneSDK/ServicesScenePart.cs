@@ -6,7 +6,7 @@ using Services;
 namespace Game.KorvaneSDK
 {
     /// <summary>
-    /// Puts the service bootstrap into the scene with its deployment values and the remote defaults, and hands it the
+    /// Puts the game-analytics initialiser and the service bootstrap into the scene with its deployment values and the remote defaults, and hands it the
     /// splash screen and loading bar (the screens' own when they made them, plain stand-ins otherwise).
     /// </summary>
     public sealed class ServicesScenePart : IScenePart
@@ -14,11 +14,17 @@ namespace Game.KorvaneSDK
         public const string SplashScreenName = "SplashScreen";
         public const string LoadingBarName = "LoadingBar";
         public const string BootstrapName = "KorvaneSDK";
+        public const string GameAnalyticsName = "GameAnalytics";
 
         private KorvaneSDK? _sdk;
 
         public void Create(SceneContext ctx)
         {
+            // Before the bootstrap, so game analytics starts (or the tracking prompt goes up) on the first frame, ahead
+            // of the ads manager and so of any ad event it reports.
+            var analytics = new GameObject(GameAnalyticsName, ctx.World);
+            ctx.Named[GameAnalyticsName] = analytics.AddComponent<GameAnalyticsInitializer>();
+
             if (!ctx.Setup.WithBootstrap) return;
             var deployment = DeploymentConfig.Load(ctx.Setup.AssetsDirectory);
             var go = new GameObject(BootstrapName, ctx.World);

@@ -45,6 +45,7 @@ namespace Game.Features.AudioSystem._Src
     public sealed class AudioService : Behaviour
     {
         public const string PrefsKey = "Audio";
+        public const string MusicPrefsKey = "Music";
         public const int InitialPoolSize = 5;
 
         public static AudioService instance = null!;
@@ -52,6 +53,9 @@ namespace Game.Features.AudioSystem._Src
         static AudioService() => World.RegisterStaticReset(() => instance = null!);
 
         public bool IsEnabled { get; private set; } = true;
+
+        /// <summary>The music switch; the sound switch leaves music alone and this one leaves effects alone.</summary>
+        public bool IsMusicEnabled { get; private set; } = true;
 
         // Editor-set: the scene builder fills these before the scene wakes.
         public AudioScriptableObject _sfxContainer = new();
@@ -67,6 +71,7 @@ namespace Game.Features.AudioSystem._Src
         {
             instance = this;
             IsEnabled = PlayerPrefsX.GetBool(PrefsKey, true);
+            IsMusicEnabled = PlayerPrefsX.GetBool(MusicPrefsKey, true);
             InitializeSfxPool();
             if (m_MusicSource == null)
             {
@@ -74,6 +79,7 @@ namespace Game.Features.AudioSystem._Src
                 m_MusicSource.playOnAwake = false;
                 m_MusicSource.loop = true;
             }
+            m_MusicSource.bus = AudioBus.Music;
         }
 
         public void Set(bool isOn)
@@ -81,6 +87,16 @@ namespace Game.Features.AudioSystem._Src
             IsEnabled = isOn;
             PlayerPrefsX.SetBool(PrefsKey, isOn);
         }
+
+        /// <summary>Stores the music switch; switching it off stops the music at once.</summary>
+        public void SetMusic(bool isOn)
+        {
+            IsMusicEnabled = isOn;
+            PlayerPrefsX.SetBool(MusicPrefsKey, isOn);
+            if (!isOn) StopMusic();
+        }
+
+        public bool IsMusicPlaying => m_MusicSource != null && m_MusicSource.isPlaying;
 
         public void PlayAudioByName(string name)
         {
@@ -130,7 +146,8 @@ namespace Game.Features.AudioSystem._Src
             var source = m_MusicSource!;
             source.clip = clip;
             source.volume = volume;
-            source.pitch = Random.Range(pitch.X, pitch.Y);
+            // A fixed pitch draws nothing, so starting the music leaves a seeded run's random sequence as it was.
+            source.pitch = pitch.X == pitch.Y ? pitch.X : Random.Range(pitch.X, pitch.Y);
             source.Play();
         }
 

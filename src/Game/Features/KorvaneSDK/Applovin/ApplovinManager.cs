@@ -107,6 +107,19 @@ namespace Game.KorvaneSDK
                 _isInFirstInterstitialLevel = true;
                 return;
             }
+            try
+            {
+                ShowIfDue(_adConfig);
+            }
+            finally
+            {
+                // Whatever the branch did, and even if the network threw, a fresh interstitial must be loading.
+                RequestInterstitial();
+            }
+        }
+
+        private void ShowIfDue(AdConfig config)
+        {
             if (_isInFirstInterstitialLevel)
             {
                 // The first show after reaching the start level goes out without a readiness check.
@@ -114,7 +127,7 @@ namespace Game.KorvaneSDK
                 _interval = 0;
                 Ads.ShowInterstitial(_interstitialId);
             }
-            else if (_interval < _adConfig.interstitial_interval)
+            else if (_interval < config.interstitial_interval)
             {
                 Log.Info("Interstitial:showInterval >= fetchedIntervalFromConfig is false");
             }
@@ -128,7 +141,6 @@ namespace Game.KorvaneSDK
             {
                 Log.Info("Interstitial: interstitial is not ready");
             }
-            RequestInterstitial();
         }
 
         private AdConfig ReadAdConfig()

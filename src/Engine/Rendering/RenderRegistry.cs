@@ -1,0 +1,64 @@
+using System.Collections.Generic;
+
+namespace Engine;
+
+/// <summary>
+/// What a world has to draw: its mesh renderers, particle systems, symbol decals and lights, each joining when it
+/// is enabled and leaving when it is disabled or destroyed (as canvases do), so drawing never walks the scene.
+/// Members are kept whatever their current settings; a drawer still checks a renderer's mesh, a particle
+/// system's space and a decal's visibility.
+/// </summary>
+public sealed class RenderRegistry
+{
+    private readonly Roster<MeshRenderer> _renderers = new();
+    private readonly Roster<ParticleSystem> _particles = new();
+    private readonly Roster<SymbolDecal> _decals = new();
+    private readonly Roster<Light> _lights = new();
+
+    public static RenderRegistry Of(World world) => PerWorld<RenderRegistry>.Of(world);
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
+    public IReadOnlyList<ParticleSystem> Particles => _particles.Items;
+    public IReadOnlyList<SymbolDecal> Decals => _decals.Items;
+    public IReadOnlyList<Light> Lights => _lights.Items;
+
+    /// <summary>Changes whenever a renderer joins or leaves; drawers cache what they build from the set against it.</summary>
+    public int RendererVersion => _renderers.Version;
+
+    internal void Join(MeshRenderer r) => _renderers.Add(r);
+    internal void Leave(MeshRenderer r) => _renderers.Remove(r);
+    internal void Join(ParticleSystem p) => _particles.Add(p);
+    internal void Leave(ParticleSystem p) => _particles.Remove(p);
+    internal void Join(SymbolDecal d) => _decals.Add(d);
+    internal void Leave(SymbolDecal d) => _decals.Remove(d);
+    internal void Join(Light l) => _lights.Add(l);
+    internal void Leave(Light l) => _lights.Remove(l);
+
+    /// <summary>A set with O(1) join and leave: a leaving member's place is taken by the last one.</summary>
+    private sealed class Roster<T> where T : class
+    {
+        public readonly List<T> Items = new();
+        private readonly Dictionary<T, int> _at = new(ReferenceEqualityComparer.Instance);
+        public int Version;
+
+        public void Add(T item)
+        {
+            if (!_at.TryAdd(item, Items.Count)) return;
+            Items.Add(item);
+            Version++;
+        }
+
+        public void Remove(T item)
+        {
+            if (!_at.Remove(item, out var i)) return;
+            var last = Items.Count - 1;
+            if (i != last)
+            {
+                Items[i] = Items[last];
+                _at[Items[i]] = i;
+            }
+            Items.RemoveAt(last);
+            Version++;
+        }
+    }
+}

@@ -1,0 +1,251 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using Xunit;
+
+namespace Desktop.Tests;
+
+/// <summary>A window test that also records the sound device: needs an X display and a sound server of our own.</summary>
+public sealed class CaptureFactAttribute : FactAttribute
+{
+    public CaptureFactAttribute()
+    {
+        if ((WindowRun.NoDisplayReason ?? AudioCapture.NoServerReason) is { } why) Skip = why;
+    }
+}
+
+/// <summary>A window test on a machine without a sound card (where the game has no device once its server is away).</summary>
+public sealed class NoSoundCardFactAttribute : FactAttribute
+{
+    public NoSoundCardFactAttribute()
+    {
+        if (WindowRun.NoDisplayReason is { } why) Skip = why;
+        else if (Directory.Exists("/dev/snd")) Skip = "This machine has a sound card, so the game always finds a device.";
+    }
+}
+
+/// <summary>
+/// A private sound server with one virtual output ("cap") whose monitor is recorded while the real game plays into
+/// it. The server lives in its own runtime folder, is started once per test run and stopped when the run ends.
+/// </summary>
+public static class AudioCapture
+{
+    private sealed record Server(string? Failure, string RuntimeDir);
+
+    private static readonly Lazy<Server> Started = new(Start);
+
+    public static string? NoServerReason => Started.Value.Failure;
+
+    /// <summary>What a child process needs to play into the server.</summary>
+    public static IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string>
+    {
+        ["XDG_RUNTIME_DIR"] = Started.Value.RuntimeDir,
+        ["PULSE_SERVER"] = "unix:" + Path.Combine(Started.Value.RuntimeDir, "pulse", "native"),
+    };
+
+    /// <summary>Where recordings are kept after the run, for people and for CI to pick up.</summary>
+    public static string ArtefactDirectory => Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "captures")).FullName;
+
+    private static Server Start()
+    {
+        if (!OperatingSystem.IsLinux()) return new Server("The sound capture runs on Linux only.", "");
+        foreach (var tool in new[] { "pulseaudio", "pactl", "parec" })
+            if (!OnPath(tool)) return new Server($"No sound server to record from: {tool} is not installed (bash .ci/run installs pulseaudio and pulseaudio-utils).", "");
+        var dir = Directory.CreateTempSubdirectory("cl-pulse-").FullName;
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // Anonymous access on the private socket: the game needs no cookie, and only this folder's owner can reach it.
+        // As root the server warns that it is meant for users; it runs all the same. No real-time scheduling: as root
+        // it would take it, and on a loaded machine the kernel's real-time CPU limit can kill it mid-run.
+        var start = Tool("pulseaudio", dir, "--daemonize=yes", "--exit-idle-time=-1", "-n", "--use-pid-file=yes",
+            "--realtime=no", "--high-priority=no",
+            "--load=module-native-protocol-unix auth-anonymous=1", "--load=module-null-sink sink_name=cap");
+        if (start.Code != 0) return new Server($"The sound server did not start (exit {start.Code}): {start.Text.Trim()}", dir);
+        var sw = Stopwatch.StartNew();
+        while (Tool("pactl", dir, "info").Code != 0)
+        {
+            if (sw.Elapsed > TimeSpan.FromSeconds(10)) return new Server("The sound server started but does not answer.", dir);
+            System.Threading.Thread.Sleep(100);
+        }
+        var sink = Tool("pactl", dir, "set-default-sink", "cap");
+        if (sink.Code != 0) return new Server($"The sound server has no capture sink: {sink.Text.Trim()}", dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            Tool("pactl", dir, "exit");
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return new Server(null, dir);
+    }
+
+    /// <summary>What the server says about itself (for a failure message).</summary>
+    public static string ServerState() => Tool("pactl", Started.Value.RuntimeDir, "list", "short", "sinks").Text + Tool("pactl", Started.Value.RuntimeDir, "info").Text;
+
+    private static bool OnPath(string tool)
+    {
+        foreach (var d in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (d.Length > 0 && File.Exists(Path.Combine(d, tool))) return true;
+        return false;
+    }
+
+    private static (int Code, string Text) Tool(string file, string runtimeDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_RUNTIME_DIR"] = runtimeDir;
+        psi.Environment["HOME"] = runtimeDir;
+        psi.Environment.Remove("PULSE_SERVER");
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(20000))
+        {
+            p.Kill(true);
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, output.Result + errors.Result);
+    }
+
+    /// <summary>Records the capture sink into a WAV file until disposed.</summary>
+    public sealed class Recorder : IDisposable
+    {
+        private readonly Process _parec;
+        public readonly string Path;
+
+        public Recorder(string path)
+        {
+            Path = path;
+            var psi = new ProcessStartInfo("parec") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { "-d", "cap.monitor", "--file-format=wav", "--latency-msec=10", path }) psi.ArgumentList.Add(a);
+            foreach (var (k, v) in Environment) psi.Environment[k] = v;
+            _parec = Process.Start(psi)!;
+        }
+
+        /// <summary>Wall clock (ms since 1970) just before the recorder was told to stop.</summary>
+        public double StoppedMs { get; private set; }
+
+        private bool _stopped;
+
+        public void Dispose()
+        {
+            if (_stopped) return;
+            _stopped = true;
+            StoppedMs = NowMs();
+            // An interrupt lets the recorder finish the file; a kill would leave it without its last stretch.
+            using (var kill = Process.Start("kill", new[] { "-INT", _parec.Id.ToString(CultureInfo.InvariantCulture) })) kill.WaitForExit();
+            if (!_parec.WaitForExit(10000)) _parec.Kill();
+            _parec.Dispose();
+        }
+    }
+
+    public static double NowMs() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / (double)TimeSpan.TicksPerMillisecond;
+}
+
+/// <summary>A recording read back: 16-bit PCM, its first channel, samples in [-1, 1].</summary>
+public sealed class Capture
+{
+    public int Rate { get; private init; }
+    public float[] Samples { get; private init; } = Array.Empty<float>();
+    /// <summary>Largest magnitude over every channel.</summary>
+    public float Peak { get; private init; }
+    public double Seconds => Samples.Length / (double)Rate;
+
+    /// <summary>Reads a WAV file whose header may still carry a placeholder length (the recorder was stopped).</summary>
+    public static Capture Read(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (bytes.Length < 44 || Encoding.ASCII.GetString(bytes, 0, 4) != "RIFF") throw new InvalidDataException($"{path} is not a WAV file");
+        int pos = 12, channels = 0, rate = 0, bits = 0;
+        while (pos + 8 <= bytes.Length)
+        {
+            var tag = Encoding.ASCII.GetString(bytes, pos, 4);
+            var size = BitConverter.ToUInt32(bytes, pos + 4);
+            pos += 8;
+            if (tag == "fmt ")
+            {
+                channels = BitConverter.ToUInt16(bytes, pos + 2);
+                rate = BitConverter.ToInt32(bytes, pos + 4);
+                bits = BitConverter.ToUInt16(bytes, pos + 14);
+            }
+            else if (tag == "data")
+            {
+                if (bits != 16 || channels < 1) throw new InvalidDataException($"{path}: expected 16-bit PCM, found {bits} bits, {channels} channels");
+                var end = size == 0 || pos + (long)size > bytes.Length ? bytes.Length : pos + (int)size;
+                var frames = (end - pos) / (2 * channels);
+                var samples = new float[frames];
+                var peak = 0f;
+                for (var f = 0; f < frames; f++)
+                {
+                    for (var c = 0; c < channels; c++)
+                    {
+                        var v = BitConverter.ToInt16(bytes, pos + (f * channels + c) * 2) / 32768f;
+                        peak = MathF.Max(peak, MathF.Abs(v));
+                        if (c == 0) samples[f] = v;
+                    }
+                }
+                return new Capture { Rate = rate, Samples = samples, Peak = peak };
+            }
+            pos += (int)size + (int)(size & 1);
+        }
+        throw new InvalidDataException($"{path} has no data chunk");
+    }
+
+    /// <summary>Largest magnitude between two times (seconds from the start of the recording).</summary>
+    public float PeakBetween(double from, double to)
+    {
+        var a = Math.Clamp((int)(from * Rate), 0, Samples.Length);
+        var b = Math.Clamp((int)(to * Rate), 0, Samples.Length);
+        var peak = 0f;
+        for (var i = a; i < b; i++) peak = MathF.Max(peak, MathF.Abs(Samples[i]));
+        return peak;
+    }
+
+    public double RmsBetween(double from, double to)
+    {
+        var a = Math.Clamp((int)(from * Rate), 0, Samples.Length);
+        var b = Math.Clamp((int)(to * Rate), 0, Samples.Length);
+        if (b <= a) return 0;
+        double sum = 0;
+        for (var i = a; i < b; i++) sum += Samples[i] * (double)Samples[i];
+        return Math.Sqrt(sum / (b - a));
+    }
+
+    /// <summary>The first time at or after <paramref name="from"/> where the sound rises above <paramref name="level"/>.</summary>
+    public double? FirstAbove(double from, double to, float level)
+    {
+        var a = Math.Clamp((int)(from * Rate), 0, Samples.Length);
+        var b = Math.Clamp((int)(to * Rate), 0, Samples.Length);
+        for (var i = a; i < b; i++)
+            if (MathF.Abs(Samples[i]) > level) return i / (double)Rate;
+        return null;
+    }
+}
+
+/// <summary>The game's --sound-log, read back.</summary>
+public sealed record SoundEvent(double Ms, int Frame, string Kind, IReadOnlyDictionary<string, string> Fields)
+{
+    public string this[string key] => Fields.TryGetValue(key, out var v) ? v : "";
+    public double Number(string key) => double.Parse(this[key], CultureInfo.InvariantCulture);
+
+    public static List<SoundEvent> ReadLog(string path)
+    {
+        var events = new List<SoundEvent>();
+        foreach (var line in File.ReadAllLines(path))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 3) continue;
+            var fields = new Dictionary<string, string>();
+            var kind = new StringBuilder();
+            for (var i = 2; i < parts.Length; i++)
+            {
+                var eq = parts[i].IndexOf('=');
+                if (eq > 0) fields[parts[i][..eq]] = parts[i][(eq + 1)..];
+                else kind.Append(kind.Length > 0 ? " " : "").Append(parts[i]);
+            }
+            events.Add(new SoundEvent(double.Parse(parts[0], CultureInfo.InvariantCulture),
+                int.Parse(parts[1]["frame=".Length..], CultureInfo.InvariantCulture), kind.ToString(), fields));
+        }
+        return events;
+    }
+}
