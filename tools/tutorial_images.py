@@ -24,13 +24,14 @@ ROSE = (0xCB, 0x76, 0x8F)
 
 
 class Canvas:
-    def __init__(self):
-        self.px = [[BG] * W for _ in range(H)]
+    def __init__(self, w=W, h=H, bg=BG):
+        self.w, self.h = w, h
+        self.px = [[bg] * w for _ in range(h)]
 
     def shape(self, inside, colour, box, alpha=1.0):
         """Paints colour where inside(x, y) holds, with coverage from SS x SS sub-samples."""
         x0, y0, x1, y1 = (max(0, int(box[0]) - 1), max(0, int(box[1]) - 1),
-                          min(W, int(box[2]) + 2), min(H, int(box[3]) + 2))
+                          min(self.w, int(box[2]) + 2), min(self.h, int(box[3]) + 2))
         for y in range(y0, y1):
             row = self.px[y]
             for x in range(x0, x1):
@@ -96,7 +97,7 @@ class Canvas:
         def chunk(kind, data):
             return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
 
-        png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", W, H, 8, 2, 0, 0, 0))
+        png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", self.w, self.h, 8, 2, 0, 0, 0))
         png += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
         with open(path, "wb") as f:
             f.write(png)

@@ -86,6 +86,8 @@ public sealed class DesktopHost : GameHost
     private int _appliedFps = int.MinValue;
     private readonly GamepadReader _pad = new();
     private CursorShape _cursor = CursorShape.Default;
+    private bool _bound;
+    private readonly List<string> _earlyWarnings = new();
 
     public DesktopHooks Hooks { get; } = new();
     public RaylibAudioOutput? Audio { get; private set; }
@@ -108,17 +110,23 @@ public sealed class DesktopHost : GameHost
         _assets = assetsDirectory;
     }
 
-    /// <summary>Opens the window and loads what drawing and sound need.</summary>
+    /// <summary>
+    /// Opens the window and loads what drawing and sound need. It leaves the world alone, so the game scene can be
+    /// built on another thread meanwhile; <see cref="Bind"/> joins the two.
+    /// </summary>
     public void Open()
     {
+        // The font's glyphs need no GPU: rasterise them while the driver starts.
+        var glyphs = System.Threading.Tasks.Task.Run(() => FontAtlas.Rasterise(Path.Combine(_assets, Game.Assets.GameAssets.FontFile)));
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         // A size or fullscreen asked for on the command line wins over the remembered window.
         var remembered = _options.SizeGiven || _options.Fullscreen || World.DataDirectory == null
-            ? null : WindowPlacement.Load(World.DataDirectory, m => World.Log.Warning(m));
+            ? null : WindowPlacement.Load(World.DataDirectory, Warn);
         RL.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, "Chroma Lane");
         _windowOpen = true;
         RL.SetWindowMinSize(180, 320);
+        SetWindowIcon(Path.Combine(_assets, "icon.png"));
         // Escape belongs to the game (settings), not to quitting.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         if (remembered != null) Restore(remembered);
@@ -126,17 +134,23 @@ public sealed class DesktopHost : GameHost
         _placement = CurrentPlacement(null);
         _stored = remembered;
         if (_options.Fullscreen || remembered is { Fullscreen: true }) RL.ToggleBorderlessWindowed();
-        ApplyFrameRate();
         var shaders = Path.Combine(_assets, "shaders");
         _scene = new SceneRenderer(shaders);
-        _font = new FontAtlas(Path.Combine(_assets, Game.Assets.GameAssets.FontFile));
+        _font = new FontAtlas(glyphs.GetAwaiter().GetResult());
         _ui = new UiRenderer(_font);
         _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
         _overlay = new OverlayPainter(_font);
-        _rawButtons = X11ButtonWatch.TryOpen(m => World.Log.Warning(m));
-        Audio = new RaylibAudioOutput(m => World.Log.Warning(m));
-        AudioOutput.For(World).Output = Audio;
-        if (_options.SoundLog is { } soundLog)
+        _rawButtons = X11ButtonWatch.TryOpen(Warn);
+        Audio = new RaylibAudioOutput(Warn);
+        UpdateViewport();
+    }
+
+    /// <summary>Once the scene is built: the world gets the window's sound, size and frame rate, and the log what the opening found.</summary>
+    public void Bind()
+    {
+        _bound = true;
+        if (Audio != null) AudioOutput.For(World).Output = Audio;
+        if (Audio != null && _options.SoundLog is { } soundLog)
         {
             try
             {
@@ -148,7 +162,37 @@ public sealed class DesktopHost : GameHost
                 World.Log.Error($"[Desktop] Could not write the sound log to {soundLog}: {e.Message}");
             }
         }
-        UpdateViewport();
+        World.ScreenWidth = _viewport.Width;
+        World.ScreenHeight = _viewport.Height;
+        ApplyFrameRate();
+        foreach (var m in _earlyWarnings) World.Log.Warning(m);
+        _earlyWarnings.Clear();
+    }
+
+    private void Warn(string message)
+    {
+        if (_bound) World.Log.Warning(message);
+        else _earlyWarnings.Add(message);
+    }
+
+    /// <summary>The picture the release's desktop entry shows too; a game without it still plays.</summary>
+    private void SetWindowIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Warn($"[Desktop] No window icon at '{path}'.");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        if (!RL.IsImageValid(image))
+        {
+            Warn($"[Desktop] The window icon '{path}' could not be read.");
+            return;
+        }
+        // The window system takes 32-bit RGBA only.
+        RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     public bool ShouldClose => _windowOpen && RL.WindowShouldClose();
@@ -207,8 +251,11 @@ public sealed class DesktopHost : GameHost
         var vp = Viewport.Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight(), CanvasAspect);
         if (vp == _viewport && _hasTarget) return;
         _viewport = vp;
-        World.ScreenWidth = vp.Width;
-        World.ScreenHeight = vp.Height;
+        if (_bound)
+        {
+            World.ScreenWidth = vp.Width;
+            World.ScreenHeight = vp.Height;
+        }
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _target = RL.LoadRenderTexture(vp.Width, vp.Height);
         RL.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);

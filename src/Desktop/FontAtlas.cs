@@ -6,21 +6,67 @@ using RL = Raylib_cs.Raylib;
 namespace Desktop;
 
 /// <summary>The bundled font, rasterised once at a large size and scaled down with bilinear filtering.</summary>
-public sealed class FontAtlas : IDisposable
+public sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Big enough for the largest text the game shows on a full-HD portrait screen.</summary>
     public const int LoadSize = 96;
 
+    /// <summary>Raylib's own glyph padding for fonts it loads from TTF.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly Raylib_cs.Font _font;
     private readonly bool _owned;
 
-    public FontAtlas(string? ttfPath)
+    /// <summary>The glyphs rasterised and packed into one image: no GPU needed, so it runs while the window opens.</summary>
+    public sealed class Glyphs
     {
-        if (ttfPath != null && System.IO.File.Exists(ttfPath))
+        internal Raylib_cs.GlyphInfo* Info;
+        internal Raylib_cs.Rectangle* Recs;
+        internal int Count;
+        internal Raylib_cs.Image Atlas;
+    }
+
+    /// <summary>Null when the file is missing or holds no usable font (the window then uses raylib's own).</summary>
+    public static Glyphs? Rasterise(string? ttfPath)
+    {
+        if (ttfPath == null || !System.IO.File.Exists(ttfPath)) return null;
+        byte[] data;
+        try
         {
-            var codepoints = Codepoints();
-            _font = RL.LoadFontEx(ttfPath, LoadSize, codepoints, codepoints.Length);
-            _owned = _font.GlyphCount > 0;
+            data = System.IO.File.ReadAllBytes(ttfPath);
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var codepoints = Codepoints();
+        var glyphs = new Glyphs { Count = codepoints.Length };
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            glyphs.Info = RL.LoadFontData(bytes, data.Length, LoadSize, cps, codepoints.Length, Raylib_cs.FontType.Default);
+        if (glyphs.Info == null) return null;
+        Raylib_cs.Rectangle* recs;
+        glyphs.Atlas = RL.GenImageFontAtlas(glyphs.Info, &recs, glyphs.Count, LoadSize, GlyphPadding, 0);
+        glyphs.Recs = recs;
+        return glyphs;
+    }
+
+    /// <summary>Uploads the atlas; needs the window's GL context.</summary>
+    public FontAtlas(Glyphs? glyphs)
+    {
+        if (glyphs != null)
+        {
+            _font = new Raylib_cs.Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = glyphs.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = glyphs.Info,
+                Recs = glyphs.Recs,
+                Texture = RL.LoadTextureFromImage(glyphs.Atlas),
+            };
+            RL.UnloadImage(glyphs.Atlas);
+            _owned = true;
         }
         if (!_owned) _font = RL.GetFontDefault();
         RL.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);

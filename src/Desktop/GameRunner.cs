@@ -42,8 +42,21 @@ public static class GameRunner
     {
         Warmup.Start();
         using var host = new DesktopHost(worldOptions, options, assets);
-        host.Open();
-        var game = GameWiring.Build(host.World, options, assets);
+        // Opening the window (the GL driver's start, shaders, the font) and building the game scene (assets,
+        // services, objects) share nothing, so they run side by side: the first frame comes that much sooner.
+        var building = System.Threading.Tasks.Task.Run(() => GameWiring.Build(host.World, options, assets));
+        try
+        {
+            host.Open();
+        }
+        catch
+        {
+            // The scene must not be built into a world the host is about to dispose.
+            try { building.Wait(); } catch (AggregateException) { }
+            throw;
+        }
+        var game = building.GetAwaiter().GetResult();
+        host.Bind();
         game.Attach(host.Hooks);
         if (options.Autoplay) host.Hooks.BeforeStep += new Autoplayer(host.World, game).Tick;
         host.World.Start();

@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Threading;
@@ -22,12 +23,16 @@ public static class Warmup
     };
 
     /// <summary>Starts compiling in the background; returns at once.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026",
+        Justification = "Only the JIT builds, which are not trimmed, get past the guard; the release is compiled ahead of time and has nothing left to compile.")]
     public static void Start()
     {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         var thread = new Thread(CompileAll) { IsBackground = true, Name = "Warm-up" };
         thread.Start();
     }
 
+    [RequiresUnreferencedCode("Walks every type of the game's assemblies by reflection.")]
     private static void CompileAll()
     {
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
@@ -46,6 +51,7 @@ public static class Warmup
         }
     }
 
+    [RequiresUnreferencedCode("Reads method bodies by reflection.")]
     private static void Compile(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) return;

@@ -27,7 +27,7 @@ public static class WindowRun
         HasDisplay || OnPath("xvfb-run") && OnPath("xauth") ? null
         : "No X display: DISPLAY is unset and xvfb-run (with xauth) is not installed.";
 
-    private static bool OnPath(string tool)
+    internal static bool OnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
             if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;

@@ -35,6 +35,7 @@ namespace Game.Assets
             AllowTrailingCommas = true,
             IncludeFields = true,
             UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+            TypeInfoResolver = SettingsJson.Default,
         };
 
         /// <summary>Parses a file; on failure adds the problem (with its line) and returns null.</summary>
@@ -65,7 +66,8 @@ namespace Game.Assets
 
         /// <summary>
         /// Reads a small settings file (deployment values, remote defaults) into a record with public fields or properties
-        /// of the same names. Unknown names are refused so a misspelt key is not silently ignored.
+        /// of the same names. Unknown names are refused so a misspelt key is not silently ignored. The record needs a
+        /// [JsonSerializable] line on <see cref="SettingsJson"/>: its reader is generated at build time.
         /// </summary>
         public static T ReadFile<T>(string assetsDirectory, string relativePath) where T : class
         {
@@ -81,7 +83,7 @@ namespace Game.Assets
             }
             try
             {
-                return JsonSerializer.Deserialize<T>(text, SerializerOptions)
+                return JsonSerializer.Deserialize(text, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)SerializerOptions.GetTypeInfo(typeof(T)))
                     ?? throw new AssetException(new[] { new AssetProblem(relativePath, "$", "must be a JSON object, not null") });
             }
             catch (JsonException e)

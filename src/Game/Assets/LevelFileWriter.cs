@@ -53,6 +53,6 @@ namespace Game.Assets
             sb.Append("  ]");
         }
 
-        private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+        private static string Quote(string s) => System.Text.Json.JsonSerializer.Serialize(s, SettingsJson.Default.String);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Game.KorvaneSDK
 {
@@ -14,8 +15,6 @@ namespace Game.KorvaneSDK
         /// <summary>Decisions, the current one included, that must pass between two shows.</summary>
         public long interstitial_interval = DefaultInterstitialInterval;
 
-        private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
-
         /// <summary>
         /// Fills a record from the JSON text; missing members keep their defaults, unknown ones are ignored.
         /// Null for an empty or malformed text, with the reason in <paramref name="error"/>.
@@ -30,7 +29,7 @@ namespace Game.KorvaneSDK
             }
             try
             {
-                var config = JsonSerializer.Deserialize<AdConfig>(text, Options);
+                var config = JsonSerializer.Deserialize(text, AdConfigJson.Default.AdConfig);
                 if (config == null) error = "the text holds no object";
                 return config;
             }
@@ -41,4 +40,8 @@ namespace Game.KorvaneSDK
             }
         }
     }
+
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(AdConfig))]
+    internal sealed partial class AdConfigJson : JsonSerializerContext;
 }
