@@ -85,7 +85,13 @@ public static class CommandLine
             if (flag.Value != null)
             {
                 if (inline != null) value = inline;
-                else if (i + 1 < args.Count) value = args[++i];
+                else if (i + 1 < args.Count)
+                {
+                    value = args[++i];
+                    // "--data-dir --autoplay" forgot the value; it must not become a folder named "--autoplay".
+                    if (value.StartsWith("--", StringComparison.Ordinal))
+                        throw new UsageException($"{flag.Name} needs a value ({flag.Value}), not the option '{value}' (write {flag.Name}={value} if that is really the value)");
+                }
                 else throw new UsageException($"{flag.Name} needs a value ({flag.Value})");
                 if (value.Length == 0) throw new UsageException($"{flag.Name} needs a value ({flag.Value})");
             }
@@ -95,6 +101,8 @@ public static class CommandLine
             }
             flag.Apply(o, value);
         }
+        if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--screenshot writes a PNG picture; give a file name ending in .png, not '{o.Screenshot}'");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
         return o;
     }

@@ -64,6 +64,46 @@ public sealed class DesktopHooks
     public Action<Vector2>? OverlayPress;
 }
 
+/// <summary>Whether an X display can be reached, asked of the X library itself before the window library tries.</summary>
+internal static class Display
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    /// <summary>
+    /// Why no display can be used, or null when one can. The test connection stays open until <paramref name="release"/>
+    /// runs after the window has opened: a virtual X server resets when its last client leaves, and a window opened
+    /// during that reset fails.
+    /// </summary>
+    public static string? Problem(out Action release)
+    {
+        release = static () => { };
+        if (!OperatingSystem.IsLinux()) return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "no display is available (DISPLAY is not set)";
+        try
+        {
+            var d = XOpenDisplay(0);
+            if (d == 0) return $"the display '{name}' cannot be reached";
+            release = () => XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X library (libX11) is not installed";
+        }
+    }
+}
+
+/// <summary>No window can be opened on this machine.</summary>
+public sealed class NoDisplayException : Exception
+{
+    public NoDisplayException(string message) : base(message) { }
+}
+
 /// <summary>The desktop host: the headless frame plus a window, drawing, input and sound.</summary>
 public sealed class DesktopHost : GameHost
 {
@@ -120,10 +160,15 @@ public sealed class DesktopHost : GameHost
         var glyphs = System.Threading.Tasks.Task.Run(() => FontAtlas.Rasterise(Path.Combine(_assets, Game.Assets.GameAssets.FontFile)));
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        // The library crashes when its window system cannot start, so the display is tried first.
+        if (Display.Problem(out var releaseDisplay) is { } noDisplay)
+            throw new NoDisplayException($"no window could be opened: {noDisplay}; run with --headless to play without one");
         // A size or fullscreen asked for on the command line wins over the remembered window.
         var remembered = _options.SizeGiven || _options.Fullscreen || World.DataDirectory == null
             ? null : WindowPlacement.Load(World.DataDirectory, Warn);
         RL.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, "Chroma Lane");
+        releaseDisplay();
+        if (!RL.IsWindowReady()) throw new NoDisplayException("no window could be opened on this display; run with --headless to play without one");
         _windowOpen = true;
         RL.SetWindowMinSize(180, 320);
         SetWindowIcon(Path.Combine(_assets, "icon.png"));
@@ -135,10 +180,16 @@ public sealed class DesktopHost : GameHost
         _stored = remembered;
         if (_options.Fullscreen || remembered is { Fullscreen: true }) RL.ToggleBorderlessWindowed();
         var shaders = Path.Combine(_assets, "shaders");
-        _scene = new SceneRenderer(shaders);
-        _font = new FontAtlas(glyphs.GetAwaiter().GetResult());
+        Action<string> assetProblem = p => World.Log.Error($"[Desktop] The assets in {_assets} have a problem: {p}");
+        _scene = new SceneRenderer(shaders, assetProblem);
+        var fontFile = Path.Combine(_assets, Game.Assets.GameAssets.FontFile);
+        var glyphSet = glyphs.GetAwaiter().GetResult();
+        if (glyphSet == null)
+            Warn(File.Exists(fontFile) ? $"[Desktop] The font '{fontFile}' could not be read; texts use the built-in font."
+                : $"[Desktop] No font at '{fontFile}'; texts use the built-in font.");
+        _font = new FontAtlas(glyphSet);
         _ui = new UiRenderer(_font);
-        _transition = new TransitionPainter(Path.Combine(shaders, "iris.fs"));
+        _transition = new TransitionPainter(shaders, assetProblem);
         _overlay = new OverlayPainter(_font);
         _rawButtons = X11ButtonWatch.TryOpen(Warn);
         Audio = new RaylibAudioOutput(Warn);
@@ -233,8 +284,13 @@ public sealed class DesktopHost : GameHost
         var now = Environment.TickCount64 / 1000.0;
         if (_placementChangedAt < 0) _placementChangedAt = now;
         if (!closing && now - _placementChangedAt < 0.5) return;
-        _placementChangedAt = -1;
-        if (_placement.Save(World.DataDirectory, m => World.Log.Warning(m))) _stored = _placement;
+        // A folder that cannot be written is reported once (with the other stored files) and tried again a little later.
+        if (_placement.Save(World.DataDirectory, (path, e) => World.Writes.Failed("the window's place", path, e)))
+        {
+            _stored = _placement;
+            _placementChangedAt = -1;
+        }
+        else _placementChangedAt = now + 5;
     }
 
     private void ApplyFrameRate()
@@ -316,6 +372,26 @@ public sealed class DesktopHost : GameHost
         _wasFocused = focused;
     }
 
+    // The notice that the data folder takes no writes: a strip under the level label, in canvas units.
+    private const float NoticeX = 60f, NoticeY = 300f, NoticeW = 960f, NoticeH = 150f;
+
+    private void DrawWriteNotice()
+    {
+        if (!World.Writes.NoticeShown) return;
+        _overlay!.Fill(NoticeX, NoticeY, NoticeW, NoticeH, new Engine.Color(0.12f, 0.1f, 0.1f, 0.92f), 24f);
+        _overlay.Text(World.Writes.NoticeText, NoticeX + 30f, NoticeY + 12f, NoticeW - 60f, NoticeH - 60f, 34f, new Engine.Color(1f, 0.9f, 0.75f));
+        _overlay.Text("click to dismiss", NoticeX, NoticeY + NoticeH - 48f, NoticeW, 40f, 26f, new Engine.Color(0.8f, 0.8f, 0.8f));
+    }
+
+    private bool PressDismissesNotice(Vector2 p)
+    {
+        if (!World.Writes.NoticeShown || _overlay == null) return false;
+        var r = _overlay.ScreenRect(NoticeX, NoticeY, NoticeW, NoticeH);
+        if (p.X < r.X || p.Y < r.Y || p.X > r.X + r.Width || p.Y > r.Y + r.Height) return false;
+        World.Writes.DismissNotice();
+        return true;
+    }
+
     private void ReadPointer(bool frozen)
     {
         var (rawPresses, rawReleases) = TakeRawClicks();
@@ -325,7 +401,11 @@ public sealed class DesktopHost : GameHost
         if (pressed)
         {
             var p = _viewport.ToGame(RL.GetMousePosition());
-            if (p != null && frozen)
+            if (p != null && PressDismissesNotice(p.Value))
+            {
+                // The press was the player's answer to the notice, not a move in the game.
+            }
+            else if (p != null && frozen)
             {
                 Hooks.OverlayPress?.Invoke(p.Value);
             }
@@ -349,6 +429,7 @@ public sealed class DesktopHost : GameHost
         if (at == null) return;
         for (var i = Math.Min(rawPresses, rawReleases); i > 0; i--)
         {
+            if (PressDismissesNotice(at.Value)) continue;
             if (frozen)
             {
                 Hooks.OverlayPress?.Invoke(at.Value);
@@ -407,6 +488,7 @@ public sealed class DesktopHost : GameHost
         // The iris covers the board and its screens; the splash stays above it.
         _ui!.Draw(World, Hooks.TransitionBelow?.Invoke(), transition == null ? null : () => _transition!.Draw(transition, w, h));
         Hooks.Overlay?.Invoke(_overlay!.Begin(w, h));
+        DrawWriteNotice();
         FrameProfile.Lap(FrameProfile.Section.Ui);
         RL.EndTextureMode();
 
@@ -429,15 +511,40 @@ public sealed class DesktopHost : GameHost
         if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
+    /// <summary>Why the last screenshot could not be written; null when it was.</summary>
+    public string? ScreenshotProblem { get; private set; }
+
     private void SaveScreenshot(string path)
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        if (!RL.ExportImage(image, full)) World.Log.Error($"[Desktop] Could not write the screenshot to {full}");
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotProblem = $"cannot write '{full}': {e.Message}";
+            World.Log.Error($"[Desktop] Could not write the screenshot to {full}: {e.Message}");
+            return;
+        }
+        try
+        {
+            // The library's own result is not trusted alone: the file must be there afterwards.
+            File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotProblem = $"cannot write '{full}': {e.Message}";
+            World.Log.Error($"[Desktop] Could not write the screenshot to {full}: {e.Message}");
+            return;
+        }
+        var image = RL.LoadImageFromScreen();
+        var written = RL.ExportImage(image, full) && File.Exists(full);
         RL.UnloadImage(image);
+        ScreenshotProblem = written ? null : $"cannot write '{full}'";
+        if (!written) World.Log.Error($"[Desktop] Could not write the screenshot to {full}");
     }
 
     private static RColor Shade(Engine.Color c, float k) =>
@@ -470,9 +577,11 @@ public sealed class TransitionPainter : IDisposable
     private readonly Raylib_cs.Shader _shader;
     private readonly int _locSize, _locResolution, _locCover;
 
-    public TransitionPainter(string fragmentPath)
+    private readonly bool _shaded;
+
+    public TransitionPainter(string shaderDirectory, Action<string> problem)
     {
-        _shader = RL.LoadShader(null, fragmentPath);
+        _shader = ShaderFiles.Load(shaderDirectory, null, "iris.fs", problem, out _shaded);
         _locSize = RL.GetShaderLocation(_shader, "size");
         _locResolution = RL.GetShaderLocation(_shader, "resolution");
         _locCover = RL.GetShaderLocation(_shader, "coverColor");
@@ -483,6 +592,13 @@ public sealed class TransitionPainter : IDisposable
         var size = material.HasFloat("_Size") ? material.GetFloat("_Size") : 1.5f;
         if (size >= 1.5f) return;
         var c = material.HasColor("_BaseColor") ? material.GetColor("_BaseColor") : new Engine.Color(0.16f, 0.18f, 0.3f);
+        if (!_shaded)
+        {
+            // Without its shader the iris becomes a fade of the same colour, so the game still shows through.
+            var a = (byte)(Math.Clamp(1f - Math.Max(0f, size) / 1.5f, 0f, 1f) * 255f);
+            RL.DrawRectangle(0, 0, width, height, new RColor((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), a));
+            return;
+        }
         RL.SetShaderValue(_shader, _locSize, Math.Max(0f, size), Raylib_cs.ShaderUniformDataType.Float);
         RL.SetShaderValue(_shader, _locResolution, new Vector2(width, height), Raylib_cs.ShaderUniformDataType.Vec2);
         RL.SetShaderValue(_shader, _locCover, new Vector4(c.r, c.g, c.b, 1f), Raylib_cs.ShaderUniformDataType.Vec4);

@@ -39,6 +39,8 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             return null;
         }
+        // The rasteriser trusts the file's tables and crashes on one that is not a font at all.
+        if (!LooksLikeFont(data)) return null;
         var codepoints = Codepoints();
         var glyphs = new Glyphs { Count = codepoints.Length };
         fixed (byte* bytes = data)
@@ -49,6 +51,14 @@ public sealed unsafe class FontAtlas : IDisposable
         glyphs.Atlas = RL.GenImageFontAtlas(glyphs.Info, &recs, glyphs.Count, LoadSize, GlyphPadding, 0);
         glyphs.Recs = recs;
         return glyphs;
+    }
+
+    /// <summary>A TrueType or OpenType file (or collection) by its first four bytes, and long enough for its table directory.</summary>
+    public static bool LooksLikeFont(byte[] data)
+    {
+        if (data.Length < 12) return false;
+        var tag = (uint)(data[0] << 24 | data[1] << 16 | data[2] << 8 | data[3]);
+        return tag is 0x00010000 or 0x74727565 /* true */ or 0x4F54544F /* OTTO */ or 0x74746366 /* ttcf */;
     }
 
     /// <summary>Uploads the atlas; needs the window's GL context.</summary>

@@ -12,11 +12,38 @@ public static class GameRunner
 {
     /// <summary>Exit code for an assets folder the game cannot start from.</summary>
     public const int BadAssetsExitCode = 1;
+    /// <summary>Exit code when another running game holds the data folder.</summary>
+    public const int DataFolderInUseExitCode = 3;
+    /// <summary>Exit code when the stored values exist but cannot be read (their progress is kept, not replaced).</summary>
+    public const int StoredValuesUnreadableExitCode = 4;
+    /// <summary>Exit code when no window can be opened (no display).</summary>
+    public const int NoDisplayExitCode = 5;
+    /// <summary>Exit code when the screenshot asked for could not be written.</summary>
+    public const int ScreenshotFailedExitCode = 6;
 
     public static int Run(Options options, string assets)
     {
-        var dataDir = CommandLine.DataDirectory(options.DataDir);
-        Directory.CreateDirectory(dataDir);
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Create(CommandLine.DataDirectory(options.DataDir));
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"ChromaLane: {(options.DataDir != null ? "--data-dir" : "data folder")}: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+        DataFolder folder;
+        try
+        {
+            folder = DataFolder.Lock(dataDir);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"ChromaLane: {e.Message}");
+            return DataFolderInUseExitCode;
+        }
+        using var _ = folder;
         var worldOptions = new WorldOptions
         {
             DataDirectory = dataDir,
@@ -29,6 +56,17 @@ public static class GameRunner
         try
         {
             return options.Headless ? RunHeadless(options, assets, worldOptions) : RunWindow(options, assets, worldOptions);
+        }
+        catch (StoredValuesUnreadableException e)
+        {
+            Console.Error.WriteLine($"ChromaLane: {e.Message}");
+            Console.Error.WriteLine("ChromaLane: the file is left as it is so the progress it holds is not lost; make it readable and start again.");
+            return StoredValuesUnreadableExitCode;
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"ChromaLane: {e.Message}");
+            return NoDisplayExitCode;
         }
         catch (Exception e) when (e is AssetException or InvalidDataException)
         {
@@ -71,6 +109,11 @@ public static class GameRunner
         var (fps, workMs) = host.FrameStats;
         host.World.Log.Info($"[Desktop] {host.FramesDrawn} frames drawn; first frame {host.FirstFrameSeconds * 1000:0} ms after start; {fps:0.0} fps, {workMs:0.00} ms of work a frame.");
         host.World.Log.Info(FrameProfile.Summary());
+        if (host.ScreenshotProblem is { } problem)
+        {
+            Console.Error.WriteLine($"ChromaLane: --screenshot: {problem}");
+            return ScreenshotFailedExitCode;
+        }
         return 0;
     }
 

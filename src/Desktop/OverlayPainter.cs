@@ -23,6 +23,9 @@ public sealed class OverlayPainter : IDisposable
         return this;
     }
 
+    /// <summary>Where a box in canvas units lands in the viewport, for hit tests of what the overlay draws.</summary>
+    public Rect ScreenRect(float x, float y, float w, float h) => ToScreen(x, y, w, h);
+
     private Rect ToScreen(float x, float y, float w, float h) => _map.ToScreen(new Vector2(x, _height - y - h), new Vector2(w, h));
 
     public void Fill(float x, float y, float w, float h, Engine.Color color, float cornerRadius = 0f)

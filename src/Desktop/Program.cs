@@ -37,7 +37,12 @@ public static class Program
         try
         {
             if (options.NewLevelFile != null) return Game.Play.Solver.LevelTools.NewLevel(assets, options.NewLevelFile, Console.Out, Console.Error);
-            if (options.ValidateLevels) return Game.Play.Solver.LevelTools.Validate(assets, Console.Out, levelFile: options.LevelFile);
+            if (options.ValidateLevels)
+            {
+                var levels = Game.Play.Solver.LevelTools.Validate(assets, Console.Out, levelFile: options.LevelFile);
+                var shaders = ShaderFiles.Validate(assets, Console.Out);
+                return levels != 0 ? levels : shaders > 0 ? Game.Play.Solver.LevelTools.Failed : 0;
+            }
         }
         catch (Game.Assets.AssetException e)
         {

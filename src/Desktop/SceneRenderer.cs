@@ -37,9 +37,9 @@ public sealed class SceneRenderer : IDisposable
     public int LastTriangleCount => _batch.TriangleCount;
     public int LastDecalCount => _symbols.LastDecalCount;
 
-    public SceneRenderer(string shaderDirectory)
+    public SceneRenderer(string shaderDirectory, Action<string>? problem = null)
     {
-        _shader = RL.LoadShader(Path.Combine(shaderDirectory, "lit.vs"), Path.Combine(shaderDirectory, "lit.fs"));
+        _shader = ShaderFiles.Load(shaderDirectory, "lit.vs", "lit.fs", problem ?? (_ => { }), out _);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         _locLightDir = RL.GetShaderLocation(_shader, "lightDir");

@@ -35,8 +35,11 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         return null;
     }
 
-    /// <summary>Writes the placement at once and atomically (a temporary file, flushed, renamed over the old one). False, with a warning, when it cannot.</summary>
-    public bool Save(string dataDirectory, Action<string> warn)
+    /// <summary>
+    /// Writes the placement at once and atomically (a temporary file, flushed, renamed over the old one). False when
+    /// it cannot, after telling <paramref name="failed"/> which file and why; the old file, if any, is untouched.
+    /// </summary>
+    public bool Save(string dataDirectory, Action<string, Exception> failed)
     {
         var path = Path.Combine(dataDirectory, FileName);
         var tmp = path + ".tmp";
@@ -53,14 +56,14 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            warn($"[Desktop] The window's place could not be stored in {path}: {e.Message}");
+            failed(path, e);
             try
             {
                 File.Delete(tmp);
             }
             catch (IOException)
             {
-                // Left behind at worst; the old file, if any, is untouched.
+                // Left behind at worst.
             }
             return false;
         }

@@ -40,6 +40,9 @@ public class CommandLineTests
     [InlineData("--autoplay takes no value", "--autoplay=yes")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "x.png")]
     [InlineData("unknown option 'play'", "play")]
+    [InlineData("--data-dir needs a value (DIR), not the option '--autoplay'", "--data-dir", "--autoplay")]
+    [InlineData("--level needs a value (FILE), not the option '--headless'", "--level", "--headless")]
+    [InlineData("--screenshot writes a PNG picture", "--screenshot", "shot.jpg")]
     public void Bad_command_lines_say_why(string expected, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

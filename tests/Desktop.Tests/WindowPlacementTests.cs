@@ -34,7 +34,7 @@ public sealed class WindowPlacementTests : IDisposable
     {
         var warnings = new List<string>();
         var p = new WindowPlacement(10, 20, 600, 800, true);
-        Assert.True(p.Save(_dir, warnings.Add));
+        Assert.True(p.Save(_dir, (path, e) => warnings.Add(path)));
         Assert.Equal(p, WindowPlacement.Load(_dir, warnings.Add));
         Assert.False(File.Exists(Path.Combine(_dir, WindowPlacement.FileName + ".tmp")));
         Assert.Empty(warnings);
@@ -49,7 +49,7 @@ public sealed class WindowPlacementTests : IDisposable
         // A data "directory" that is a file: the write fails, says where, and leaves nothing half-done.
         var notADir = Path.Combine(_dir, "plain-file");
         File.WriteAllText(notADir, "");
-        Assert.False(p.Save(notADir, warnings.Add));
+        Assert.False(p.Save(notADir, (path, e) => warnings.Add(path + ": " + e.Message)));
         Assert.Contains(notADir, warnings[^1]);
     }
 
@@ -76,7 +76,7 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal((600, 800), Size("remembered.png"));
 
         // Left fullscreen on a screen that is no longer there.
-        new WindowPlacement(5000, 4000, 600, 800, true).Save(data, _ => { });
+        new WindowPlacement(5000, 4000, 600, 800, true).Save(data, (_, e) => throw e);
         Run("fullscreen.png");
         Assert.Equal((1280, 1024), Size("fullscreen.png"));
         var after = WindowPlacement.Load(data, _ => { })!;

@@ -37,13 +37,25 @@ public static class WindowRun
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>Runs the game with these arguments, under xvfb-run when there is no display of our own.</summary>
+    /// <param name="unset">variables to remove for the game</param>
+    /// <param name="unprivileged">run as the user "nobody", for folders and files root could read and write regardless</param>
     public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, IEnumerable<string>? unset = null, bool unprivileged = false)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (environment != null)
             foreach (var (key, value) in environment) psi.Environment[key] = value;
-        if (needsDisplay && !HasDisplay)
+        foreach (var key in unset ?? Array.Empty<string>()) psi.Environment.Remove(key);
+        if (unprivileged && !OperatingSystem.IsWindows())
+        {
+            var home = Directory.CreateTempSubdirectory("cl-nobody-").FullName;
+            File.SetUnixFileMode(home, (UnixFileMode)0x1FF);
+            psi.Environment["HOME"] = home;
+            psi.Environment["DOTNET_CLI_HOME"] = home;
+            psi.FileName = "setpriv";
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else if (needsDisplay && !HasDisplay)
         {
             psi.FileName = "xvfb-run";
             psi.ArgumentList.Add("-a");

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
 
 namespace Engine;
 
@@ -55,29 +54,24 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines to a log file, flushing each so a crash keeps what was written.</summary>
+/// <summary>
+/// Appends lines to a log file, each written at once so a crash keeps what was written. A folder that cannot be
+/// written keeps the lines in memory until it can (see <see cref="AppendFile"/>); the log never throws into play.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter? _writer;
+    private readonly AppendFile _file;
 
-    public FileLogSink(string path)
-    {
-        try
-        {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"WARNING: cannot write the log file '{path}': {e.Message}");
-        }
-    }
+    public FileLogSink(string path, DataFolderWrites? writes = null, long rotateBytes = AppendFile.DefaultRotateBytes) =>
+        _file = new AppendFile(path, "the log", writes == null ? null : () => writes, rotateBytes);
+
+    public string Path => _file.Path;
 
     public void Write(in LogEntry entry) =>
-        _writer?.WriteLine($"{DateTime.UtcNow:O} {entry.Level.ToString().ToUpperInvariant()} {entry.Message}");
+        _file.AppendLine($"{DateTime.UtcNow:O} {entry.Level.ToString().ToUpperInvariant()} {entry.Message}");
 
-    public void Dispose() => _writer?.Dispose();
+    /// <summary>Writes what a refused write left waiting, if the folder takes it now.</summary>
+    public void Dispose() => _file.TryFlush();
 }
 
 /// <summary>Keeps every line in memory, for tests.</summary>

@@ -5,33 +5,60 @@ using System.Text.Json;
 
 namespace Engine;
 
+/// <summary>The stored-values file exists but the system will not let the game read it. Starting from defaults
+/// would throw away the progress it holds, so the game refuses to start instead.</summary>
+public sealed class StoredValuesUnreadableException : Exception
+{
+    public StoredValuesUnreadableException(string path, Exception inner)
+        : base($"cannot read the stored values in '{path}': {inner.Message}", inner) => FilePath = path;
+
+    public string FilePath { get; }
+}
+
 /// <summary>
 /// Integers under text keys, kept in one JSON file. Every write goes to disk at once and atomically
 /// (temporary file, flush, rename), so a crash never loses a stored value or leaves a half-written file.
+/// A write the folder refuses (full, read-only) keeps the values in memory and never throws into play; the whole
+/// set is written again with the next change.
 /// </summary>
 public sealed class PrefsStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly LogHub _log;
+    private readonly DataFolderWrites? _writes;
+    private readonly Func<DateTime> _utcNow;
 
     public string? FilePath { get; }
+
+    /// <summary>True while the values in memory are newer than the file.</summary>
+    public bool Unsaved { get; private set; }
 
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the old one.</summary>
     internal Action? BeforeReplace { get; set; }
 
-    public PrefsStore(string? filePath, LogHub log)
+    public PrefsStore(string? filePath, LogHub log, DataFolderWrites? writes = null, Func<DateTime>? utcNow = null)
     {
         FilePath = filePath;
         _log = log;
+        _writes = writes;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
         if (filePath != null) Load(filePath);
     }
 
     private void Load(string path)
     {
         if (!File.Exists(path)) return;
+        string text;
         try
         {
-            var text = File.ReadAllText(path);
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoredValuesUnreadableException(path, e);
+        }
+        try
+        {
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file does not hold a JSON object");
             var read = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -43,19 +70,27 @@ public sealed class PrefsStore
             }
             foreach (var kv in read) _values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
-            var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                _log.Warning($"[PlayerPrefs] Could not read '{path}' ({e.Message}); kept it as '{aside}' and started from defaults.");
-            }
-            catch (Exception moveError)
-            {
-                _log.Warning($"[PlayerPrefs] Could not read '{path}' ({e.Message}) nor move it to '{aside}' ({moveError.Message}); started from defaults.");
-            }
+            SetAside(path, e.Message);
             _values.Clear();
+        }
+    }
+
+    /// <summary>Moves a damaged file to a name of its own; an earlier set-aside copy is never overwritten.</summary>
+    private void SetAside(string path, string why)
+    {
+        var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = path + ".unreadable-" + stamp;
+        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.unreadable-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            _log.Warning($"[PlayerPrefs] Could not read '{path}' ({why}); kept it as '{aside}' and started from defaults.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"[PlayerPrefs] Could not read '{path}' ({why}) nor move it to '{aside}' ({moveError.Message}); started from defaults.");
         }
     }
 
@@ -68,30 +103,31 @@ public sealed class PrefsStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var had = _values.TryGetValue(key, out var old);
-        if (had && old == value) return;
+        if (_values.TryGetValue(key, out var old) && old == value && !Unsaved) return;
         _values[key] = value;
-        try
-        {
-            Persist();
-        }
-        catch
-        {
-            // The value in memory must match what is on disk: undo and report.
-            if (had) _values[key] = old; else _values.Remove(key);
-            throw;
-        }
+        Save();
     }
 
     public void DeleteKey(string key)
     {
-        if (!_values.TryGetValue(key, out var old)) return;
-        _values.Remove(key);
-        try { Persist(); }
-        catch
+        if (!_values.Remove(key) && !Unsaved) return;
+        Save();
+    }
+
+    /// <summary>Writes the values; false (reported once, values kept in memory) when the folder refuses them.</summary>
+    public bool Save()
+    {
+        try
         {
-            _values[key] = old;
-            throw;
+            Persist();
+            Unsaved = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unsaved = true;
+            (_writes ?? DataFolderWrites.Current).Failed("the stored values", FilePath!, e);
+            return false;
         }
     }
 
@@ -100,7 +136,8 @@ public sealed class PrefsStore
         if (FilePath == null) return;
         var dir = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = FilePath + ".tmp";
+        // A name of this process's own, so a stray temporary file of another never stalls this one.
+        var tmp = $"{FilePath}.{Environment.ProcessId}.tmp";
         // Written by hand: the reflection serializer builds its metadata on first use, a long stall in the
         // middle of play (the first write comes when a level is won).
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
@@ -110,14 +147,21 @@ public sealed class PrefsStore
             foreach (var (key, value) in _values) writer.WriteNumber(key, value);
             writer.WriteEndObject();
         }
-        var bytes = buffer.WrittenSpan;
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(buffer.WrittenSpan);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke();
+            File.Move(tmp, FilePath, overwrite: true);
         }
-        BeforeReplace?.Invoke();
-        File.Move(tmp, FilePath, overwrite: true);
+        catch
+        {
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 }
 
@@ -129,8 +173,8 @@ public static class PlayerPrefs
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
-    /// <summary>Writes already go through at once; kept for callers that expect it.</summary>
-    public static void Save() { }
+    /// <summary>Writes already go through at once; this writes again what a refused write left in memory.</summary>
+    public static void Save() => S.Save();
 }
 
 /// <summary>Where the player's stored values and logs live.</summary>

@@ -58,6 +58,8 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public InputRouter Input { get; }
     public string? DataDirectory { get; }
+    /// <summary>Failed writes into the data folder, reported once each and shown as a notice.</summary>
+    public DataFolderWrites Writes { get; }
 
     /// <summary>Size of the screen the canvas and cameras map onto, in pixels (origin top-left, y down).</summary>
     public int ScreenWidth { get; set; }
@@ -77,11 +79,12 @@ public sealed class World : IDisposable
         _current?.Dispose();
         _current = this;
         DataDirectory = options.DataDirectory;
+        Writes = new DataFolderWrites(DataDirectory);
         Log = new LogHub();
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
-        if (options.LogToFile && DataDirectory != null) Log.AddSink(new FileLogSink(System.IO.Path.Combine(DataDirectory, "game.log")));
+        if (options.LogToFile && DataDirectory != null) Log.AddSink(new FileLogSink(System.IO.Path.Combine(DataDirectory, "game.log"), Writes));
         App = new AppInfo(options.Platform, options.IsEditor, Log);
-        Prefs = new PrefsStore(DataDirectory == null ? null : System.IO.Path.Combine(DataDirectory, "prefs.json"), Log);
+        Prefs = new PrefsStore(DataDirectory == null ? null : System.IO.Path.Combine(DataDirectory, "prefs.json"), Log, Writes);
         Random = new RandomSource(options.Seed);
         Scheduler = new FrameScheduler(Clock);
         MainThread = new MainThreadContext();
@@ -358,6 +361,8 @@ public sealed class World : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        // A last try for what a full or read-only folder refused during play.
+        if (Prefs.Unsaved) Prefs.Save();
         Log.Dispose();
         if (_current == this) _current = null;
     }

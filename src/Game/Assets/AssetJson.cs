@@ -44,7 +44,7 @@ namespace Game.Assets
             string text;
             try
             {
-                text = File.ReadAllText(fullPath);
+                text = OutsideFile.ReadAllText(fullPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -75,7 +75,7 @@ namespace Game.Assets
             string text;
             try
             {
-                text = File.ReadAllText(fullPath);
+                text = OutsideFile.ReadAllText(fullPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text;
 using System.Text.Json;
+using Engine;
 
 namespace Services.Analytics;
 
@@ -10,14 +11,15 @@ namespace Services.Analytics;
 public sealed class JsonLinesEventFile
 {
     private readonly Func<DateTime> _utcNow;
+    private readonly AppendFile _file;
 
     public JsonLinesEventFile(string path, Func<DateTime>? utcNow = null)
     {
-        Path = path;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _file = new AppendFile(path, "the events of " + System.IO.Path.GetFileName(path));
     }
 
-    public string Path { get; }
+    public string Path => _file.Path;
 
     public void Append(string eventName, IEnumerable<KeyValuePair<string, object?>> parameters)
     {
@@ -42,11 +44,8 @@ public sealed class JsonLinesEventFile
             json.WriteString("timestamp", _utcNow().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
             json.WriteEndObject();
         }
-        var dir = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // One append per event, so a crash loses at most the line being written.
-        var line = Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
-        File.AppendAllText(Path, line, new UTF8Encoding(false));
+        // One append per event, so a crash loses at most the line being written; a folder that refuses it keeps it in memory.
+        _file.AppendLine(Encoding.UTF8.GetString(buffer.ToArray()));
     }
 }
 

@@ -69,7 +69,7 @@ public sealed class LocalCrashReporting : ICrashReportingService, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"WARNING: cannot write the crash file '{FilePath}': {e.Message}");
+            DataFolderWrites.Current.Failed("the crash report", FilePath, e);
             return false;
         }
     }

@@ -80,7 +80,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         {
             var parameters = await ReadSourceAsync().ConfigureAwait(true);
             Succeed(parameters, now, fromCache: false);
-            WriteCache(parameters, now, log);
+            WriteCache(parameters, now);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException
                                       or InvalidDataException or JsonException or ArgumentException or NotSupportedException)
@@ -122,9 +122,8 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         }
         else
         {
-            var info = new FileInfo(_source);
-            if (info.Exists && info.Length > MaxDocumentBytes) throw new InvalidDataException($"{_source} is larger than {MaxDocumentBytes} bytes");
-            text = await File.ReadAllTextAsync(_source).ConfigureAwait(false);
+            var path = _source;
+            text = await Task.Run(() => OutsideFile.ReadAllText(path, MaxDocumentBytes, _requestTimeout)).ConfigureAwait(false);
         }
         return ParseDocument(text);
     }
@@ -185,14 +184,14 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
             return (source, time, parameters);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException
-                                      or InvalidOperationException or FormatException)
+                                      or InvalidOperationException or FormatException or ArgumentException)
         {
-            // A damaged cache only costs a fetch.
+            // A damaged cache (a missing or null time among them) only costs a fetch, and the next success replaces it.
             return null;
         }
     }
 
-    private void WriteCache(Dictionary<string, string> parameters, DateTime fetchTime, LogHub? log)
+    private void WriteCache(Dictionary<string, string> parameters, DateTime fetchTime)
     {
         if (_cachePath == null) return;
         try
@@ -216,7 +215,9 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Warning($"[RemoteConfig] Cannot write the cache file '{_cachePath}': {e.Message}");
+            // The fetched values are in memory for this run; the next fetch writes the cache again.
+            try { File.Delete(_cachePath + ".tmp"); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            DataFolderWrites.Current.Failed("the remote configuration cache", _cachePath, e);
         }
     }
 

@@ -44,9 +44,11 @@ public class StorageAndAppTests
         {
             PlayerPrefs.SetInt("LevelIndex", 1);
             host.World.Prefs.BeforeReplace = () => throw new IOException("power cut");
-            Assert.Throws<IOException>(() => PlayerPrefs.SetInt("LevelIndex", 2));
-            // Memory agrees with the disk: the failed write did not take effect.
-            Assert.Equal(1, PlayerPrefs.GetInt("LevelIndex"));
+            PlayerPrefs.SetInt("LevelIndex", 2);
+            // Play goes on with the new value; the disk still holds the old one, whole.
+            Assert.Equal(2, PlayerPrefs.GetInt("LevelIndex"));
+            Assert.True(host.World.Prefs.Unsaved);
+            Assert.Equal(1, new PrefsStore(Path.Combine(dir.Path, "prefs.json"), new LogHub()).GetInt("LevelIndex"));
         }
         using (var host = new HeadlessHost(new WorldOptions { DataDirectory = dir.Path }))
             Assert.Equal(1, PlayerPrefs.GetInt("LevelIndex"));

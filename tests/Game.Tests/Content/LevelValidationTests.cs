@@ -143,4 +143,32 @@ public class LevelValidationTests
         Assert.Equal(LevelTools.Failed, LevelTools.Validate(RepoAssets.Directory, output, levelFile: bad));
         Assert.Contains("colour 9 is not in the palette", output.ToString());
     }
+
+    [Theory]
+    [InlineData("{ broken", "config/deployment.json: line 1")]
+    [InlineData(null, "config/deployment.json: cannot be read")]
+    public void Deployment_settings_the_game_would_refuse_fail_the_check(string? content, string problem)
+    {
+        var fine = TestAssets.Level(new[] { "0:1 0:2" }, new[] { "0:1 0:2" });
+        using var assets = new TestAssets(("a.json", fine));
+        var deployment = Path.Combine(assets.Path, "config", "deployment.json");
+        if (content == null) File.Delete(deployment);
+        else File.WriteAllText(deployment, content);
+        var output = new StringWriter();
+        Assert.Equal(LevelTools.Failed, LevelTools.Validate(assets.Path, output, new SearchLimits { MaxRuns = 5 }));
+        Assert.Contains("problem: " + problem, output.ToString());
+        Assert.Contains("1 of 1 levels won", output.ToString());
+    }
+
+    [Fact]
+    public void A_new_level_needs_a_theme_and_an_empty_themes_folder_says_so()
+    {
+        using var assets = new TestAssets();
+        foreach (var f in Directory.GetFiles(Path.Combine(assets.Path, "themes"))) File.Delete(f);
+        var file = Path.Combine(assets.Path, "new.json");
+        var error = new StringWriter();
+        Assert.Equal(LevelTools.Failed, LevelTools.NewLevel(assets.Path, file, TextWriter.Null, error));
+        Assert.Contains("holds no theme", error.ToString());
+        Assert.False(File.Exists(file));
+    }
 }

@@ -170,6 +170,25 @@ public class WholeGameScreensTests
         Assert.Equal("Level 57", ctx.LevelText!._tmpText!.text);
     }
 
+    [Theory]
+    [InlineData(-1, "Level 1", 1)]
+    [InlineData(int.MinValue, "Level 1", 1)]
+    [InlineData(int.MaxValue, "Level 2147483648", int.MaxValue)]
+    public void Any_stored_index_loads_a_level_and_a_win_never_wraps_it_negative(int stored, string label, int afterWin)
+    {
+        var (host, ctx) = Boot(world => world.Prefs.SetInt("LevelIndex", stored));
+        using var _ = host;
+        LevelManager.instance.LoadLevel();
+        host.Step();
+        Assert.NotNull(LevelManager.instance.LoadedLevel);
+        Assert.Equal(label, ctx.LevelText!._tmpText!.text);
+        GameManager.ChangeGameState?.Invoke(GameState.Gameplay);
+        GameManager.ChangeGameState?.Invoke(GameState.Complete);
+        Assert.Equal(afterWin, PlayerPrefs.GetInt("LevelIndex"));
+        LevelManager.instance.LoadLevel();
+        Assert.NotNull(LevelManager.instance.LoadedLevel);
+    }
+
     [Fact]
     public void Win_a_level_press_continue_and_see_the_next_label()
     {

@@ -104,6 +104,22 @@ public class LocalRemoteConfigTests
     }
 
     [Fact]
+    public async Task A_cache_without_a_fetch_time_is_fetched_again_and_replaced()
+    {
+        using var dir = new TempDir();
+        var source = Path.Combine(dir.Path, "rc.json");
+        File.WriteAllText(source, "{\"label\": \"fresh\"}");
+        var cache = Path.Combine(dir.Path, LocalRemoteConfigService.CacheFileName);
+        File.WriteAllText(cache, $"{{\"source\": {System.Text.Json.JsonSerializer.Serialize(source)}, \"fetch_time\": null, \"parameters\": {{\"label\": \"stale\"}}}}");
+        var service = new LocalRemoteConfigService(source, dir.Path);
+        await service.FetchAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal((LastFetchStatus.Success, false), (service.Info.LastFetchStatus, service.LastFetchFromCache));
+        await service.ActivateAsync();
+        Assert.Equal("fresh", service.GetString("label"));
+        Assert.Contains("\"fetch_time\": \"", File.ReadAllText(cache));
+    }
+
+    [Fact]
     public async Task A_server_that_never_answers_fails_the_fetch_after_the_request_timeout()
     {
         using var server = new ConfigServer { Stall = true };
@@ -120,11 +136,14 @@ public class LocalRemoteConfigTests
     [InlineData("list.json", "[1, 2]")]
     [InlineData("ftp://127.0.0.1/config.json", null)]
     [InlineData("", null)]
+    [InlineData("/dev/zero", null)]
+    [InlineData("pipe", null)]
     public async Task Unreadable_sources_report_failure(string source, string? content)
     {
         using var dir = new TempDir();
-        var path = source.Contains("://") || source.Length == 0 ? source : Path.Combine(dir.Path, source);
+        var path = source.Contains("://") || source.Length == 0 || source.StartsWith('/') ? source : Path.Combine(dir.Path, source);
         if (content != null) File.WriteAllText(path, content);
+        if (source == "pipe") System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
         var service = new LocalRemoteConfigService(path, dir.Path);
         await service.FetchAsync(TimeSpan.FromMinutes(1));
         Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);

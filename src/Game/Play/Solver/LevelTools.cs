@@ -34,6 +34,17 @@ public static class LevelTools
             });
         }
         foreach (var p in report.Problems) output.WriteLine("problem: " + p);
+        // The game refuses to start without its deployment settings, so a level check that passes must prove them too.
+        var deploymentBroken = false;
+        try
+        {
+            Services.DeploymentConfig.Load(assetsDirectory);
+        }
+        catch (InvalidDataException e)
+        {
+            output.WriteLine("problem: " + e.Message);
+            deploymentBroken = true;
+        }
         var won = report.Levels.Count(l => l.Won);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{won} of {report.Levels.Count} levels won, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:0.0} s"));
@@ -46,7 +57,7 @@ public static class LevelTools
             output.WriteLine($"Careless players win {opening} of the first {Math.Min(5, report.Levels.Count)} levels " +
                              $"and lose {last.Count(l => l.LostByEveryCarelessPlayer)} of the last {last.Count}.");
         }
-        return report.AllWon ? 0 : Failed;
+        return report.AllWon && !deploymentBroken ? 0 : Failed;
     }
 
     /// <summary>
@@ -56,6 +67,11 @@ public static class LevelTools
     public static int NewLevel(string assetsDirectory, string file, TextWriter output, TextWriter error)
     {
         var assets = GameAssets.Load(assetsDirectory, new NoFigures(), loadLevelList: false);
+        if (assets.Themes.Count == 0)
+        {
+            error.WriteLine($"ChromaLane: --new-level: the themes folder '{Path.Combine(assetsDirectory, "themes")}' holds no theme, and a level needs one; nothing was written");
+            return Failed;
+        }
         var theme = assets.Themes.TryGetValue("candy", out var candy) ? candy : assets.Themes.OrderBy(t => t.Key, StringComparer.Ordinal).First().Value;
         var level = new LevelData { Name = Path.GetFileName(file) };
         level.SetLevelTheme(theme);

@@ -29,7 +29,7 @@ public sealed class LevelManager : Behaviour
     private int maxEnemyCount;
 
     public LevelTheme? CurrentLevelTheme => levelData?.LevelTheme;
-    public string LevelIndexString => (levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string LevelIndexString => ((long)levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static int LevelIndex => levelIndex;
 
     /// <summary>Number of targets of the loaded level.</summary>
@@ -42,6 +42,12 @@ public sealed class LevelManager : Behaviour
     {
         instance = this;
         levelIndex = PlayerPrefs.GetInt(levelKey, 0);
+        if (levelIndex < 0)
+        {
+            // No play can reach a negative index; a hand-edited or damaged file starts over rather than load nothing.
+            Log.Warning($"[LevelManager] The stored level index {levelIndex} is negative; starting from the first level.");
+            levelIndex = 0;
+        }
         if (!Application.isEditor) HardLoad = false;
         BulletPool.instance.Initialize();
     }
@@ -52,7 +58,7 @@ public sealed class LevelManager : Behaviour
 
     public void LoadLevel()
     {
-        var chosen = levels[levelIndex % levels.Length];
+        var chosen = levels[(int)((uint)levelIndex % (uint)levels.Length)];
         if (HardLoad) chosen = levelData!;
         LoadLevel(chosen);
     }
@@ -98,7 +104,8 @@ public sealed class LevelManager : Behaviour
     public void OnGameStateChanged(GameState state)
     {
         if (state != GameState.Complete) return;
-        levelIndex++;
+        // The count stops at the largest index rather than wrap to a negative one.
+        if (levelIndex < int.MaxValue) levelIndex++;
         PlayerPrefs.SetInt(levelKey, levelIndex);
     }
 }

@@ -1,0 +1,213 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using Tests.Shared;
+using Xunit;
+
+namespace Desktop.Tests;
+
+/// <summary>A test that needs a window and a tmpfs of its own.</summary>
+public sealed class WindowTmpfsFactAttribute : FactAttribute
+{
+    public WindowTmpfsFactAttribute()
+    {
+        if ((WindowRun.NoDisplayReason ?? Tmpfs.UnavailableReason) is { } why) Skip = why;
+    }
+}
+
+/// <summary>A test that drives a live window and needs a tmpfs of its own.</summary>
+public sealed class LiveTmpfsFactAttribute : FactAttribute
+{
+    public LiveTmpfsFactAttribute()
+    {
+        if ((LiveWindow.MissingReason ?? Tmpfs.UnavailableReason) is { } why) Skip = why;
+    }
+}
+
+/// <summary>A test that runs the game as an unprivileged user; root reads and writes everything regardless.</summary>
+public sealed class UnprivilegedFactAttribute : FactAttribute
+{
+    public UnprivilegedFactAttribute()
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists("/usr/bin/setpriv") || Environment.UserName != "root")
+            Skip = "needs root and setpriv to run the game as the user nobody";
+        else if (!OthersCanReach(AppContext.BaseDirectory))
+            Skip = $"the user nobody cannot reach {AppContext.BaseDirectory} to run the game from it";
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static bool OthersCanReach(string path)
+    {
+        for (var dir = new DirectoryInfo(path); dir != null; dir = dir.Parent)
+            if ((File.GetUnixFileMode(dir.FullName) & UnixFileMode.OtherExecute) == 0) return false;
+        return true;
+    }
+}
+
+/// <summary>The data folder as the real executable meets it: bad paths, a second game, full and read-only folders.</summary>
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("cl-data-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static WindowRun.Result Headless(string data, params string[] more) =>
+        WindowRun.Run(new[] { "--headless", "--data-dir", data }.Concat(more), needsDisplay: false);
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_refused_with_the_path_and_why()
+    {
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "x");
+        var cases = new (string Path, string Why)[]
+        {
+            (file, "exists and is not a folder"),
+            (Path.Combine(file, "below"), $"'{file}' exists and is not a folder"),
+            ("/dev/null", "exists and is not a folder"),
+            (Path.Combine(_dir, new string('n', 300)), "longer than 255 bytes"),
+        };
+        foreach (var (path, why) in cases)
+        {
+            var r = Headless(path, "--frames", "1");
+            Assert.True(r.ExitCode == 2, $"{path}: exit {r.ExitCode}\n{r.Errors}");
+            Assert.Contains(path, r.Errors);
+            Assert.Contains(why, r.Errors);
+            Assert.DoesNotContain("   at ", r.Errors);
+        }
+    }
+
+    [UnprivilegedFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_folder_without_permission_is_refused_and_an_unreadable_store_is_kept_not_replaced()
+    {
+        File.SetUnixFileMode(_dir, (UnixFileMode)0x1ED); // 0755, owned by root
+        var r = WindowRun.Run(new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "sub") }, needsDisplay: false, unprivileged: true);
+        Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}\n{r.Errors}");
+        Assert.Contains("no permission", r.Errors);
+
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.SetUnixFileMode(data, (UnixFileMode)0x1FF);
+        var prefs = Path.Combine(data, "prefs.json");
+        File.WriteAllText(prefs, "{\"LevelIndex\": 12}");
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+        r = WindowRun.Run(new[] { "--headless", "--autoplay", "--frames", "3000", "--data-dir", data }, needsDisplay: false, unprivileged: true);
+        Assert.True(r.ExitCode == 4, $"exit {r.ExitCode}\n{r.Errors}");
+        Assert.Contains(prefs, r.Errors);
+        Assert.Equal("{\"LevelIndex\": 12}", File.ReadAllText(prefs));
+        Assert.Equal(new[] { "chroma-lane.lock", "prefs.json" }, Directory.GetFiles(data).Select(Path.GetFileName).Where(n => n!.StartsWith("prefs") || n.EndsWith(".lock")).Order());
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_folder_names_the_holder_and_exits_and_a_killed_one_leaves_no_lock()
+    {
+        var data = Path.Combine(_dir, "data");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { WindowRun.Program, "--headless", "--autoplay", "--frames", "100000000", "--data-dir", data }) psi.ArgumentList.Add(a);
+        using var first = Process.Start(psi)!;
+        first.OutputDataReceived += (_, _) => { };
+        first.ErrorDataReceived += (_, _) => { };
+        first.BeginOutputReadLine();
+        first.BeginErrorReadLine();
+        try
+        {
+            var lockFile = Path.Combine(data, "chroma-lane.lock");
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!Held(lockFile) && DateTime.UtcNow < deadline) System.Threading.Thread.Sleep(100);
+            foreach (var headless in new[] { true, false })
+            {
+                var args = new List<string> { "--frames", "5", "--data-dir", data };
+                if (headless) args.Add("--headless");
+                var second = WindowRun.Run(args, needsDisplay: false);
+                Assert.True(second.ExitCode == 3, $"exit {second.ExitCode}\n{second.Errors}");
+                Assert.Contains($"in use by another running game (process {first.Id})", second.Errors);
+            }
+        }
+        finally
+        {
+            first.Kill(); // SIGKILL: the system drops the lock
+            first.WaitForExit();
+        }
+        var after = Headless(data, "--frames", "5");
+        Assert.True(after.ExitCode == 0, $"exit {after.ExitCode}\n{after.Errors}");
+    }
+
+    /// <summary>True once a game holds the lock: this process's own (shared) lock on the file is refused then.</summary>
+    private static bool Held(string lockFile)
+    {
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            File.ReadAllText(lockFile);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    [TmpfsFact]
+    public void A_full_folder_lets_every_level_be_played_and_reports_each_writer_once()
+    {
+        using var fs = new Tmpfs();
+        fs.Fill();
+        var r = Headless(fs.Path, "--autoplay", "--frames", "20000", "--seed", "3");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Errors}");
+        Assert.Contains("LevelComplete_1", r.Output);
+        var reports = r.Errors.Split('\n').Where(l => l.Contains("cannot write")).ToList();
+        Assert.Contains(reports, l => l.Contains("the log") && l.Contains("No space left"));
+        Assert.Contains(reports, l => l.Contains("the stored values"));
+        Assert.Equal(reports.Count, reports.Distinct().Count());
+        Assert.DoesNotContain("Unhandled", r.Errors);
+    }
+
+    [WindowTmpfsFact]
+    public void A_read_only_folder_starts_the_levels_and_shows_the_notice_in_the_window()
+    {
+        using var fs = new Tmpfs();
+        File.WriteAllText(Path.Combine(fs.Path, "prefs.json"), "{\"LevelIndex\": 4}");
+        fs.ReadOnly(true);
+        var shot = Path.Combine(_dir, "ro.png");
+        var r = WindowRun.Run(new[] { "--data-dir", fs.Path, "--autoplay", "--seed", "2", "--frames", "420", "--screenshot", shot });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Errors}");
+        Assert.Contains("LevelStart_4", r.Output);
+        Assert.Contains("Read-only file system", r.Errors);
+
+        Assert.True(NoticeShown(WindowRun.ReadPng(shot)), "no notice in the window");
+    }
+
+    /// <summary>The notice: a dark strip across the top of the window, under the level label.</summary>
+    private static bool NoticeShown(StbImageSharp.ImageResult img)
+    {
+        int dark = 0, all = 0;
+        for (var y = img.Height * 165 / 960; y < img.Height * 215 / 960; y++)
+        for (var x = img.Width / 10; x < img.Width * 9 / 10; x++)
+        {
+            var i = (y * img.Width + x) * 3;
+            all++;
+            if (img.Data[i] < 60 && img.Data[i + 1] < 60 && img.Data[i + 2] < 60) dark++;
+        }
+        return dark > all / 2;
+    }
+
+    [LiveTmpfsFact]
+    public void A_click_on_the_notice_dismisses_it()
+    {
+        using var fs = new Tmpfs();
+        fs.ReadOnly(true);
+        using var game = new LiveWindow("--data-dir", fs.Path, "--seed", "1");
+        game.WaitFor("Game state changed to Paused");
+        LiveWindow.Pause(1.5);
+        Assert.True(NoticeShown(game.Screenshot(Path.Combine(_dir, "notice.png"))), "no notice over the read-only folder");
+        game.Click(270, 190);
+        LiveWindow.Pause(0.5);
+        Assert.False(NoticeShown(game.Screenshot(Path.Combine(_dir, "dismissed.png"))), "the notice stayed after a click on it");
+        Assert.Equal(1, game.Count("Read-only file system : '" + Path.Combine(fs.Path, "game.log")));
+    }
+}
