@@ -1,15 +1,10 @@
 using System;
-using System.IO;
 using System.Linq;
 using System.Numerics;
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Engine;
-using Game.Scene;
-using Services;
-using Services.Analytics;
-using Services.Haptics;
+using TestSupport;
 
 namespace Bench.Board;
 
@@ -22,7 +17,8 @@ namespace Bench.Board;
 public class BoardFrameBench
 {
     private HeadlessHost _host = null!;
-    private string _dir = null!;
+    private readonly TempDir _dir = new();
+    private SceneRig _rig = null!;
     private ShooterBehaviour _blind = null!;
     private ShooterBehaviour _firing = null!;
     private Vector3 _muzzle;
@@ -38,30 +34,14 @@ public class BoardFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "chroma-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
         var rows = Enumerable.Range(0, 20).Select(r => string.Join(" ", Enumerable.Range(0, 10).Select(c => "1:" + (1 + (r + c) % 4)))).ToArray();
         var level = "{ \"theme\": \"candy\", \"spacing\": 1, \"playerUnitSpacing\": 1.2, \"moveSpeedY\": 0.25, \"targets\": [" +
                     string.Join(", ", rows.Select(r => "\"" + r + "\"")) + "], \"shooters\": [\"1:1/2 1:3/4 1:1/3 1:2/4 0:5\", \"0:1 0:2 0:3 0:4 0:5\"] }";
-        var file = Path.Combine(_dir, "stress.json");
-        File.WriteAllText(file, level);
+        var file = _dir.Write("stress.json", level);
 
-        _host = new HeadlessHost(new WorldOptions { Seed = 3, DataDirectory = _dir });
-        var services = new ServiceSet
-        {
-            Haptics = new RecordingHapticsService(),
-            Analytics = Inert<IAnalyticsService>(),
-            GameAnalytics = Inert<IGameAnalyticsService>(),
-            Attribution = Inert<IAttributionService>(),
-            Ads = Inert<IAdMediationService>(),
-            RemoteConfig = Inert<IRemoteConfigService>(),
-            DependencyCheck = Inert<IDependencyCheckService>(),
-            CrashReporting = Inert<ICrashReportingService>(),
-            SocialPlatform = Inert<ISocialPlatformService>(),
-        };
-        SceneContext ctx = null!;
-        _host.Boot(w => ctx = GameScene.Build(w, new GameSetup { AssetsDirectory = FindAssets(), Services = services, WithBootstrap = false, SingleLevelFile = file }));
-        if (ctx.Named.TryGetValue("SplashScreen", out var splash) && splash is CanvasGroup g) g.gameObject.SetActive(false);
+        _rig = new SceneRig(singleLevel: file, seed: 3, services: SceneRig.InertServices(), captureLog: false);
+        _host = _rig.Host;
+        var ctx = _rig.Ctx;
         LevelManager.instance.LoadLevel();
         ShooterBehaviour.ClickDisabledPopup = false;
 
@@ -100,8 +80,8 @@ public class BoardFrameBench
     public void Cleanup()
     {
         var state = GameManager.GameState;
-        _host.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        _rig.Dispose();
+        _dir.Dispose();
         if (_frames == 0) return;
         // The figure is only worth having if the game was still being played and firing throughout.
         Console.WriteLine($"// {_frames} frames, {_framesWithoutEveryShot} without a shot from every slot, game state {state}");
@@ -144,28 +124,5 @@ public class BoardFrameBench
         for (var i = 0; i < 4; i++) _host.World.Clock.Advance(0.1f);
         _tweens.Update(0.4f, 0.4f);
         return _firing.Ammo;
-    }
-
-    private static string FindAssets()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "templates.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("assets/ not found above " + AppContext.BaseDirectory);
-    }
-
-    private static T Inert<T>() => DispatchProxy.Create<T, InertProxy>();
-}
-
-/// <summary>A service that answers every call with its type's default.</summary>
-public class InertProxy : DispatchProxy
-{
-    protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
-    {
-        var type = targetMethod?.ReturnType;
-        if (type == typeof(System.Threading.Tasks.Task)) return System.Threading.Tasks.Task.CompletedTask;
-        return type == null || type == typeof(void) || !type.IsValueType ? null : Activator.CreateInstance(type);
     }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine;
+using Game.Play;
 using Services.Ads;
 
 namespace Desktop;
 
 /// <summary>Draws the ad network's banner, interstitial and consent dialog, and takes presses on their buttons.</summary>
-public sealed class AdOverlayView
+public sealed class AdOverlayView : IFullScreenOverlay
 {
     private const float W = 1080f, H = 1920f;
     private static readonly Engine.Color Ink = new(0.13f, 0.15f, 0.22f);

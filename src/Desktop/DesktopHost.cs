@@ -39,29 +39,25 @@ public readonly record struct Viewport(int X, int Y, int Width, int Height)
     }
 }
 
-/// <summary>What the window host needs from the game beyond the world itself.</summary>
-public sealed class DesktopHooks
+/// <summary>What the window host draws and reads of the game, beyond the frame it runs for it.</summary>
+public interface IWindowGame
 {
     /// <summary>The camera to draw with (else the first enabled one).</summary>
-    public Func<Camera?>? Camera;
+    Camera? Camera { get; }
     /// <summary>The screen transition's material; "_Size" 0 covers the screen, 1.5 reveals it.</summary>
-    public Func<Engine.Material?>? Transition;
+    Engine.Material? Transition { get; }
     /// <summary>The UI element the transition is drawn under (the splash); null draws it above every canvas.</summary>
-    public Func<GameObject?>? TransitionBelow;
+    GameObject? TransitionBelow { get; }
     /// <summary>Escape was pressed.</summary>
-    public Action? Escape;
+    void Escape();
     /// <summary>The window lost focus.</summary>
-    public Action? FocusLost;
+    void FocusLost();
     /// <summary>The window got the focus back.</summary>
-    public Action? FocusGained;
+    void FocusGained();
     /// <summary>Draws whatever sits above the game's own canvases (the ad network's banner and full-screen ads).</summary>
-    public Action<OverlayPainter>? Overlay;
-    /// <summary>Runs before each frame's step (the built-in player).</summary>
-    public Action? BeforeStep;
-    /// <summary>While true the world is not stepped (a full-screen ad is up) and presses go to <see cref="OverlayPress"/>.</summary>
-    public Func<bool>? Frozen;
-    /// <summary>A press at a viewport point while frozen.</summary>
-    public Action<Vector2>? OverlayPress;
+    void DrawOverlay(OverlayPainter painter);
+    /// <summary>A press at a viewport point while the game is frozen.</summary>
+    void OverlayPress(Vector2 viewportPoint);
 }
 
 /// <summary>Whether an X display can be reached, asked of the X library itself before the window library tries.</summary>
@@ -129,7 +125,8 @@ public sealed class DesktopHost : GameHost
     private bool _bound;
     private readonly List<string> _earlyWarnings = new();
 
-    public DesktopHooks Hooks { get; } = new();
+    /// <summary>What the window draws and reads of the game; the frame itself runs for <see cref="GameHost.HostedGame"/>.</summary>
+    public IWindowGame? Window { get; set; }
     public RaylibAudioOutput? Audio { get; private set; }
     private SoundLog? _soundLog;
     public Viewport Viewport => _viewport;
@@ -327,16 +324,15 @@ public sealed class DesktopHost : GameHost
         FrameProfile.BeginFrame(FramesDrawn);
         UpdateViewport();
         TrackPlacement(closing: false);
-        var frozen = Hooks.Frozen?.Invoke() == true;
+        var frozen = HostedGame is { Frozen: true };
         ReadKeys(frozen);
         ReadPointer(frozen);
         TrackPointer(frozen);
-        Hooks.BeforeStep?.Invoke();
         // A full-screen ad holds the game still; its last frame is drawn again under the ad.
-        if (!frozen) Step(_options.Uncapped ? 1f / 60f : RL.GetFrameTime());
+        var held = !RunFrame(_options.Uncapped ? 1f / 60f : RL.GetFrameTime());
         // Nothing is heard under a full-screen ad.
-        if (Audio != null) Audio.Hold = frozen;
-        _soundLog?.Held(frozen);
+        if (Audio != null) Audio.Hold = held;
+        _soundLog?.Held(held);
         ApplyFrameRate();
         FrameProfile.Lap(FrameProfile.Section.Step);
         Draw(screenshotPath);
@@ -357,7 +353,7 @@ public sealed class DesktopHost : GameHost
                     RL.ToggleBorderlessWindowed();
                     break;
                 case Raylib_cs.KeyboardKey.Escape:
-                    Hooks.Escape?.Invoke();
+                    Window?.Escape();
                     break;
                 case var k when !frozen && PlayKeys.Map(k, alt) is { } play:
                     World.Input.Keys.Enqueue(play);
@@ -367,8 +363,8 @@ public sealed class DesktopHost : GameHost
         // Under a full-screen ad nothing of the game takes a key: none waits to act once the ad is gone.
         if (!frozen) _pad.Read(World.Input.Keys);
         var focused = RL.IsWindowFocused();
-        if (_wasFocused && !focused) Hooks.FocusLost?.Invoke();
-        else if (!_wasFocused && focused) Hooks.FocusGained?.Invoke();
+        if (_wasFocused && !focused) Window?.FocusLost();
+        else if (!_wasFocused && focused) Window?.FocusGained();
         _wasFocused = focused;
     }
 
@@ -407,7 +403,7 @@ public sealed class DesktopHost : GameHost
             }
             else if (p != null && frozen)
             {
-                Hooks.OverlayPress?.Invoke(p.Value);
+                Window?.OverlayPress(p.Value);
             }
             else if (p != null)
             {
@@ -432,7 +428,7 @@ public sealed class DesktopHost : GameHost
             if (PressDismissesNotice(at.Value)) continue;
             if (frozen)
             {
-                Hooks.OverlayPress?.Invoke(at.Value);
+                Window?.OverlayPress(at.Value);
                 continue;
             }
             World.Input.Enqueue(new PointerEvent(PointerPhase.Down, at.Value));
@@ -465,7 +461,7 @@ public sealed class DesktopHost : GameHost
 
     private Camera? FindCamera()
     {
-        var cam = Hooks.Camera?.Invoke();
+        var cam = Window?.Camera;
         if (cam != null && cam.IsAlive) return cam;
         foreach (var go in World.Objects)
             if (go.IsAlive && go.activeInHierarchy && go.GetComponent<Camera>() is { enabled: true } c) return c;
@@ -484,10 +480,10 @@ public sealed class DesktopHost : GameHost
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
         FrameProfile.Lap(FrameProfile.Section.Clear);
         if (camera != null) _scene!.Draw(World, camera, w, h);
-        var transition = Hooks.Transition?.Invoke();
+        var transition = Window?.Transition;
         // The iris covers the board and its screens; the splash stays above it.
-        _ui!.Draw(World, Hooks.TransitionBelow?.Invoke(), transition == null ? null : () => _transition!.Draw(transition, w, h));
-        Hooks.Overlay?.Invoke(_overlay!.Begin(w, h));
+        _ui!.Draw(World, Window?.TransitionBelow, transition == null ? null : () => _transition!.Draw(transition, w, h));
+        if (Window != null) Window.DrawOverlay(_overlay!.Begin(w, h));
         DrawWriteNotice();
         FrameProfile.Lap(FrameProfile.Section.Ui);
         RL.EndTextureMode();

@@ -82,7 +82,7 @@ public static class GameRunner
         using var host = new DesktopHost(worldOptions, options, assets);
         // Opening the window (the GL driver's start, shaders, the font) and building the game scene (assets,
         // services, objects) share nothing, so they run side by side: the first frame comes that much sooner.
-        var building = System.Threading.Tasks.Task.Run(() => GameWiring.Build(host.World, options, assets));
+        var building = System.Threading.Tasks.Task.Run(() => GameWiring.Build(host, options, assets));
         try
         {
             host.Open();
@@ -95,9 +95,8 @@ public static class GameRunner
         }
         var game = building.GetAwaiter().GetResult();
         host.Bind();
-        game.Attach(host.Hooks);
-        if (options.Autoplay) host.Hooks.BeforeStep += new Autoplayer(host.World, game).Tick;
-        host.World.Start();
+        host.Window = game;
+        game.Session.Start(host);
         var frames = 0;
         while (true)
         {
@@ -122,19 +121,13 @@ public static class GameRunner
         using var host = new HeadlessHost(worldOptions) { ScreenWidth = 1080, ScreenHeight = 1920 };
         // Headless play logs game errors and goes on, as the window does.
         host.World.RethrowExceptions = false;
-        var game = GameWiring.Build(host.World, options, assets);
-        var autoplayer = options.Autoplay ? new Autoplayer(host.World, game) : null;
-        host.World.Start();
+        var session = GameWiring.Boot(host, options, assets).Session;
+        var autoplayer = session.Autoplayer;
         var frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         var pace = new StartUpPacer(host.FixedDelta);
+        // The same frame as the window's: the built-in player, then a step unless a full-screen ad holds still.
         for (var i = 0; i < frames; i++)
-        {
-            autoplayer?.Tick();
-            // As in the window, a full-screen ad holds the game still until it is closed.
-            if (game.Ads is { Frozen: true }) continue;
-            host.Step();
-            if (game.StartingUp) pace.Wait();
-        }
+            if (host.RunFrame(host.FixedDelta) && session.StartingUp) pace.Wait();
         if (autoplayer != null) host.World.Log.Info($"[Autoplay] {autoplayer.Summary}");
         return 0;
     }

@@ -8,9 +8,10 @@ namespace Desktop.Tests;
 /// <summary>The player's path through the running window, with real X input.</summary>
 public sealed class LiveInputTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("cl-live-").FullName;
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _temp.Dispose();
 
     // Window points of the controls (the canvas at half size).
     private static readonly (int X, int Y) Gear = (485, 75);

@@ -11,9 +11,10 @@ namespace Desktop.Tests;
 /// <summary>The whole game played by the built-in player: headless, and in a window checked through screenshots.</summary>
 public sealed class PlayTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("cl-play-").FullName;
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _temp.Dispose();
 
     private static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
 

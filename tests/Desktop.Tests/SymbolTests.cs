@@ -56,9 +56,10 @@ public class SymbolShapesTests
 
 public sealed class SymbolWindowTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("cl-symbols-").FullName;
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _temp.Dispose();
 
     private ImageResult Shot(string name, bool symbols)
     {

@@ -7,9 +7,10 @@ namespace Desktop.Tests;
 /// <summary>The real executable in a real (or virtual) window, checked through its screenshots.</summary>
 public sealed class WindowTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("cl-window-").FullName;
+    private readonly TempDir _temp = new();
+    private string _dir => _temp.Path;
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _temp.Dispose();
 
     private WindowRun.Result Shot(string name, params string[] more)
     {

@@ -3,6 +3,16 @@ using System.Numerics;
 
 namespace Engine;
 
+/// <summary>What the host asks of the game each frame, beyond stepping its world.</summary>
+public interface IHostedGame
+{
+    /// <summary>Runs before each frame's step (a pause put off until the screen clears, the built-in player).</summary>
+    void BeforeStep();
+
+    /// <summary>While true the world is not stepped: a full-screen ad holds the game still.</summary>
+    bool Frozen { get; }
+}
+
 /// <summary>
 /// The host: owns a world and steps it. The headless host steps with a fixed delta and draws nothing;
 /// the desktop host adds a window, drawing, input and sound on top of the same frame.
@@ -10,6 +20,9 @@ namespace Engine;
 public abstract class GameHost : IDisposable
 {
     public World World { get; }
+
+    /// <summary>The game the host runs its frames for; none for a bare world.</summary>
+    public IHostedGame? HostedGame { get; set; }
 
     protected GameHost(WorldOptions options) => World = new World(options);
 
@@ -21,6 +34,18 @@ public abstract class GameHost : IDisposable
     }
 
     public virtual void Step(float unscaledDelta) => World.Step(unscaledDelta);
+
+    /// <summary>
+    /// One frame, the same in the window and headless: the game's before-step, then the world's step unless the
+    /// game holds still. True when the world was stepped.
+    /// </summary>
+    public bool RunFrame(float unscaledDelta)
+    {
+        HostedGame?.BeforeStep();
+        if (HostedGame is { Frozen: true }) return false;
+        Step(unscaledDelta);
+        return true;
+    }
 
     public virtual void Dispose() => World.Dispose();
 }
@@ -47,7 +72,7 @@ public sealed class HeadlessHost : GameHost
         set => World.ScreenHeight = value;
     }
 
-    public void Step() => World.Step(FixedDelta);
+    public void Step() => RunFrame(FixedDelta);
 
     public void Steps(int frames)
     {

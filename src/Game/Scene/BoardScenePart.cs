@@ -57,6 +57,7 @@ public sealed class BoardScenePart : IScenePart
     public ParticleManager ParticleManager { get; private set; } = null!;
     public LevelManager LevelManager { get; private set; } = null!;
     public NoMatchUi NoMatchUi { get; private set; } = null!;
+    public CameraFit CameraFit { get; private set; } = null!;
 
     public void Create(SceneContext ctx)
     {
@@ -72,9 +73,9 @@ public sealed class BoardScenePart : IScenePart
         {
             Assets = GameAssets.Load(setup.AssetsDirectory, Figures);
         }
-        ctx.Named["GameAssets"] = Assets;
+        ctx.Assets = Assets;
         foreach (var warning in Assets.TutorialWarnings()) Log.Warning(warning);
-        ctx.Named["Board"] = this;
+        ctx.Board = this;
 
         // Managers that others call while waking come first.
         new GameObject("VibrationManager", world).AddComponent<VibrationManager>();
@@ -120,7 +121,7 @@ public sealed class BoardScenePart : IScenePart
         fit.positionStep = Layout.CameraPathStep;
         fit.lookAtStep = Layout.CameraAimPathStep;
         fit.bottomShare = Layout.CameraFitBottomShare;
-        ctx.Named["CameraFit"] = fit;
+        CameraFit = fit;
         var turretsObject = new GameObject("Turrets", world);
         ShooterManager._shooters = new ShooterBehaviour?[Layout.SlotCount];
         ShooterManager._turrets = new Turret?[Layout.SlotCount];
@@ -166,40 +167,8 @@ public sealed class BoardScenePart : IScenePart
     {
         LevelManager.levelTextUpdater = ctx.LevelText;
         LevelManager.enemySlider = ctx.EnemySlider;
-        if (ctx.Named.TryGetValue("NoMatchOverlay", out var overlay) && overlay is CanvasGroup group
-            && ctx.Named.TryGetValue("NoMatchCircle", out var circle) && circle is Image image)
-        {
-            NoMatchUi.canvasGroup = group;
-            NoMatchUi.circle = image;
-        }
-        else
-        {
-            CreateOwnOverlay(ctx);
-        }
-    }
-
-    // Used when no screens part provides the countdown's look (a board-only scene).
-    private void CreateOwnOverlay(SceneContext ctx)
-    {
-        var overlayObject = new GameObject("NoMatchOverlay", ctx.World);
-        overlayObject.transform.SetParent(ctx.CanvasRoot.transform, false);
-        var rect = overlayObject.AddComponent<RectTransform>();
-        rect.sizeDelta = new Vector2(260, 260);
-        rect.anchoredPosition = new Vector2(0, 120);
-        var group = overlayObject.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
-        group.interactable = false;
-        group.blocksRaycasts = false;
-        var circleObject = new GameObject("Circle", ctx.World);
-        circleObject.transform.SetParent(overlayObject.transform, false);
-        circleObject.AddComponent<RectTransform>().sizeDelta = new Vector2(220, 220);
-        var image = circleObject.AddComponent<Image>();
-        image.color = BankColor;
-        image.filled = true;
-        image.fillMethod = ImageFillMethod.Radial360;
-        image.raycastTarget = false;
-        NoMatchUi.canvasGroup = group;
-        NoMatchUi.circle = image;
+        NoMatchUi.canvasGroup = ctx.NoMatchOverlay;
+        NoMatchUi.circle = ctx.NoMatchCircle;
     }
 
     private static void CreateLane(World world)

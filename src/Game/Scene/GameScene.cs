@@ -1,3 +1,4 @@
+using Game.Assets;
 using Services;
 
 namespace Game.Scene;
@@ -16,11 +17,25 @@ public sealed class GameSetup
 
     /// <summary>Plays this one level file instead of the level list (the designer's loop).</summary>
     public string? SingleLevelFile { get; init; }
+
+    private DeploymentConfig? _deployment;
+
+    /// <summary>
+    /// The deployment settings (service identifiers, the privacy-policy address), read once: handed in by whoever
+    /// already read them for the services, else read from the assets folder on first use.
+    /// </summary>
+    public DeploymentConfig Deployment
+    {
+        get => _deployment ??= DeploymentConfig.Load(AssetsDirectory);
+        init => _deployment = value;
+    }
 }
 
 /// <summary>
 /// The references the parts of the scene builder share. Each part creates its objects in <c>Create</c>
 /// (wake order is creation order) and connects to the others' objects in <c>Link</c>, before the scene wakes.
+/// Every handle is required: reading one that no part made throws, naming it, and the builder checks them all
+/// once the parts have run, so a scene with a part missing fails as it is built.
 /// </summary>
 public sealed class SceneContext
 {
@@ -31,15 +46,96 @@ public sealed class SceneContext
     public required GameObject CanvasRoot { get; init; }
     public Canvas Canvas => CanvasRoot.GetComponent<Canvas>()!;
 
-    // Filled by the parts as they create their objects.
-    public Camera? Camera;
-    public LevelManager? LevelManager;
-    public LevelTextUpdater? LevelText;
-    public Slider? EnemySlider;
+    private BoardScenePart? _board;
+    private GameAssets? _assets;
+    private Camera? _camera;
+    private LevelManager? _levelManager;
+    private LevelTextUpdater? _levelText;
+    private Slider? _enemySlider;
+    private CanvasGroup? _noMatchOverlay;
+    private Image? _noMatchCircle;
+    private UIManager? _screens;
+    private CanvasGroup? _settings;
+    private Material? _transition;
+    private CanvasGroup? _splash;
+    private Image? _loadingBar;
+    private Button? _continueButton;
+    private Button? _retryButton;
+    private Game.KorvaneSDK.GameAnalyticsInitializer? _gameAnalytics;
 
-    /// <summary>Anything else one part wants another to find, by a well-known name.</summary>
-    public Dictionary<string, object> Named { get; } = new();
+    // The board's part.
+    public BoardScenePart Board { get => Need(_board); set => _board = value; }
+    public GameAssets Assets { get => Need(_assets); set => _assets = value; }
+    /// <summary>Whether the board's part has loaded the assets (a part built on its own in a test has none).</summary>
+    public bool HasAssets => _assets != null;
+    public Camera Camera { get => Need(_camera); set => _camera = value; }
+    public LevelManager LevelManager { get => Need(_levelManager); set => _levelManager = value; }
+
+    // The screens' part.
+    public LevelTextUpdater LevelText { get => Need(_levelText); set => _levelText = value; }
+    public Slider EnemySlider { get => Need(_enemySlider); set => _enemySlider = value; }
+    /// <summary>The stall countdown's overlay (only its alpha animates) and the circle that empties in it.</summary>
+    public CanvasGroup NoMatchOverlay { get => Need(_noMatchOverlay); set => _noMatchOverlay = value; }
+    public Image NoMatchCircle { get => Need(_noMatchCircle); set => _noMatchCircle = value; }
+    /// <summary>The screen manager: result panels, settings, the transition.</summary>
+    public UIManager Screens { get => Need(_screens); set => _screens = value; }
+    /// <summary>The settings panel's group; interactable and blocking while it is open.</summary>
+    public CanvasGroup Settings { get => Need(_settings); set => _settings = value; }
+    /// <summary>The screen transition's material; "_Size" 0 covers the screen, 1.5 reveals it.</summary>
+    public Material Transition { get => Need(_transition); set => _transition = value; }
+    /// <summary>The splash screen, which takes every press until start-up fades it out.</summary>
+    public CanvasGroup Splash { get => Need(_splash); set => _splash = value; }
+    public Image LoadingBar { get => Need(_loadingBar); set => _loadingBar = value; }
+    /// <summary>The level-complete screen's button, on to the next level.</summary>
+    public Button ContinueButton { get => Need(_continueButton); set => _continueButton = value; }
+    /// <summary>The level-failed screen's button, the same level again.</summary>
+    public Button RetryButton { get => Need(_retryButton); set => _retryButton = value; }
+
+    // The services' part.
+    /// <summary>Starts game analytics (and asks for tracking where the platform wants it) on the first frame.</summary>
+    public Game.KorvaneSDK.GameAnalyticsInitializer GameAnalytics { get => Need(_gameAnalytics); set => _gameAnalytics = value; }
+    /// <summary>The start-up sequence; none when the setup asks for no bootstrap.</summary>
+    public Game.KorvaneSDK.KorvaneSDK? Bootstrap { get; set; }
+
+    // The controls' part.
+    /// <summary>Keyboard, gamepad and hover play; none in a scene built without that part.</summary>
+    public Game.Play.PlayControls? PlayControls { get; set; }
+
+    private static T Need<T>(T? value, [System.Runtime.CompilerServices.CallerMemberName] string name = "") where T : class =>
+        value ?? throw new SceneBuildException($"The scene has no {name}: the scene part that makes it is missing or did not set it.");
+
+    /// <summary>Throws naming every handle no part has set.</summary>
+    internal void CheckComplete()
+    {
+        var missing = new List<string>();
+        void Check(object? value, string name)
+        {
+            if (value == null) missing.Add(name);
+        }
+        Check(_board, nameof(Board));
+        Check(_assets, nameof(Assets));
+        Check(_camera, nameof(Camera));
+        Check(_levelManager, nameof(LevelManager));
+        Check(_levelText, nameof(LevelText));
+        Check(_enemySlider, nameof(EnemySlider));
+        Check(_noMatchOverlay, nameof(NoMatchOverlay));
+        Check(_noMatchCircle, nameof(NoMatchCircle));
+        Check(_screens, nameof(Screens));
+        Check(_settings, nameof(Settings));
+        Check(_transition, nameof(Transition));
+        Check(_splash, nameof(Splash));
+        Check(_loadingBar, nameof(LoadingBar));
+        Check(_continueButton, nameof(ContinueButton));
+        Check(_retryButton, nameof(RetryButton));
+        Check(_gameAnalytics, nameof(GameAnalytics));
+        if (Setup.WithBootstrap) Check(Bootstrap, nameof(Bootstrap));
+        if (missing.Count > 0)
+            throw new SceneBuildException($"The scene has no {string.Join(", ", missing)}: the scene part that makes it is missing or did not set it.");
+    }
 }
+
+/// <summary>The scene builder's parts do not fit together (a part missing, or one that no longer sets what others need).</summary>
+public sealed class SceneBuildException(string message) : InvalidOperationException(message);
 
 /// <summary>One part of the scene builder.</summary>
 public interface IScenePart
@@ -52,7 +148,7 @@ public interface IScenePart
 public static class GameScene
 {
     /// <summary>The parts, in wake order. Each feature adds its part here.</summary>
-    private static IScenePart[] Parts() => new IScenePart[]
+    public static IScenePart[] Parts() => new IScenePart[]
     {
         new BoardScenePart(),
         // Panels and the splash stack above the board's own UI.
@@ -61,16 +157,19 @@ public static class GameScene
         new Game.KorvaneSDK.ServicesScenePart(),
     };
 
-    public static SceneContext Build(World world, GameSetup setup)
+    public static SceneContext Build(World world, GameSetup setup) => Build(world, setup, Parts());
+
+    /// <summary>Builds a scene from the given parts; fails naming any handle they leave unset.</summary>
+    public static SceneContext Build(World world, GameSetup setup, IReadOnlyList<IScenePart> parts)
     {
         GameServices.Current = setup.Services;
         var canvasRoot = new GameObject("Canvas", world);
         canvasRoot.AddComponent<Canvas>();
         canvasRoot.AddComponent<RectTransform>();
         var ctx = new SceneContext { World = world, Setup = setup, CanvasRoot = canvasRoot };
-        var parts = Parts();
         foreach (var p in parts) p.Create(ctx);
         foreach (var p in parts) p.Link(ctx);
+        ctx.CheckComplete();
         return ctx;
     }
 }

@@ -41,7 +41,7 @@ public sealed class PlayControlsScenePart : IScenePart
         _world = ctx.World;
         Controls = new GameObject("PlayControls", _world).AddComponent<PlayControls>();
         Controls.highlight = CreateHighlight();
-        ctx.Named["PlayControls"] = Controls;
+        ctx.PlayControls = Controls;
     }
 
     public void Link(SceneContext ctx)
@@ -49,10 +49,10 @@ public sealed class PlayControlsScenePart : IScenePart
         var screens = Find("Screens")?.transform ?? ctx.CanvasRoot.transform;
         Controls.restartCard = CreateRestartCard(screens);
         Controls.keysCard = CreateKeysCard(screens);
-        Controls.settingsPanel = Find("SettingsPanel")?.GetComponent<CanvasGroup>();
-        Controls.screens = Find("UIManager")?.GetComponent<UIManager>();
+        Controls.settingsPanel = ctx.Settings;
+        Controls.screens = ctx.Screens;
         Controls.soundSwitch = Find("SoundSwitch")?.GetComponent<Toggle>();
-        var settingsCard = Controls.settingsPanel?.transform.Find("Card");
+        var settingsCard = ctx.Settings.transform.Find("Card");
         if (settingsCard != null)
         {
             var keys = TextButton("KeysButton", settingsCard, new Vector2(0f, 1f), new Vector2(150, -70), new Vector2(220, 84), "Keys", 46, Blue);

@@ -66,12 +66,15 @@ public sealed class UiScenePart : IScenePart
 
         CreateHud(ctx, under);
         CreateNoMatchOverlay(ctx, under);
-        var metrics = ctx.Named.TryGetValue("GameAssets", out var assets) && assets is Game.Assets.GameAssets a ? a.TextMetrics : TextMetrics.Estimate;
+        // The screens built on their own (a test) have no assets to measure the game font with.
+        var metrics = ctx.HasAssets ? ctx.Assets.TextMetrics : TextMetrics.Estimate;
         CreateTutorialPopup(under, metrics);
         // Before the result panels, so the glow and confetti play under their cards and text.
         CreateEffects(under);
-        CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green);
-        FailPanel = CreateResultPanel(under, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral);
+        CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green, out var next);
+        FailPanel = CreateResultPanel(under, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral, out var retry);
+        ctx.ContinueButton = next;
+        ctx.RetryButton = retry;
         CreateSettingsPanel(ctx, under);
         CreateSplash(ctx, root);
 
@@ -79,9 +82,9 @@ public sealed class UiScenePart : IScenePart
         UIManager.failPanel = FailPanel;
         UIManager.settingsPanel = SettingsGroup;
 
-        ctx.Named["UIManager"] = UIManager;
-        ctx.Named["SettingsPanel"] = SettingsGroup;
-        ctx.Named["TransitionMaterial"] = TransitionMaterial;
+        ctx.Screens = UIManager;
+        ctx.Settings = SettingsGroup;
+        ctx.Transition = TransitionMaterial;
     }
 
     public void Link(SceneContext ctx)
@@ -126,7 +129,7 @@ public sealed class UiScenePart : IScenePart
     /// The stall countdown's look: an overlay (only its alpha animates) with a circle that empties. It sits in the
     /// HUD, under the progress bar, on its own opaque card: there it reads on every theme and over any board, and
     /// it leaves the turrets and the shooter grid in view, so the player sees which shooter goes back.
-    /// The board's countdown component picks these up by name.
+    /// The board's countdown component is handed them through the scene context.
     /// </summary>
     private void CreateNoMatchOverlay(SceneContext ctx, Transform root)
     {
@@ -146,19 +149,19 @@ public sealed class UiScenePart : IScenePart
         circle.raycastTarget = false;
         AddText(Rect("Label", overlayObject.transform, Center, new Vector2(50, 0), new Vector2(380, 100)), "No matches!", 54, Ink, bold: true);
 
-        ctx.Named["NoMatchOverlay"] = overlay;
-        ctx.Named["NoMatchCircle"] = circle;
+        ctx.NoMatchOverlay = overlay;
+        ctx.NoMatchCircle = circle;
     }
 
     // ---------------- result panels ----------------
 
-    private CanvasGroup CreateResultPanel(Transform root, string name, string title, string subtitle, string action, Color accent)
+    private CanvasGroup CreateResultPanel(Transform root, string name, string title, string subtitle, string action, Color accent, out Button button)
     {
         var panel = PanelRoot(name, root);
         var card = CardWithShadow(panel.transform, new Vector2(860, 820));
         AddText(Rect("Title", card, Center, new Vector2(0, 250), new Vector2(800, 130)), title, 100, Ink, bold: true);
         AddText(Rect("Subtitle", card, Center, new Vector2(0, 110), new Vector2(800, 90)), subtitle, 52, InkSoft);
-        var button = TextButton(action + "Button", card, new Vector2(0, -220), new Vector2(560, 160), action, 68, accent);
+        button = TextButton(action + "Button", card, new Vector2(0, -220), new Vector2(560, 160), action, 68, accent);
         button.onClick += () => UIManager.ContinueButton();
         return panel;
     }
@@ -205,7 +208,7 @@ public sealed class UiScenePart : IScenePart
         SettingsGroup = PanelRoot("SettingsPanel", root);
         var card = CardWithShadow(SettingsGroup.transform, new Vector2(880, 1220));
         var panel = SettingsGroup.gameObject.AddComponent<SettingsPanel>();
-        panel._privacyPolicyLink = ReadPrivacyPolicyUrl(ctx.Setup.AssetsDirectory);
+        panel._privacyPolicyLink = ReadPrivacyPolicyUrl(ctx.Setup);
         SettingsPanel = panel;
 
         AddText(Rect("Title", card, Center, new Vector2(0, 510), new Vector2(700, 120)), "Settings", 88, Ink, bold: true);
@@ -319,8 +322,8 @@ public sealed class UiScenePart : IScenePart
             pivot: new Vector2(0, 0.5f));
         var barImage = AddImage(bar, Amber, 14);
 
-        ctx.Named["SplashScreen"] = SplashScreen;
-        ctx.Named["LoadingBar"] = barImage;
+        ctx.Splash = SplashScreen;
+        ctx.LoadingBar = barImage;
     }
 
     // ---------------- building blocks ----------------
@@ -414,11 +417,11 @@ public sealed class UiScenePart : IScenePart
     }
 
     /// <summary>The privacy-policy address from the deployment settings; empty (and logged) when they cannot be read.</summary>
-    private static string ReadPrivacyPolicyUrl(string assetsDirectory)
+    private static string ReadPrivacyPolicyUrl(GameSetup setup)
     {
         try
         {
-            return Services.DeploymentConfig.Load(assetsDirectory).PrivacyPolicyUrl ?? "";
+            return setup.Deployment.PrivacyPolicyUrl ?? "";
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {

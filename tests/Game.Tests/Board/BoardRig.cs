@@ -1,12 +1,9 @@
 using System;
-using System.IO;
-using System.Linq;
 using Engine;
 using Game.Play;
 using Game.Scene;
-using Game.Tests.Flow;
-using Game.Tests.Screens;
 using Services;
+using Services.Haptics;
 
 namespace Game.Tests.Board;
 
@@ -16,34 +13,19 @@ namespace Game.Tests.Board;
 /// </summary>
 internal sealed class BoardRig : IDisposable
 {
-    public HeadlessHost Host { get; }
-    public SceneContext Ctx { get; private set; } = null!;
-    public BoardScenePart Board => (BoardScenePart)Ctx.Named["Board"];
+    private readonly SceneRig _rig;
+    public HeadlessHost Host => _rig.Host;
+    public SceneContext Ctx => _rig.Ctx;
+    public BoardScenePart Board => Ctx.Board;
     public BoardDriver Driver { get; }
-    public CapturingLogSink Log { get; } = new();
-    public RecordingHaptics Haptics { get; } = new();
-    private readonly TempDir _data = new();
+    public CapturingLogSink Log => _rig.Log;
+    public RecordingHapticsService Haptics { get; } = new();
 
     public World World => Host.World;
 
     public BoardRig(string? assets = null, string? singleLevel = null, bool load = true, int seed = 7, Action<World>? beforeStart = null)
     {
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, DataDirectory = _data.Path });
-        Host.World.Log.AddSink(Log);
-        var services = ScreensRig.Services(Haptics, InertService.Create<IAdMediationService>());
-        Host.Boot(world =>
-        {
-            Ctx = GameScene.Build(world, new GameSetup
-            {
-                AssetsDirectory = assets ?? RepoAssets.Directory,
-                Services = services,
-                WithBootstrap = false,
-                SingleLevelFile = singleLevel,
-            });
-            beforeStart?.Invoke(world);
-        });
-        // Without the start-up sequence nobody lifts the splash screen.
-        if (Ctx.Named.TryGetValue("SplashScreen", out var splash) && splash is CanvasGroup group) group.gameObject.SetActive(false);
+        _rig = new SceneRig(assets, singleLevel, seed, SceneRig.RecordingServices(Haptics), beforeStart: beforeStart);
         Driver = new BoardDriver(Host.World);
         if (load) Load();
     }
@@ -74,41 +56,5 @@ internal sealed class BoardRig : IDisposable
 
     public ShooterBehaviour Shooter(int row, int col) => ShooterManager.instance.ShooterGrid[row, col]!;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        _data.Dispose();
-    }
-}
-
-/// <summary>A copy of the repository's assets with the level list replaced by the given levels.</summary>
-internal sealed class TestAssets : IDisposable
-{
-    private readonly TempDir _dir = new();
-    public string Path => _dir.Path;
-
-    public TestAssets(params (string file, string json)[] levels)
-    {
-        Copy(RepoAssets.Directory, _dir.Path);
-        foreach (var f in Directory.GetFiles(System.IO.Path.Combine(_dir.Path, "levels"))) File.Delete(f);
-        foreach (var (file, json) in levels) _dir.Write("levels/" + file, json);
-        _dir.Write("levels/levels.json", "{ \"levels\": [" + string.Join(", ", levels.Select(l => "\"" + l.file + "\"")) + "] }");
-    }
-
-    /// <summary>A level of the candy theme from grid lines.</summary>
-    public static string Level(string[] targets, string[] shooters, float speed = 0.25f) =>
-        "{ \"theme\": \"candy\", \"spacing\": 1, \"playerUnitSpacing\": 1.2, \"moveSpeedY\": " +
-        speed.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", \"targets\": [" +
-        string.Join(", ", targets.Select(t => "\"" + t + "\"")) + "], \"shooters\": [" +
-        string.Join(", ", shooters.Select(t => "\"" + t + "\"")) + "] }";
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(dir.Replace(from, to));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, file.Replace(from, to), true);
-    }
-
-    public void Dispose() => _dir.Dispose();
+    public void Dispose() => _rig.Dispose();
 }

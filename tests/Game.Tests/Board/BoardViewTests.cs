@@ -64,8 +64,8 @@ public sealed class BoardViewTests
         using var rig = new BoardRig();
         var hidden = new List<string>();
         var paths = new List<float>();
-        var fit = (CameraFit)rig.Ctx.Named["CameraFit"];
-        var countdown = ((CanvasGroup)rig.Ctx.Named["NoMatchOverlay"]).GetComponent<RectTransform>()!;
+        var fit = rig.Board.CameraFit;
+        var countdown = rig.Ctx.NoMatchOverlay.GetComponent<RectTransform>()!;
         var (sw, sh) = (rig.World.ScreenWidth, rig.World.ScreenHeight);
         for (var i = 0; i < rig.Board.Assets.Levels.Count; i++)
         {
@@ -118,7 +118,7 @@ public sealed class BoardViewTests
         for (var i = 0; i < sm.Slots.Count; i++) rig.Press(rig.Driver.FrontRow()[0]);
         var seated = sm.Slots.Select(s => s!).ToArray();
         Assert.True(rig.RunUntil(() => NoMatchUi.instance.IsCounting(), 10f));
-        var overlay = (CanvasGroup)rig.Ctx.Named["NoMatchOverlay"];
+        var overlay = rig.Ctx.NoMatchOverlay;
         rig.Run(0.5f);
         Assert.Equal(1f, overlay.alpha);
         Assert.True(rig.RunUntil(() => !NoMatchUi.instance.IsCounting(), 4f));

@@ -91,7 +91,7 @@ public sealed class TargetTests
         var helmet = target.helmet!;
         // One-shots leave no clip on their source: count sources playing instead.
         int SoundsPlaying() => AudioService.instance.SfxSources.Count(s => s.isPlaying);
-        int Light() => rig.Haptics.Played.Count(p => p.Pattern == HapticPattern.Light);
+        int Light() => rig.Haptics.Played.Count(p => p == HapticPattern.Light);
 
         var order = new System.Collections.Generic.List<string>();
         var playingAtComplete = 0;

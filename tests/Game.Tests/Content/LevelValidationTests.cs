@@ -4,7 +4,6 @@ using System.IO;
 using System.Linq;
 using Game.Assets;
 using Game.Play.Solver;
-using Game.Tests.Board;
 using Game.Tests.Flow;
 using Xunit;
 

@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using System.Linq;
 using Engine;
 using Game.Features.AudioSystem._Src;
@@ -22,9 +21,10 @@ public class PlayControlsTests
 
     private sealed class Game : IDisposable
     {
-        public required HeadlessHost Host;
-        public required SceneContext Ctx;
-        public PlayControls Controls => (PlayControls)Ctx.Named["PlayControls"];
+        public required SceneRig Rig;
+        public HeadlessHost Host => Rig.Host;
+        public SceneContext Ctx => Rig.Ctx;
+        public PlayControls Controls => Ctx.PlayControls!;
         public KeyInput Keys => Host.World.Input.Keys;
         public BoardDriver Driver => new(Host.World);
 
@@ -43,45 +43,17 @@ public class PlayControlsTests
 
         public int Seated => ShooterManager.instance.Slots.Count(s => s != null);
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose() => Rig.Dispose();
     }
 
+    /// <summary>The whole game on one level, as the session boots it (Start and B reach settings through the session).</summary>
     private static Game Boot(string level = ThreeColumns)
     {
-        var path = Path.Combine(Path.GetTempPath(), "chroma-lane-keys-" + Guid.NewGuid().ToString("N") + ".json");
-        File.WriteAllText(path, level);
-        var host = new HeadlessHost();
-        SceneContext ctx = null!;
-        try
-        {
-            host.Boot(world =>
-            {
-                var services = ScreensRig.Services(new RecordingHaptics(), InertService.Create<IAdMediationService>());
-                ctx = GameScene.Build(world, new GameSetup
-                {
-                    AssetsDirectory = WholeGameScreensTests.AssetsDirectory(), Services = services, WithBootstrap = false, SingleLevelFile = path,
-                });
-            });
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-        var splash = (CanvasGroup)ctx.Named["SplashScreen"];
-        splash.alpha = 0f;
-        splash.interactable = false;
-        splash.blocksRaycasts = false;
-        var ui = (UIManager)ctx.Named["UIManager"];
-        var settings = (CanvasGroup)ctx.Named["SettingsPanel"];
-        var game = new Game { Host = host, Ctx = ctx };
-        game.Controls.toggleSettings = () =>
-        {
-            if (settings.interactable) ui.Close(settings);
-            else ui.OpenSettings();
-        };
+        using var dir = new TempDir();
+        var rig = new SceneRig(singleLevel: dir.Write("level.json", level));
         LevelManager.instance.LoadLevel();
-        host.Run(0.8f);
-        return game;
+        rig.Host.Run(0.8f);
+        return new Game { Rig = rig };
     }
 
     [Fact]
@@ -132,7 +104,7 @@ public class PlayControlsTests
     public void Gamepad_moves_and_presses_like_the_arrows_and_Start_and_B_open_and_close_settings()
     {
         using var game = Boot();
-        var settings = (CanvasGroup)game.Ctx.Named["SettingsPanel"];
+        var settings = game.Ctx.Settings;
         var middle = game.Front(1)!;
         game.Press(InputKey.PadRight, InputKey.PadA);
         Assert.Same(middle, ShooterManager.instance.Slots[0]);
@@ -175,7 +147,9 @@ public class PlayControlsTests
             Assert.Equal(0, loads);
 
             game.Press(InputKey.R);
-            Assert.True(game.Controls.Back()); // Escape answers no, too
+            game.Rig.Session.Escape(); // Escape answers no, too, and opens no settings
+            Assert.False(game.Controls.RestartAsked);
+            Assert.False(game.Ctx.Settings.interactable);
             Assert.Equal(0, loads);
 
             game.Press(InputKey.R, InputKey.Enter);

@@ -2,8 +2,6 @@ using System.Collections.Generic;
 using System.Linq;
 using Engine;
 using Game.Features.AudioSystem._Src;
-using Game.Scene;
-using Services;
 using Xunit;
 
 namespace Game.Tests.Screens;
@@ -37,14 +35,10 @@ public class MusicTests
     [Fact]
     public void Music_begins_with_play_ducks_under_the_result_and_answers_only_its_own_switch()
     {
-        using var host = new HeadlessHost();
-        SceneContext ctx = null!;
-        host.Boot(world =>
-        {
-            var services = ScreensRig.Services(new RecordingHaptics(), InertService.Create<IAdMediationService>());
-            ctx = GameScene.Build(world, new GameSetup { AssetsDirectory = WholeGameScreensTests.AssetsDirectory(), Services = services, WithBootstrap = false });
-        });
-        var splash = (CanvasGroup)ctx.Named["SplashScreen"];
+        using var rig = new SceneRig(seed: null, liftSplash: false, dataFolder: false);
+        var host = rig.Host;
+        var ctx = rig.Ctx;
+        var splash = ctx.Splash;
         splash.alpha = 0f;
         splash.interactable = false;
         splash.blocksRaycasts = false;
@@ -68,7 +62,7 @@ public class MusicTests
         host.Step();
         Assert.Equal(MusicDirector.DuckedGain, output.MusicGain);
 
-        var screens = (UIManager)ctx.Named["UIManager"];
+        var screens = ctx.Screens;
         ScreensRig.ClickOn(host, ScreensRig.Find(screens.completePanel!.transform, "ContinueButton"));
         Assert.True(host.RunUntil(() => GameManager.GameState == GameState.Paused, 3f));
         host.Run(0.6f);
@@ -76,7 +70,7 @@ public class MusicTests
         Assert.Single(output.On(AudioBus.Music)); // one track across levels, never restarted
 
         // The Music switch stops the music and is stored; its tap is an effect, heard because Sound is on.
-        var settings = (CanvasGroup)ctx.Named["SettingsPanel"];
+        var settings = ctx.Settings;
         screens.Open(settings);
         host.Run(0.5f);
         var taps = output.On(AudioBus.Effects).Count(c => c.StartsWith("Tap"));

@@ -125,13 +125,14 @@ public class SettingsPanelTests
         VibrationManager.instance.SetVibration(from);
         rig.Host.Step(); // first frame: the panel listens to its switches and sets them from the settings
         Assert.Equal(from, rig.Ui.SettingsPanel._vibrationSettingsButton!._toggle!.isOn);
-        rig.Haptics.Played.Clear();
+        rig.Haptics.Clear();
 
         rig.Ui.SettingsPanel._vibrationSettingsButton._toggle.isOn = to;
 
         Assert.Equal(to, VibrationManager.instance.IsEnabled);
         Assert.Equal(haptics, rig.Haptics.Played.Count);
-        Assert.All(rig.Haptics.Played, p => Assert.Equal(settingAtHaptic, p.SettingOn));
+        // The service's switch follows the game's setting, so what it saw at each request is the setting then.
+        Assert.All(rig.Haptics.Requests, r => Assert.Equal(settingAtHaptic, r.Enabled));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class PressRoutingTests
     {
         using var rig = new ScreensRig();
         var root = rig.Ctx.CanvasRoot.transform;
-        var splash = (CanvasGroup)rig.Ctx.Named["SplashScreen"];
+        var splash = rig.Ctx.Splash;
         ScreensRig.Request(GameState.Paused, GameState.Gameplay);
         rig.Host.Run(0.6f); // the iris opens
 
@@ -44,7 +44,7 @@ public class PressRoutingTests
     {
         using var rig = new ScreensRig();
         var root = rig.Ctx.CanvasRoot.transform;
-        var splash = (CanvasGroup)rig.Ctx.Named["SplashScreen"];
+        var splash = rig.Ctx.Splash;
         splash.alpha = 0f;
         splash.interactable = false;
         splash.blocksRaycasts = false;

@@ -1,51 +1,19 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using System.Reflection;
 using Engine;
 using Game.Features.AudioSystem._Src;
 using Game.Scene;
 using Services;
+using Services.Haptics;
 
 namespace Game.Tests.Screens;
-
-/// <summary>Records haptic patterns together with the game's vibration setting at the moment each one was asked for.</summary>
-internal sealed class RecordingHaptics : IHapticsService
-{
-    public bool Enabled { get; set; } = true;
-    public List<(HapticPattern Pattern, bool SettingOn)> Played { get; } = new();
-
-    public void Play(HapticPattern pattern)
-    {
-        if (Enabled) Played.Add((pattern, VibrationManager.instance.IsEnabled));
-    }
-}
-
-/// <summary>Stands in for every service the screens do not talk to: each member returns its default.</summary>
-public class InertService : DispatchProxy
-{
-    public int ConsentFlows;
-
-    protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
-    {
-        if (targetMethod?.Name == nameof(IAdMediationService.ShowConsentFlow))
-        {
-            ConsentFlows++;
-            ((Action<string?>)args![0]!)(null);
-            return null;
-        }
-        var type = targetMethod?.ReturnType;
-        return type == null || type == typeof(void) || !type.IsValueType ? null : Activator.CreateInstance(type);
-    }
-
-    public static T Create<T>() => DispatchProxy.Create<T, InertService>();
-}
 
 /// <summary>The screens on their own: the state holder, the two feedback services and the UI part, woken.</summary>
 internal sealed class ScreensRig : IDisposable
 {
     public HeadlessHost Host { get; } = new();
-    public RecordingHaptics Haptics { get; } = new();
+    public RecordingHapticsService Haptics { get; } = new();
     public IAdMediationService Ads { get; } = InertService.Create<IAdMediationService>();
     public UiScenePart Ui { get; } = new();
     public SceneContext Ctx { get; private set; } = null!;
@@ -54,7 +22,7 @@ internal sealed class ScreensRig : IDisposable
     {
         Host.Boot(world =>
         {
-            var services = Services(Haptics, Ads);
+            var services = SceneRig.RecordingServices(Haptics) with { Ads = Ads };
             GameServices.Current = services;
             new GameObject("GameManager", world).AddComponent<GameManager>();
             var feedback = new GameObject("Feedback", world);
@@ -78,9 +46,6 @@ internal sealed class ScreensRig : IDisposable
     }
 
     public UIManager Screens => Ui.UIManager;
-
-    public static ServiceSet Services(IHapticsService haptics, IAdMediationService ads) =>
-        ServiceSets.CreateRecording() with { Haptics = haptics, Ads = ads };
 
     public static void Request(params GameState[] states)
     {

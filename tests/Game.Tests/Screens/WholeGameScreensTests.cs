@@ -12,16 +12,6 @@ namespace Game.Tests.Screens;
 /// <summary>The screens inside the real scene, driven through real presses.</summary>
 public class WholeGameScreensTests
 {
-    internal static string AssetsDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("assets folder not found above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>One target and two shooters of its colour: won by one tap, with a shooter left over.</summary>
     private const string OneTapLevel = """
         { "theme": "candy", "spacing": 1, "playerUnitSpacing": 1.2, "moveSpeedY": 0.25,
@@ -45,22 +35,12 @@ public class WholeGameScreensTests
 
     private static (HeadlessHost Host, SceneContext Ctx) Boot(Action<World>? beforeBuild = null, string? levelFile = null)
     {
-        var host = new HeadlessHost();
-        SceneContext ctx = null!;
-        host.Boot(world =>
-        {
-            beforeBuild?.Invoke(world);
-            var services = ScreensRig.Services(new RecordingHaptics(), InertService.Create<IAdMediationService>());
-            ctx = GameScene.Build(world, new GameSetup
-            {
-                AssetsDirectory = AssetsDirectory(), Services = services, WithBootstrap = false, SingleLevelFile = levelFile,
-            });
-        });
-        var splash = (CanvasGroup)ctx.Named["SplashScreen"];
+        var rig = new SceneRig(RepoAssets.Directory, levelFile, seed: null, liftSplash: false, dataFolder: false, beforeBuild: beforeBuild);
+        var splash = rig.Ctx.Splash;
         splash.alpha = 0f;
         splash.interactable = false;
         splash.blocksRaycasts = false;
-        return (host, ctx);
+        return (rig.Host, rig.Ctx);
     }
 
     /// <summary>Plays the level on screen through by pressing shooters, as a player would, and lets the complete screen settle.</summary>
@@ -90,8 +70,8 @@ public class WholeGameScreensTests
         driver.Press(driver.FrontRow()[0]);
         Assert.True(host.RunUntil(() => GameManager.GameState == GameState.Complete, 30f));
         host.Run(0.3f);
-        var ui = (UIManager)ctx.Named["UIManager"];
-        var settings = (CanvasGroup)ctx.Named["SettingsPanel"];
+        var ui = ctx.Screens;
+        var settings = ctx.Settings;
         var root = ctx.CanvasRoot.transform;
         var leftOver = driver.FrontRow()[0];
         var leftOverAt = leftOver.transform.position;
@@ -142,8 +122,8 @@ public class WholeGameScreensTests
     {
         var (host, ctx) = BootOneTapLevel();
         using var _ = host;
-        var settings = (CanvasGroup)ctx.Named["SettingsPanel"];
-        var iris = (Material)ctx.Named["TransitionMaterial"];
+        var settings = ctx.Settings;
+        var iris = ctx.Transition;
         var root = ctx.CanvasRoot.transform;
         LevelManager.instance.LoadLevel();
         host.Step();
@@ -200,11 +180,11 @@ public class WholeGameScreensTests
 
         WinTheLevel(host);
 
-        var complete = (UIManager)ctx.Named["UIManager"];
+        var complete = ctx.Screens;
         ScreensRig.ClickOn(host, ScreensRig.Find(complete.completePanel!.transform, "ContinueButton"));
         Assert.True(host.RunUntil(() => GameManager.GameState == GameState.Paused, 3f));
         host.Run(0.6f);
         Assert.Equal("Level 2", ctx.LevelText._tmpText.text);
-        Assert.Equal(1.5f, ((Material)ctx.Named["TransitionMaterial"]).GetFloat("_Size"), 1e-3f);
+        Assert.Equal(1.5f, (ctx.Transition).GetFloat("_Size"), 1e-3f);
     }
 }

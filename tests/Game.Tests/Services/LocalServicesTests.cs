@@ -7,7 +7,6 @@ using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
 using Engine;
-using Game.Tests.Flow;
 using Services;
 using Services.Ads;
 using Services.Local;

@@ -5,11 +5,9 @@ using System.Text.Json;
 using Engine;
 using Game.KorvaneSDK;
 using Game.Scene;
-using Game.Tests.Flow;
 using Services;
 using Services.Analytics;
 using Xunit;
-using Sdk = Game.KorvaneSDK.KorvaneSDK;
 
 namespace Game.Tests.Services;
 
@@ -24,34 +22,48 @@ public class ServicesScenePartTests
         SceneContext? ctx = null;
         w.Host.Boot(world =>
         {
-            var canvas = new GameObject("Canvas", world);
-            canvas.AddComponent<Canvas>();
-            canvas.AddComponent<RectTransform>();
-            ctx = new SceneContext
-            {
-                World = world,
-                Setup = new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = w.Set, WithBootstrap = withBootstrap },
-                CanvasRoot = canvas,
-            };
-            var part = new ServicesScenePart();
-            part.Create(ctx);
-            part.Link(ctx);
-            if (ctx.Named.TryGetValue(ServicesScenePart.BootstrapName, out var sdk)) ((Sdk)sdk)._loadFirstLevel = () => w.Loads.Add(w.Now);
+            ctx = GameScene.Build(world, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = w.Set, WithBootstrap = withBootstrap });
+            if (ctx.Bootstrap != null) ctx.Bootstrap._loadFirstLevel = () => w.Loads.Add(w.Now);
         });
 
-        Assert.IsType<GameAnalyticsInitializer>(ctx!.Named[ServicesScenePart.GameAnalyticsName]);
+        Assert.NotNull(ctx!.GameAnalytics);
         if (!withBootstrap)
         {
-            Assert.False(ctx.Named.ContainsKey(ServicesScenePart.BootstrapName));
+            Assert.Null(ctx.Bootstrap);
             return;
         }
         Assert.True(w.RunUntilLoaded());
         Assert.Contains("CreateBanner(local-android-banner, BottomCenter)", w.Ads.Calls);
         Assert.Equal("local-android-app-token", Assert.Single(w.Attribution.Starts).AppToken);
-        var sdkObject = (Sdk)ctx!.Named[ServicesScenePart.BootstrapName];
-        Assert.NotNull(sdkObject._splashScreen);
-        Assert.NotNull(sdkObject._loadingBar);
-        Assert.Contains("first_interstitial_level", sdkObject._remoteDataContainer.ad_config);
+        var sdk = ctx!.Bootstrap!;
+        // The bootstrap drives the screens' own splash and bar, not stand-ins of its own.
+        Assert.Same(ctx.Splash, sdk._splashScreen);
+        Assert.Same(ctx.LoadingBar, sdk._loadingBar);
+        Assert.Contains("first_interstitial_level", sdk._remoteDataContainer.ad_config);
+    }
+
+    [Fact]
+    public void The_deployment_settings_handed_in_with_the_setup_are_the_ones_used()
+    {
+        // Read once by whoever built the services; the scene must not read the file again behind their back.
+        var json = File.ReadAllText(Path.Combine(RepoAssets.Directory, DeploymentConfig.RelativePath))
+            .Replace("local-android-app-token", "handed-in-token");
+        var deployment = DeploymentConfig.Parse(json, RepoAssets.Directory);
+        using var w = new BootWorld();
+        SceneContext? ctx = null;
+        w.Host.Boot(world => ctx = GameScene.Build(world,
+            new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = w.Set, Deployment = deployment }));
+        Assert.Equal("handed-in-token", ctx!.Bootstrap!._androidToken);
+    }
+
+    [Theory]
+    [InlineData(typeof(UiScenePart), "LevelText")] // the board links to the screens' label first
+    [InlineData(typeof(ServicesScenePart), "Bootstrap")] // the others link fine; the check at the end names it
+    public void A_scene_missing_a_part_fails_as_it_is_built_naming_what_is_missing(Type left, string named)
+    {
+        var parts = GameScene.Parts().Where(p => p.GetType() != left).ToArray();
+        var e = Assert.Throws<SceneBuildException>(() => new SceneRig(parts: parts, withBootstrap: true));
+        Assert.Contains(named, e.Message);
     }
 
     [Theory]

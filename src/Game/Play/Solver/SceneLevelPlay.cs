@@ -24,21 +24,19 @@ public sealed class SceneLevelPlay : ILevelPlay
         _host = new HeadlessHost(new WorldOptions { Seed = seed }) { FixedDelta = delta };
         try
         {
-            SceneContext? ctx = null;
-            _host.Boot(world => ctx = GameScene.Build(world, new GameSetup
+            var ctx = GameSession.Boot(_host, new GameSetup
             {
                 AssetsDirectory = assetsDirectory,
                 Services = Services.ServiceSets.CreateRecording(),
                 WithBootstrap = false,
                 SingleLevelFile = Path.GetFullPath(levelFile),
-            }));
+            }).Scene;
             // Without the start-up sequence nobody lifts the splash screen, and it would swallow every press.
-            if (ctx!.Named.TryGetValue("SplashScreen", out var splash) && splash is Component c) c.gameObject.SetActive(false);
+            ctx.Splash.gameObject.SetActive(false);
             _driver = new BoardDriver(_host.World);
             LevelManager.instance.LoadLevel();
             // The tutorial card takes its press once the iris has opened, as in the window.
-            var screens = ctx.Named.GetValueOrDefault("UIManager") as UIManager;
-            for (var i = 0; screens is { ScreenClear: false } && i < 600; i++) _host.Step();
+            for (var i = 0; !ctx.Screens.ScreenClear && i < 600; i++) _host.Step();
             if (_driver.DismissPopup()) _host.Step();
             _startTime = Time.time;
         }

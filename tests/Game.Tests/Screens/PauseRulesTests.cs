@@ -1,23 +1,27 @@
 using System;
 using System.IO;
 using Engine;
+using Game.Play;
+using Game.Scene;
+using Services;
 using Xunit;
 
-namespace Desktop.Tests;
+namespace Game.Tests.Screens;
 
-/// <summary>Escape and focus loss, as the window hands them to the game, on the real scene run headless.</summary>
-public sealed class SettingsKeyTests : IDisposable
+/// <summary>Escape and focus loss, as the window hands them to the game, on the real scene with the desktop's services.</summary>
+public sealed class PauseRulesTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("cl-keys-").FullName;
     private readonly HeadlessHost _host;
-    private readonly GameWiring _game;
+    private readonly GameSession _game;
 
-    public SettingsKeyTests()
+    public PauseRulesTests()
     {
         _host = new HeadlessHost(new WorldOptions { DataDirectory = _dir, Seed = 1 });
         _host.World.RethrowExceptions = false;
-        _game = GameWiring.Build(_host.World, new Options(), Path.Combine(AppContext.BaseDirectory, "assets"));
-        _host.World.Start();
+        var deployment = DeploymentConfig.Load(RepoAssets.Directory);
+        var services = ServiceSets.CreateDesktop(_dir, deployment);
+        _game = GameSession.Boot(_host, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = services, Deployment = deployment });
         Assert.True(_host.RunUntil(() => GameManager.GameState == GameState.Paused, 30f), "the first level never loaded");
         _host.Run(1f);
     }
@@ -52,7 +56,7 @@ public sealed class SettingsKeyTests : IDisposable
         // The first level opens with a tutorial card; the built-in player dismisses it, then taps.
         for (var i = 0; i < 10 && GameManager.GameState != GameState.Gameplay; i++)
         {
-            _game.PressShooter!();
+            _game.PressShooter();
             _host.Run(0.5f);
         }
         Assert.Equal(GameState.Gameplay, GameManager.GameState);
@@ -70,32 +74,40 @@ public sealed class SettingsKeyTests : IDisposable
     {
         Assert.True(_host.RunUntil(() =>
         {
-            _game.PressShooter!();
+            _game.PressShooter();
             _host.Run(0.35f);
             return GameManager.GameState is GameState.Complete or GameState.Fail;
         }, 120f), "the first level did not end");
         _host.Run(0.5f);
-        var ui = (UIManager)_game.Scene.Named["UIManager"];
+        var ui = _game.Scene.Screens;
         var result = GameManager.GameState == GameState.Complete ? ui.completePanel! : ui.failPanel!;
         Find(result.transform, "ContinueButton", "RetryButton")!.GetComponent<Button>()!.Press();
         Assert.True(_host.RunUntil(() => GameManager.GameState == GameState.Paused, 5f));
 
         // A tap as soon as the level is there starts it while the iris is still opening.
-        Assert.True(_game.PressShooter!());
+        Assert.True(_game.PressShooter());
         _host.Step();
         Assert.Equal(GameState.Gameplay, GameManager.GameState);
-        Assert.True(_game.Transition!.GetFloat("_Size") < 1.5f);
+        Assert.True(_game.Scene.Transition.GetFloat("_Size") < 1.5f);
 
         _game.ToggleSettings();
         _game.FocusLost();
         Assert.False(_game.SettingsOpen);
-        Assert.True(_host.RunUntil(() =>
-        {
-            _game.BeforeStep();
-            return _game.SettingsOpen;
-        }, 2f), "focus loss never paused the level");
-        Assert.Equal(1.5f, _game.Transition.GetFloat("_Size"), 1e-3f);
+        // The host runs the session's before-step each frame, as the window does.
+        Assert.True(_host.RunUntil(() => _game.SettingsOpen, 2f), "focus loss never paused the level");
+        Assert.Equal(1.5f, _game.Scene.Transition.GetFloat("_Size"), 1e-3f);
         Assert.Equal(0f, _host.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_built_in_player_leaves_an_open_settings_panel_alone()
+    {
+        _game.StartAutoplay();
+        Assert.True(_host.RunUntil(() => GameManager.GameState == GameState.Gameplay, 20f), "the built-in player never started the level");
+        _game.ToggleSettings();
+        _host.Run(8f);
+        Assert.True(_game.SettingsOpen);
+        Assert.Equal(0, _game.Autoplayer!.Continues);
     }
 
     private static GameObject? Find(Transform t, params string[] names)

@@ -1,0 +1,136 @@
+using Game.Scene;
+
+namespace Game.Play;
+
+/// <summary>A full-screen layer above the game's own canvases (the ad network's), as the player meets it.</summary>
+public interface IFullScreenOverlay
+{
+    /// <summary>While true the game under it stands still and presses go to the overlay.</summary>
+    bool Frozen { get; }
+
+    /// <summary>A press at a viewport point; true when one of the overlay's buttons took it.</summary>
+    bool Press(Vector2 viewportPoint, int width, int height);
+
+    /// <summary>Where a player presses to close what is showing, in viewport pixels; null when nothing is.</summary>
+    Vector2? DismissPoint(int width, int height);
+}
+
+/// <summary>
+/// The rules of a running game that sit above the scene: Escape and focus loss pause a level in play behind the
+/// settings panel, a full-screen ad holds everything still, and the built-in player takes its turn before each step.
+/// The window and the headless run both boot through here.
+/// </summary>
+public sealed class GameSession : IHostedGame
+{
+    public World World { get; }
+    public SceneContext Scene { get; }
+    public IFullScreenOverlay? Overlay { get; }
+    public Autoplayer? Autoplayer { get; private set; }
+    private readonly BoardDriver _driver;
+
+    // Focus went while the screen was busy (an ad or a transition); the pause follows once it is clear.
+    private bool _pauseWhenClear;
+
+    private GameSession(World world, SceneContext scene, IFullScreenOverlay? overlay)
+    {
+        World = world;
+        Scene = scene;
+        Overlay = overlay;
+        _driver = new BoardDriver(world);
+        // The gamepad's Start and B open and close settings under the same rules as Escape.
+        if (scene.PlayControls != null) scene.PlayControls.toggleSettings = ToggleSettings;
+    }
+
+    /// <summary>Escape: closes the restart question or the keys list when one is up, else opens or closes settings.</summary>
+    public void Escape()
+    {
+        if (Scene.PlayControls?.Back() != true) ToggleSettings();
+    }
+
+    /// <summary>
+    /// Builds the whole game into the host's world (from the game's own parts unless given others), wakes it and
+    /// makes this session the host's game. <paramref name="beforeStart"/> runs on the built scene before it wakes.
+    /// </summary>
+    public static GameSession Boot(GameHost host, GameSetup setup, IFullScreenOverlay? overlay = null,
+        IReadOnlyList<IScenePart>? parts = null, Action<World>? beforeStart = null)
+    {
+        var session = Build(host, setup, overlay, parts, beforeStart);
+        session.Start(host);
+        return session;
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Boot"/>: builds the scene without waking it, so it may run on another thread
+    /// while the window opens. <see cref="Start"/> then wakes it on the main thread.
+    /// </summary>
+    public static GameSession Build(GameHost host, GameSetup setup, IFullScreenOverlay? overlay = null,
+        IReadOnlyList<IScenePart>? parts = null, Action<World>? beforeStart = null)
+    {
+        var world = host.World;
+        var session = new GameSession(world, GameScene.Build(world, setup, parts ?? GameScene.Parts()), overlay);
+        beforeStart?.Invoke(world);
+        return session;
+    }
+
+    /// <summary>Wakes the built scene and makes this session the game whose frames the host runs.</summary>
+    public void Start(GameHost host)
+    {
+        host.World.Start();
+        host.HostedGame = this;
+    }
+
+    /// <summary>Lets the built-in player take its turn before each step from now on.</summary>
+    public Autoplayer StartAutoplay() => Autoplayer ??= new Autoplayer(this);
+
+    public bool Frozen => Overlay is { Frozen: true };
+
+    /// <summary>True while the service bootstrap is still bringing up the services (the splash is up).</summary>
+    public bool StartingUp => Scene.Bootstrap is { IsAlive: true } sdk && sdk.IsInitialized != true;
+
+    public bool SettingsOpen => Scene.Settings.interactable && Scene.Settings.blocksRaycasts;
+
+    /// <summary>Nothing stands between the player and the level: no full-screen ad, no transition.</summary>
+    private bool ScreenClear => !Frozen && Scene.Screens.ScreenClear;
+
+    /// <summary>Escape: opens the settings panel over a level, or closes it.</summary>
+    public void ToggleSettings()
+    {
+        if (SettingsOpen) Scene.Screens.Close(Scene.Settings);
+        // Under an ad or the iris the panel would open unseen and its pause would hold the transition.
+        else if (ScreenClear && GameManager.GameState is GameState.Paused or GameState.Gameplay) Scene.Screens.OpenSettings();
+    }
+
+    /// <summary>The window lost focus: a level in play pauses behind the settings panel.</summary>
+    public void FocusLost()
+    {
+        if (SettingsOpen) return;
+        if (!ScreenClear) _pauseWhenClear = true;
+        else if (GameManager.GameState == GameState.Gameplay) Scene.Screens.OpenSettings();
+    }
+
+    /// <summary>Back before the screen cleared: the player is here, so no pause is owed.</summary>
+    public void FocusGained() => _pauseWhenClear = false;
+
+    /// <summary>Runs before each frame's step: a pause put off by a busy screen happens once it clears; then the built-in player.</summary>
+    public void BeforeStep()
+    {
+        if (_pauseWhenClear && ScreenClear)
+        {
+            _pauseWhenClear = false;
+            if (!SettingsOpen && GameManager.GameState == GameState.Gameplay) Scene.Screens.OpenSettings();
+        }
+        Autoplayer?.Tick();
+    }
+
+    /// <summary>Presses a front-row shooter the built-in player picks; false when none should be pressed now.</summary>
+    public bool PressShooter()
+    {
+        if (GameManager.GameState is not (GameState.Paused or GameState.Gameplay) || ShooterManager.instance == null) return false;
+        if (_driver.PopupShown) return _driver.DismissPopup();
+        if (!ShooterBehaviour.CanClick || _driver.FreeSlots == 0) return false;
+        var shooter = _driver.Choose();
+        if (shooter == null) return false;
+        _driver.Press(shooter);
+        return true;
+    }
+}

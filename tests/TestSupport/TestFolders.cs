@@ -1,0 +1,88 @@
+using System;
+using System.IO;
+using System.Linq;
+
+namespace TestSupport;
+
+/// <summary>A temporary folder, removed again on dispose.</summary>
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "chroma-test-" + Guid.NewGuid().ToString("N"));
+
+    public TempDir() => Directory.CreateDirectory(Path);
+
+    public string Write(string relative, string text)
+    {
+        var full = System.IO.Path.Combine(Path, relative);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        return full;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); } catch (IOException) { }
+    }
+}
+
+public static class RepoAssets
+{
+    /// <summary>The repository's assets folder, found upward from the test binaries.</summary>
+    public static string Directory
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "assets");
+                if (File.Exists(Path.Combine(candidate, "levels", "levels.json"))) return candidate;
+            }
+            throw new DirectoryNotFoundException("assets/ not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>A copy of the shipped assets to break in one place.</summary>
+    public static TempDir Copy()
+    {
+        var temp = new TempDir();
+        foreach (var file in System.IO.Directory.GetFiles(Directory, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(temp.Path, Path.GetRelativePath(Directory, file));
+            System.IO.Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return temp;
+    }
+}
+
+/// <summary>A copy of the repository's assets with the level list replaced by the given levels.</summary>
+public sealed class TestAssets : IDisposable
+{
+    private readonly TempDir _dir = new();
+    public string Path => _dir.Path;
+
+    public TestAssets(params (string file, string json)[] levels)
+    {
+        Copy(RepoAssets.Directory, _dir.Path);
+        foreach (var f in Directory.GetFiles(System.IO.Path.Combine(_dir.Path, "levels"))) File.Delete(f);
+        foreach (var (file, json) in levels) _dir.Write("levels/" + file, json);
+        _dir.Write("levels/levels.json", "{ \"levels\": [" + string.Join(", ", levels.Select(l => "\"" + l.file + "\"")) + "] }");
+    }
+
+    /// <summary>A level of the candy theme from grid lines.</summary>
+    public static string Level(string[] targets, string[] shooters, float speed = 0.25f) =>
+        "{ \"theme\": \"candy\", \"spacing\": 1, \"playerUnitSpacing\": 1.2, \"moveSpeedY\": " +
+        speed.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", \"targets\": [" +
+        string.Join(", ", targets.Select(t => "\"" + t + "\"")) + "], \"shooters\": [" +
+        string.Join(", ", shooters.Select(t => "\"" + t + "\"")) + "] }";
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to), true);
+    }
+
+    public void Dispose() => _dir.Dispose();
+}
