@@ -114,15 +114,15 @@ def first_tap(path):
     for row, y in enumerate((22, 46)):
         for i in range(4):
             c.circle(83 + i * 30, y, 10, VERMILION)
-    # three empty turret slots
-    for i in range(3):
-        c.rect(88 + i * 30 - 11, 92, 88 + i * 30 + 11, 108, SLOT, r=4)
+    # the four empty turret slots, as in the game
+    for i in range(4):
+        c.rect(83 + i * 30 - 11, 92, 83 + i * 30 + 11, 108, SLOT, r=4)
     # the shooter grid: the front-left shooter is the one to tap
     c.half_shooter(98, 140, VERMILION, VERMILION)
     c.half_shooter(140, 140, SKY, SKY)
     c.half_shooter(98, 174, LEMON, LEMON)
     c.half_shooter(140, 174, VERMILION, VERMILION)
-    c.arrow(98, 122, 88, 112, WHITE, width=3, head=8)
+    c.arrow(96, 122, 86, 112, WHITE, width=3, head=8)
     # the tap: a fingertip with ripples
     c.ring(106, 146, 20, 2.5, WHITE, alpha=0.5)
     c.ring(106, 146, 13, 2.5, WHITE, alpha=0.8)

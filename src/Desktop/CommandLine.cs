@@ -27,6 +27,7 @@ public sealed class Options
     public bool Headless;
     public string? LevelFile;
     public bool ValidateLevels;
+    public string? ReportFile;
     public string? NewLevelFile;
     public bool Help;
     public string? SoundLog;
@@ -56,6 +57,7 @@ public static class CommandLine
         new("--level", "FILE", "play this one level file instead of the level list", (o, v) => o.LevelFile = v),
         // Level tools (each sets a field of Options and is run by Program before any window opens) go here.
         new("--validate-levels", null, "play every level of the list (or the --level file) headless and prove each one can be won", (o, _) => o.ValidateLevels = true),
+        new("--report", "FILE", "with --validate-levels: write the difficulty table (Markdown) to FILE, or between its markers in FILE", (o, v) => o.ReportFile = v),
         new("--new-level", "FILE", "write a new, empty level file to fill in (never overwrites)", (o, v) => o.NewLevelFile = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = v),
@@ -101,6 +103,7 @@ public static class CommandLine
             }
             flag.Apply(o, value);
         }
+        if (o.ReportFile != null && !o.ValidateLevels) throw new UsageException("--report goes with --validate-levels");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--screenshot writes a PNG picture; give a file name ending in .png, not '{o.Screenshot}'");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");

@@ -39,7 +39,7 @@ public static class Program
             if (options.NewLevelFile != null) return Game.Play.Solver.LevelTools.NewLevel(assets, options.NewLevelFile, Console.Out, Console.Error);
             if (options.ValidateLevels)
             {
-                var levels = Game.Play.Solver.LevelTools.Validate(assets, Console.Out, levelFile: options.LevelFile);
+                var levels = Game.Play.Solver.LevelTools.Validate(assets, Console.Out, levelFile: options.LevelFile, reportFile: options.ReportFile);
                 var shaders = ShaderFiles.Validate(assets, Console.Out);
                 return levels != 0 ? levels : shaders > 0 ? Game.Play.Solver.LevelTools.Failed : 0;
             }
@@ -55,6 +55,9 @@ public static class Program
             Console.Error.WriteLine($"ChromaLane: --level: no file at '{options.LevelFile}'");
             return CommandLine.UsageExitCode;
         }
+        // A broken level file is told before any window opens, naming that file.
+        if (options.LevelFile != null && !Game.Play.Solver.LevelTools.CheckLevelFile(assets, options.LevelFile, Console.Error))
+            return GameRunner.BadAssetsExitCode;
 
         return GameRunner.Run(options, assets);
     }

@@ -40,6 +40,7 @@ public class CommandLineTests
     [InlineData("--autoplay takes no value", "--autoplay=yes")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "x.png")]
     [InlineData("unknown option 'play'", "play")]
+    [InlineData("--report goes with --validate-levels", "--report", "table.md")]
     [InlineData("--data-dir needs a value (DIR), not the option '--autoplay'", "--data-dir", "--autoplay")]
     [InlineData("--level needs a value (FILE), not the option '--headless'", "--level", "--headless")]
     [InlineData("--screenshot writes a PNG picture", "--screenshot", "shot.jpg")]

@@ -39,8 +39,10 @@ public static class WindowRun
     /// <summary>Runs the game with these arguments, under xvfb-run when there is no display of our own.</summary>
     /// <param name="unset">variables to remove for the game</param>
     /// <param name="unprivileged">run as the user "nobody", for folders and files root could read and write regardless</param>
+    /// <param name="onOutputLine">Sees each line of standard output as it is written, to act on the running game.</param>
     public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180,
-        IReadOnlyDictionary<string, string>? environment = null, IEnumerable<string>? unset = null, bool unprivileged = false)
+        IReadOnlyDictionary<string, string>? environment = null, IEnumerable<string>? unset = null, bool unprivileged = false,
+        Action<string>? onOutputLine = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (environment != null)
@@ -67,7 +69,16 @@ public static class WindowRun
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
+        var output = System.Threading.Tasks.Task.Run(() =>
+        {
+            var all = new System.Text.StringBuilder();
+            while (p.StandardOutput.ReadLine() is { } line)
+            {
+                all.Append(line).Append('\n');
+                onOutputLine?.Invoke(line);
+            }
+            return all.ToString();
+        });
         var errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {

@@ -20,6 +20,8 @@ namespace Game.Assets
     {
         public Dictionary<string, ShooterTemplateData> Shooters { get; } = new();
         public Dictionary<string, TargetTemplateData> Targets { get; } = new();
+        /// <summary>Template names that were written but had problems (already reported).</summary>
+        public HashSet<string> BrokenNames { get; } = new(StringComparer.Ordinal);
     }
 
     /// <summary>Builds the engine templates (the figures) for template data. Implemented by the board.</summary>

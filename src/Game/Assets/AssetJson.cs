@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.IO;
+using System.Linq;
 using System.Text.Json;
 
 namespace Game.Assets
@@ -38,29 +39,74 @@ namespace Game.Assets
             TypeInfoResolver = SettingsJson.Default,
         };
 
-        /// <summary>Parses a file; on failure adds the problem (with its line) and returns null.</summary>
+        /// <summary>Parses a file; on failure adds the problem (with its place as an editor shows it) and returns null.</summary>
         public static JsonDocument? Parse(string fullPath, string file, ProblemList problems)
         {
-            string text;
+            var text = AssetFiles.ReadText(fullPath, file, problems, AssetLimits.MaxJsonBytes);
+            return text == null ? null : ParseText(text, file, problems);
+        }
+
+        /// <summary>Parses text already read; duplicate keys are problems, since only one of them would count.</summary>
+        public static JsonDocument? ParseText(string text, string file, ProblemList problems)
+        {
+            JsonDocument doc;
             try
             {
-                text = OutsideFile.ReadAllText(fullPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problems.Add(file, "(file)", "cannot be read: " + e.Message);
-                return null;
-            }
-            try
-            {
-                return JsonDocument.Parse(text, DocumentOptions);
+                doc = JsonDocument.Parse(text, DocumentOptions);
             }
             catch (JsonException e)
             {
-                var line = (e.LineNumber ?? 0) + 1;
-                var column = (e.BytePositionInLine ?? 0) + 1;
-                problems.Add(file, $"line {line}, column {column}", "is not valid JSON: " + e.Message);
+                var (line, column, near) = Position(text, e.LineNumber ?? 0, e.BytePositionInLine ?? 0);
+                problems.Add(file, $"line {line}, column {column}", $"is not valid JSON: {CleanMessage(e.Message)} (at \"{near}\")");
                 return null;
+            }
+            // Reported, and the rest of the file still read, so every problem shows at once; the load fails all the same.
+            ReportDuplicateKeys(doc.RootElement, file, "$", problems);
+            return doc;
+        }
+
+        /// <summary>
+        /// The reader counts lines from 0 and bytes within the line; an editor counts both from 1 and counts characters.
+        /// Also returns the text of that line from the position on (trimmed), so the designer sees what was refused.
+        /// </summary>
+        internal static (long Line, long Column, string Near) Position(string text, long zeroLine, long bytePosition)
+        {
+            var lines = text.Split('\n');
+            var lineText = zeroLine < lines.Length ? lines[zeroLine].TrimEnd('\r') : "";
+            var bytes = System.Text.Encoding.UTF8.GetBytes(lineText);
+            var upTo = (int)Math.Clamp(bytePosition, 0, bytes.Length);
+            var column = System.Text.Encoding.UTF8.GetCharCount(bytes, 0, upTo);
+            var near = lineText[column..].Trim();
+            if (near.Length == 0) near = lineText.Trim();
+            if (near.Length > 40) near = near[..40] + "…";
+            return (zeroLine + 1, column + 1, near);
+        }
+
+        /// <summary>The reader's own message without its zero-based position (the caller gives the editor's one).</summary>
+        private static string CleanMessage(string message)
+        {
+            var cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+            if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+            var clean = (cut >= 0 ? message[..cut] : message).Trim();
+            return clean.EndsWith('.') ? clean[..^1] : clean;
+        }
+
+        private static void ReportDuplicateKeys(JsonElement element, string file, string path, ProblemList problems)
+        {
+            if (element.ValueKind == JsonValueKind.Object)
+            {
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in element.EnumerateObject())
+                {
+                    var child = path == "$" ? p.Name : path + "." + p.Name;
+                    if (!seen.Add(p.Name)) problems.Add(file, child, "is given twice; keep one");
+                    ReportDuplicateKeys(p.Value, file, child, problems);
+                }
+            }
+            else if (element.ValueKind == JsonValueKind.Array)
+            {
+                var i = 0;
+                foreach (var e in element.EnumerateArray()) ReportDuplicateKeys(e, file, $"{path}[{i++}]", problems);
             }
         }
 
@@ -72,18 +118,12 @@ namespace Game.Assets
         public static T ReadFile<T>(string assetsDirectory, string relativePath) where T : class
         {
             var fullPath = Path.Combine(assetsDirectory, relativePath);
-            string text;
+            var problems = new ProblemList();
+            var text = AssetFiles.ReadText(fullPath, relativePath, problems, AssetLimits.MaxJsonBytes);
+            problems.ThrowIfAny();
             try
             {
-                text = OutsideFile.ReadAllText(fullPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new AssetException(new[] { new AssetProblem(relativePath, "(file)", "cannot be read: " + e.Message) });
-            }
-            try
-            {
-                return JsonSerializer.Deserialize(text, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)SerializerOptions.GetTypeInfo(typeof(T)))
+                return JsonSerializer.Deserialize(text!, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)SerializerOptions.GetTypeInfo(typeof(T)))
                     ?? throw new AssetException(new[] { new AssetProblem(relativePath, "$", "must be a JSON object, not null") });
             }
             catch (JsonException e)
@@ -171,9 +211,15 @@ namespace Game.Assets
                 Problem(key, "is missing");
                 return null;
             }
-            if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d) || !double.IsFinite(d))
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d))
             {
                 Problem(key, "must be a number, found " + AssetJson.Describe(value.ValueKind));
+                return null;
+            }
+            // The game keeps single precision: a value beyond it would become infinity.
+            if (!float.IsFinite((float)d))
+            {
+                Problem(key, $"{value.GetRawText()} is too large a number");
                 return null;
             }
             return (float)d;
@@ -214,5 +260,59 @@ namespace Game.Assets
 
         public static bool TryParseInt(string text, out int value) =>
             int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+}
+
+namespace Game.Assets
+{
+    /// <summary>
+    /// The places of a grid that share a reason, so one mistake repeated along a row is one line:
+    /// "targets cells (0,1)…(0,7)" (row, column), or "targets rows 2, 4…6" for whole rows.
+    /// </summary>
+    internal sealed class PlaceGroups
+    {
+        private const int MaxRuns = 8;
+        private readonly string _grid;
+        private readonly List<(string Reason, List<(int Row, int Column)> Places)> _groups = new();
+
+        public PlaceGroups(string grid) => _grid = grid;
+
+        /// <param name="column">-1 for the whole row.</param>
+        public void Add(string reason, int row, int column)
+        {
+            var group = _groups.Find(g => g.Reason == reason);
+            if (group.Places == null) _groups.Add(group = (reason, new List<(int, int)>()));
+            group.Places.Add((row, column));
+        }
+
+        public void Report(string file, ProblemList problems)
+        {
+            foreach (var (reason, places) in _groups) problems.Add(file, Describe(places), reason);
+            _groups.Clear();
+        }
+
+        private string Describe(List<(int Row, int Column)> places)
+        {
+            if (places.Count == 1)
+                return places[0].Column < 0 ? $"{_grid}[{places[0].Row}]" : $"{_grid}[{places[0].Row}], column {places[0].Column}";
+            var wholeRows = places[0].Column < 0;
+            // Runs of neighbours: consecutive columns within a row, or consecutive rows.
+            var runs = new List<((int Row, int Column) First, (int Row, int Column) Last)>();
+            foreach (var p in places.OrderBy(p => p.Row).ThenBy(p => p.Column))
+            {
+                if (runs.Count > 0)
+                {
+                    var last = runs[^1].Last;
+                    var next = wholeRows ? p.Row == last.Row + 1 : p.Row == last.Row && p.Column == last.Column + 1;
+                    if (next) { runs[^1] = (runs[^1].First, p); continue; }
+                }
+                runs.Add((p, p));
+            }
+            string One((int Row, int Column) p) => wholeRows ? p.Row.ToString(CultureInfo.InvariantCulture) : $"({p.Row},{p.Column})";
+            var shown = runs.Take(MaxRuns).Select(r => r.First == r.Last ? One(r.First) : One(r.First) + "…" + One(r.Last));
+            var text = string.Join(", ", shown);
+            if (runs.Count > MaxRuns) text += $" and {runs.Skip(MaxRuns).Sum(r => wholeRows ? r.Last.Row - r.First.Row + 1 : r.Last.Column - r.First.Column + 1)} more";
+            return $"{_grid} {(wholeRows ? "rows" : "cells")} {text}";
+        }
     }
 }

@@ -102,6 +102,9 @@ namespace Game.Assets
         public required LevelTheme Theme { get; init; }
         public Dictionary<int, string> ShooterNames { get; } = new();
         public Dictionary<int, string> TargetNames { get; } = new();
+        /// <summary>Kinds and colour ids whose entries had problems: cells using them are not reported again.</summary>
+        public (HashSet<int> Shooters, HashSet<int> Targets) BrokenKinds { get; } = (new(), new());
+        public HashSet<int> BrokenColours { get; } = new();
     }
 
     /// <summary>Reads every asset file, adding each problem it finds and carrying on with the rest.</summary>
@@ -120,11 +123,7 @@ namespace Game.Assets
 
         private JsonDocument? Open(string relative, bool required)
         {
-            if (!File.Exists(Full(relative)))
-            {
-                if (required) _problems.Add(relative, "(file)", "is missing");
-                return null;
-            }
+            if (!required && !File.Exists(Full(relative)) && !System.IO.Directory.Exists(Full(relative))) return null;
             return AssetJson.Parse(Full(relative), relative, _problems);
         }
 
@@ -147,20 +146,21 @@ namespace Game.Assets
                 foreach (var p in shooters.EnumerateObject())
                 {
                     var o = ObjectReader.Open(p.Value, file, "shooters." + p.Name, _problems);
-                    if (o == null) continue;
+                    if (o == null) { catalog.BrokenNames.Add(p.Name); continue; }
                     var fireRate = o.Number("fireRate", null);
                     var ammo = o.Integer("ammo", null);
                     var strategyText = o.String("strategy", required: false) ?? nameof(TargetingKind.FirstColumn);
                     o.ReportUnknownKeys();
                     var ok = fireRate != null && ammo != null;
-                    if (fireRate is <= 0) { o.Problem("fireRate", "must be a positive number of seconds between shots"); ok = false; }
-                    if (ammo is <= 0) { o.Problem("ammo", "must be at least 1"); ok = false; }
+                    if (fireRate is <= 0 or > AssetLimits.MaxFireRate) { o.Problem("fireRate", $"must be a positive number of seconds between shots, at most {AssetLimits.MaxFireRate}"); ok = false; }
+                    if (ammo is <= 0 or > AssetLimits.MaxAmmo) { o.Problem("ammo", $"must be at least 1 and at most {AssetLimits.MaxAmmo}"); ok = false; }
                     if (!Enum.TryParse<TargetingKind>(strategyText, ignoreCase: false, out var strategy) || !Enum.IsDefined(strategy))
                     {
                         o.Problem("strategy", $"must be one of {string.Join(", ", Enum.GetNames<TargetingKind>())}, found \"{strategyText}\"");
                         ok = false;
                     }
                     if (ok) catalog.Shooters[p.Name] = new ShooterTemplateData(p.Name, fireRate!.Value, ammo!.Value, strategy);
+                    else catalog.BrokenNames.Add(p.Name);
                 }
             }
             if (root.Required("targets", JsonValueKind.Object) is { } targets)
@@ -168,12 +168,13 @@ namespace Game.Assets
                 foreach (var p in targets.EnumerateObject())
                 {
                     var o = ObjectReader.Open(p.Value, file, "targets." + p.Name, _problems);
-                    if (o == null) continue;
+                    if (o == null) { catalog.BrokenNames.Add(p.Name); continue; }
                     var health = o.Integer("health", null);
                     var helmet = o.Boolean("helmet", false);
                     o.ReportUnknownKeys();
-                    if (health is <= 0) { o.Problem("health", "must be at least 1"); continue; }
+                    if (health is <= 0 or > AssetLimits.MaxHealth) { o.Problem("health", $"must be at least 1 and at most {AssetLimits.MaxHealth}"); health = null; }
                     if (health != null && helmet != null) catalog.Targets[p.Name] = new TargetTemplateData(p.Name, health.Value, helmet.Value);
+                    else catalog.BrokenNames.Add(p.Name);
                 }
             }
             root.ReportUnknownKeys();
@@ -182,6 +183,18 @@ namespace Game.Assets
 
         // ---------------- themes ----------------
 
+        /// <summary>Themes whose file exists but could not be read: a level naming one is not told again that it is missing.</summary>
+        public HashSet<string> BrokenThemes { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>The themes folder is missing or cannot be listed: no level is told its theme is missing.</summary>
+        public bool ThemesUnreadable { get; private set; }
+
+        /// <summary>Likewise for the tutorials folder.</summary>
+        public bool TutorialsUnreadable { get; private set; }
+
+        /// <summary>Tutorials whose file exists but has problems; likewise.</summary>
+        public HashSet<string> BrokenTutorials { get; } = new(StringComparer.Ordinal);
+
         public Dictionary<string, ThemeSource> ReadThemes(TemplateCatalog catalog)
         {
             var themes = new Dictionary<string, ThemeSource>(StringComparer.Ordinal);
@@ -189,14 +202,18 @@ namespace Game.Assets
             if (!System.IO.Directory.Exists(dir))
             {
                 _problems.Add("themes/", "(folder)", "is missing; a level needs a theme");
+                ThemesUnreadable = true;
                 return themes;
             }
-            foreach (var path in System.IO.Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+            var files = AssetFiles.List(dir, "themes/", "*.json", _problems);
+            if (files == null) ThemesUnreadable = true;
+            foreach (var path in files ?? Array.Empty<string>())
             {
                 var name = Path.GetFileNameWithoutExtension(path);
                 var file = "themes/" + Path.GetFileName(path);
                 var source = ReadTheme(file, name, catalog);
                 if (source != null) themes[name] = source;
+                else BrokenThemes.Add(name);
             }
             return themes;
         }
@@ -217,6 +234,7 @@ namespace Game.Assets
                     var path = $"colors[{i++}]";
                     var o = ObjectReader.Open(entry, file, path, _problems);
                     if (o == null) continue;
+                    var colourProblems = _problems.Count;
                     var id = o.Integer("id", null);
                     var rgba = o.String("rgba", required: true);
                     var colorName = o.String("name", required: false) ?? "";
@@ -234,7 +252,12 @@ namespace Game.Assets
                         if (TryParseColor(rgba, out var c)) color = c;
                         else o.Problem("rgba", $"\"{rgba}\" is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"");
                     }
-                    if (id == null || color == null) continue;
+                    if (id == null || color == null || _problems.Count > colourProblems)
+                    {
+                        // Cells of this colour are explained by this entry's problem.
+                        if (id != null) source.BrokenColours.Add(id.Value);
+                        continue;
+                    }
                     if (theme.ColorIDs.ContainsKey(id.Value)) { o.Problem("id", $"colour id {id} is listed twice"); continue; }
                     if (theme.ColorNames.TryGetValue(color.Value, out var other))
                     {
@@ -247,8 +270,8 @@ namespace Game.Assets
                 }
                 CheckPaletteForColourVision(file, theme);
             }
-            ReadKindMap(root, file, "shooters", source.ShooterNames, catalog.Shooters.ContainsKey);
-            ReadKindMap(root, file, "targets", source.TargetNames, catalog.Targets.ContainsKey);
+            ReadKindMap(root, file, "shooters", source.ShooterNames, source.BrokenKinds.Shooters, catalog.Shooters.ContainsKey, catalog.BrokenNames);
+            ReadKindMap(root, file, "targets", source.TargetNames, source.BrokenKinds.Targets, catalog.Targets.ContainsKey, catalog.BrokenNames);
             root.ReportUnknownKeys();
             return source;
         }
@@ -273,7 +296,8 @@ namespace Game.Assets
             }
         }
 
-        private void ReadKindMap(ObjectReader root, string file, string key, Dictionary<int, string> into, Func<string, bool> exists)
+        private void ReadKindMap(ObjectReader root, string file, string key, Dictionary<int, string> into, HashSet<int> broken, Func<string, bool> exists,
+            HashSet<string> brokenTemplates)
         {
             if (root.Required(key, JsonValueKind.Object) is not { } map) return;
             foreach (var p in map.EnumerateObject())
@@ -292,7 +316,10 @@ namespace Game.Assets
                 var template = p.Value.GetString()!;
                 if (!exists(template))
                 {
-                    _problems.Add(file, path, $"\"{template}\" is not a valid {key[..^1]} template in {GameAssets.TemplatesFile}");
+                    // A template with problems of its own is already reported; this kind is only its consequence.
+                    if (!brokenTemplates.Contains(template))
+                        _problems.Add(file, path, $"\"{template}\" is not a valid {key[..^1]} template in {GameAssets.TemplatesFile}");
+                    broken.Add(kind);
                     continue;
                 }
                 into[kind] = template;
@@ -316,38 +343,49 @@ namespace Game.Assets
             var result = new Dictionary<string, TutorialData>(StringComparer.Ordinal);
             var dir = Full("tutorials");
             if (!System.IO.Directory.Exists(dir)) return result;
-            foreach (var path in System.IO.Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+            var files = AssetFiles.List(dir, "tutorials/", "*.json", _problems);
+            if (files == null) TutorialsUnreadable = true;
+            foreach (var path in files ?? Array.Empty<string>())
             {
                 var name = Path.GetFileNameWithoutExtension(path);
                 var file = "tutorials/" + Path.GetFileName(path);
-                using var doc = Open(file, required: true);
-                if (doc == null) continue;
-                var o = ObjectReader.Open(doc.RootElement, file, "$", _problems);
-                if (o == null) continue;
-                var header = o.String("header", required: true);
-                var description = o.String("description", required: true);
-                var sprite = o.String("sprite", required: false);
-                o.ReportUnknownKeys();
-                Sprite? image = null;
-                if (sprite != null)
-                {
-                    if (!IsSafeRelative(sprite)) { o.Problem("sprite", "must be a path inside the assets folder"); continue; }
-                    if (!File.Exists(Full(sprite))) { o.Problem("sprite", $"\"{sprite}\" does not exist"); continue; }
-                    try
-                    {
-                        image = Sprite.Load(Full(sprite));
-                        image.name = Path.GetFileNameWithoutExtension(sprite);
-                    }
-                    catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException)
-                    {
-                        o.Problem("sprite", $"\"{sprite}\" is not a readable PNG picture ({e.Message})");
-                        continue;
-                    }
-                }
-                if (header == null || description == null) continue;
-                result[name] = new TutorialData { Name = name, Header = header, Description = description, Sprite = image };
+                var tutorial = ReadTutorial(file, name);
+                if (tutorial != null) result[name] = tutorial;
+                else BrokenTutorials.Add(name);
             }
             return result;
+        }
+
+        private TutorialData? ReadTutorial(string file, string name)
+        {
+            using var doc = Open(file, required: true);
+            if (doc == null) return null;
+            var o = ObjectReader.Open(doc.RootElement, file, "$", _problems);
+            if (o == null) return null;
+            var header = o.String("header", required: true);
+            var description = o.String("description", required: true);
+            var sprite = o.String("sprite", required: false);
+            o.ReportUnknownKeys();
+            Sprite? image = null;
+            if (sprite != null)
+            {
+                if (!IsSafeRelative(sprite)) { o.Problem("sprite", "must be a path inside the assets folder"); return null; }
+                if (!File.Exists(Full(sprite)) && !System.IO.Directory.Exists(Full(sprite))) { o.Problem("sprite", $"\"{sprite}\" does not exist"); return null; }
+                var bytes = AssetFiles.ReadBytes(Full(sprite), sprite, _problems, AssetLimits.MaxPictureBytes);
+                if (bytes == null) return null;
+                try
+                {
+                    image = Sprite.Load(new MemoryStream(bytes), Path.GetFileNameWithoutExtension(sprite));
+                    image.path = Full(sprite);
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException or EndOfStreamException)
+                {
+                    o.Problem("sprite", $"\"{sprite}\" is not a readable PNG picture ({e.Message})");
+                    return null;
+                }
+            }
+            if (header == null || description == null) return null;
+            return new TutorialData { Name = name, Header = header, Description = description, Sprite = image };
         }
 
         // ---------------- sounds ----------------
@@ -424,10 +462,14 @@ namespace Game.Assets
                 var wav = element.GetString()!;
                 if (!IsSafeRelative(wav)) { _problems.Add(file, path, "must be a path inside the audio folder"); return null; }
                 var full = Full(Path.Combine("audio", wav));
-                if (!File.Exists(full)) { _problems.Add(file, path, $"\"audio/{wav}\" does not exist"); return null; }
+                if (!File.Exists(full) && !System.IO.Directory.Exists(full)) { _problems.Add(file, path, $"\"audio/{wav}\" does not exist"); return null; }
+                var bytes = AssetFiles.ReadBytes(full, "audio/" + wav, _problems, AssetLimits.MaxSoundBytes);
+                if (bytes == null) return null;
                 try
                 {
-                    return AudioClip.LoadWav(full);
+                    var clip = AudioClip.LoadWav(new MemoryStream(bytes), Path.GetFileNameWithoutExtension(wav));
+                    clip.path = full;
+                    return clip;
                 }
                 catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or ArgumentException)
                 {
@@ -498,7 +540,7 @@ namespace Game.Assets
                     if (e.ValueKind != JsonValueKind.String) { _problems.Add(file, path, "must be a level file name"); continue; }
                     var name = e.GetString()!;
                     if (!IsSafeRelative(name)) { _problems.Add(file, path, $"\"{name}\" must be a path inside the levels folder"); continue; }
-                    if (!File.Exists(Full(Path.Combine("levels", name)))) { _problems.Add(file, path, $"\"levels/{name}\" does not exist"); continue; }
+                    if (!File.Exists(Full(Path.Combine("levels", name))) && !System.IO.Directory.Exists(Full(Path.Combine("levels", name)))) { _problems.Add(file, path, $"\"levels/{name}\" does not exist"); continue; }
                     result.Add(name);
                 }
                 if (i == 0) _problems.Add(file, "levels", "lists no level; the game needs at least one");
@@ -510,32 +552,53 @@ namespace Game.Assets
         /// <summary>Reads and checks one level; null when it has any problem (a bad level is never half-built).</summary>
         public LevelData? ReadLevel(string fullPath, string file, IReadOnlyDictionary<string, ThemeSource> themes, IReadOnlyDictionary<string, TutorialData> tutorials)
         {
-            if (!File.Exists(fullPath)) { _problems.Add(file, "(file)", "is missing"); return null; }
             using var doc = AssetJson.Parse(fullPath, file, _problems);
             if (doc == null) return null;
             var root = ObjectReader.Open(doc.RootElement, file, "$", _problems);
             if (root == null) return null;
             var before = _problems.Count;
+            var explainedCells = _explainedCells;
+            // Set when a problem reported elsewhere (a broken theme or tutorial file) already stops this level.
+            var explained = false;
 
             ThemeSource? theme = null;
             var themeName = root.String("theme", required: true);
             if (themeName != null && !themes.TryGetValue(themeName, out theme))
-                root.Problem("theme", $"\"{themeName}\" is not a theme (themes/{themeName}.json)");
-            var spacing = Positive(root, "spacing");
-            var unitSpacing = Positive(root, "playerUnitSpacing");
-            var speed = Positive(root, "moveSpeedY", 0.25f);
+            {
+                if (BrokenThemes.Contains(themeName) || ThemesUnreadable) explained = true;
+                else root.Problem("theme", $"\"{themeName}\" is not a theme (themes/{themeName}.json)");
+            }
+            var spacing = Bounded(root, "spacing", 1f, AssetLimits.MaxSpacing);
+            var unitSpacing = Bounded(root, "playerUnitSpacing", 1f, AssetLimits.MaxSpacing);
+            var speed = Bounded(root, "moveSpeedY", 0.25f, AssetLimits.MaxSpeed);
             TutorialData? tutorial = null;
             var tutorialName = root.String("tutorial", required: false);
             if (tutorialName != null && !tutorials.TryGetValue(tutorialName, out tutorial))
-                root.Problem("tutorial", $"\"{tutorialName}\" is not a tutorial (tutorials/{tutorialName}.json)");
-            var targets = ReadGrid(root, file, "targets");
-            var shooters = ReadGrid(root, file, "shooters");
+            {
+                if (BrokenTutorials.Contains(tutorialName) || TutorialsUnreadable) explained = true;
+                else root.Problem("tutorial", $"\"{tutorialName}\" is not a tutorial (tutorials/{tutorialName}.json)");
+            }
+            var targetRows = ReadRows(root, file, "targets", AssetLimits.MaxTargetRows, AssetLimits.MaxTargetColumns);
+            var shooterRows = ReadRows(root, file, "shooters", AssetLimits.MaxShooterRows, AssetLimits.MaxShooterColumns);
             root.ReportUnknownKeys();
 
-            if (targets != null && theme != null) CheckTargets(targets, theme, file);
-            if (shooters != null && theme != null) CheckShooters(shooters, theme, file);
-            if (targets != null && CountTargets(targets) == 0) root.Problem("targets", "holds no target; the level could never be completed");
-            if (_problems.Count > before) return null;
+            // Cells are checked even in a ragged grid: fixing the row should not reveal a second round of mistakes.
+            if (targetRows != null && theme != null) CheckTargets(targetRows.Cells, theme, file);
+            if (shooterRows != null && theme != null) CheckShooters(shooterRows.Cells, theme, file);
+            if (targetRows != null)
+            {
+                var count = targetRows.Cells.Sum(row => row.Count(c => c is { Id: >= 0 }));
+                if (count == 0 && targetRows.Cells.Count > 0) root.Problem("targets", "holds no target; the level could never be completed");
+                if (count > AssetLimits.MaxTargets) root.Problem("targets", $"holds {count} targets; the most a level can hold is {AssetLimits.MaxTargets}");
+                if (spacing != null && targetRows.Columns > 1 && (targetRows.Columns - 1) * spacing.Value > AssetLimits.MaxBlockWidth)
+                    root.Problem("spacing", $"{targetRows.Columns} columns at spacing {Text(spacing.Value)} are {Text((targetRows.Columns - 1) * spacing.Value)} units wide; the lane shows at most {Text(AssetLimits.MaxBlockWidth)}");
+            }
+            if (shooterRows != null && unitSpacing != null && shooterRows.Columns > 1 && (shooterRows.Columns - 1) * unitSpacing.Value > AssetLimits.MaxBankWidth)
+                root.Problem("playerUnitSpacing", $"{shooterRows.Columns} columns at spacing {Text(unitSpacing.Value)} are {Text((shooterRows.Columns - 1) * unitSpacing.Value)} units wide; the window shows at most {Text(AssetLimits.MaxBankWidth)}");
+            if (_problems.Count > before || explained || theme == null || _explainedCells > explainedCells) return null;
+            var targets = targetRows?.ToGrid();
+            var shooters = shooterRows?.ToGrid();
+            if (targets == null || shooters == null) return null;
 
             var level = new LevelData
             {
@@ -544,69 +607,102 @@ namespace Game.Assets
                 _spacing = spacing!.Value,
                 PlayerUnitSpacing = unitSpacing!.Value,
                 MoveSpeedY = speed!.Value,
-                _targetGrid = targets!,
-                _playerUnits = shooters!,
-                _gridSize = (targets!.GetLength(1), targets.GetLength(0)),
+                _targetGrid = targets,
+                _playerUnits = shooters,
+                _gridSize = (targets.GetLength(1), targets.GetLength(0)),
             };
-            level.SetLevelTheme(theme!.Theme);
+            level.SetLevelTheme(theme.Theme);
             FillSummaries(level, theme.Theme);
             return level;
         }
 
-        private static float? Positive(ObjectReader o, string key, float defaultValue = 1f)
+        private static string Text(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+        private static float? Bounded(ObjectReader o, string key, float defaultValue, float max)
         {
             var v = o.Number(key, defaultValue);
             if (v is <= 0) { o.Problem(key, "must be positive"); return null; }
+            if (v > max) { o.Problem(key, $"is {Text(v.Value)}; the largest the lane can show is {Text(max)}"); return null; }
             return v;
         }
 
-        private TargetData?[,]? ReadGrid(ObjectReader root, string file, string key)
+        /// <summary>The rows of a grid as written, ragged or not; <see cref="ToGrid"/> is null unless every row has the same length.</summary>
+        private sealed class Rows
+        {
+            public List<TargetData?[]> Cells { get; } = new();
+            public bool Rectangular = true;
+            public int Columns => Cells.Count == 0 ? 0 : Cells[0].Length;
+
+            public TargetData?[,]? ToGrid()
+            {
+                if (!Rectangular || Cells.Count == 0) return null;
+                var grid = new TargetData?[Cells.Count, Columns];
+                for (var i = 0; i < Cells.Count; i++)
+                    for (var c = 0; c < Cells[i].Length; c++)
+                        grid[i, c] = Cells[i][c];
+                return grid;
+            }
+        }
+
+        private Rows? ReadRows(ObjectReader root, string file, string key, int maxRows, int maxColumns)
         {
             if (root.Required(key, JsonValueKind.Array) is not { } rows) return null;
-            var parsed = new List<TargetData?[]>();
-            var ok = true;
+            var result = new Rows();
+            var badCells = new PlaceGroups(key);
+            var badRows = new PlaceGroups(key);
+            var count = rows.GetArrayLength();
+            if (count == 0) { root.Problem(key, "has no rows"); return null; }
+            if (count > maxRows)
+            {
+                root.Problem(key, $"has {count} rows; the most the lane can show is {maxRows}");
+                return null;
+            }
             var r = 0;
             foreach (var row in rows.EnumerateArray())
             {
-                var path = $"{key}[{r}]";
                 if (row.ValueKind != JsonValueKind.String)
                 {
-                    _problems.Add(file, path, "a row must be a text of cells separated by spaces");
-                    ok = false;
+                    badRows.Add("a row must be a text of cells separated by spaces", r, -1);
+                    result.Rectangular = false;
+                    result.Cells.Add(Array.Empty<TargetData?>());
                     r++;
                     continue;
                 }
                 var cells = row.GetString()!.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (cells.Length > maxColumns)
+                {
+                    badRows.Add($"has {cells.Length} cells; the most a row can hold is {maxColumns}", r, -1);
+                    result.Rectangular = false;
+                    result.Cells.Add(Array.Empty<TargetData?>());
+                    r++;
+                    continue;
+                }
                 var parsedRow = new TargetData?[cells.Length];
                 for (var c = 0; c < cells.Length; c++)
                 {
                     if (TryParseCell(cells[c], out var cell)) parsedRow[c] = cell;
                     else
                     {
-                        _problems.Add(file, $"{path}, column {c}", $"cell \"{cells[c]}\" is not \".\", \"kind:colour\" or \"kind:colour/colour\"");
-                        ok = false;
+                        badCells.Add($"cell \"{cells[c]}\" is not \".\", \"kind:colour\" or \"kind:colour/colour\"", r, c);
+                        result.Rectangular = false;
                     }
                 }
-                if (parsed.Count > 0 && cells.Length != parsed[0].Length)
+                if (cells.Length == 0)
                 {
-                    _problems.Add(file, path, $"has {cells.Length} cells but row 0 has {parsed[0].Length}; every row needs the same number");
-                    ok = false;
+                    badRows.Add("is empty; write \".\" for an empty cell", r, -1);
+                    result.Rectangular = false;
                 }
-                else if (cells.Length == 0)
+                else if (result.Cells.Count > 0 && result.Cells[0].Length > 0 && cells.Length != result.Cells[0].Length)
                 {
-                    _problems.Add(file, path, "is empty; write \".\" for an empty cell");
-                    ok = false;
+                    badRows.Add($"has {cells.Length} cells but row 0 has {result.Cells[0].Length}; every row needs the same number", r, -1);
+                    result.Rectangular = false;
                 }
-                parsed.Add(parsedRow);
+                result.Cells.Add(parsedRow);
                 r++;
             }
-            if (r == 0) { root.Problem(key, "has no rows"); return null; }
-            if (!ok) return null;
-            var grid = new TargetData?[parsed.Count, parsed[0].Length];
-            for (var i = 0; i < parsed.Count; i++)
-                for (var c = 0; c < parsed[i].Length; c++)
-                    grid[i, c] = parsed[i][c];
-            return grid;
+            badRows.Report(file, _problems);
+            badCells.Report(file, _problems);
+            return result;
         }
 
         /// <summary>"." is an empty cell; "kind:colour" carries one colour (both slots); "kind:first/second" two.</summary>
@@ -631,49 +727,63 @@ namespace Game.Assets
             return true;
         }
 
-        private void CheckTargets(TargetData?[,] grid, ThemeSource theme, string file)
+        private void CheckTargets(List<TargetData?[]> rows, ThemeSource theme, string file)
         {
-            for (var r = 0; r < grid.GetLength(0); r++)
-                for (var c = 0; c < grid.GetLength(1); c++)
+            var groups = new PlaceGroups("targets");
+            for (var r = 0; r < rows.Count; r++)
+                for (var c = 0; c < rows[r].Length; c++)
                 {
-                    var cell = grid[r, c];
+                    var cell = rows[r][c];
                     if (cell == null || cell.Id < 0) continue;
-                    var where = $"targets[{r}], column {c}";
-                    if (!theme.TargetNames.ContainsKey(cell.Id))
-                        _problems.Add(file, where, $"kind {cell.Id} has no target template in theme \"{theme.Theme.Name}\"");
-                    if (!theme.Theme.ColorIDs.ContainsKey(cell.ColorIDs[0]))
-                        _problems.Add(file, where, $"colour {cell.ColorIDs[0]} is not in the palette of theme \"{theme.Theme.Name}\"");
+                    if (!theme.TargetNames.ContainsKey(cell.Id) && !theme.BrokenKinds.Targets.Contains(cell.Id))
+                        groups.Add($"kind {cell.Id} has no target template in theme \"{theme.Theme.Name}\"", r, c);
+                    if (!theme.Theme.ColorIDs.ContainsKey(cell.ColorIDs[0]) && !theme.BrokenColours.Contains(cell.ColorIDs[0]))
+                        groups.Add($"colour {cell.ColorIDs[0]} is not in the palette of theme \"{theme.Theme.Name}\"", r, c);
                 }
+            groups.Report(file, _problems);
+            MarkExplained(rows, theme, targets: true);
         }
 
-        private void CheckShooters(TargetData?[,] grid, ThemeSource theme, string file)
+        private void CheckShooters(List<TargetData?[]> rows, ThemeSource theme, string file)
         {
-            for (var r = 0; r < grid.GetLength(0); r++)
-                for (var c = 0; c < grid.GetLength(1); c++)
+            var groups = new PlaceGroups("shooters");
+            for (var r = 0; r < rows.Count; r++)
+                for (var c = 0; c < rows[r].Length; c++)
                 {
-                    var cell = grid[r, c];
+                    var cell = rows[r][c];
                     if (cell == null) continue;
-                    var where = $"shooters[{r}], column {c}";
                     if (!theme.ShooterNames.ContainsKey(cell.Id))
                     {
                         // A negative kind is a deliberate empty cell; a positive one without a template is a typo.
-                        if (cell.Id >= 0) _problems.Add(file, where, $"kind {cell.Id} has no shooter template in theme \"{theme.Theme.Name}\"");
+                        if (cell.Id >= 0 && !theme.BrokenKinds.Shooters.Contains(cell.Id))
+                            groups.Add($"kind {cell.Id} has no shooter template in theme \"{theme.Theme.Name}\"", r, c);
                         continue;
                     }
                     foreach (var colour in cell.ColorIDs.Distinct())
                     {
-                        if (!theme.Theme.ColorIDs.ContainsKey(colour))
-                            _problems.Add(file, where, $"colour {colour} is not in the palette of theme \"{theme.Theme.Name}\"");
+                        if (!theme.Theme.ColorIDs.ContainsKey(colour) && !theme.BrokenColours.Contains(colour))
+                            groups.Add($"colour {colour} is not in the palette of theme \"{theme.Theme.Name}\"", r, c);
                     }
                 }
+            groups.Report(file, _problems);
+            MarkExplained(rows, theme, targets: false);
         }
 
-        private static int CountTargets(TargetData?[,] grid)
+        /// <summary>
+        /// A cell naming a kind or colour whose theme entry is broken has no problem of its own, but the level still
+        /// cannot be built: mark it so the level is refused without a second report.
+        /// </summary>
+        private void MarkExplained(List<TargetData?[]> rows, ThemeSource theme, bool targets)
         {
-            var n = 0;
-            foreach (var cell in grid) if (cell is { Id: >= 0 }) n++;
-            return n;
+            var kinds = targets ? theme.BrokenKinds.Targets : theme.BrokenKinds.Shooters;
+            foreach (var row in rows)
+                foreach (var cell in row)
+                    if (cell is { Id: >= 0 } && (kinds.Contains(cell.Id) || theme.BrokenColours.Contains(cell.ColorIDs[0])
+                                                 || (!targets && theme.BrokenColours.Contains(cell.ColorIDs[1]))))
+                        _explainedCells++;
         }
+
+        private int _explainedCells;
 
         private static void FillSummaries(LevelData level, LevelTheme theme)
         {

@@ -155,6 +155,7 @@ public static class GameScene
         new UiScenePart(),
         new PlayControlsScenePart(),
         new Game.KorvaneSDK.ServicesScenePart(),
+        new LevelFileScenePart(),
     };
 
     public static SceneContext Build(World world, GameSetup setup) => Build(world, setup, Parts());

@@ -45,6 +45,13 @@ public class LevelValidationTests
         var last = report.Levels.TakeLast(15).ToList();
         var lostByAll = last.Count(l => l.LostByEveryCarelessPlayer);
         Assert.True(lostByAll * 3 >= last.Count, $"careless players lose only {lostByAll} of the last {last.Count} levels");
+
+        // The designer's guide carries the table this very run produces.
+        var guide = File.ReadAllText(Path.Combine(RepoAssets.Directory, "README.md")).ReplaceLineEndings("\n");
+        var start = guide.IndexOf(LevelTools.TableStart, StringComparison.Ordinal) + LevelTools.TableStart.Length + 1;
+        var end = guide.IndexOf(LevelTools.TableEnd, StringComparison.Ordinal);
+        Assert.True(LevelTools.Table(report).ReplaceLineEndings("\n") == guide[start..end],
+            "assets/README.md has an old difficulty table: run --validate-levels --report assets/README.md");
     }
 
     [Theory]
@@ -86,7 +93,8 @@ public class LevelValidationTests
         Assert.Equal(new[] { true, false, true, false }, report.Levels.Select(l => l.Loaded));
         Assert.Contains(report.Problems, p => p.File == "levels/b.json");
         Assert.Contains(report.Problems, p => p.File == "levels/d.json");
-        Assert.StartsWith("levels/c.json: NOT WON", report.Levels[2].ToString());
+        Assert.StartsWith("levels/c.json: NOT WON before playing", report.Levels[2].ToString());
+        Assert.Contains("why: colour 1 (Vermilion): the targets take 4 shots and no shooter carries it", report.Levels[2].ToString());
 
         var output = new StringWriter();
         Assert.Equal(LevelTools.Failed, LevelTools.Validate(assets.Path, output, new SearchLimits { MaxRuns = 5 }));
@@ -141,6 +149,102 @@ public class LevelValidationTests
         output = new StringWriter();
         Assert.Equal(LevelTools.Failed, LevelTools.Validate(RepoAssets.Directory, output, levelFile: bad));
         Assert.Contains("colour 9 is not in the palette", output.ToString());
+    }
+
+    [Fact]
+    public void What_rules_a_level_out_is_named_before_any_search()
+    {
+        var rows = Enumerable.Repeat("0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1", 60).ToArray();
+        var shooters = Enumerable.Repeat("0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1", 20).ToArray();
+        using var assets = new TestAssets(
+            ("short.json", TestAssets.Level(new[] { "0:1 0:1 0:1 0:1", "0:1 0:1 0:1 0:1" }, new[] { "0:1" })),
+            ("long.json", TestAssets.Level(rows, shooters, speed: 5)));
+
+        var report = LevelValidator.ValidateAll(assets.Path, new SearchLimits { MaxRuns = 2 });
+
+        Assert.All(report.Levels, l => Assert.True(l.RuledOut && l.Runs == 0, l.ToString()));
+        Assert.Equal(new[] { "colour 1 (Vermilion): the shooters carry 4 shots, the targets take 8" }, report.Levels[0].Why);
+        Assert.Equal(new[] { "too long for its lane: 600 shots take at least 37.5 s from 4 turrets, but the back row reaches the bank after 12.9 s" },
+            report.Levels[1].Why);
+    }
+
+    [Theory]
+    [InlineData(3, 60, "search: the search reached its cap of 3 playthroughs")]
+    [InlineData(300, 0, "search: the level ran out of its time limit of 0 s of real time")]
+    public void An_unsuccessful_search_says_what_stopped_its_best_line_which_limit_ended_it_and_how_to_replay_it(int runs, double seconds, string stop)
+    {
+        // Enough ammunition in theory, but the block arrives before the turrets can clear it.
+        var level = TestAssets.Level(Enumerable.Repeat("0:1 0:1 0:1 0:1", 4).ToArray(), new[] { "0:1 0:1 0:1 0:1" }, speed: 5);
+        using var assets = new TestAssets(("fast.json", level));
+
+        var result = Assert.Single(LevelValidator.ValidateAll(assets.Path, new SearchLimits { MaxRuns = runs, MaxRealTime = seconds }, careless: false).Levels);
+
+        Assert.False(result.Won || result.RuledOut);
+        var text = result.ToString();
+        Assert.Contains(stop, text);
+        if (result.Runs > 0)
+        {
+            Assert.Matches(@"why: the block reached the bank with \d+ targets left", text);
+            Assert.Matches(@"best line \(frame:column\): \d+:\d", text);
+            Assert.NotEmpty(result.Presses);
+        }
+    }
+
+    [Fact]
+    public void A_long_slow_level_is_won_past_the_base_cap_because_the_cap_follows_its_lane()
+    {
+        // 80 rows at 0.1 units a second: the back row needs about 850 s to reach the bank, far past the base 240 s.
+        using var dir = new TempDir();
+        var file = dir.Write("long.json", TestAssets.Level(Enumerable.Repeat("0:1 0:1", 80).ToArray(), Enumerable.Repeat("0:1 0:1", 20).ToArray(), speed: 0.1f));
+
+        var result = Assert.Single(LevelValidator.ValidateFile(RepoAssets.Directory, file, careless: false).Levels);
+
+        Assert.True(result.Won, result.ToString());
+        Assert.True(result.GameTime > new SearchLimits().MaxGameTime, result.ToString());
+    }
+
+    [Fact]
+    public void Careless_players_are_summed_up_only_over_levels_that_loaded_and_the_table_lands_between_its_markers()
+    {
+        var bad = TestAssets.Level(new[] { "0:9" }, new[] { "0:1" });
+        using (var broken = new TestAssets(("a.json", bad), ("b.json", bad)))
+        {
+            var output = new StringWriter();
+            LevelTools.Validate(broken.Path, output, new SearchLimits { MaxRuns = 2 });
+            Assert.DoesNotContain("Careless players", output.ToString());
+        }
+
+        using var assets = new TestAssets(("a.json", bad), ("b.json", TestAssets.Level(new[] { "0:1" }, new[] { "0:1" })));
+        using var dir = new TempDir();
+        var guide = dir.Write("guide.md", $"# Guide\n\nbefore\n\n{LevelTools.TableStart}\nold table\n{LevelTools.TableEnd}\n\nafter\n");
+        var log = new StringWriter();
+        LevelTools.Validate(assets.Path, log, new SearchLimits { MaxRuns = 2 }, reportFile: guide);
+
+        var text = File.ReadAllText(guide);
+        Assert.StartsWith("# Guide\n\nbefore\n\n" + LevelTools.TableStart, text);
+        Assert.EndsWith(LevelTools.TableEnd + "\n\nafter\n", text);
+        Assert.DoesNotContain("old table", text);
+        Assert.Contains("| 1 | broken |", text);
+        Assert.Contains("| 2 | 0.25 | 1 | 1 | 1 |", text);
+        Assert.Contains("Careless players win 1 of the first 1 levels and lose 0 of the last 1 (over the 1 levels played; 1 did not load or were not played).", text);
+        Assert.Contains("Careless players win 1 of the first 1", log.ToString());
+    }
+
+    [Fact]
+    public void A_broken_template_that_stops_every_level_is_said_once()
+    {
+        var level = TestAssets.Level(new[] { "0:1 0:1" }, new[] { "0:1 1:1/2" });
+        using var assets = new TestAssets(("a.json", level), ("b.json", level), ("c.json", level));
+        var templates = Path.Combine(assets.Path, "templates.json");
+        File.WriteAllText(templates, File.ReadAllText(templates).Replace("\"ammo\": 4", "\"ammo\": 0", StringComparison.Ordinal));
+
+        var output = new StringWriter();
+        Assert.Equal(LevelTools.Failed, LevelTools.Validate(assets.Path, output, new SearchLimits { MaxRuns = 2 }));
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains("3 levels not played: the themes, templates or sounds every level needs have problems (listed below)", lines);
+        Assert.All(lines.Where(l => l.StartsWith("problem: ", StringComparison.Ordinal)), l => Assert.StartsWith("problem: templates.json: ", l));
+        Assert.DoesNotContain(lines, l => l.StartsWith("levels/", StringComparison.Ordinal));
     }
 
     [Theory]

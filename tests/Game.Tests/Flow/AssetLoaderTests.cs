@@ -169,11 +169,127 @@ public class AssetLoaderTests
 
         var error = Assert.Throws<AssetException>(() => assets.LoadLevelFile(path, new FakeTemplateFactory()));
 
+        // The ragged row does not hide the bad colour in the row above it.
         Assert.Equal(
-            new[] { "spacing", "targets[1]", "shooters[0], column 1" },
+            new[] { "spacing", "targets[1]", "targets[0], column 1", "shooters[0], column 1" },
             error.Problems.Select(p => p.Location).ToArray());
         Assert.All(error.Problems, p => Assert.Equal("levels/broken.json", p.File));
         Assert.Contains("levels/broken.json: spacing: must be positive", error.Message);
+    }
+
+    [Fact]
+    public void One_mistake_repeated_is_one_line_and_a_consequence_is_not_reported_beside_its_cause()
+    {
+        using var copy = RepoAssets.Copy();
+        copy.Write("levels/level01.json", """
+            { "theme": "candy", "tutorial": "first-tap",
+              "targets": ["0:9 0:9 0:9 0:9", "0:1 0:9 0:1", "0:9 0:1 0:9 0:9"],
+              "shooters": ["1:1/2 0:1"] }
+            """);
+        // The picture is missing (its tutorial cannot load) and the two-colour template is broken (kind 1 cannot load).
+        File.Delete(Path.Combine(copy.Path, "tutorials", "first-tap.png"));
+        var templates = Path.Combine(copy.Path, "templates.json");
+        var text = File.ReadAllText(templates);
+        var broken = System.Text.RegularExpressions.Regex.Replace(text, "(\"shooter_double\"\\s*:\\s*\\{[^}]*\"ammo\"\\s*:\\s*)\\d+", "${1}0");
+        Assert.NotEqual(text, broken);
+        File.WriteAllText(templates, broken);
+
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+
+        var lines = error.Problems.Select(p => p.ToString()).ToList();
+        Assert.True(lines.Count == 4, string.Join(Environment.NewLine, lines));
+        Assert.Contains(lines, l => l.StartsWith("templates.json: shooters.shooter_double.ammo: must be at least 1", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("tutorials/first-tap.json: sprite: ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("levels/level01.json: targets[1]: has 3 cells but row 0 has 4", StringComparison.Ordinal));
+        Assert.Contains("levels/level01.json: targets cells (0,0)…(0,3), (1,1), (2,0), (2,2)…(2,3): colour 9 is not in the palette of theme \"candy\"", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("is not a tutorial", StringComparison.Ordinal) || l.Contains("no shooter template", StringComparison.Ordinal)
+                                          || l.Contains("is not a valid shooter template", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_json_mistake_gives_the_place_an_editor_shows_and_the_text_found_there()
+    {
+        using var copy = RepoAssets.Copy();
+        // The accent before the mistake is two bytes but one column.
+        copy.Write("levels/level01.json", "{\n  \"theme\": \"candy\",\n  \"spàcing\": 1,,\n}");
+
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+
+        var problem = Assert.Single(error.Problems, p => p.File == "levels/level01.json");
+        Assert.Equal("line 3, column 16", problem.Location);
+        Assert.StartsWith("is not valid JSON: ", problem.Reason);
+        Assert.EndsWith("(at \",\")", problem.Reason);
+        Assert.DoesNotContain("LineNumber", problem.Reason);
+    }
+
+    [Fact]
+    public void A_missing_themes_folder_is_one_problem_not_one_per_level()
+    {
+        using var copy = RepoAssets.Copy();
+        Directory.Delete(Path.Combine(copy.Path, "themes"), true);
+
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+
+        Assert.Equal("themes/: (folder): is missing; a level needs a theme", Assert.Single(error.Problems).ToString());
+    }
+
+    // A level beyond what the lane and window can show, or a value that is no longer a number the game can hold.
+    [Theory]
+    [InlineData("rows", "targets", "has 201 rows; the most the lane can show is 200")]
+    [InlineData("columns", "targets[0]", "has 13 cells; the most a row can hold is 12")]
+    [InlineData("width", "spacing", "are 13.2 units wide; the lane shows at most 12")]
+    [InlineData("infinite", "spacing", "is too large a number")]
+    [InlineData("speed", "moveSpeedY", "the largest the lane can show is 5")]
+    [InlineData("shooters", "shooters", "has 25 rows")]
+    [InlineData("duplicate", "spacing", "is given twice")]
+    [InlineData("big", "(file)", "the largest file read is 1048576 bytes")]
+    public void Absurd_levels_are_refused_with_the_limit(string @case, string location, string reason)
+    {
+        using var dir = new TempDir();
+        var row = "0:1";
+        var (targets, shooters, extra) = @case switch
+        {
+            "rows" => (Enumerable.Repeat(row, 201).ToArray(), new[] { "0:1" }, ""),
+            "columns" => (new[] { string.Join(" ", Enumerable.Repeat(row, 13)) }, new[] { "0:1" }, ""),
+            "width" => (new[] { string.Join(" ", Enumerable.Repeat(row, 12)) }, new[] { "0:1" }, "\"spacing\": 1.2,"),
+            "infinite" => (new[] { row }, new[] { "0:1" }, "\"spacing\": 1e39,"),
+            "speed" => (new[] { row }, new[] { "0:1" }, "\"moveSpeedY\": 6,"),
+            "shooters" => (new[] { row }, Enumerable.Repeat("0:1", 25).ToArray(), ""),
+            "duplicate" => (new[] { row }, new[] { "0:1" }, "\"spacing\": 1, \"spacing\": 2,"),
+            _ => (new[] { row }, new[] { "0:1" }, "\"x\": \"" + new string(' ', 1 << 20) + "\","),
+        };
+        var path = dir.Write("level.json", "{ \"theme\": \"candy\", " + extra + " \"targets\": [" + string.Join(",", targets.Select(t => "\"" + t + "\""))
+                                           + "], \"shooters\": [" + string.Join(",", shooters.Select(t => "\"" + t + "\"")) + "] }");
+        var assets = GameAssets.Load(RepoAssets.Directory, new FakeTemplateFactory(), loadLevelList: false);
+
+        var error = Assert.Throws<AssetException>(() => assets.LoadLevelFile(path, new FakeTemplateFactory()));
+
+        Assert.Contains(error.Problems, p => p.Location == location && p.Reason.Contains(reason, StringComparison.Ordinal));
+    }
+
+    // As root every file is readable, so the unreadable file is a folder where the file belongs: the read fails all the same.
+    [Theory]
+    [InlineData("tutorials/first-tap.png")]
+    [InlineData("audio/tap.wav")]
+    [InlineData("templates.json")]
+    [InlineData("levels/level02.json")]
+    public void An_asset_file_that_cannot_be_read_is_a_problem_naming_it(string replaced)
+    {
+        using var copy = RepoAssets.Copy();
+        if (replaced.EndsWith(".wav", StringComparison.Ordinal))
+        {
+            var sfx = Path.Combine(copy.Path, "audio", "sfx.json");
+            var text = File.ReadAllText(sfx);
+            var at = text.IndexOf("\"clips\": [", StringComparison.Ordinal);
+            File.WriteAllText(sfx, text.Insert(at + "\"clips\": [".Length, "\"tap.wav\", "));
+        }
+        var full = Path.Combine(copy.Path, replaced);
+        if (File.Exists(full)) File.Delete(full);
+        Directory.CreateDirectory(full);
+
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+
+        Assert.Contains(error.Problems, p => p.File == replaced && p.Reason == "is a folder, not a file");
     }
 }
 

@@ -28,8 +28,10 @@ public static class CarelessPlay
         var presses = 0;
         var frame = 0;
         var next = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (play.Outcome == PlayOutcome.Playing && play.GameTime < limits.MaxGameTime)
         {
+            if ((frame & 255) == 0 && clock.Elapsed.TotalSeconds >= limits.MaxRealTime) break;
             if (frame >= next && play.HasFreeSlot)
             {
                 var front = play.FrontShooters();

@@ -35,4 +35,7 @@ public interface ILevelPlay : IDisposable
 
     /// <summary>Presses the front-row shooter of a column, through the game's own input.</summary>
     void Press(int column);
+
+    /// <summary>What the board looks like now, for a designer told why a line of play was lost.</summary>
+    string DescribeEnd() => Outcome == PlayOutcome.Lost ? "the level was lost" : "the level was still in play";
 }

@@ -14,7 +14,8 @@ public static class LevelTools
     /// Prints one line per level and every loader problem; 0 only when every level loads and is won.
     /// With <paramref name="levelFile"/>, checks that one file (a designer's level in progress) instead of the list.
     /// </summary>
-    public static int Validate(string assetsDirectory, TextWriter output, SearchLimits? limits = null, string? levelFile = null)
+    /// <param name="reportFile">Also writes the difficulty table (Markdown) there; see <see cref="WriteReport"/>.</param>
+    public static int Validate(string assetsDirectory, TextWriter output, SearchLimits? limits = null, string? levelFile = null, string? reportFile = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         ValidationReport report;
@@ -29,9 +30,13 @@ public static class LevelTools
             output.WriteLine($"Validating the levels in {assetsDirectory}");
             report = LevelValidator.ValidateAll(assetsDirectory, limits, level =>
             {
+                // One cause that stops every level is said once, below, not once per level.
+                if (level.Blocked) return;
                 output.WriteLine(level.ToString());
                 output.Flush();
             });
+            var blocked = report.Levels.Count(l => l.Blocked);
+            if (blocked > 0) output.WriteLine($"{blocked} levels not played: the themes, templates or sounds every level needs have problems (listed below)");
         }
         foreach (var p in report.Problems) output.WriteLine("problem: " + p);
         // The game refuses to start without its deployment settings, so a level check that passes must prove them too.
@@ -49,15 +54,85 @@ public static class LevelTools
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{won} of {report.Levels.Count} levels won, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:0.0} s"));
         if (report.Levels.Count == 0) output.WriteLine("The level list names no level.");
-        else if (levelFile == null)
+        else if (levelFile == null && CarelessSummary(report) is { } summary) output.WriteLine(summary);
+        if (reportFile != null)
         {
-            // The curve in two numbers: careless play should win the opening and lose much of the end.
-            var opening = report.Levels.Take(5).Count(l => l.WonCarelessly);
-            var last = report.Levels.Skip(Math.Max(0, report.Levels.Count - 15)).ToList();
-            output.WriteLine($"Careless players win {opening} of the first {Math.Min(5, report.Levels.Count)} levels " +
-                             $"and lose {last.Count(l => l.LostByEveryCarelessPlayer)} of the last {last.Count}.");
+            try
+            {
+                WriteReport(report, reportFile);
+                output.WriteLine($"Wrote the difficulty table to {reportFile}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                output.WriteLine($"ChromaLane: --report: cannot write '{reportFile}': {e.Message}");
+                return Failed;
+            }
         }
         return report.AllWon && !deploymentBroken ? 0 : Failed;
+    }
+
+    /// <summary>
+    /// The curve in two numbers: careless play should win the opening and lose much of the end. Only levels that
+    /// loaded count (a broken level says nothing about difficulty); null when none did.
+    /// </summary>
+    public static string? CarelessSummary(ValidationReport report)
+    {
+        var played = report.Levels.Where(l => l.Loaded && l.Careless.Count > 0).ToList();
+        if (played.Count == 0) return null;
+        var opening = played.Take(5).Count(l => l.WonCarelessly);
+        var last = played.Skip(Math.Max(0, played.Count - 15)).ToList();
+        var skipped = report.Levels.Count - played.Count;
+        return $"Careless players win {opening} of the first {Math.Min(5, played.Count)} levels " +
+               $"and lose {last.Count(l => l.LostByEveryCarelessPlayer)} of the last {last.Count}" +
+               (skipped > 0 ? $" (over the {played.Count} levels played; {skipped} did not load or were not played)." : ".");
+    }
+
+    public const string TableStart = "<!-- difficulty table: written by --validate-levels --report; do not edit by hand -->";
+    public const string TableEnd = "<!-- end of difficulty table -->";
+
+    /// <summary>The difficulty table of a validation run, in Markdown, with the careless players' summary under it.</summary>
+    public static string Table(ValidationReport report)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine("| level | speed | shooters | targets | presses | game s | careless first | careless random |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|");
+        var n = 0;
+        foreach (var l in report.Levels)
+        {
+            n++;
+            if (!l.Loaded) { sb.AppendLine(CultureInfo.InvariantCulture, $"| {n} | broken | | | | | | |"); continue; }
+            string Careless(CarelessPolicy p) => l.Careless.FirstOrDefault(c => c.Policy == p) is { } c ? (c.Won ? "wins" : "loses") : "";
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {n} | {l.Shape.Speed:0.##} | {l.Shape.Shooters} | {l.Shape.Targets} | {(l.Won ? l.Presses.Count.ToString(CultureInfo.InvariantCulture) : "not won")} | {(l.Won ? l.GameTime.ToString("0.0", CultureInfo.InvariantCulture) : "")} | {Careless(CarelessPolicy.First)} | {Careless(CarelessPolicy.Random)} |"));
+        }
+        if (CarelessSummary(report) is { } summary) sb.AppendLine().AppendLine(summary);
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Writes the table to a file. A file that already holds the table's markers (a guide) keeps everything around
+    /// them and gets the new table between them; any other file is replaced by the table alone.
+    /// </summary>
+    public static void WriteReport(ValidationReport report, string file)
+    {
+        var table = Table(report);
+        var text = TableStart + Environment.NewLine + table + TableEnd + Environment.NewLine;
+        if (File.Exists(file))
+        {
+            var existing = File.ReadAllText(file);
+            var start = existing.IndexOf(TableStart, StringComparison.Ordinal);
+            var end = existing.IndexOf(TableEnd, StringComparison.Ordinal);
+            if (start >= 0 && end > start)
+            {
+                var after = end + TableEnd.Length;
+                if (after < existing.Length && existing[after] == '\n') after++;
+                text = existing[..start] + text + existing[after..];
+            }
+        }
+        // Written beside and moved over, so an interrupted run never leaves half a guide.
+        var temporary = file + ".tmp";
+        File.WriteAllText(temporary, text);
+        File.Move(temporary, file, overwrite: true);
     }
 
     /// <summary>
@@ -97,6 +172,36 @@ public static class LevelTools
         output.WriteLine("It loads once you fill in at least one target (and shooters with the ammunition to clear them).");
         output.WriteLine($"Try it with --level {file}; add it to levels/levels.json and run --validate-levels to prove it can be won.");
         return 0;
+    }
+
+    /// <summary>
+    /// Checks a designer's level file before anything opens: the message names the file at fault, the level file
+    /// itself or the assets folder it is played with. True when it loads.
+    /// </summary>
+    public static bool CheckLevelFile(string assetsDirectory, string levelFile, TextWriter error)
+    {
+        GameAssets assets;
+        try
+        {
+            assets = GameAssets.Load(assetsDirectory, new NoFigures(), loadLevelList: false);
+        }
+        catch (AssetException e)
+        {
+            error.WriteLine($"ChromaLane: the assets in {assetsDirectory} have problems:");
+            error.WriteLine(e.Message);
+            return false;
+        }
+        try
+        {
+            assets.LoadLevelFile(levelFile, new NoFigures());
+            return true;
+        }
+        catch (AssetException e)
+        {
+            error.WriteLine($"ChromaLane: --level: the level file {levelFile} has problems:");
+            error.WriteLine(e.Message);
+            return false;
+        }
     }
 
     /// <summary>Themes only name their templates here; nothing is built.</summary>

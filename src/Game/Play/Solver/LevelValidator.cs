@@ -18,13 +18,37 @@ public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyLi
 
     public bool LostByEveryCarelessPlayer => Careless.Count > 0 && !WonCarelessly;
 
-    public override string ToString() => !Loaded
-        ? $"{File}: broken"
-        : Error != null
-        ? $"{File}: NOT WON, the game failed while playing it: {Error}"
-        : string.Create(CultureInfo.InvariantCulture,
-            $"{File}: {(Won ? "won" : "NOT WON")} presses {Presses.Count} game {GameTime:0.0} s solver {SolverTime.TotalSeconds:0.00} s ({Runs} runs)")
-          + string.Concat(Careless.Select(c => $", careless {c.Policy.ToString().ToLowerInvariant()} {(c.Won ? "wins" : "loses")}"));
+    /// <summary>Why the level is not won: what rules it out before playing, or what stopped the best line found.</summary>
+    public IReadOnlyList<string> Why { get; init; } = Array.Empty<string>();
+
+    /// <summary>Which limit ended an unsuccessful search (empty when it was won or never ran).</summary>
+    public string Stop { get; init; } = "";
+
+    /// <summary>True when the level could not even be tried: what every level needs (themes, templates, sounds) has problems.</summary>
+    public bool Blocked { get; init; }
+
+    /// <summary>True when the level was ruled out without playing it.</summary>
+    public bool RuledOut { get; init; }
+
+    /// <summary>The level as loaded: advance speed, shooters and targets (0 when it did not load).</summary>
+    public (float Speed, int Shooters, int Targets) Shape { get; init; }
+
+    public override string ToString()
+    {
+        if (Blocked) return $"{File}: not played (the assets every level needs have problems)";
+        if (!Loaded) return $"{File}: broken";
+        if (Error != null) return $"{File}: NOT WON, the game failed while playing it: {Error}";
+        if (RuledOut) return $"{File}: NOT WON before playing" + string.Concat(Why.Select(w => Environment.NewLine + "  why: " + w));
+        var line = string.Create(CultureInfo.InvariantCulture,
+                       $"{File}: {(Won ? "won" : "NOT WON")} presses {Presses.Count} game {GameTime:0.0} s solver {SolverTime.TotalSeconds:0.00} s ({Runs} runs)")
+                   + string.Concat(Careless.Select(c => $", careless {c.Policy.ToString().ToLowerInvariant()} {(c.Won ? "wins" : "loses")}"));
+        if (Won) return line;
+        var nl = Environment.NewLine;
+        return line
+               + string.Concat(Why.Where(w => w.Length > 0).Select(w => nl + "  why: " + w))
+               + (Stop.Length > 0 ? nl + "  search: " + Stop : "")
+               + nl + "  best line (frame:column): " + (Presses.Count == 0 ? "no press" : string.Join(" ", Presses.Select(p => $"{p.Frame}:{p.Column}")));
+    }
 }
 
 public sealed record ValidationReport(IReadOnlyList<AssetProblem> Problems, IReadOnlyList<LevelResult> Levels)
@@ -100,40 +124,50 @@ public static class LevelValidator
     private static LevelResult Validate(GameAssets? shared, string full, string name, ITemplateFactory factory, List<AssetProblem> problems,
         Func<string, ILevelPlay> startLevel, SearchLimits? limits, bool careless)
     {
-        if (shared == null || !IsLoadable(shared, full, factory, problems))
+        if (shared == null) return new LevelResult(name, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero) { Blocked = true };
+        if (Load(shared, full, factory, problems) is not { } level)
             return new LevelResult(name, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero);
+        var shape = (level.MoveSpeedY, level.PlayerUnits.Cast<TargetData?>().Count(c => c is { Id: >= 0 }), level.TargetUnits.Cast<TargetData?>().Count(c => c is { Id: >= 0 }));
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        var facts = LevelChecks.Check(level, shared.Templates);
+        if (facts.Unwinnable.Count > 0)
+            return new LevelResult(name, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed) { Why = facts.Unwinnable, RuledOut = true, Shape = shape };
+        var levelLimits = (limits ?? new SearchLimits()).ForLevel(facts.BackRowArrival);
         try
         {
-            var search = new PressSearch(() => startLevel(full), limits).Solve();
-            var result = new LevelResult(name, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime);
+            var search = new PressSearch(() => startLevel(full), levelLimits).Solve();
+            var result = new LevelResult(name, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime)
+            {
+                Why = search.Won ? Array.Empty<string>() : new[] { search.End },
+                Stop = search.Stop,
+                Shape = shape,
+            };
             if (careless)
                 result = result with
                 {
-                    Careless = Enum.GetValues<CarelessPolicy>().Select(p => CarelessPlay.Play(() => startLevel(full), p, limits)).ToList(),
+                    Careless = Enum.GetValues<CarelessPolicy>().Select(p => CarelessPlay.Play(() => startLevel(full), p, levelLimits)).ToList(),
                 };
             return result;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A level that breaks the game is a failed level, not a reason to stop checking the others.
-            return new LevelResult(name, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed, e.GetType().Name + ": " + e.Message);
+            return new LevelResult(name, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed, e.GetType().Name + ": " + e.Message) { Shape = shape };
         }
     }
 
     /// <summary>Loads one level file on its own; its problems join the list unless the full load already named them.</summary>
-    private static bool IsLoadable(GameAssets shared, string path, ITemplateFactory factory, List<AssetProblem> problems)
+    private static LevelData? Load(GameAssets shared, string path, ITemplateFactory factory, List<AssetProblem> problems)
     {
         try
         {
-            shared.LoadLevelFile(path, factory);
-            return true;
+            return shared.LoadLevelFile(path, factory);
         }
         catch (AssetException e)
         {
             foreach (var p in e.Problems)
                 if (!problems.Contains(p)) problems.Add(p);
-            return false;
+            return null;
         }
     }
 
@@ -143,8 +177,8 @@ public static class LevelValidator
         var names = new List<string>();
         try
         {
-            var text = File.ReadAllText(Path.Combine(assetsDirectory, GameAssets.LevelListFile));
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = AssetJson.Parse(Path.Combine(assetsDirectory, GameAssets.LevelListFile), GameAssets.LevelListFile, new ProblemList());
+            if (doc == null) return names;
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("levels", out var list) && list.ValueKind == JsonValueKind.Array)
                 foreach (var e in list.EnumerateArray())
                     if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } name

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Game.Play.Solver;
 
@@ -17,17 +18,35 @@ public sealed record SearchLimits
     /// <summary>Whole playthroughs simulated before giving up.</summary>
     public int MaxRuns { get; init; } = 300;
 
-    /// <summary>Game seconds after which one playthrough counts as lost.</summary>
+    /// <summary>Game seconds after which one playthrough counts as lost (at least; <see cref="ForLevel"/> raises it for a long level).</summary>
     public double MaxGameTime { get; init; } = 240;
 
-    /// <summary>Game seconds simulated over all playthroughs before giving up.</summary>
+    /// <summary>Game seconds simulated over all playthroughs before giving up (raised with <see cref="MaxGameTime"/>).</summary>
     public double MaxTotalGameTime { get; init; } = 20000;
+
+    /// <summary>Real seconds one level may take to check, search and careless players together.</summary>
+    public double MaxRealTime { get; init; } = 60;
+
+    /// <summary>
+    /// The limits for a level whose back row reaches the bank after <paramref name="backRowArrival"/> game seconds:
+    /// no playthrough can last longer than that unless the block stops, so a playthrough gets twice that (and never
+    /// less than the base), and the search's total grows in proportion.
+    /// </summary>
+    public SearchLimits ForLevel(double backRowArrival)
+    {
+        var perRun = Math.Max(MaxGameTime, 2 * backRowArrival);
+        return this with { MaxGameTime = perRun, MaxTotalGameTime = MaxTotalGameTime * perRun / MaxGameTime };
+    }
 }
 
 /// <summary>One press of a winning sequence: the frame it happened on and the column pressed.</summary>
 public readonly record struct Press(int Frame, int Column);
 
-public sealed record SearchResult(bool Won, IReadOnlyList<Press> Presses, double GameTime, int Runs, TimeSpan SolverTime);
+/// <param name="Presses">The winning sequence, or the best line found when not won.</param>
+/// <param name="End">How the best line ended when not won (what stopped it).</param>
+/// <param name="Stop">When not won: which limit ended the search, or that every choice was tried.</param>
+public sealed record SearchResult(bool Won, IReadOnlyList<Press> Presses, double GameTime, int Runs, TimeSpan SolverTime,
+    string End = "", string Stop = "");
 
 /// <summary>
 /// Finds a winning press sequence by limited-discrepancy search. Every playthrough follows a ranked default policy
@@ -49,18 +68,21 @@ public sealed class PressSearch
         _limits = limits ?? new SearchLimits();
     }
 
-    private sealed record Run(PlayOutcome Outcome, double GameTime, List<Press> Presses, List<int> ChoiceCounts);
+    private sealed record Run(PlayOutcome Outcome, double GameTime, List<Press> Presses, List<int> ChoiceCounts, string End);
+
+    private readonly Stopwatch _clock = new();
 
     public SearchResult Solve()
     {
-        var clock = Stopwatch.StartNew();
+        var clock = _clock;
+        clock.Restart();
         // A node: the choice index taken at each decision up to the last deviation (0 = the policy's own choice).
         var queue = new Queue<int[]>();
         queue.Enqueue(Array.Empty<int>());
         var runs = 0;
         double simulated = 0;
         Run? best = null;
-        while (queue.Count > 0 && runs < _limits.MaxRuns && simulated < _limits.MaxTotalGameTime)
+        while (queue.Count > 0 && runs < _limits.MaxRuns && simulated < _limits.MaxTotalGameTime && clock.Elapsed.TotalSeconds < _limits.MaxRealTime)
         {
             var choices = queue.Dequeue();
             var run = Play(choices);
@@ -81,7 +103,11 @@ public sealed class PressSearch
                 }
             }
         }
-        return new SearchResult(false, best?.Presses ?? new List<Press>(), best?.GameTime ?? 0, runs, clock.Elapsed);
+        var stop = queue.Count == 0 ? $"every line within {_limits.ChoicesPerDecision} choices a decision was tried ({runs} playthroughs)"
+            : runs >= _limits.MaxRuns ? $"the search reached its cap of {_limits.MaxRuns} playthroughs"
+            : simulated >= _limits.MaxTotalGameTime ? string.Create(CultureInfo.InvariantCulture, $"the search reached its cap of {_limits.MaxTotalGameTime:0} s of game time over all playthroughs")
+            : string.Create(CultureInfo.InvariantCulture, $"the level ran out of its time limit of {_limits.MaxRealTime:0} s of real time");
+        return new SearchResult(false, best?.Presses ?? new List<Press>(), best?.GameTime ?? 0, runs, clock.Elapsed, best?.End ?? "", stop);
     }
 
     private Run Play(int[] forced)
@@ -92,8 +118,11 @@ public sealed class PressSearch
         var ranked = new List<(int Column, int Score)>();
         var frame = 0;
         var nextDecision = 0;
+        var outOfTime = false;
         while (play.Outcome == PlayOutcome.Playing && play.GameTime < _limits.MaxGameTime)
         {
+            // A very slow level could keep one playthrough going for hours of game time: the real-time limit holds here too.
+            if ((frame & 255) == 0 && _clock.Elapsed.TotalSeconds >= _limits.MaxRealTime) { outOfTime = true; break; }
             if (frame >= nextDecision && play.HasFreeSlot)
             {
                 var front = play.FrontShooters();
@@ -116,7 +145,12 @@ public sealed class PressSearch
             frame++;
         }
         var outcome = play.Outcome == PlayOutcome.Playing ? PlayOutcome.Lost : play.Outcome;
-        return new Run(outcome, play.GameTime, presses, counts);
+        var end = outcome == PlayOutcome.Won ? ""
+            : outOfTime ? string.Create(CultureInfo.InvariantCulture, $"the playthrough was stopped by the time limit of {_limits.MaxRealTime:0} s of real time; {play.DescribeEnd()}")
+            : play.Outcome == PlayOutcome.Playing
+            ? string.Create(CultureInfo.InvariantCulture, $"the playthrough reached its cap of {_limits.MaxGameTime:0} s of game time; {play.DescribeEnd()}")
+            : play.DescribeEnd();
+        return new Run(outcome, play.GameTime, presses, counts, end);
     }
 
     /// <summary>The choices at a decision, best first, cut to the limit.</summary>

@@ -1,3 +1,4 @@
+using System.Linq;
 using System.IO;
 using Game.Scene;
 
@@ -46,6 +47,9 @@ public sealed class SceneLevelPlay : ILevelPlay
             throw;
         }
     }
+
+    /// <summary>The world the run plays in.</summary>
+    public World World => _host.World;
 
     /// <summary>The board as a player sees it, for policies other than the search's.</summary>
     public BoardDriver Driver => _driver;
@@ -122,6 +126,23 @@ public sealed class SceneLevelPlay : ILevelPlay
         foreach (var t in _alive)
             if (t.Color == s.Color[0] || t.Color == s.Color[1]) return true;
         return false;
+    }
+
+    public string DescribeEnd()
+    {
+        CollectAlive();
+        var left = _alive.Count;
+        var parts = new List<string>();
+        parts.Add(Outcome == PlayOutcome.Lost ? $"the block reached the bank with {left} targets left" : $"{left} targets were left");
+        var seated = ShooterManager.instance.Slots.Where(s => s != null && !s.isDisabled).Select(s => s!).ToList();
+        if (seated.Count == ShooterManager.instance.Slots.Count && seated.All(s => !CanHit(s)))
+        {
+            var theme = LevelManager.instance.LoadedLevel?.LevelTheme;
+            var colours = seated.SelectMany(s => s.Color[0] == s.Color[1] ? new[] { s.Color[0] } : new[] { s.Color[0], s.Color[1] }).Distinct()
+                .Select(c => theme != null && theme.ColorNames.TryGetValue(c, out var n) && n.Length > 0 ? n : c.ToString());
+            parts.Add($"the turrets were filled with shooters of colours no front target has ({string.Join(", ", colours)})");
+        }
+        return string.Join("; ", parts);
     }
 
     public void Dispose() => _host.Dispose();

@@ -25,6 +25,8 @@ public sealed class LevelManager : Behaviour
     public TargetSpawner? targetSpawner;
     public LevelTextUpdater? levelTextUpdater;
     public Slider? enemySlider;
+    /// <summary>A designer's level file, read again at every load; null when it is broken (the last good copy plays).</summary>
+    public Func<LevelData?>? levelSource;
 
     private int maxEnemyCount;
 
@@ -58,6 +60,11 @@ public sealed class LevelManager : Behaviour
 
     public void LoadLevel()
     {
+        if (levelSource?.Invoke() is { } fresh)
+        {
+            levels = new[] { fresh };
+            levelData = fresh;
+        }
         var chosen = levels[(int)((uint)levelIndex % (uint)levels.Length)];
         if (HardLoad) chosen = levelData!;
         LoadLevel(chosen);
