@@ -14,6 +14,8 @@ public sealed class Options
     public int Width = 540;
     public int Height = 960;
     public bool Fullscreen;
+    /// <summary>--size was given: it wins over the remembered window.</summary>
+    public bool SizeGiven;
     public int? Seed;
     public string? RemoteConfig;
     /// <summary>Quit after this many frames (0: run until the window closes).</summary>
@@ -131,6 +133,7 @@ public static class CommandLine
             throw new UsageException($"--size needs WIDTHxHEIGHT in pixels, each 100 to 16384 (for example 540x960), not '{v}'");
         o.Width = w;
         o.Height = h;
+        o.SizeGiven = true;
     }
 
     public static string HelpText()

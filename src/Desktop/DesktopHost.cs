@@ -120,6 +120,8 @@ public sealed class DesktopHost : GameHost
     private bool _mouseDown;
     private X11ButtonWatch? _rawButtons;
     private int _appliedFps = int.MinValue;
+    private readonly GamepadReader _pad = new();
+    private CursorShape _cursor = CursorShape.Default;
     private bool _bound;
     private readonly List<string> _earlyWarnings = new();
 
@@ -158,7 +160,10 @@ public sealed class DesktopHost : GameHost
         // The library crashes when its window system cannot start, so the display is tried first.
         if (Display.Problem(out var releaseDisplay) is { } noDisplay)
             throw new NoDisplayException($"no window could be opened: {noDisplay}; run with --headless to play without one");
-        RL.InitWindow(_options.Width, _options.Height, "Chroma Lane");
+        // A size or fullscreen asked for on the command line wins over the remembered window.
+        var remembered = _options.SizeGiven || _options.Fullscreen || World.DataDirectory == null
+            ? null : WindowPlacement.Load(World.DataDirectory, Warn);
+        RL.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, "Chroma Lane");
         releaseDisplay();
         if (!RL.IsWindowReady()) throw new NoDisplayException("no window could be opened on this display; run with --headless to play without one");
         _windowOpen = true;
@@ -166,7 +171,11 @@ public sealed class DesktopHost : GameHost
         SetWindowIcon(Path.Combine(_assets, "icon.png"));
         // Escape belongs to the game (settings), not to quitting.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        if (_options.Fullscreen) RL.ToggleBorderlessWindowed();
+        if (remembered != null) Restore(remembered);
+        // Taken while still windowed: fullscreen remembers the window it came from.
+        _placement = CurrentPlacement(null);
+        _stored = remembered;
+        if (_options.Fullscreen || remembered is { Fullscreen: true }) RL.ToggleBorderlessWindowed();
         var shaders = Path.Combine(_assets, "shaders");
         Action<string> assetProblem = p => World.Log.Error($"[Desktop] The assets in {_assets} have a problem: {p}");
         _scene = new SceneRenderer(shaders, assetProblem);
@@ -236,6 +245,51 @@ public sealed class DesktopHost : GameHost
 
     public bool ShouldClose => _windowOpen && RL.WindowShouldClose();
 
+    private WindowPlacement? _placement;
+    private WindowPlacement? _stored;
+    private double _placementChangedAt = -1;
+
+    /// <summary>Puts the window where it was, on a screen that is still there.</summary>
+    private static void Restore(WindowPlacement remembered)
+    {
+        var screens = new List<(int, int, int, int)>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            screens.Add(((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        var p = remembered.OnScreen(screens);
+        RL.SetWindowSize(p.Width, p.Height);
+        RL.SetWindowPosition(p.X, p.Y);
+    }
+
+    /// <summary>The window as it is now; while fullscreen, the place and size it goes back to.</summary>
+    private static WindowPlacement CurrentPlacement(WindowPlacement? before)
+    {
+        var fullscreen = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        if (fullscreen && before != null) return before with { Fullscreen = true };
+        var at = RL.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), fullscreen);
+    }
+
+    /// <summary>Stores the window's place once it has stayed put for a moment (a drag or resize writes once, not every frame).</summary>
+    private void TrackPlacement(bool closing)
+    {
+        if (World.DataDirectory == null || _placement == null) return;
+        _placement = CurrentPlacement(_placement);
+        if (_placement == _stored) return;
+        var now = Environment.TickCount64 / 1000.0;
+        if (_placementChangedAt < 0) _placementChangedAt = now;
+        if (!closing && now - _placementChangedAt < 0.5) return;
+        // A folder that cannot be written is reported once (with the other stored files) and tried again a little later.
+        if (_placement.Save(World.DataDirectory, (path, e) => World.Writes.Failed("the window's place", path, e)))
+        {
+            _stored = _placement;
+            _placementChangedAt = -1;
+        }
+        else _placementChangedAt = now + 5;
+    }
+
     private void ApplyFrameRate()
     {
         // Measuring runs draw as fast as they can (each frame still a 60th of a second of game time).
@@ -269,8 +323,11 @@ public sealed class DesktopHost : GameHost
         FrameProfile.Timing = FramesDrawn >= 10;
         FrameProfile.BeginFrame(FramesDrawn);
         UpdateViewport();
-        ReadKeys();
-        ReadPointer(HostedGame is { Frozen: true });
+        TrackPlacement(closing: false);
+        var frozen = HostedGame is { Frozen: true };
+        ReadKeys(frozen);
+        ReadPointer(frozen);
+        TrackPointer(frozen);
         // A full-screen ad holds the game still; its last frame is drawn again under the ad.
         var held = !RunFrame(_options.Uncapped ? 1f / 60f : RL.GetFrameTime());
         // Nothing is heard under a full-screen ad.
@@ -282,7 +339,7 @@ public sealed class DesktopHost : GameHost
         return true;
     }
 
-    private void ReadKeys()
+    private void ReadKeys(bool frozen)
     {
         var alt = RL.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || RL.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt);
         // The pressed-key queue keeps every press since the last frame, also one already released again
@@ -298,8 +355,13 @@ public sealed class DesktopHost : GameHost
                 case Raylib_cs.KeyboardKey.Escape:
                     Window?.Escape();
                     break;
+                case var k when !frozen && PlayKeys.Map(k, alt) is { } play:
+                    World.Input.Keys.Enqueue(play);
+                    break;
             }
         }
+        // Under a full-screen ad nothing of the game takes a key: none waits to act once the ad is gone.
+        if (!frozen) _pad.Read(World.Input.Keys);
         var focused = RL.IsWindowFocused();
         if (_wasFocused && !focused) Window?.FocusLost();
         else if (!_wasFocused && focused) Window?.FocusGained();
@@ -372,6 +434,22 @@ public sealed class DesktopHost : GameHost
             World.Input.Enqueue(new PointerEvent(PointerPhase.Down, at.Value));
             World.Input.Enqueue(new PointerEvent(PointerPhase.Up, at.Value));
         }
+    }
+
+    /// <summary>Where the pointer rests, for hover; the cursor the game asked for last frame.</summary>
+    private void TrackPointer(bool frozen)
+    {
+        var keys = World.Input.Keys;
+        keys.PointerPosition = frozen || !RL.IsCursorOnScreen() ? null : _viewport.ToGame(RL.GetMousePosition());
+        var wanted = keys.PointerPosition == null ? CursorShape.Default : keys.Cursor;
+        if (wanted == _cursor) return;
+        _cursor = wanted;
+        RL.SetMouseCursor(wanted switch
+        {
+            CursorShape.Hand => Raylib_cs.MouseCursor.PointingHand,
+            CursorShape.NotAllowed => Raylib_cs.MouseCursor.NotAllowed,
+            _ => Raylib_cs.MouseCursor.Default,
+        });
     }
 
     private (int presses, int releases) TakeRawClicks()
@@ -472,6 +550,7 @@ public sealed class DesktopHost : GameHost
     {
         if (_windowOpen)
         {
+            TrackPlacement(closing: true);
             _soundLog?.Dispose();
             Audio?.Dispose();
             _rawButtons?.Dispose();

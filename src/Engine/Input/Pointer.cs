@@ -172,6 +172,9 @@ public sealed class InputRouter
 
     public void Enqueue(in PointerEvent e) => _pending.Add(e);
 
+    /// <summary>Keys, gamepad buttons, the pointer's resting place and the cursor.</summary>
+    public KeyInput Keys { get; } = new();
+
     internal void Process()
     {
         if (_pending.Count == 0) return;

@@ -37,6 +37,14 @@ public sealed class GameSession : IHostedGame
         Scene = scene;
         Overlay = overlay;
         _driver = new BoardDriver(world);
+        // The gamepad's Start and B open and close settings under the same rules as Escape.
+        if (scene.PlayControls != null) scene.PlayControls.toggleSettings = ToggleSettings;
+    }
+
+    /// <summary>Escape: closes the restart question or the keys list when one is up, else opens or closes settings.</summary>
+    public void Escape()
+    {
+        if (Scene.PlayControls?.Back() != true) ToggleSettings();
     }
 
     /// <summary>

@@ -97,6 +97,10 @@ public sealed class SceneContext
     /// <summary>The start-up sequence; none when the setup asks for no bootstrap.</summary>
     public Game.KorvaneSDK.KorvaneSDK? Bootstrap { get; set; }
 
+    // The controls' part.
+    /// <summary>Keyboard, gamepad and hover play; none in a scene built without that part.</summary>
+    public Game.Play.PlayControls? PlayControls { get; set; }
+
     private static T Need<T>(T? value, [System.Runtime.CompilerServices.CallerMemberName] string name = "") where T : class =>
         value ?? throw new SceneBuildException($"The scene has no {name}: the scene part that makes it is missing or did not set it.");
 
@@ -149,6 +153,7 @@ public static class GameScene
         new BoardScenePart(),
         // Panels and the splash stack above the board's own UI.
         new UiScenePart(),
+        new PlayControlsScenePart(),
         new Game.KorvaneSDK.ServicesScenePart(),
         new LevelFileScenePart(),
     };

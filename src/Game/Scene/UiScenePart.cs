@@ -371,7 +371,7 @@ public sealed class UiScenePart : IScenePart
         return card.transform;
     }
 
-    private static Image AddImage(GameObject go, Color color, float radius)
+    internal static Image AddImage(GameObject go, Color color, float radius)
     {
         var image = go.AddComponent<Image>();
         image.color = color;
@@ -379,7 +379,7 @@ public sealed class UiScenePart : IScenePart
         return image;
     }
 
-    private static Text AddText(GameObject go, string text, float size, Color color, bool bold = false)
+    internal static Text AddText(GameObject go, string text, float size, Color color, bool bold = false)
     {
         var label = go.AddComponent<Text>();
         label.text = text;

@@ -19,6 +19,8 @@ public struct BodyPose
 /// </summary>
 public abstract class BodyMotion : IAnimatorMotion
 {
+    /// <summary>The float parameter, in units, that raises the body above its pose.</summary>
+    public static readonly int LiftId = Animator.StringToHash("Lift");
     public Transform? target;
     private Transform? _resolved;
     private Vector3 _restPosition;
@@ -39,6 +41,8 @@ public abstract class BodyMotion : IAnimatorMotion
         if (body == null) return;
         var pose = BodyPose.Identity;
         Pose(animator, normalizedTime, deltaTime, ref pose);
+        // The game raises a body it wants to stand out (a shooter under the pointer) through this parameter.
+        pose.offset.Y += animator.GetFloat(LiftId);
         body.localPosition = _restPosition + pose.offset;
         body.localRotation = Quaternion.Normalize(_restRotation * pose.rotation);
         body.localScale = _restScale * pose.scale;

@@ -1,0 +1,95 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Desktop;
+
+/// <summary>
+/// Where the window was and how big, and whether it was fullscreen: remembered in the data directory between
+/// runs. Position and size are those of the window when not fullscreen, so leaving fullscreen goes back there.
+/// </summary>
+public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
+{
+    public const string FileName = "window.json";
+
+    /// <summary>How much of the window's top strip must lie on a screen for the player to grab it.</summary>
+    private const int GrabWidth = 120, GrabHeight = 40;
+
+    /// <summary>The remembered placement; null when none is stored or it cannot be read (said through <paramref name="warn"/>).</summary>
+    public static WindowPlacement? Load(string dataDirectory, Action<string> warn)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var p = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
+            if (p != null && p.Width >= 100 && p.Height >= 100 && p.Width <= 16384 && p.Height <= 16384) return p;
+            warn($"[Desktop] {path}: the window size in it is out of range; the default window is used.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            warn($"[Desktop] {path} could not be read ({e.Message}); the default window is used.");
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Writes the placement at once and atomically (a temporary file, flushed, renamed over the old one). False when
+    /// it cannot, after telling <paramref name="failed"/> which file and why; the old file, if any, is untouched.
+    /// </summary>
+    public bool Save(string dataDirectory, Action<string, Exception> failed)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        var tmp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(JsonSerializer.SerializeToUtf8Bytes(this, WindowPlacementJson.Default.WindowPlacement));
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failed(path, e);
+            try
+            {
+                File.Delete(tmp);
+            }
+            catch (IOException)
+            {
+                // Left behind at worst.
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// This placement, moved onto a screen when its top strip lies on none of <paramref name="screens"/> (a monitor
+    /// unplugged, a resolution lowered): then centred on the first screen, and no larger than it.
+    /// </summary>
+    public WindowPlacement OnScreen(IReadOnlyList<(int X, int Y, int Width, int Height)> screens)
+    {
+        if (screens.Count == 0) return this;
+        foreach (var s in screens)
+        {
+            var overlapX = Math.Min(X + Width, s.X + s.Width) - Math.Max(X, s.X);
+            var overlapY = Math.Min(Y + GrabHeight, s.Y + s.Height) - Math.Max(Y, s.Y);
+            if (overlapX >= Math.Min(GrabWidth, Width) && overlapY >= GrabHeight) return this;
+        }
+        var home = screens[0];
+        var w = Math.Min(Width, home.Width);
+        var h = Math.Min(Height, home.Height);
+        return this with { X = home.X + (home.Width - w) / 2, Y = home.Y + (home.Height - h) / 2, Width = w, Height = h };
+    }
+}
+
+/// <summary>The placement's reader and writer, generated at build time.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;

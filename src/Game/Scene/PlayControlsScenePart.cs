@@ -1,0 +1,152 @@
+using Game.Play;
+
+namespace Game.Scene;
+
+/// <summary>
+/// Keyboard, gamepad and hover play: the controls component, the highlight ring under the front row, the
+/// restart question, the list of keys and its entry in the settings panel. Built after the screens, whose
+/// objects it finds by name.
+/// </summary>
+public sealed class PlayControlsScenePart : IScenePart
+{
+    private static readonly Color32 Ink = new(38, 44, 72, 255);
+    private static readonly Color32 InkSoft = new(96, 104, 140, 255);
+    private static readonly Color32 Card = new(255, 252, 247, 255);
+    private static readonly Color32 Backdrop = new(22, 26, 46, 150);
+    private static readonly Color32 Green = new(86, 196, 124, 255);
+    private static readonly Color32 Coral = new(250, 118, 104, 255);
+    private static readonly Color32 Blue = new(92, 148, 232, 255);
+    private static readonly Color32 HighlightColor = new(255, 214, 64, 255);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>Every key that does something, as the keys list and the README give them.</summary>
+    public static readonly (string key, string does)[] KeyList =
+    {
+        ("1 \u2013 9", "press the front shooter of that column"),
+        ("Left / Right", "move the highlight along the front row"),
+        ("Enter / Space", "press it, or the button of a result or tutorial card"),
+        ("R", "restart the level (asks first: Enter or Y, Escape or N)"),
+        ("M", "sound on or off"),
+        ("Escape", "settings, and back"),
+        ("F11 / Alt+Enter", "fullscreen"),
+        ("Gamepad", "D-pad or stick moves, A presses, Start settings, B back"),
+    };
+
+    private World _world = null!;
+
+    public PlayControls Controls { get; private set; } = null!;
+
+    public void Create(SceneContext ctx)
+    {
+        _world = ctx.World;
+        Controls = new GameObject("PlayControls", _world).AddComponent<PlayControls>();
+        Controls.highlight = CreateHighlight();
+        ctx.PlayControls = Controls;
+    }
+
+    public void Link(SceneContext ctx)
+    {
+        var screens = Find("Screens")?.transform ?? ctx.CanvasRoot.transform;
+        Controls.restartCard = CreateRestartCard(screens);
+        Controls.keysCard = CreateKeysCard(screens);
+        Controls.settingsPanel = ctx.Settings;
+        Controls.screens = ctx.Screens;
+        Controls.soundSwitch = Find("SoundSwitch")?.GetComponent<Toggle>();
+        var settingsCard = ctx.Settings.transform.Find("Card");
+        if (settingsCard != null)
+        {
+            var keys = TextButton("KeysButton", settingsCard, new Vector2(0f, 1f), new Vector2(150, -70), new Vector2(220, 84), "Keys", 46, Blue);
+            keys.onClick += Controls.ShowKeys;
+        }
+    }
+
+    private GameObject? Find(string name)
+    {
+        foreach (var go in _world.Objects)
+            if (go.name == name && go.IsAlive) return go;
+        return null;
+    }
+
+    private GameObject CreateHighlight()
+    {
+        var ring = new GameObject("KeyHighlight", _world);
+        var r = ring.AddComponent<MeshRenderer>();
+        // A flat disc under the figure's feet: it shows round the shooter without hiding it.
+        r.mesh = MeshBuilder.Cylinder(0.52f, 0.03f, 28);
+        var m = new Material("KeyHighlight");
+        m.SetColor("_BaseColor", HighlightColor);
+        r.sharedMaterials = new[] { m };
+        ring.SetActive(false);
+        return ring;
+    }
+
+    private CanvasGroup CreateRestartCard(Transform parent)
+    {
+        var group = Panel("RestartQuestion", parent, new Vector2(820, 520), out var card);
+        UiScenePart.AddText(Rect("Title", card, Centre, Centre, new Vector2(0, 150), new Vector2(760, 110)), "Restart this level?", 76, Ink, true);
+        UiScenePart.AddText(Rect("Subtitle", card, Centre, Centre, new Vector2(0, 50), new Vector2(760, 70)), "Enter or Y: restart \u00b7 Escape or N: keep playing", 32, InkSoft);
+        var yes = TextButton("RestartYesButton", card, Centre, new Vector2(-190, -120), new Vector2(320, 130), "Restart", 58, Coral);
+        yes.onClick += () => Controls.Answer(true);
+        var no = TextButton("RestartNoButton", card, Centre, new Vector2(190, -120), new Vector2(320, 130), "Cancel", 58, Green);
+        no.onClick += () => Controls.Answer(false);
+        return group;
+    }
+
+    private CanvasGroup CreateKeysCard(Transform parent)
+    {
+        const float rowHeight = 100f;
+        var height = 360f + KeyList.Length * rowHeight;
+        var group = Panel("KeysPanel", parent, new Vector2(940, height), out var card);
+        UiScenePart.AddText(Rect("Title", card, Centre, Centre, new Vector2(0, height / 2 - 90), new Vector2(800, 110)), "Keys", 80, Ink, true);
+        for (var i = 0; i < KeyList.Length; i++)
+        {
+            var y = height / 2 - 210 - i * rowHeight;
+            var key = UiScenePart.AddText(Rect("Key" + i, card, Centre, Centre, new Vector2(-290, y), new Vector2(300, rowHeight)), KeyList[i].key, 40, Ink, true);
+            key.alignment = TextAnchor.MiddleLeft;
+            var does = UiScenePart.AddText(Rect("Does" + i, card, Centre, Centre, new Vector2(160, y), new Vector2(580, rowHeight)), KeyList[i].does, 34, InkSoft);
+            does.alignment = TextAnchor.MiddleLeft;
+        }
+        var close = TextButton("KeysCloseButton", card, Centre, new Vector2(0, -height / 2 + 80), new Vector2(360, 110), "Close", 52, Green);
+        close.onClick += () => Controls.Back();
+        return group;
+    }
+
+    // ---------------- building blocks ----------------
+
+    private CanvasGroup Panel(string name, Transform parent, Vector2 size, out Transform card)
+    {
+        var go = Rect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.interactable = false;
+        group.blocksRaycasts = false;
+        UiScenePart.AddImage(Rect("Backdrop", go.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Backdrop, 0);
+        var c = Rect("Card", go.transform, Centre, Centre, Vector2.Zero, size);
+        UiScenePart.AddImage(c, Card, 56);
+        card = c.transform;
+        return group;
+    }
+
+    private GameObject Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, _world);
+        go.transform.SetParent(parent, false);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.pivot = Centre;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return go;
+    }
+
+    private Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, float fontSize, Color color)
+    {
+        var go = Rect(name, parent, anchor, anchor, position, size);
+        UiScenePart.AddImage(go, color, size.Y / 2f);
+        UiScenePart.AddText(Rect("Label", go.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), label, fontSize, Color.White, true);
+        var button = go.AddComponent<Button>();
+        go.AddComponent<ButtonTweener>().Reset();
+        return button;
+    }
+}
