@@ -75,7 +75,7 @@ public sealed class SceneRenderer : IDisposable
         _batch.Flush();
         DrawTransparent();
         FrameProfile.Lap(FrameProfile.Section.Transform);
-        _symbols.Draw(registry.Decals, camera, frustum, _batch);
+        _symbols.Draw(registry, camera, frustum, _batch);
         FrameProfile.Lap(FrameProfile.Section.Symbols);
         EndCameraPass(saved);
         FrameProfile.Counts(LastVertexCount, LastTriangleCount, LastDrawCalls, LastDecalCount);

@@ -23,11 +23,12 @@ public sealed class SymbolRenderer
     /// <summary>How many decals the last frame drew.</summary>
     public int LastDecalCount { get; private set; }
 
-    /// <summary>Draws the shown decals among <paramref name="decals"/> with the camera's matrices already set on GL.</summary>
-    public void Draw(IReadOnlyList<SymbolDecal> decals, Camera camera, in Frustum frustum, MeshBatch batch)
+    /// <summary>Draws the world's shown decals with the camera's matrices already set on GL.</summary>
+    public void Draw(RenderRegistry registry, Camera camera, in Frustum frustum, MeshBatch batch)
     {
         LastDecalCount = 0;
-        if (!SymbolDecal.Enabled || decals.Count == 0)
+        var decals = registry.Decals;
+        if (!registry.DecalsShown || decals.Count == 0)
         {
             _fullScale.Clear();
             return;

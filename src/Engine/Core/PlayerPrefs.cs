@@ -176,16 +176,3 @@ public static class PlayerPrefs
     /// <summary>Writes already go through at once; this writes again what a refused write left in memory.</summary>
     public static void Save() => S.Save();
 }
-
-/// <summary>Where the player's stored values and logs live.</summary>
-public static class DataPaths
-{
-    public static string Resolve(string? overrideDir = null)
-    {
-        if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "chroma-lane");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "chroma-lane");
-    }
-}

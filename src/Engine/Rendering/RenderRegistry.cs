@@ -22,6 +22,9 @@ public sealed class RenderRegistry
     public IReadOnlyList<SymbolDecal> Decals => _decals.Items;
     public IReadOnlyList<Light> Lights => _lights.Items;
 
+    /// <summary>Whether this world's symbol decals are drawn at all; off in a fresh world until the game turns them on.</summary>
+    public bool DecalsShown { get; set; }
+
     /// <summary>Changes whenever a renderer joins or leaves; drawers cache what they build from the set against it.</summary>
     public int RendererVersion => _renderers.Version;
 

@@ -32,16 +32,12 @@ public enum SymbolFacing
 
 /// <summary>
 /// A shape drawn over a coloured part of a figure so that its colour can also be read by its symbol.
-/// The decal is a square quad in its local x–y plane, seen from its +z side. The Desktop draws it; headless
+/// The decal is a square quad in its local x–y plane, seen from its +z side. It shows only while its world's
+/// <see cref="RenderRegistry.DecalsShown"/> is on. The Desktop draws it; headless
 /// tests read <see cref="Shape"/> and <see cref="IsShown"/>.
 /// </summary>
 public sealed class SymbolDecal : Behaviour
 {
-    static SymbolDecal() => World.RegisterStaticReset(() => Enabled = false);
-
-    /// <summary>The player's switch for every decal in the running world; off in each fresh world.</summary>
-    public static bool Enabled { get; set; }
-
     private SymbolShape _shape;
 
     protected internal override void OnEnable() => RenderRegistry.Of(gameObject.World).Join(this);
@@ -94,7 +90,7 @@ public sealed class SymbolDecal : Behaviour
     }
 
     /// <summary>True when the decal should be drawn this frame.</summary>
-    public bool IsShown => Enabled && Visible && isActiveAndEnabled && Shape != SymbolShape.None;
+    public bool IsShown => RenderRegistry.Of(gameObject.World).DecalsShown && Visible && isActiveAndEnabled && Shape != SymbolShape.None;
 
     /// <summary>Centre of the quad in the world.</summary>
     public Vector3 WorldPosition => transform.TransformPoint(LocalOffset);

@@ -1,4 +1,5 @@
 using Game.Features.AudioSystem._Src;
+using Game.Templates;
 
 namespace Game.Play;
 

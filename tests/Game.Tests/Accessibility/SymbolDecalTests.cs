@@ -32,13 +32,13 @@ public class SymbolDecalTests
     {
         var (host, decal, _) = Figure();
         Assert.False(decal.IsShown);
-        SymbolDecal.Enabled = true;
+        RenderRegistry.Of(decal.gameObject.World).DecalsShown = true;
         Assert.True(decal.IsShown);
         host.Dispose();
 
         var (freshHost, fresh, _) = Figure();
         using var _h = freshHost;
-        Assert.False(SymbolDecal.Enabled);
+        Assert.False(RenderRegistry.Of(fresh.gameObject.World).DecalsShown);
         Assert.False(fresh.IsShown);
     }
 
@@ -47,7 +47,7 @@ public class SymbolDecalTests
     {
         var (host, decal, material) = Figure();
         using var _ = host;
-        SymbolDecal.Enabled = true;
+        RenderRegistry.Of(decal.gameObject.World).DecalsShown = true;
         Assert.Equal(SymbolShape.Circle, decal.Shape);
 
         material.color = Color.Lerp(Orange.ToColor(), Blue.ToColor(), 0.4f);
@@ -66,7 +66,7 @@ public class SymbolDecalTests
     {
         var (host, decal, _) = Figure();
         using var _h = host;
-        SymbolDecal.Enabled = true;
+        RenderRegistry.Of(decal.gameObject.World).DecalsShown = true;
         Assert.True(decal.IsShown);
         decal.Visible = false;
         Assert.False(decal.IsShown);

@@ -176,12 +176,12 @@ public class SymbolsSwitchTests
         rig.Host.Step();
         var symbols = rig.Ui.SettingsPanel._symbolsSettingsButton!;
         Assert.False(symbols._toggle!.isOn);
-        Assert.False(SymbolDecal.Enabled);
+        Assert.False(Game.Accessibility.ColorSymbolsSetting.Enabled);
         rig.Haptics.Played.Clear();
 
         symbols._toggle.isOn = true;
 
-        Assert.True(SymbolDecal.Enabled);
+        Assert.True(Game.Accessibility.ColorSymbolsSetting.Enabled);
         Assert.Equal(1, PlayerPrefs.GetInt(Game.Accessibility.ColorSymbolsSetting.Key, 0));
         Assert.Single(rig.Haptics.Played);
     }
@@ -196,9 +196,9 @@ public class SymbolsSwitchTests
                 Game.Accessibility.ColorSymbolsSetting.Set(true);
             using (new HeadlessHost(new WorldOptions { DataDirectory = dir }))
             {
-                Assert.False(SymbolDecal.Enabled); // a fresh world starts with the switch unread
+                Assert.False(Game.Accessibility.ColorSymbolsSetting.Enabled); // a fresh world starts with the switch unread
                 Assert.True(Game.Accessibility.ColorSymbolsSetting.Load());
-                Assert.True(SymbolDecal.Enabled);
+                Assert.True(Game.Accessibility.ColorSymbolsSetting.Enabled);
             }
         }
         finally

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine;
+using Game.Templates;
 using Xunit;
 
-namespace Engine.Tests.Models;
+namespace Game.Tests.Board;
 
-public class AnimatorTests
+public class FigureMotionTests
 {
     private static (HeadlessHost host, Animator animator, Transform body) Figure(BodyMotion motion)
     {
