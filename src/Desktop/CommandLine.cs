@@ -6,39 +6,6 @@ using System.Text;
 
 namespace Desktop;
 
-/// <summary>What the player or a tool asked for on the command line.</summary>
-public sealed class Options
-{
-    public string? DataDir;
-    public string? AssetsDir;
-    public int Width = 540;
-    public int Height = 960;
-    public bool Fullscreen;
-    /// <summary>--size was given: it wins over the remembered window.</summary>
-    public bool SizeGiven;
-    public int? Seed;
-    public string? RemoteConfig;
-    /// <summary>Quit after this many frames (0: run until the window closes).</summary>
-    public int Frames;
-    public string? Screenshot;
-    /// <summary>No frame cap, each frame a fixed 1/60 s of game time: for measuring how much a frame really costs.</summary>
-    public bool Uncapped;
-    public bool Autoplay;
-    public bool Headless;
-    public string? LevelFile;
-    public bool ValidateLevels;
-    public string? ReportFile;
-    public string? NewLevelFile;
-    public bool Help;
-    public string? SoundLog;
-}
-
-/// <summary>A command line that cannot be run; the message says why.</summary>
-public sealed class UsageException : Exception
-{
-    public UsageException(string message) : base(message) { }
-}
-
 public static class CommandLine
 {
     public const int UsageExitCode = 2;

@@ -5,12 +5,6 @@ using System.Text;
 
 namespace Desktop;
 
-/// <summary>The data folder cannot be made or used; the message names the path and why.</summary>
-public sealed class DataFolderException : Exception
-{
-    public DataFolderException(string message) : base(message) { }
-}
-
 /// <summary>
 /// The data folder of one running game. Making it fails with a reason a player can act on, and one game holds it
 /// for its life through an advisory lock on a lock file: two games on one folder would each overwrite the other's
@@ -139,18 +133,4 @@ public sealed class DataFolder : IDisposable
         [DllImport("libc", SetLastError = true)]
         public static extern nint pread(int fd, byte[] buffer, nint count, long offset);
     }
-}
-
-/// <summary>Another running game holds the data folder.</summary>
-public sealed class DataFolderInUseException : Exception
-{
-    public DataFolderInUseException(string folder, int? holder)
-        : base(holder is { } pid
-            ? $"the data folder '{folder}' is in use by another running game (process {pid}); close it first, or pass another --data-dir"
-            : $"the data folder '{folder}' is in use by another running game; close it first, or pass another --data-dir")
-    {
-        Holder = holder;
-    }
-
-    public int? Holder { get; }
 }

@@ -10,56 +10,6 @@ using Rect = Raylib_cs.Rectangle;
 
 namespace Desktop;
 
-/// <summary>The part of the window the game draws into: the canvas aspect, centred, black bars around it.</summary>
-public readonly record struct Viewport(int X, int Y, int Width, int Height)
-{
-    public static Viewport Letterbox(int windowWidth, int windowHeight, float aspect)
-    {
-        windowWidth = Math.Max(1, windowWidth);
-        windowHeight = Math.Max(1, windowHeight);
-        int w, h;
-        if (windowWidth / (float)windowHeight > aspect)
-        {
-            h = windowHeight;
-            w = Math.Max(1, (int)MathF.Round(h * aspect));
-        }
-        else
-        {
-            w = windowWidth;
-            h = Math.Max(1, (int)MathF.Round(w / aspect));
-        }
-        return new Viewport((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
-    }
-
-    /// <summary>A window point in viewport pixels; null when it falls on the bars.</summary>
-    public Vector2? ToGame(Vector2 window)
-    {
-        var p = new Vector2(window.X - X, window.Y - Y);
-        return p.X < 0 || p.Y < 0 || p.X >= Width || p.Y >= Height ? null : p;
-    }
-}
-
-/// <summary>What the window host draws and reads of the game, beyond the frame it runs for it.</summary>
-public interface IWindowGame
-{
-    /// <summary>The camera to draw with (else the first enabled one).</summary>
-    Camera? Camera { get; }
-    /// <summary>The screen transition's material; "_Size" 0 covers the screen, 1.5 reveals it.</summary>
-    Engine.Material? Transition { get; }
-    /// <summary>The UI element the transition is drawn under (the splash); null draws it above every canvas.</summary>
-    GameObject? TransitionBelow { get; }
-    /// <summary>Escape was pressed.</summary>
-    void Escape();
-    /// <summary>The window lost focus.</summary>
-    void FocusLost();
-    /// <summary>The window got the focus back.</summary>
-    void FocusGained();
-    /// <summary>Draws whatever sits above the game's own canvases (the ad network's banner and full-screen ads).</summary>
-    void DrawOverlay(OverlayPainter painter);
-    /// <summary>A press at a viewport point while the game is frozen.</summary>
-    void OverlayPress(Vector2 viewportPoint);
-}
-
 /// <summary>Whether an X display can be reached, asked of the X library itself before the window library tries.</summary>
 internal static class Display
 {
@@ -92,12 +42,6 @@ internal static class Display
             return "the X library (libX11) is not installed";
         }
     }
-}
-
-/// <summary>No window can be opened on this machine.</summary>
-public sealed class NoDisplayException : Exception
-{
-    public NoDisplayException(string message) : base(message) { }
 }
 
 /// <summary>The desktop host: the headless frame plus a window, drawing, input and sound.</summary>
@@ -565,43 +509,4 @@ public sealed class DesktopHost : GameHost
         }
         base.Dispose();
     }
-}
-
-/// <summary>The iris that covers and reveals the screen between levels.</summary>
-public sealed class TransitionPainter : IDisposable
-{
-    private readonly Raylib_cs.Shader _shader;
-    private readonly int _locSize, _locResolution, _locCover;
-
-    private readonly bool _shaded;
-
-    public TransitionPainter(string shaderDirectory, Action<string> problem)
-    {
-        _shader = ShaderFiles.Load(shaderDirectory, null, "iris.fs", problem, out _shaded);
-        _locSize = RL.GetShaderLocation(_shader, "size");
-        _locResolution = RL.GetShaderLocation(_shader, "resolution");
-        _locCover = RL.GetShaderLocation(_shader, "coverColor");
-    }
-
-    public void Draw(Engine.Material material, int width, int height)
-    {
-        var size = material.HasFloat("_Size") ? material.GetFloat("_Size") : 1.5f;
-        if (size >= 1.5f) return;
-        var c = material.HasColor("_BaseColor") ? material.GetColor("_BaseColor") : new Engine.Color(0.16f, 0.18f, 0.3f);
-        if (!_shaded)
-        {
-            // Without its shader the iris becomes a fade of the same colour, so the game still shows through.
-            var a = (byte)(Math.Clamp(1f - Math.Max(0f, size) / 1.5f, 0f, 1f) * 255f);
-            RL.DrawRectangle(0, 0, width, height, new RColor((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), a));
-            return;
-        }
-        RL.SetShaderValue(_shader, _locSize, Math.Max(0f, size), Raylib_cs.ShaderUniformDataType.Float);
-        RL.SetShaderValue(_shader, _locResolution, new Vector2(width, height), Raylib_cs.ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(_shader, _locCover, new Vector4(c.r, c.g, c.b, 1f), Raylib_cs.ShaderUniformDataType.Vec4);
-        RL.BeginShaderMode(_shader);
-        RL.DrawRectangle(0, 0, width, height, RColor.White);
-        RL.EndShaderMode();
-    }
-
-    public void Dispose() => RL.UnloadShader(_shader);
 }

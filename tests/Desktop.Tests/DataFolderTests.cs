@@ -8,44 +8,6 @@ using Xunit;
 
 namespace Desktop.Tests;
 
-/// <summary>A test that needs a window and a tmpfs of its own.</summary>
-public sealed class WindowTmpfsFactAttribute : FactAttribute
-{
-    public WindowTmpfsFactAttribute()
-    {
-        if ((WindowRun.NoDisplayReason ?? Tmpfs.UnavailableReason) is { } why) Skip = why;
-    }
-}
-
-/// <summary>A test that drives a live window and needs a tmpfs of its own.</summary>
-public sealed class LiveTmpfsFactAttribute : FactAttribute
-{
-    public LiveTmpfsFactAttribute()
-    {
-        if ((LiveWindow.MissingReason ?? Tmpfs.UnavailableReason) is { } why) Skip = why;
-    }
-}
-
-/// <summary>A test that runs the game as an unprivileged user; root reads and writes everything regardless.</summary>
-public sealed class UnprivilegedFactAttribute : FactAttribute
-{
-    public UnprivilegedFactAttribute()
-    {
-        if (OperatingSystem.IsWindows() || !File.Exists("/usr/bin/setpriv") || Environment.UserName != "root")
-            Skip = "needs root and setpriv to run the game as the user nobody";
-        else if (!OthersCanReach(AppContext.BaseDirectory))
-            Skip = $"the user nobody cannot reach {AppContext.BaseDirectory} to run the game from it";
-    }
-
-    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    private static bool OthersCanReach(string path)
-    {
-        for (var dir = new DirectoryInfo(path); dir != null; dir = dir.Parent)
-            if ((File.GetUnixFileMode(dir.FullName) & UnixFileMode.OtherExecute) == 0) return false;
-        return true;
-    }
-}
-
 /// <summary>The data folder as the real executable meets it: bad paths, a second game, full and read-only folders.</summary>
 public sealed class DataFolderTests : IDisposable
 {

@@ -74,12 +74,3 @@ public sealed class Tmpfs : IDisposable
 
     public static string? UnavailableReason => Unavailable.Value;
 }
-
-/// <summary>A test that needs its own tmpfs; skipped with the reason where mounting is not allowed.</summary>
-public sealed class TmpfsFactAttribute : FactAttribute
-{
-    public TmpfsFactAttribute()
-    {
-        if (Tmpfs.UnavailableReason is { } why) Skip = why;
-    }
-}

@@ -3,19 +3,6 @@ using System.Collections.Generic;
 
 namespace Engine;
 
-// Animation controllers with trigger and float parameters and code-defined motions.
-
-/// <summary>A motion defined in code: moves the animator's object from its parameters and time.</summary>
-public interface IAnimatorMotion
-{
-    /// <summary>Called each frame with the state's normalized time and the animator for its parameters.</summary>
-    void Apply(Animator animator, float normalizedTime, float deltaTime);
-    /// <summary>Length of one cycle in seconds.</summary>
-    float CycleLength { get; }
-    /// <summary>Clears any running reaction when the state restarts.</summary>
-    void Restart(Animator animator) { }
-}
-
 /// <summary>
 /// Plays one motion (the current state) on scaled time: each frame the normalized time advances by
 /// delta × <see cref="speed"/> / cycle length, wrapping at 1, and the motion is applied.

@@ -176,28 +176,3 @@ public sealed class GameObject
         component.gameObject.World.QueueDestroy(component);
     }
 }
-
-/// <summary>True when the reference is set and the object it names has not been destroyed.</summary>
-public static class AliveExtensions
-{
-    public static bool Exists(this GameObject? go) => go != null && go.IsAlive;
-    public static bool Exists(this Component? c) => c != null && c.IsAlive;
-}
-
-/// <summary>A named factory that builds a fresh object tree (the game's equivalent of a prefab).</summary>
-public sealed class Template
-{
-    public string Name { get; }
-    public Quaternion Rotation { get; init; } = Quaternion.Identity;
-    private readonly Func<GameObject> _build;
-
-    public Template(string name, Func<GameObject> build)
-    {
-        Name = name;
-        _build = build;
-    }
-
-    internal GameObject Build() => _build();
-
-    public override string ToString() => Name;
-}

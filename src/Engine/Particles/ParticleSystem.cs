@@ -5,31 +5,6 @@ using System.Numerics;
 
 namespace Engine;
 
-// Particles simulated by Engine, drawn by Desktop.
-
-public struct Particle
-{
-    public Vector3 position;
-    public Vector3 velocity;
-    /// <summary>Current colour; alpha fades over the particle's life when the system fades.</summary>
-    public Color color;
-    public float size;
-    public float age;
-    public float lifetime;
-    /// <summary>Colour at birth.</summary>
-    public Color startColor;
-    /// <summary>Spin in degrees (confetti pieces turn as they fall).</summary>
-    public float rotation;
-    public float angularVelocity;
-}
-
-public enum ParticleSpace
-{
-    World,
-    /// <summary>Positions are canvas reference units of the particle system's own rectangle.</summary>
-    Canvas,
-}
-
 /// <summary>
 /// Bursts of particles. <see cref="Play"/> queues a burst of <see cref="burstCount"/> that is emitted on the next
 /// update at the system's position, in directions around its up axis (<see cref="spread"/> 0: straight along it,

@@ -3,33 +3,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>The simple shapes a symbol decal can show. <see cref="None"/> shows nothing (a figure faded to white).</summary>
-public enum SymbolShape
-{
-    None = 0,
-    Circle,
-    Triangle,
-    Square,
-    Diamond,
-    Star,
-    Cross,
-    Ring,
-    Bar,
-    Heart,
-    Hexagon,
-}
-
-/// <summary>How a symbol decal turns.</summary>
-public enum SymbolFacing
-{
-    /// <summary>Parallel to the camera's image plane, upright on screen: legible from any viewpoint.</summary>
-    Billboard,
-    /// <summary>Turns about world y toward the camera only, so it stays standing on tilted views.</summary>
-    UprightBillboard,
-    /// <summary>Takes the object's own rotation (a decal painted on a surface).</summary>
-    Fixed,
-}
-
 /// <summary>
 /// A shape drawn over a coloured part of a figure so that its colour can also be read by its symbol.
 /// The decal is a square quad in its local x–y plane, seen from its +z side. It shows only while its world's

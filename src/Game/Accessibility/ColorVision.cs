@@ -2,34 +2,6 @@ using System.Globalization;
 
 namespace Game.Accessibility;
 
-/// <summary>A way of seeing colour that palettes are checked against.</summary>
-public enum VisionDeficiency
-{
-    /// <summary>Normal colour vision: colours too close for anyone.</summary>
-    None,
-    /// <summary>No long-wavelength (red) cones.</summary>
-    Protanopia,
-    /// <summary>No medium-wavelength (green) cones; the most common deficiency.</summary>
-    Deuteranopia,
-    /// <summary>No short-wavelength (blue) cones.</summary>
-    Tritanopia,
-}
-
-/// <summary>A CIELAB colour (D65 white).</summary>
-public readonly record struct LabColor(double L, double A, double B);
-
-/// <summary>Two palette colours that one kind of vision cannot tell apart.</summary>
-public sealed record PaletteConflict(int FirstId, int SecondId, VisionDeficiency Deficiency, double DeltaE, double Threshold)
-{
-    public override string ToString()
-    {
-        // Round the shown difference down so it never reads as equal to the threshold it missed.
-        var shown = Math.Floor(DeltaE * 10) / 10;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"colours {FirstId} and {SecondId} cannot be told apart under {ColorVision.Describe(Deficiency)} (ΔE {shown:0.0} < {Threshold:0.##})");
-    }
-}
-
 /// <summary>
 /// Simulates colour-vision deficiencies and checks that a palette stays readable under each of them.
 /// </summary>

@@ -2,19 +2,6 @@ using Game.Scene;
 
 namespace Game.Play;
 
-/// <summary>A full-screen layer above the game's own canvases (the ad network's), as the player meets it.</summary>
-public interface IFullScreenOverlay
-{
-    /// <summary>While true the game under it stands still and presses go to the overlay.</summary>
-    bool Frozen { get; }
-
-    /// <summary>A press at a viewport point; true when one of the overlay's buttons took it.</summary>
-    bool Press(Vector2 viewportPoint, int width, int height);
-
-    /// <summary>Where a player presses to close what is showing, in viewport pixels; null when nothing is.</summary>
-    Vector2? DismissPoint(int width, int height);
-}
-
 /// <summary>
 /// The rules of a running game that sit above the scene: Escape and focus loss pause a level in play behind the
 /// settings panel, a full-screen ad holds everything still, and the built-in player takes its turn before each step.

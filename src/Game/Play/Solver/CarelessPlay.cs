@@ -1,17 +1,5 @@
 namespace Game.Play.Solver;
 
-/// <summary>A player who does not look at the block: how far the level gets without thinking.</summary>
-public enum CarelessPolicy
-{
-    /// <summary>Always the first front-row shooter, into any free slot.</summary>
-    First,
-
-    /// <summary>A front-row shooter picked at random (seeded), into any free slot.</summary>
-    Random,
-}
-
-public sealed record CarelessResult(CarelessPolicy Policy, bool Won, int Presses, double GameTime);
-
 /// <summary>
 /// Plays a level with a careless policy at the search's tapping pace. Early levels should fall to it; a late level
 /// it wins is too loose for its place in the set.

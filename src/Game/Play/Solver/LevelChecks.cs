@@ -4,9 +4,6 @@ using Game.Assets;
 
 namespace Game.Play.Solver;
 
-/// <summary>What can be told about a level without playing it: how long its lane lasts and why it cannot be won.</summary>
-public sealed record LevelFacts(double BackRowArrival, IReadOnlyList<string> Unwinnable);
-
 public static class LevelChecks
 {
     /// <summary>World units from the block's front row to the shooters' bank.</summary>

@@ -1,0 +1,32 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Numerics;
+using Engine;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using Rect = Raylib_cs.Rectangle;
+
+namespace Desktop;
+
+/// <summary>What the window host draws and reads of the game, beyond the frame it runs for it.</summary>
+public interface IWindowGame
+{
+    /// <summary>The camera to draw with (else the first enabled one).</summary>
+    Camera? Camera { get; }
+    /// <summary>The screen transition's material; "_Size" 0 covers the screen, 1.5 reveals it.</summary>
+    Engine.Material? Transition { get; }
+    /// <summary>The UI element the transition is drawn under (the splash); null draws it above every canvas.</summary>
+    GameObject? TransitionBelow { get; }
+    /// <summary>Escape was pressed.</summary>
+    void Escape();
+    /// <summary>The window lost focus.</summary>
+    void FocusLost();
+    /// <summary>The window got the focus back.</summary>
+    void FocusGained();
+    /// <summary>Draws whatever sits above the game's own canvases (the ad network's banner and full-screen ads).</summary>
+    void DrawOverlay(OverlayPainter painter);
+    /// <summary>A press at a viewport point while the game is frozen.</summary>
+    void OverlayPress(Vector2 viewportPoint);
+}

@@ -1,0 +1,50 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Numerics;
+using Engine;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using Rect = Raylib_cs.Rectangle;
+
+namespace Desktop;
+
+/// <summary>The iris that covers and reveals the screen between levels.</summary>
+public sealed class TransitionPainter : IDisposable
+{
+    private readonly Raylib_cs.Shader _shader;
+    private readonly int _locSize, _locResolution, _locCover;
+
+    private readonly bool _shaded;
+
+    public TransitionPainter(string shaderDirectory, Action<string> problem)
+    {
+        _shader = ShaderFiles.Load(shaderDirectory, null, "iris.fs", problem, out _shaded);
+        _locSize = RL.GetShaderLocation(_shader, "size");
+        _locResolution = RL.GetShaderLocation(_shader, "resolution");
+        _locCover = RL.GetShaderLocation(_shader, "coverColor");
+    }
+
+    public void Draw(Engine.Material material, int width, int height)
+    {
+        var size = material.HasFloat("_Size") ? material.GetFloat("_Size") : 1.5f;
+        if (size >= 1.5f) return;
+        var c = material.HasColor("_BaseColor") ? material.GetColor("_BaseColor") : new Engine.Color(0.16f, 0.18f, 0.3f);
+        if (!_shaded)
+        {
+            // Without its shader the iris becomes a fade of the same colour, so the game still shows through.
+            var a = (byte)(Math.Clamp(1f - Math.Max(0f, size) / 1.5f, 0f, 1f) * 255f);
+            RL.DrawRectangle(0, 0, width, height, new RColor((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), a));
+            return;
+        }
+        RL.SetShaderValue(_shader, _locSize, Math.Max(0f, size), Raylib_cs.ShaderUniformDataType.Float);
+        RL.SetShaderValue(_shader, _locResolution, new Vector2(width, height), Raylib_cs.ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_shader, _locCover, new Vector4(c.r, c.g, c.b, 1f), Raylib_cs.ShaderUniformDataType.Vec4);
+        RL.BeginShaderMode(_shader);
+        RL.DrawRectangle(0, 0, width, height, RColor.White);
+        RL.EndShaderMode();
+    }
+
+    public void Dispose() => RL.UnloadShader(_shader);
+}

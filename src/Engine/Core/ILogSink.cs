@@ -1,0 +1,9 @@
+using System;
+using System.Collections.Generic;
+
+namespace Engine;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,6 @@
+using System;
+using System.Collections.Generic;
+
+namespace Engine;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

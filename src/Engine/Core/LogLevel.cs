@@ -1,0 +1,11 @@
+using System;
+using System.Collections.Generic;
+
+namespace Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,14 @@
+using System;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>What the host asks of the game each frame, beyond stepping its world.</summary>
+public interface IHostedGame
+{
+    /// <summary>Runs before each frame's step (a pause put off until the screen clears, the built-in player).</summary>
+    void BeforeStep();
+
+    /// <summary>While true the world is not stepped: a full-screen ad holds the game still.</summary>
+    bool Frozen { get; }
+}

@@ -1,0 +1,41 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Queues pointer events from the host and routes them in frame step 2.</summary>
+public sealed class InputRouter
+{
+    private readonly World _world;
+    private readonly List<PointerEvent> _pending = new();
+    private readonly List<PointerEvent> _processing = new();
+
+    public InputRouter(World world)
+    {
+        _world = world;
+        Router = new GamePointerRouter(world);
+    }
+
+    /// <summary>The routing in force (UI first, then the scene; see <see cref="GamePointerRouter"/>); null drops events.</summary>
+    public IPointerRouter? Router { get; set; }
+
+    public void Enqueue(in PointerEvent e) => _pending.Add(e);
+
+    /// <summary>Keys, gamepad buttons, the pointer's resting place and the cursor.</summary>
+    public KeyInput Keys { get; } = new();
+
+    internal void Process()
+    {
+        if (_pending.Count == 0) return;
+        _processing.Clear();
+        _processing.AddRange(_pending);
+        _pending.Clear();
+        foreach (var e in _processing)
+        {
+            var router = Router;
+            if (router == null) continue;
+            _world.Guard(() => router.Route(e), "pointer routing");
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+public enum PointerPhase
+{
+    Down,
+    Up,
+}

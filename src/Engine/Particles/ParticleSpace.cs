@@ -1,0 +1,13 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+public enum ParticleSpace
+{
+    World,
+    /// <summary>Positions are canvas reference units of the particle system's own rectangle.</summary>
+    Canvas,
+}

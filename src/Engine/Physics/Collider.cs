@@ -1,0 +1,40 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Base of the colliders. A trigger reports colliders that newly overlap it through OnTriggerEnter, on the
+/// components of both objects. A collider takes part while it is alive, <see cref="enabled"/> and its object
+/// is active in the hierarchy.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+    public bool enabled = true;
+    public Vector3 center;
+    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+
+    internal int PhysicsId;
+    internal bool Registered;
+
+    /// <summary>Whether this collider currently takes part in triggers and ray casts.</summary>
+    public bool IsParticipating => enabled && IsAlive && gameObject.activeInHierarchy;
+
+    /// <summary>The shape's centre in world space.</summary>
+    public Vector3 WorldCenter => transform.TransformPoint(center);
+
+    protected internal override void Awake() => gameObject.World.Physics.Register(this);
+
+    protected internal override void OnDestroy() => gameObject.World.Physics.Unregister(this);
+
+    /// <summary>Distance along the ray to the first point of this shape, or false when the ray misses it.</summary>
+    public abstract bool IntersectRay(in Ray ray, out float distance);
+
+    /// <summary>Half the shape's extent along world y (for landing on the ground).</summary>
+    internal abstract float HalfHeight { get; }
+
+    /// <summary>Axis-aligned world bounds (min, max).</summary>
+    public abstract (Vector3 min, Vector3 max) Bounds { get; }
+}

@@ -1,0 +1,223 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Rigid bodies and trigger volumes, stepped in frame step 3 on scaled time. Triggers see every other
+/// participating collider (no rigid body needed); a pair of triggers reports once per entry.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private const float RestSpeed = 0.05f;
+    private const float BounceStopSpeed = 0.6f;
+
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    // Pair key -> step number of the last step the pair overlapped. A pair that skipped a step has left.
+    private readonly Dictionary<long, int> _pairs = new();
+    private readonly List<Collider> _active = new();
+    private readonly List<Component> _callbackScratch = new();
+    private readonly List<long> _stalePairs = new();
+    private int _nextId = 1;
+    private int _stepNumber;
+
+    public PhysicsWorld(World world) => _world = world;
+
+    /// <summary>Height of the ground plane bodies land on.</summary>
+    public float GroundHeight { get; set; } = -0.5f;
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    /// <summary>Whether ray casts without an explicit choice hit trigger colliders (off: presses pass through triggers).</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        if (c.PhysicsId == 0) c.PhysicsId = _nextId++;
+        _colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _colliders.Remove(c);
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (b.Registered) return;
+        b.Registered = true;
+        _bodies.Add(b);
+    }
+
+    internal void Unregister(Rigidbody b)
+    {
+        if (!b.Registered) return;
+        b.Registered = false;
+        _bodies.Remove(b);
+    }
+
+    internal void Step(float deltaTime)
+    {
+        if (deltaTime > 0)
+        {
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                var b = _bodies[i];
+                if (b.IsParticipating) Integrate(b, deltaTime);
+            }
+        }
+        UpdateTriggers();
+    }
+
+    private void Integrate(Rigidbody b, float dt)
+    {
+        b.TakePending(dt);
+        if (b.IsSleeping) return;
+        var t = b.transform;
+        var v = b.velocity;
+        if (b.useGravity) v += Gravity * dt;
+        if (b.drag > 0) v *= MathF.Max(0f, 1f - b.drag * dt);
+        var w = b.angularVelocity;
+        if (b.angularDrag > 0) w *= MathF.Max(0f, 1f - b.angularDrag * dt);
+
+        var pos = t.position + v * dt;
+        var angle = w.Length() * dt;
+        if (angle > 1e-7f)
+        {
+            var dq = Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle);
+            t.rotation = Quaternion.Normalize(dq * t.rotation);
+        }
+
+        // Land on the ground plane: the body's lowest point (its collider, else its origin) stays above it.
+        var bottom = pos.Y;
+        var col = b.GetComponent<Collider>();
+        if (col != null && col.enabled) bottom = col.WorldCenter.Y + (pos.Y - t.position.Y) - col.HalfHeight;
+        b.isGrounded = false;
+        if (bottom <= GroundHeight + 1e-4f)
+        {
+            pos.Y += GroundHeight - bottom;
+            b.isGrounded = true;
+            if (v.Y < 0)
+            {
+                v.Y = -v.Y * b.bounciness;
+                if (v.Y < BounceStopSpeed) v.Y = 0;
+            }
+            var keep = MathF.Max(0f, 1f - b.groundFriction * dt);
+            v.X *= keep;
+            v.Z *= keep;
+            w *= keep;
+            if (v.LengthSquared() < RestSpeed * RestSpeed && w.LengthSquared() < RestSpeed * RestSpeed)
+            {
+                v = default;
+                w = default;
+                b.IsSleeping = true;
+            }
+        }
+        t.position = pos;
+        b.velocity = v;
+        b.angularVelocity = w;
+    }
+
+    private void UpdateTriggers()
+    {
+        _stepNumber++;
+        _active.Clear();
+        var anyTrigger = false;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsParticipating) continue;
+            _active.Add(c);
+            anyTrigger |= c.isTrigger;
+        }
+
+        if (anyTrigger)
+        {
+            for (var i = 0; i < _active.Count; i++)
+            {
+                var trigger = _active[i];
+                if (!trigger.isTrigger) continue;
+                for (var j = 0; j < _active.Count; j++)
+                {
+                    if (i == j) continue;
+                    var other = _active[j];
+                    if (other.gameObject == trigger.gameObject) continue;
+                    // Two triggers make one pair, seen from the one met first.
+                    if (other.isTrigger && j < i) continue;
+                    if (!trigger.IsParticipating || !other.IsParticipating) continue;
+                    if (!PhysicsMath.Overlaps(trigger, other)) continue;
+                    var key = PairKey(trigger.PhysicsId, other.PhysicsId);
+                    var entered = !_pairs.TryGetValue(key, out var last) || last != _stepNumber - 1;
+                    _pairs[key] = _stepNumber;
+                    if (entered)
+                    {
+                        Notify(trigger.gameObject, other);
+                        Notify(other.gameObject, trigger);
+                    }
+                }
+            }
+        }
+
+        if (_pairs.Count > 0)
+        {
+            _stalePairs.Clear();
+            foreach (var kv in _pairs)
+                if (kv.Value != _stepNumber) _stalePairs.Add(kv.Key);
+            for (var i = 0; i < _stalePairs.Count; i++) _pairs.Remove(_stalePairs[i]);
+        }
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private void Notify(GameObject target, Collider other)
+    {
+        if (!target.IsAlive) return;
+        _callbackScratch.Clear();
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++) _callbackScratch.Add(comps[i]);
+        for (var i = 0; i < _callbackScratch.Count; i++)
+        {
+            var c = _callbackScratch[i];
+            if (!c.IsAlive || !c.Awoken) continue;
+            try { c.OnTriggerEnter(other); }
+            catch (Exception e)
+            {
+                _world.Log.Error($"Exception in {c} OnTriggerEnter: {e}");
+                if (_world.RethrowExceptions) throw;
+            }
+        }
+    }
+
+    /// <summary>Nearest collider hit along the ray (direction need not be normalised). Triggers per <see cref="QueriesHitTriggers"/>.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
+        Raycast(ray, out hit, maxDistance, QueriesHitTriggers);
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, bool includeTriggers)
+    {
+        hit = default;
+        if (ray.direction.LengthSquared() < 1e-12f) return false;
+        var r = new Ray(ray.origin, Vector3.Normalize(ray.direction));
+        var best = maxDistance;
+        Collider? bestCollider = null;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsParticipating || (c.isTrigger && !includeTriggers)) continue;
+            if (c.IntersectRay(r, out var d) && d <= best)
+            {
+                best = d;
+                bestCollider = c;
+            }
+        }
+        if (bestCollider == null) return false;
+        hit = new RaycastHit { collider = bestCollider, distance = best, point = r.GetPoint(best) };
+        return true;
+    }
+}

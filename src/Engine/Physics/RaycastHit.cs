@@ -1,0 +1,13 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+public struct RaycastHit
+{
+    public Collider collider;
+    public Vector3 point;
+    public float distance;
+    public Transform transform => collider.transform;
+}

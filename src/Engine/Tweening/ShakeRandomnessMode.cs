@@ -1,0 +1,10 @@
+using System;
+using System.Numerics;
+
+namespace Engine.Tweening;
+
+public enum ShakeRandomnessMode
+{
+    Full,
+    Harmonic,
+}

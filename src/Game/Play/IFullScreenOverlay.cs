@@ -1,0 +1,16 @@
+using Game.Scene;
+
+namespace Game.Play;
+
+/// <summary>A full-screen layer above the game's own canvases (the ad network's), as the player meets it.</summary>
+public interface IFullScreenOverlay
+{
+    /// <summary>While true the game under it stands still and presses go to the overlay.</summary>
+    bool Frozen { get; }
+
+    /// <summary>A press at a viewport point; true when one of the overlay's buttons took it.</summary>
+    bool Press(Vector2 viewportPoint, int width, int height);
+
+    /// <summary>Where a player presses to close what is showing, in viewport pixels; null when nothing is.</summary>
+    Vector2? DismissPoint(int width, int height);
+}

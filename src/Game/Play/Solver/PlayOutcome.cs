@@ -1,0 +1,8 @@
+namespace Game.Play.Solver;
+
+public enum PlayOutcome
+{
+    Playing,
+    Won,
+    Lost,
+}

@@ -1,0 +1,10 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Game.Play.Solver;
+
+/// <param name="Presses">The winning sequence, or the best line found when not won.</param>
+/// <param name="End">How the best line ended when not won (what stopped it).</param>
+/// <param name="Stop">When not won: which limit ended the search, or that every choice was tried.</param>
+public sealed record SearchResult(bool Won, IReadOnlyList<Press> Presses, double GameTime, int Runs, TimeSpan SolverTime,
+    string End = "", string Stop = "");

@@ -1,0 +1,15 @@
+using System;
+using System.Collections.Generic;
+using System.Threading.Tasks;
+using Engine;
+
+namespace Services;
+
+/// <summary>The analytics service's predefined event and parameter names.</summary>
+public static class AnalyticsNames
+{
+    public const string EventLevelStart = "level_start";
+    public const string EventLevelUp = "level_up";
+    public const string EventLevelEnd = "level_end";
+    public const string ParameterLevel = "level";
+}

@@ -1,0 +1,28 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text;
+using System.Text.Json;
+using Engine;
+
+namespace Services.Analytics;
+
+/// <summary>Analytics on the desktop: events go to analytics.jsonl in the data directory.</summary>
+public sealed class DesktopAnalyticsService : IAnalyticsService
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly JsonLinesEventFile _file;
+
+    public DesktopAnalyticsService(string dataDirectory, Func<DateTime>? utcNow = null) =>
+        _file = new JsonLinesEventFile(System.IO.Path.Combine(dataDirectory, FileName), utcNow);
+
+    public string FilePath => _file.Path;
+
+    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    {
+        var list = new List<KeyValuePair<string, object?>>(parameters.Length);
+        foreach (var p in parameters) list.Add(new(p.Name, p.Value));
+        _file.Append(name, list);
+    }
+}

@@ -1,0 +1,16 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text;
+using System.Text.Json;
+using Engine;
+
+namespace Services.Analytics;
+
+/// <summary>Test double: keeps every event for assertions.</summary>
+public sealed class RecordingAnalyticsService : IAnalyticsService
+{
+    public List<(string Name, AnalyticsParameter[] Parameters)> Events { get; } = new();
+
+    public void LogEvent(string name, params AnalyticsParameter[] parameters) => Events.Add((name, parameters));
+}

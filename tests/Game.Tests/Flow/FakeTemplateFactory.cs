@@ -1,0 +1,28 @@
+using System;
+using System.IO;
+using System.Threading.Tasks;
+using Engine;
+using Game.Assets;
+using Services;
+using Services.Analytics;
+using Services.Haptics;
+
+namespace Game.Tests.Flow;
+
+/// <summary>Builds a bare object per template and counts the calls.</summary>
+public sealed class FakeTemplateFactory : ITemplateFactory
+{
+    public int Calls { get; private set; }
+
+    public Template CreateShooter(ShooterTemplateData data)
+    {
+        Calls++;
+        return new Template(data.Name, () => new GameObject(data.Name));
+    }
+
+    public Template CreateTarget(TargetTemplateData data)
+    {
+        Calls++;
+        return new Template(data.Name, () => new GameObject(data.Name));
+    }
+}

@@ -1,0 +1,31 @@
+using System;
+using System.IO;
+using System.Threading.Tasks;
+using Engine;
+using Game.Assets;
+using Services;
+using Services.Analytics;
+using Services.Haptics;
+
+namespace Game.Tests.Flow;
+
+/// <summary>A headless world with the flow's recording doubles, and null stand-ins for the other services.</summary>
+public sealed class FlowWorld : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public RecordingHapticsService Haptics { get; } = new();
+    public RecordingAnalyticsService Analytics { get; } = new();
+    public RecordingGameAnalyticsService GameAnalytics { get; } = new();
+    public CapturingLogSink Log { get; } = new();
+
+    public FlowWorld(WorldOptions? options = null, IAnalyticsService? analytics = null, IGameAnalyticsService? gameAnalytics = null)
+    {
+        Host = new HeadlessHost(options ?? new WorldOptions { Seed = 1234 });
+        Host.World.Log.AddSink(Log);
+        GameServices.Current = NullServices.Create(Haptics, analytics ?? Analytics, gameAnalytics ?? GameAnalytics);
+    }
+
+    public void Boot(Action<World> build) => Host.Boot(build);
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,15 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using Xunit;
+
+namespace Tests.Shared;
+
+/// <summary>A test that needs its own tmpfs; skipped with the reason where mounting is not allowed.</summary>
+public sealed class TmpfsFactAttribute : FactAttribute
+{
+    public TmpfsFactAttribute()
+    {
+        if (Tmpfs.UnavailableReason is { } why) Skip = why;
+    }
+}
