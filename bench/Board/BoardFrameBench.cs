@@ -2,7 +2,6 @@ using System;
 using System.Linq;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Jobs;
 using Engine;
 using TestSupport;
 

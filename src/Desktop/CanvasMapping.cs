@@ -1,9 +1,5 @@
 using System;
-using System.Collections.Generic;
 using System.Numerics;
-using Engine;
-using RL = Raylib_cs.Raylib;
-using RColor = Raylib_cs.Color;
 using RRect = Raylib_cs.Rectangle;
 
 namespace Desktop;

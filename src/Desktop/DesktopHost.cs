@@ -4,9 +4,9 @@ using System.Diagnostics;
 using System.IO;
 using System.Numerics;
 using Engine;
-using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using Rect = Raylib_cs.Rectangle;
+using RL = Raylib_cs.Raylib;
 
 namespace Desktop;
 

@@ -1,7 +1,6 @@
 using Engine;
-using RL = Raylib_cs.Raylib;
-using Key = Raylib_cs.KeyboardKey;
 using Pad = Raylib_cs.GamepadButton;
+using RL = Raylib_cs.Raylib;
 
 namespace Desktop;
 

@@ -1,9 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Globalization;
-using System.IO;
-using System.Text;
-
 namespace Desktop;
 
 /// <summary>What the player or a tool asked for on the command line.</summary>

@@ -1,9 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using Rect = Raylib_cs.Rectangle;
+using RL = Raylib_cs.Raylib;
 
 namespace Desktop;
 

@@ -1,7 +1,5 @@
 using Engine;
-using RL = Raylib_cs.Raylib;
 using Key = Raylib_cs.KeyboardKey;
-using Pad = Raylib_cs.GamepadButton;
 
 namespace Desktop;
 

@@ -3,5 +3,5 @@ global using System.Collections.Generic;
 global using System.Numerics;
 global using Engine;
 global using Engine.Tweening;
-global using Random = Engine.Random;
 global using Object = Engine.GameObject;
+global using Random = Engine.Random;

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Services;
 
 /// <summary>The set of outside services the running game talks to; `with` swaps single services (tests).</summary>

@@ -1,6 +1,4 @@
-using System;
 using System.IO;
-using Desktop;
 using Xunit;
 
 namespace Desktop.Tests;

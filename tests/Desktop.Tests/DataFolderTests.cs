@@ -149,12 +149,12 @@ public sealed class DataFolderTests : IDisposable
     {
         int dark = 0, all = 0;
         for (var y = img.Height * 165 / 960; y < img.Height * 215 / 960; y++)
-        for (var x = img.Width / 10; x < img.Width * 9 / 10; x++)
-        {
-            var i = (y * img.Width + x) * 3;
-            all++;
-            if (img.Data[i] < 60 && img.Data[i + 1] < 60 && img.Data[i + 2] < 60) dark++;
-        }
+            for (var x = img.Width / 10; x < img.Width * 9 / 10; x++)
+            {
+                var i = (y * img.Width + x) * 3;
+                all++;
+                if (img.Data[i] < 60 && img.Data[i + 1] < 60 && img.Data[i + 2] < 60) dark++;
+            }
         return dark > all / 2;
     }
 

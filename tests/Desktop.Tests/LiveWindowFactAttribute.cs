@@ -1,9 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Diagnostics;
-using System.IO;
-using System.Threading;
-using StbImageSharp;
 using Xunit;
 
 namespace Desktop.Tests;

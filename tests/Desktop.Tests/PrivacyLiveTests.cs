@@ -21,12 +21,12 @@ public sealed class PrivacyLiveTests : IDisposable
     {
         var n = 0;
         for (var y = NoticeTop; y < NoticeBottom; y++)
-        for (var x = NoticeLeft; x < NoticeRight; x++)
-        {
-            var i = (y * img.Width + x) * 3;
-            // The card is near white; the notice's ink is a dark slate.
-            if (img.Data[i] < 170 && img.Data[i + 1] < 170 && img.Data[i + 2] < 200) n++;
-        }
+            for (var x = NoticeLeft; x < NoticeRight; x++)
+            {
+                var i = (y * img.Width + x) * 3;
+                // The card is near white; the notice's ink is a dark slate.
+                if (img.Data[i] < 170 && img.Data[i + 1] < 170 && img.Data[i + 2] < 200) n++;
+            }
         return n;
     }
 

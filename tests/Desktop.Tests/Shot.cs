@@ -1,10 +1,5 @@
 using System;
-using System.Collections.Generic;
-using System.Diagnostics;
-using System.IO;
-using System.Threading;
 using StbImageSharp;
-using Xunit;
 
 namespace Desktop.Tests;
 
@@ -27,12 +22,12 @@ public static class Shot
     {
         int card = 0, all = 0;
         for (var y = img.Height / 3; y < img.Height * 2 / 3; y += 2)
-        for (var x = img.Width / 5; x < img.Width * 4 / 5; x += 2)
-        {
-            var i = (y * img.Width + x) * 3;
-            all++;
-            if (Math.Abs(img.Data[i] - 255) <= 3 && Math.Abs(img.Data[i + 1] - 252) <= 3 && Math.Abs(img.Data[i + 2] - 247) <= 3) card++;
-        }
+            for (var x = img.Width / 5; x < img.Width * 4 / 5; x += 2)
+            {
+                var i = (y * img.Width + x) * 3;
+                all++;
+                if (Math.Abs(img.Data[i] - 255) <= 3 && Math.Abs(img.Data[i + 1] - 252) <= 3 && Math.Abs(img.Data[i + 2] - 247) <= 3) card++;
+            }
         return card > all / 2;
     }
 
@@ -50,12 +45,12 @@ public static class Shot
         }
         var lowest = -1;
         for (var y = img.Height - 1; y >= 0 && lowest < 0; y--)
-        for (var x = 0; x < img.Width; x++)
-            if (Shows(x, y))
-            {
-                lowest = y;
-                break;
-            }
+            for (var x = 0; x < img.Width; x++)
+                if (Shows(x, y))
+                {
+                    lowest = y;
+                    break;
+                }
         if (lowest < 0) return null;
         // The figure standing on that lowest point: its pixels within a figure's height above it, near its column.
         int first = -1;
@@ -63,13 +58,13 @@ public static class Shot
             if (Shows(x, lowest)) first = x;
         long sx = 0, sy = 0, n = 0;
         for (var y = Math.Max(0, lowest - 40); y <= lowest; y++)
-        for (var x = Math.Max(0, first - 25); x < Math.Min(img.Width, first + 25); x++)
-            if (Shows(x, y))
-            {
-                sx += x;
-                sy += y;
-                n++;
-            }
+            for (var x = Math.Max(0, first - 25); x < Math.Min(img.Width, first + 25); x++)
+                if (Shows(x, y))
+                {
+                    sx += x;
+                    sy += y;
+                    n++;
+                }
         return n == 0 ? null : ((int)(sx / n), (int)(sy / n));
     }
 }

@@ -1,10 +1,7 @@
 using System;
-using System.IO;
 using System.Linq;
 using System.Numerics;
-using Desktop;
 using Engine;
-using StbImageSharp;
 using Xunit;
 
 namespace Desktop.Tests;

@@ -1,9 +1,5 @@
 using System;
 using System.IO;
-using System.Linq;
-using System.Numerics;
-using Desktop;
-using Engine;
 using StbImageSharp;
 using Xunit;
 

@@ -1,9 +1,5 @@
 using System;
-using System.Collections.Generic;
-using System.Diagnostics;
 using System.IO;
-using System.Linq;
-using Tests.Shared;
 using Xunit;
 
 namespace Desktop.Tests;

@@ -1,8 +1,5 @@
 using System;
-using System.Collections.Generic;
 using System.Numerics;
-using Desktop;
-using Engine;
 using Xunit;
 
 namespace Desktop.Tests;

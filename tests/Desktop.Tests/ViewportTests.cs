@@ -1,6 +1,3 @@
-using System;
-using System.IO;
-using Desktop;
 using Xunit;
 
 namespace Desktop.Tests;

@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Diagnostics;
-using System.IO;
-using StbImageSharp;
 using Xunit;
 
 namespace Desktop.Tests;

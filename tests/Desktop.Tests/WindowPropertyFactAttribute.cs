@@ -1,6 +1,3 @@
-using System;
-using System.Diagnostics;
-using System.IO;
 using Xunit;
 
 namespace Desktop.Tests;

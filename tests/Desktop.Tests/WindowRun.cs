@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using StbImageSharp;
-using Xunit;
 
 namespace Desktop.Tests;
 

@@ -4,7 +4,6 @@ using Engine;
 using Game.Play;
 using Game.Scene;
 using Services;
-using Services.Analytics;
 using Services.Haptics;
 
 namespace TestSupport;

@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-
 namespace Engine;
 
 // Animation controllers with trigger and float parameters and code-defined motions.

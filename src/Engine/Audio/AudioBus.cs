@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Concurrent;
-using System.Collections.Generic;
-using System.Threading;
-
 namespace Engine;
 
 /// <summary>Which mix a voice goes into: effects pass a limiter of their own, music has its own (duckable) gain.</summary>

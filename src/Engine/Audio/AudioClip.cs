@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.IO;
 using System.Text;
 
@@ -109,33 +108,33 @@ public sealed class AudioClip
         switch (bits)
         {
             case 8:
-            {
-                var f = new float[data.Length];
-                for (var i = 0; i < f.Length; i++) f[i] = (data[i] - 128) / 128f;
-                return f;
-            }
-            case 16:
-            {
-                var f = new float[data.Length / 2];
-                for (var i = 0; i < f.Length; i++) f[i] = BitConverter.ToInt16(data, i * 2) / 32768f;
-                return f;
-            }
-            case 24:
-            {
-                var f = new float[data.Length / 3];
-                for (var i = 0; i < f.Length; i++)
                 {
-                    var v = data[i * 3] | (data[i * 3 + 1] << 8) | ((sbyte)data[i * 3 + 2] << 16);
-                    f[i] = v / 8388608f;
+                    var f = new float[data.Length];
+                    for (var i = 0; i < f.Length; i++) f[i] = (data[i] - 128) / 128f;
+                    return f;
                 }
-                return f;
-            }
+            case 16:
+                {
+                    var f = new float[data.Length / 2];
+                    for (var i = 0; i < f.Length; i++) f[i] = BitConverter.ToInt16(data, i * 2) / 32768f;
+                    return f;
+                }
+            case 24:
+                {
+                    var f = new float[data.Length / 3];
+                    for (var i = 0; i < f.Length; i++)
+                    {
+                        var v = data[i * 3] | (data[i * 3 + 1] << 8) | ((sbyte)data[i * 3 + 2] << 16);
+                        f[i] = v / 8388608f;
+                    }
+                    return f;
+                }
             case 32:
-            {
-                var f = new float[data.Length / 4];
-                for (var i = 0; i < f.Length; i++) f[i] = BitConverter.ToInt32(data, i * 4) / 2147483648f;
-                return f;
-            }
+                {
+                    var f = new float[data.Length / 4];
+                    for (var i = 0; i < f.Length; i++) f[i] = BitConverter.ToInt32(data, i * 4) / 2147483648f;
+                    return f;
+                }
             default:
                 throw Bad(name, $"unsupported sample size {bits} bits");
         }

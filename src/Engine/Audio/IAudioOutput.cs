@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.IO;
-using System.Text;
-
 namespace Engine;
 
 /// <summary>Where sound goes. The null output plays nothing.</summary>

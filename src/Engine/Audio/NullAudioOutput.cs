@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.IO;
-using System.Text;
-
 namespace Engine;
 
 public sealed class NullAudioOutput : IAudioOutput

@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Diagnostics.CodeAnalysis;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>True when the reference is set and the object it names has not been destroyed.</summary>

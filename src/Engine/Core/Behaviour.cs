@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 /// <summary>A component that can be switched on and off and receives per-frame updates.</summary>

@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>An 8-bit colour: the game's own colour type. Equal when all four channels are equal.</summary>

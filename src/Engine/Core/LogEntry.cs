@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-
 namespace Engine;
 
 public readonly record struct LogEntry(LogLevel Level, string Message);

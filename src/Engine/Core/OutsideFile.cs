@@ -39,7 +39,8 @@ public static class OutsideFile
         {
             try { result = ReadCapped(path, maxBytes); }
             catch (Exception e) { error = e; }
-        }) { IsBackground = true, Name = "outside file read" };
+        })
+        { IsBackground = true, Name = "outside file read" };
         reader.Start();
         if (!reader.Join(limit)) throw new IOException($"'{path}' could not be read within {limit.TotalSeconds:0.#} s");
         if (error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();

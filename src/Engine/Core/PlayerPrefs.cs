@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.IO;
-using System.Text.Json;
-
 namespace Engine;
 
 /// <summary>The running world's stored values.</summary>

@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 /// <summary>The running world's clock.</summary>

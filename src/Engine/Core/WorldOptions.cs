@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-using System.Threading;
-
 namespace Engine;
 
 /// <summary>Settings for a new world.</summary>

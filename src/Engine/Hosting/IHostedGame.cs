@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>What the host asks of the game each frame, beyond stepping its world.</summary>

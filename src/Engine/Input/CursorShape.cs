@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>What the pointer shows over the game.</summary>

@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Decides who receives a pointer event. The UI and physics models provide the game's routing.</summary>

@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>The keys and gamepad buttons the game reads; the window host turns its own key codes into these.</summary>

@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Numerics;
 
 namespace Engine;
@@ -100,10 +99,10 @@ internal static class PhysicsMath
         switch (a)
         {
             case SphereCollider sa when b is SphereCollider sb:
-            {
-                var r = sa.WorldRadius + sb.WorldRadius;
-                return Vector3.DistanceSquared(sa.WorldCenter, sb.WorldCenter) <= r * r;
-            }
+                {
+                    var r = sa.WorldRadius + sb.WorldRadius;
+                    return Vector3.DistanceSquared(sa.WorldCenter, sb.WorldCenter) <= r * r;
+                }
             case SphereCollider sa when b is BoxCollider bb:
                 return SphereBox(sa, bb);
             case BoxCollider ba when b is SphereCollider sb:
@@ -111,11 +110,11 @@ internal static class PhysicsMath
             case BoxCollider ba when b is BoxCollider bb:
                 return BoxBox(ba, bb);
             default:
-            {
-                var (amin, amax) = a.Bounds;
-                var (bmin, bmax) = b.Bounds;
-                return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
-            }
+                {
+                    var (amin, amax) = a.Bounds;
+                    var (bmin, bmax) = b.Bounds;
+                    return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
+                }
         }
     }
 
@@ -146,12 +145,12 @@ internal static class PhysicsMath
             if (Separated(bx[i], d, ax, ea, bx, eb)) return false;
         }
         for (var i = 0; i < 3; i++)
-        for (var j = 0; j < 3; j++)
-        {
-            var axis = Vector3.Cross(ax[i], bx[j]);
-            if (axis.LengthSquared() < 1e-8f) continue;
-            if (Separated(axis, d, ax, ea, bx, eb)) return false;
-        }
+            for (var j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(ax[i], bx[j]);
+                if (axis.LengthSquared() < 1e-8f) continue;
+                if (Separated(axis, d, ax, ea, bx, eb)) return false;
+            }
         return true;
     }
 

@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace Engine;
 
 // Colliders, rigid bodies, triggers and ray casts. Shapes live in world space: a collider follows its

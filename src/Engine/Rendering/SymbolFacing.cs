@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>How a symbol decal turns.</summary>

@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>The simple shapes a symbol decal can show. <see cref="None"/> shows nothing (a figure faded to white).</summary>

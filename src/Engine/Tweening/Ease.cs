@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace Engine.Tweening;
 
 // The tween facility's public surface. Every animation of the game goes through it.

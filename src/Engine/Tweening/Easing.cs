@@ -36,10 +36,10 @@ public static class Easing
             case Ease.OutQuart: { var u = 1f - t; return 1f - u * u * u * u; }
             case Ease.OutQuint: { var u = 1f - t; return 1f - u * u * u * u * u; }
             case Ease.OutBack:
-            {
-                var u = t - 1f;
-                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
-            }
+                {
+                    var u = t - 1f;
+                    return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
+                }
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             default: throw new ArgumentOutOfRangeException(nameof(ease), ease, "Unknown easing curve.");

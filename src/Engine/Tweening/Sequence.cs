@@ -59,16 +59,16 @@ public sealed partial class Sequence
             {
                 case SequenceOp.Append:
                 case SequenceOp.Join:
-                {
-                    var child = item.Tween!;
-                    if (child is Sequence nested) nested.Layout();
-                    var anchor = item.Op == SequenceOp.Append ? end : lastStart;
-                    item.Start = anchor + child.SafeDelay;
-                    item.End = item.Start + child.Duration;
-                    lastStart = item.Start;
-                    if (item.End > end) end = item.End;
-                    break;
-                }
+                    {
+                        var child = item.Tween!;
+                        if (child is Sequence nested) nested.Layout();
+                        var anchor = item.Op == SequenceOp.Append ? end : lastStart;
+                        item.Start = anchor + child.SafeDelay;
+                        item.End = item.Start + child.Duration;
+                        lastStart = item.Start;
+                        if (item.End > end) end = item.End;
+                        break;
+                    }
                 case SequenceOp.Interval:
                     item.Start = end;
                     end += item.Interval > 0 ? item.Interval : 0;

@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine.Tweening;
 
 // Internal state shared by tweens and sequences.

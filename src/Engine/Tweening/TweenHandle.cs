@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace Engine.Tweening;
 
 /// <summary>A tween and the version it had when the handle was taken; inert once that tween has ended.</summary>

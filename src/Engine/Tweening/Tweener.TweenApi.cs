@@ -1,6 +1,3 @@
-using System;
-using System.Numerics;
-
 namespace Engine.Tweening;
 
 public sealed partial class Tweener : Tween

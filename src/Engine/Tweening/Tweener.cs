@@ -253,18 +253,18 @@ public sealed partial class Tweener
             case TweenKind.LocalMove:
             case TweenKind.Shake: _from = new Vector4(Tf.localPosition, 0); break;
             case TweenKind.Rotation:
-            {
-                var q = Tf.rotation;
-                _from = new Vector4(q.X, q.Y, q.Z, q.W);
-                break;
-            }
+                {
+                    var q = Tf.rotation;
+                    _from = new Vector4(q.X, q.Y, q.Z, q.W);
+                    break;
+                }
             case TweenKind.Scale: _from = new Vector4(Tf.localScale, 0); break;
             case TweenKind.MaterialColor:
-            {
-                var c = Unsafe.As<Material>(_object!).GetColor(_property!);
-                _from = new Vector4(c.r, c.g, c.b, c.a);
-                break;
-            }
+                {
+                    var c = Unsafe.As<Material>(_object!).GetColor(_property!);
+                    _from = new Vector4(c.r, c.g, c.b, c.a);
+                    break;
+                }
             case TweenKind.MaterialFloat: _from.X = Unsafe.As<Material>(_object!).GetFloat(_property!); break;
             case TweenKind.Alpha: _from.X = Unsafe.As<CanvasGroup>(_object!).alpha; break;
             case TweenKind.Fill: _from.X = Unsafe.As<Image>(_object!).fillAmount; break;

@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.IO;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Alpha and input flags shared by every UI element under it; nested groups multiply.</summary>

@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.IO;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A picture or flat colour, optionally filled only in part.</summary>

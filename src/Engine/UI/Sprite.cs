@@ -1,7 +1,5 @@
 using System;
-using System.Collections.Generic;
 using System.IO;
-using System.Numerics;
 
 namespace Engine;
 
@@ -69,14 +67,14 @@ public sealed class Sprite
         var px = new byte[size * size * 4];
         var c = (size - 1) * 0.5f;
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (c + 0.5f);
-            var a = MathUtil.Clamp01(1f - d);
-            var i = (y * size + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)MathF.Round(255f * MathF.Sqrt(a));
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (c + 0.5f);
+                var a = MathUtil.Clamp01(1f - d);
+                var i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(255f * MathF.Sqrt(a));
+            }
         return FromPixels(size, size, px, name);
     }
 

@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.IO;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A label; <see cref="fontSize"/> is in canvas units.</summary>

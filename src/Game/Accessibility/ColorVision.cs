@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Game.Accessibility;
 
 /// <summary>
@@ -90,12 +88,12 @@ public static class ColorVision
             for (var i = 0; i < palette.Count; i++) labs[v][i] = ToLab(palette[i].color, CheckedVisions[v]);
         }
         for (var i = 0; i < palette.Count; i++)
-        for (var j = i + 1; j < palette.Count; j++)
-        for (var v = 0; v < labs.Length; v++)
-        {
-            var d = DeltaE2000(labs[v][i], labs[v][j]);
-            if (d < threshold) conflicts.Add(new PaletteConflict(palette[i].id, palette[j].id, CheckedVisions[v], d, threshold));
-        }
+            for (var j = i + 1; j < palette.Count; j++)
+                for (var v = 0; v < labs.Length; v++)
+                {
+                    var d = DeltaE2000(labs[v][i], labs[v][j]);
+                    if (d < threshold) conflicts.Add(new PaletteConflict(palette[i].id, palette[j].id, CheckedVisions[v], d, threshold));
+                }
         return conflicts;
     }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Game.Accessibility;
 
 /// <summary>A CIELAB colour (D65 white).</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Game.Accessibility;
 
 /// <summary>A way of seeing colour that palettes are checked against.</summary>

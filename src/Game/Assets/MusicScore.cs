@@ -198,7 +198,13 @@ namespace Game.Assets
             if (name.Length < 2) return false;
             int semitone = char.ToUpperInvariant(name[0]) switch
             {
-                'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+                'C' => 0,
+                'D' => 2,
+                'E' => 4,
+                'F' => 5,
+                'G' => 7,
+                'A' => 9,
+                'B' => 11,
                 _ => -1,
             };
             if (semitone < 0) return false;

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.IO;
 using System.Linq;
-using System.Text.Json;
 
 namespace Game.Assets
 {

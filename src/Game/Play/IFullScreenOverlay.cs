@@ -1,5 +1,3 @@
-using Game.Scene;
-
 namespace Game.Play;
 
 /// <summary>A full-screen layer above the game's own canvases (the ad network's), as the player meets it.</summary>

@@ -1,4 +1,3 @@
-using Game.Assets;
 using Services;
 
 namespace Game.Scene;

@@ -1,6 +1,3 @@
-using Game.Assets;
-using Services;
-
 namespace Game.Scene;
 
 /// <summary>One part of the scene builder.</summary>

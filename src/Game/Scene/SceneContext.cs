@@ -1,5 +1,4 @@
 using Game.Assets;
-using Services;
 
 namespace Game.Scene;
 

@@ -1,5 +1,4 @@
 using System.IO;
-using System.Text.Json;
 using Game.Src.Framework.UI;
 
 namespace Game.Scene;
@@ -483,18 +482,18 @@ internal static class UiSprites
     {
         var pixels = new byte[width * height * 4];
         for (var py = 0; py < height; py++)
-        for (var px = 0; px < width; px++)
-        {
-            var hits = 0;
-            for (var sy = 0; sy < Samples; sy++)
-            for (var sx = 0; sx < Samples; sx++)
-                if (inside(px + (sx + 0.5f) / Samples, py + (sy + 0.5f) / Samples)) hits++;
-            var i = (py * width + px) * 4;
-            pixels[i] = color.r;
-            pixels[i + 1] = color.g;
-            pixels[i + 2] = color.b;
-            pixels[i + 3] = (byte)(color.a * hits / (Samples * Samples));
-        }
+            for (var px = 0; px < width; px++)
+            {
+                var hits = 0;
+                for (var sy = 0; sy < Samples; sy++)
+                    for (var sx = 0; sx < Samples; sx++)
+                        if (inside(px + (sx + 0.5f) / Samples, py + (sy + 0.5f) / Samples)) hits++;
+                var i = (py * width + px) * 4;
+                pixels[i] = color.r;
+                pixels[i + 1] = color.g;
+                pixels[i + 2] = color.b;
+                pixels[i + 3] = (byte)(color.a * hits / (Samples * Samples));
+            }
         return new Sprite { name = name, width = width, height = height, pixels = pixels };
     }
 }

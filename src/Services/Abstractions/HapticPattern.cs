@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Threading.Tasks;
-using Engine;
-
 namespace Services;
 
 // The outside services the game talks to, one small interface each, shaped by what the game calls.

@@ -1,8 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Threading.Tasks;
-using Engine;
-
 namespace Services;
 
 /// <summary>The haptics plugin: eight patterns and a global switch (on at start) it consults before playing.</summary>

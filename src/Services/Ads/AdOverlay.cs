@@ -1,8 +1,4 @@
-using System;
-using System.Collections.Generic;
-using System.Globalization;
 using Engine;
-using Services.Local;
 
 namespace Services.Ads;
 

@@ -1,9 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Globalization;
-using Engine;
-using Services.Local;
-
 namespace Services.Ads;
 
 /// <summary>Timings and figures of the local ad network.</summary>

@@ -1,10 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.IO;
-using System.Text;
-using System.Text.Json;
-using Engine;
-
 namespace Services.Analytics;
 
 public enum TrackingAnswer

@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Threading.Tasks;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests.Core;

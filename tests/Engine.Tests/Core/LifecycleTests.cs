@@ -1,8 +1,7 @@
 using System;
-using System.Linq;
 using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests.Core;

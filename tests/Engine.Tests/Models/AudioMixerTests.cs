@@ -1,5 +1,4 @@
 using System;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests.Models;

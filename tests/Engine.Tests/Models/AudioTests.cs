@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.IO;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests.Models;

@@ -1,7 +1,6 @@
 using System.IO;
 using System.IO.Compression;
 using System.Numerics;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests.Models;

@@ -1,7 +1,5 @@
 using System;
-using System.Collections.Generic;
 using System.Linq;
-using Engine;
 using Game.Accessibility;
 using Xunit;
 

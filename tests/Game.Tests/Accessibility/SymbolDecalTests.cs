@@ -1,7 +1,4 @@
 using System.Numerics;
-using System;
-using System.Collections.Generic;
-using System.Linq;
 using Engine;
 using Game.Accessibility;
 using Xunit;

@@ -2,7 +2,6 @@ using System;
 using Engine;
 using Game.Play;
 using Game.Scene;
-using Services;
 using Services.Haptics;
 
 namespace Game.Tests.Board;

@@ -47,13 +47,13 @@ public sealed class BoardViewTests
     private static IEnumerable<string> Hidden(Camera camera, string level)
     {
         foreach (var shooter in Waiting())
-        foreach (var (w, h) in Viewports)
-        {
-            var bottom = h * (1f - global::Services.Ads.AdOverlay.BannerHeightFraction);
-            var b = ScreenBounds(camera, shooter.transform, w, h);
-            if (b.xMin < 0 || b.xMax > w || b.yMin < 0 || b.yMax > bottom)
-                yield return $"{level} {shooter.name} in {w}x{h}: x {b.xMin:0}..{b.xMax:0}, y {b.yMin:0}..{b.yMax:0} (banner at {bottom:0})";
-        }
+            foreach (var (w, h) in Viewports)
+            {
+                var bottom = h * (1f - global::Services.Ads.AdOverlay.BannerHeightFraction);
+                var b = ScreenBounds(camera, shooter.transform, w, h);
+                if (b.xMin < 0 || b.xMax > w || b.yMin < 0 || b.yMax > bottom)
+                    yield return $"{level} {shooter.name} in {w}x{h}: x {b.xMin:0}..{b.xMax:0}, y {b.yMin:0}..{b.yMax:0} (banner at {bottom:0})";
+            }
     }
 
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;

@@ -3,7 +3,6 @@ using System.IO;
 using System.Linq;
 using Engine;
 using Game.Play.Solver;
-using Game.Tests.Flow;
 using Xunit;
 
 namespace Game.Tests.Content;

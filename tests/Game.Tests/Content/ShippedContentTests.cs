@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using Engine;
 using Game.Assets;
 using Game.Tests.Flow;
 using Xunit;

@@ -2,7 +2,6 @@ using System.Linq;
 using System.Numerics;
 using Engine;
 using Game.Features.AudioSystem._Src;
-using Services;
 using Xunit;
 
 namespace Game.Tests.Flow;

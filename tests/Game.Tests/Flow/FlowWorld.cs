@@ -1,8 +1,5 @@
 using System;
-using System.IO;
-using System.Threading.Tasks;
 using Engine;
-using Game.Assets;
 using Services;
 using Services.Analytics;
 using Services.Haptics;

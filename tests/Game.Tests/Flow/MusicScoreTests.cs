@@ -1,8 +1,5 @@
 using System;
-using System.Collections.Generic;
-using System.IO;
 using System.Linq;
-using Engine;
 using Game.Assets;
 using Xunit;
 

@@ -1,7 +1,5 @@
 using System.Linq;
-using System.Numerics;
 using Engine;
-using Game.Features.AudioSystem._Src;
 using Services;
 using Xunit;
 

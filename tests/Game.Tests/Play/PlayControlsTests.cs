@@ -5,7 +5,6 @@ using Game.Features.AudioSystem._Src;
 using Game.Play;
 using Game.Scene;
 using Game.Tests.Screens;
-using Services;
 using Xunit;
 
 namespace Game.Tests.Play;

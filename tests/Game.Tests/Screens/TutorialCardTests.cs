@@ -3,7 +3,6 @@ using System.IO;
 using System.Linq;
 using Engine;
 using Game.Tests.Board;
-using Game.Tests.Flow;
 using Xunit;
 
 namespace Game.Tests.Screens;

@@ -1,10 +1,10 @@
 using System;
 using System.IO;
 using System.Linq;
-using Services.Analytics;
 using Engine;
 using Game.Scene;
 using Services;
+using Services.Analytics;
 using Xunit;
 
 namespace Game.Tests.Screens;

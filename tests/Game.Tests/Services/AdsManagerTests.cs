@@ -3,8 +3,6 @@ using Engine;
 using Game.KorvaneSDK;
 using Game.KorvaneSDK.Firebase;
 using Services;
-using Services.Analytics;
-using Services.Recording;
 using Xunit;
 
 namespace Game.Tests.Services;

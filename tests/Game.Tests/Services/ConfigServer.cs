@@ -1,17 +1,9 @@
 using System;
-using System.IO;
-using System.Linq;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
-using Engine;
-using Services;
-using Services.Ads;
-using Services.Local;
-using Services.RemoteConfig;
-using Xunit;
 
 namespace Game.Tests.Services;
 

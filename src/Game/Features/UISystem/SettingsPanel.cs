@@ -1,5 +1,5 @@
-using Game.Features.AudioSystem._Src;
 using Game.Accessibility;
+using Game.Features.AudioSystem._Src;
 using Game.Src.Framework.UI;
 
 /// <summary>The options panel: sound, music, vibration and symbol switches, restart, privacy policy and the consent entry.</summary>

@@ -1,8 +1,3 @@
-using System;
-using System.Numerics;
-using Engine;
-using Engine.Tweening;
-
 namespace Game.Src.Framework.UI
 {
     /// <summary>An on/off switch: a handle sliding across a background, on top of the host's toggle.</summary>

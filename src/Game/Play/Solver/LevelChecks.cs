@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Linq;
 using Game.Assets;
 
 namespace Game.Play.Solver;

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Linq;
-using Game.Assets;
-
 namespace Game.Play.Solver;
 
 /// <summary>What can be told about a level without playing it: how long its lane lasts and why it cannot be won.</summary>

@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.IO;
 using System.Linq;
-using System.Text.Json;
-using Game.Assets;
 
 namespace Game.Play.Solver;
 

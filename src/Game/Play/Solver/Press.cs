@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-
 namespace Game.Play.Solver;
 
 /// <summary>One press of a winning sequence: the frame it happened on and the column pressed.</summary>

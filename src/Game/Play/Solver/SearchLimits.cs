@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-
 namespace Game.Play.Solver;
 
 /// <summary>Limits of one search; the defaults prove the shipped set in well under a minute.</summary>

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-
 namespace Game.Play.Solver;
 
 /// <param name="Presses">The winning sequence, or the best line found when not won.</param>

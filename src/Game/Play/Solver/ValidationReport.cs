@@ -1,7 +1,4 @@
-using System.Globalization;
-using System.IO;
 using System.Linq;
-using System.Text.Json;
 using Game.Assets;
 
 namespace Game.Play.Solver;

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Game.Features.Extensions;
-
 namespace Game.Features.AudioSystem._Src
 {
     /// <summary>One entry of a sound container: its keys, volume, pitch range and clip variants.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Game.Features.Extensions;
-
 namespace Game.Features.AudioSystem._Src
 {
     /// <summary>A sound container: entries in authored order (the first of two same-named entries wins).</summary>

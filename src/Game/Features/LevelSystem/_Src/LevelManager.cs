@@ -87,11 +87,11 @@ public sealed class LevelManager : Behaviour
         maxEnemyCount = 0;
         var grid = levelData1.TargetUnits;
         for (var r = 0; r < grid.GetLength(0); r++)
-        for (var c = 0; c < grid.GetLength(1); c++)
-        {
-            var cell = grid[r, c];
-            if (cell != null && cell.Id >= 0) maxEnemyCount++;
-        }
+            for (var c = 0; c < grid.GetLength(1); c++)
+            {
+                var cell = grid[r, c];
+                if (cell != null && cell.Id >= 0) maxEnemyCount++;
+            }
         if (enemySlider == null) return;
         // A kill's move of the bar may still be running (a restart straight after a kill): it must not finish
         // over the fresh count.

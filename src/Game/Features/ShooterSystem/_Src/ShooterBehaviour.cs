@@ -1,5 +1,3 @@
-using Game.Features.AudioSystem._Src;
-
 /// <summary>
 /// One shooter: two colour slots with their own ammunition. Seated on a turret it fires at the first living
 /// candidate of a colour it still has shots for; a spent slot takes the other slot's colour, and a spent

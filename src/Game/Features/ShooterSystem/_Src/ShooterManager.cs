@@ -1,5 +1,4 @@
 using Game.Features.AudioSystem._Src;
-using Game.Features.Extensions;
 
 /// <summary>
 /// The player's side of the board: the wait queue of shooters, the turret slots, the per-frame firing loop,
@@ -68,11 +67,11 @@ public sealed class ShooterManager : Behaviour
         positions = new Vector3[rows, cols];
         for (var i = 0; i < _turrets.Length; i++) _turrets[i]!.Set(White, true);
         for (var r = 0; r < rows; r++)
-        for (var c = 0; c < cols; c++)
-        {
-            var cell = units[r, c];
-            if (cell != null) _units[r, c] = new TargetData(cell);
-        }
+            for (var c = 0; c < cols; c++)
+            {
+                var cell = units[r, c];
+                if (cell != null) _units[r, c] = new TargetData(cell);
+            }
         SpawnToWaitQueue(levelData);
     }
 
@@ -91,26 +90,26 @@ public sealed class ShooterManager : Behaviour
         var offset = s * (n - 1) * 0.5f;
         var z = parent!.position.Z;
         for (var r = 0; r < rows; r++)
-        for (var c = 0; c < n; c++)
-        {
-            // Every cell gets its home, also those that start empty: a column that closes up or takes a
-            // shooter back moves shooters into them.
-            positions[r, c] = HomePosition(new Vector3(s * c - offset, 0f, z - r));
-            var cell = _units[r, c];
-            if (cell == null || !theme.Shooters.TryGetValue(cell.Id, out var template)) continue;
-            var go = Object.Instantiate(template, new Vector3(s * c - offset, 0f, z - r), template.Rotation);
-            go.transform.SetParent(parent, true);
-            var local = go.transform.localPosition;
-            go.transform.localPosition = new Vector3(local.X, 0.2f, local.Z);
-            var shooter = go.GetComponent<ShooterBehaviour>()!;
-            shooter.Color[0] = theme.GetColorWithID(cell.ColorIDs[0]);
-            shooter.Color[1] = theme.GetColorWithID(cell.ColorIDs[1]);
-            if (cell.Id != 1) shooter.Color[1] = shooter.Color[0];
-            shooter.UpdateColors();
-            positions[r, c] = go.transform.position;
-            go.name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Shooter-{0}:{1}", r, c);
-            _shooterBehaviours[r, c] = shooter;
-        }
+            for (var c = 0; c < n; c++)
+            {
+                // Every cell gets its home, also those that start empty: a column that closes up or takes a
+                // shooter back moves shooters into them.
+                positions[r, c] = HomePosition(new Vector3(s * c - offset, 0f, z - r));
+                var cell = _units[r, c];
+                if (cell == null || !theme.Shooters.TryGetValue(cell.Id, out var template)) continue;
+                var go = Object.Instantiate(template, new Vector3(s * c - offset, 0f, z - r), template.Rotation);
+                go.transform.SetParent(parent, true);
+                var local = go.transform.localPosition;
+                go.transform.localPosition = new Vector3(local.X, 0.2f, local.Z);
+                var shooter = go.GetComponent<ShooterBehaviour>()!;
+                shooter.Color[0] = theme.GetColorWithID(cell.ColorIDs[0]);
+                shooter.Color[1] = theme.GetColorWithID(cell.ColorIDs[1]);
+                if (cell.Id != 1) shooter.Color[1] = shooter.Color[0];
+                shooter.UpdateColors();
+                positions[r, c] = go.transform.position;
+                go.name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Shooter-{0}:{1}", r, c);
+                _shooterBehaviours[r, c] = shooter;
+            }
     }
 
     private Vector3 HomePosition(Vector3 world)
@@ -172,14 +171,14 @@ public sealed class ShooterManager : Behaviour
     {
         int rows = _shooterBehaviours.GetLength(0), cols = _shooterBehaviours.GetLength(1);
         for (var r = 0; r < rows; r++)
-        for (var c = 0; c < cols; c++)
-        {
-            if (!ReferenceEquals(_shooterBehaviours[r, c], shooterToRemove)) continue;
-            _shooterBehaviours[r, c] = null;
-            _units[r, c] = null;
-            ShiftUnits(r, c);
-            return;
-        }
+            for (var c = 0; c < cols; c++)
+            {
+                if (!ReferenceEquals(_shooterBehaviours[r, c], shooterToRemove)) continue;
+                _shooterBehaviours[r, c] = null;
+                _units[r, c] = null;
+                ShiftUnits(r, c);
+                return;
+            }
     }
 
     public void ShiftUnits(int startRow, int startCol)

@@ -66,13 +66,13 @@ public sealed class TargetSpawner : Behaviour
         TargetsGrid = new TargetBehaviour?[rows, cols];
         currentEnemyCount = 0;
         for (var r = 0; r < rows; r++)
-        for (var c = 0; c < cols; c++)
-        {
-            var cell = grid[r, c];
-            if (cell == null) continue;
-            if (cell.Id >= 0) currentEnemyCount++;
-            _units[r, c] = new TargetData(cell);
-        }
+            for (var c = 0; c < cols; c++)
+            {
+                var cell = grid[r, c];
+                if (cell == null) continue;
+                if (cell.Id >= 0) currentEnemyCount++;
+                _units[r, c] = new TargetData(cell);
+            }
     }
 
     public void Spawn(LevelData levelData)
@@ -83,20 +83,20 @@ public sealed class TargetSpawner : Behaviour
         var offset = s * (cols - 1) * 0.5f;
         var z0 = transform.position.Z;
         for (var i = rows - 1; i >= 0; i--)
-        for (var j = 0; j < cols; j++)
-        {
-            var cell = _units[i, j];
-            if (cell == null || !theme.Targets.TryGetValue(cell.Id, out var template)) continue;
-            var pos = new Vector3(s * j - offset, transform.position.Y, z0 + (rows - 1 - i));
-            var go = Object.Instantiate(template, pos, template.Rotation);
-            go.transform.SetParent(transform, true);
-            var local = go.transform.localPosition;
-            go.transform.localPosition = new Vector3(local.X, 0f, local.Z);
-            var target = go.GetComponent<TargetBehaviour>()!;
-            target.SetColorID(cell.ColorIDs[0], theme);
-            go.name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Target-{0} : {1}", i, j);
-            TargetsGrid[i, j] = target;
-        }
+            for (var j = 0; j < cols; j++)
+            {
+                var cell = _units[i, j];
+                if (cell == null || !theme.Targets.TryGetValue(cell.Id, out var template)) continue;
+                var pos = new Vector3(s * j - offset, transform.position.Y, z0 + (rows - 1 - i));
+                var go = Object.Instantiate(template, pos, template.Rotation);
+                go.transform.SetParent(transform, true);
+                var local = go.transform.localPosition;
+                go.transform.localPosition = new Vector3(local.X, 0f, local.Z);
+                var target = go.GetComponent<TargetBehaviour>()!;
+                target.SetColorID(cell.ColorIDs[0], theme);
+                go.name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Target-{0} : {1}", i, j);
+                TargetsGrid[i, j] = target;
+            }
     }
 
     public void StartMovement()
@@ -105,11 +105,11 @@ public sealed class TargetSpawner : Behaviour
         canRun = true;
         int rows = TargetsGrid.GetLength(0), cols = TargetsGrid.GetLength(1);
         for (var r = 0; r < rows; r++)
-        for (var c = 0; c < cols; c++)
-        {
-            var t = TargetsGrid[r, c];
-            if (t.Exists()) t!.Run(0.5f);
-        }
+            for (var c = 0; c < cols; c++)
+            {
+                var t = TargetsGrid[r, c];
+                if (t.Exists()) t!.Run(0.5f);
+            }
     }
 
     private void OnGameStateChanged(GameState state)
@@ -153,13 +153,13 @@ public sealed class TargetSpawner : Behaviour
     {
         int rows = grid.GetLength(0), cols = grid.GetLength(1);
         for (var r = rows - 1; r >= 0; r--)
-        for (var c = 0; c < cols; c++)
-        {
-            var t = grid[r, c];
-            if (t == null || !t.IsAliveUnit) continue;
-            if (t.WorldPosition.Length() > TwoDArrayExtensions.Range) break;
-            return true;
-        }
+            for (var c = 0; c < cols; c++)
+            {
+                var t = grid[r, c];
+                if (t == null || !t.IsAliveUnit) continue;
+                if (t.WorldPosition.Length() > TwoDArrayExtensions.Range) break;
+                return true;
+            }
         return false;
     }
 
@@ -170,14 +170,14 @@ public sealed class TargetSpawner : Behaviour
     {
         int rows = TargetsGrid.GetLength(0), cols = TargetsGrid.GetLength(1);
         for (var r = 0; r < rows; r++)
-        for (var c = 0; c < cols; c++)
-        {
-            if (!ReferenceEquals(TargetsGrid[r, c], enemy)) continue;
-            TargetsGrid[r, c] = null;
-            currentEnemyCount--;
-            LevelManager.instance.OnEnemyKilled(currentEnemyCount);
-            if (currentEnemyCount == 0) GameManager.ChangeGameState?.Invoke(GameState.Complete);
-            return;
-        }
+            for (var c = 0; c < cols; c++)
+            {
+                if (!ReferenceEquals(TargetsGrid[r, c], enemy)) continue;
+                TargetsGrid[r, c] = null;
+                currentEnemyCount--;
+                LevelManager.instance.OnEnemyKilled(currentEnemyCount);
+                if (currentEnemyCount == 0) GameManager.ChangeGameState?.Invoke(GameState.Complete);
+                return;
+            }
     }
 }
