@@ -50,7 +50,7 @@ public sealed class RunRecording : IDisposable
             world.Writes.Failed("the replay", System.IO.Path.Combine(world.DataDirectory, ReplayFolder.Name), e);
             return null;
         }
-        var recording = new RunRecording(new ReplayRecorder(world, path), assets, levelFile, window);
+        var recording = new RunRecording(new ReplayRecorder(path), assets, levelFile, window);
         ReplayFolder.Prune(world.DataDirectory);
         return recording;
     }
@@ -65,22 +65,8 @@ public sealed class RunRecording : IDisposable
     /// <summary>Starts recording the built scene's run from the stored values, seed and screen it starts with.</summary>
     public void Begin(GameSession session, int seed)
     {
-        var world = session.World;
-        var prefs = new System.Collections.Generic.SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (var (key, value) in world.Prefs.Values) prefs[key] = value;
-        _recorder.Begin(new ReplayHeader
-        {
-            Build = BuildVersion,
-            Started = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture),
-            Seed = seed,
-            Assets = System.IO.Path.GetFullPath(_assets),
-            LevelFile = _levelFile == null ? null : System.IO.Path.GetFullPath(_levelFile),
-            LevelFileHash = _levelFile == null ? null : FileHash(_levelFile),
-            ScreenWidth = world.ScreenWidth,
-            ScreenHeight = world.ScreenHeight,
-            Prefs = prefs,
-            Window = _window,
-        });
+        _recorder.Begin(session.World, ReplayHeader.Of(session.World, seed, _assets, _levelFile,
+            _levelFile == null ? null : FileHash(_levelFile), BuildVersion, _window));
         session.Recorder = _recorder;
     }
 

@@ -52,6 +52,7 @@ public static class ReplayFile
 
     public static ReplayLog Parse(string text, string name)
     {
+        if (text.Length == 0) throw new ReplayFileException($"{name}: is empty, not a Chroma Lane replay");
         var lines = text.Split('\n');
         var no = 0;
         string Where() => $"{name}: line {no}";
@@ -59,7 +60,8 @@ public static class ReplayFile
 
         string Next()
         {
-            if (no >= lines.Length) throw new ReplayFileException($"{name}: ends inside its header");
+            // The text's last line break leaves an empty piece behind it.
+            if (no >= lines.Length || (no == lines.Length - 1 && lines[no].Length == 0)) throw new ReplayFileException($"{name}: ends inside its header");
             return lines[no++].TrimEnd('\r');
         }
 

@@ -15,4 +15,25 @@ public sealed record ReplayHeader
     public IReadOnlyDictionary<string, int> Prefs { get; init; } = new SortedDictionary<string, int>(StringComparer.Ordinal);
     public string Started { get; init; } = "";
     public bool Window { get; init; }
+
+    /// <summary>The start state of a run in <paramref name="world"/> as it stands now: its stored values and screen.</summary>
+    public static ReplayHeader Of(World world, int seed, string assets, string? levelFile = null, string? levelFileHash = null,
+        string build = "", bool window = false)
+    {
+        var prefs = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (key, value) in world.Prefs.Values) prefs[key] = value;
+        return new ReplayHeader
+        {
+            Build = build,
+            Started = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture),
+            Seed = seed,
+            Assets = System.IO.Path.GetFullPath(assets),
+            LevelFile = levelFile == null ? null : System.IO.Path.GetFullPath(levelFile),
+            LevelFileHash = levelFileHash,
+            ScreenWidth = world.ScreenWidth,
+            ScreenHeight = world.ScreenHeight,
+            Prefs = prefs,
+            Window = window,
+        };
+    }
 }

@@ -40,6 +40,8 @@ public sealed class ReplayPlayer
         foreach (var (key, value) in _log.Header.Prefs) world.Prefs.SetInt(key, value);
         world.ScreenWidth = _log.Header.ScreenWidth;
         world.ScreenHeight = _log.Header.ScreenHeight;
+        // Real time as the recorded frames read it: waits on outside services end where they ended.
+        world.Clock.RealTimeSource = () => _now;
     }
 
     /// <summary>Makes the session's frames follow the recording from now on.</summary>
@@ -48,8 +50,6 @@ public sealed class ReplayPlayer
         _session = session;
         _world = session.World;
         session.Player = this;
-        // Real time as the recorded frames read it: waits on outside services end where they ended.
-        _world.Clock.RealTimeSource = () => _now;
     }
 
     private ReplayRun? FirstFrameOfRun => !Done && _inRun == 0 ? _log.Runs[_run] : null;

@@ -18,7 +18,7 @@ public sealed class ReplayRecorder : IInputObserver
     public const int FlushFrames = 240;
     private const int FlushChars = 16 << 10;
 
-    private readonly World _world;
+    private World _world = null!;
     private readonly AppendFile _file;
     private readonly StringBuilder _chunk = new();
     private readonly StringBuilder _inputs = new();
@@ -29,21 +29,25 @@ public sealed class ReplayRecorder : IInputObserver
     private Vector2? _pointerAt;
     private int _screenW, _screenH;
     private bool _inTurn;
+    private bool _stepping;
     private bool _runStepped;
     private float _runDelta;
     private int _runCount;
     private bool _finished;
 
-    /// <summary>A recorder for the world's run into <paramref name="path"/>; it records from <see cref="Begin"/> on.</summary>
-    public ReplayRecorder(World world, string path)
+    /// <summary>A recorder for a run into <paramref name="path"/>; it records from <see cref="Begin"/> on.</summary>
+    public ReplayRecorder(string path)
     {
-        _world = world;
-        _file = new AppendFile(path, "the replay", () => world.Writes, rotateBytes: 0);
+        _file = new AppendFile(path, "the replay", static () => DataFolderWrites.Current, rotateBytes: 0);
     }
 
-    /// <summary>Writes the start state and starts listening: call it once the scene is built, before it wakes.</summary>
-    public void Begin(ReplayHeader header)
+    /// <summary>
+    /// Writes the start state and starts listening to the world: call it once the scene is built, before it wakes,
+    /// and make the recorder the session's <see cref="GameSession.Recorder"/>.
+    /// </summary>
+    public void Begin(World world, ReplayHeader header)
     {
+        _world = world;
         _screenW = header.ScreenWidth;
         _screenH = header.ScreenHeight;
         _chunk.Append(ReplayFile.HeaderText(header));
@@ -71,6 +75,9 @@ public sealed class ReplayRecorder : IInputObserver
     private void Add(ReplayInput input)
     {
         if (_finished) return;
+        // What the game queues for itself during its step (a key's press on a shooter) comes again in the playback's
+        // own step: only what reaches the world from outside is the run's input.
+        if (_stepping && input.Kind is not (ReplayInput.Kinds.Clock or ReplayInput.Kinds.RemoteFetch or ReplayInput.Kinds.RemoteActivate)) return;
         (_inTurn && input.Phase == ReplayInput.Phases.Host ? input with { Phase = ReplayInput.Phases.Turn } : input).WriteTo(_inputs);
     }
 
@@ -89,6 +96,7 @@ public sealed class ReplayRecorder : IInputObserver
     /// <summary>The start of a frame, before the game's own before-step: what the world will read, and the answers that came in.</summary>
     public void FrameStarting()
     {
+        if (_world == null) return;
         var at = _world.Input.Keys.PointerPosition;
         if (at != _pointerAt)
         {
@@ -111,11 +119,16 @@ public sealed class ReplayRecorder : IInputObserver
     }
 
     public void TurnStarting() => _inTurn = true;
-    public void TurnEnded() => _inTurn = false;
+    public void TurnEnded()
+    {
+        _inTurn = false;
+        _stepping = true;
+    }
 
     public void FrameEnded(bool stepped)
     {
-        if (_finished) return;
+        _stepping = false;
+        if (_finished || _world == null) return;
         var delta = stepped ? _world.Clock.UnscaledDeltaTime : 0f;
         if (_inputs.Length == 0 && _runCount > 0 && stepped == _runStepped && BitConverter.SingleToInt32Bits(delta) == BitConverter.SingleToInt32Bits(_runDelta))
         {
@@ -159,7 +172,7 @@ public sealed class ReplayRecorder : IInputObserver
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _world.Writes.Failed("the replay", Path, e);
+            DataFolderWrites.Current.Failed("the replay", Path, e);
         }
     }
 
@@ -171,7 +184,7 @@ public sealed class ReplayRecorder : IInputObserver
         _chunk.Append("end ").Append(Frames.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(' ').Append(boardHash).Append('\n');
         _finished = true;
         Flush();
-        _world.Input.Observer = null;
+        if (_world != null) _world.Input.Observer = null;
     }
 
     /// <summary>
