@@ -9,15 +9,29 @@ public static class ReplayFolder
     public const string Name = "replays";
     public const int Keep = 5;
 
-    /// <summary>The file for a run starting now (a second run in the same second gets a counter), its folder made.</summary>
+    /// <summary>
+    /// Makes the (empty) file for a run starting now, its folder too; a second run in the same second gets a counter.
+    /// Made at once, so two games starting together never share one.
+    /// </summary>
     public static string NewFile(string dataDirectory, DateTime utcNow)
     {
         var dir = Path.Combine(dataDirectory, Name);
         Directory.CreateDirectory(dir);
         var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var path = Path.Combine(dir, $"run-{stamp}{ReplayFile.Extension}");
-        for (var n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"run-{stamp}-{n}{ReplayFile.Extension}");
-        return path;
+        for (var n = 1; ; n++)
+        {
+            var path = Path.Combine(dir, n == 1 ? $"run-{stamp}{ReplayFile.Extension}" : $"run-{stamp}-{n}{ReplayFile.Extension}");
+            if (File.Exists(path)) continue;
+            try
+            {
+                new FileStream(path, FileMode.CreateNew, FileAccess.Write).Dispose();
+                return path;
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Taken between the look and the make: try the next name.
+            }
+        }
     }
 
     /// <summary>Deletes all but the newest <paramref name="keep"/> run files; files it cannot delete are left.</summary>
