@@ -25,14 +25,20 @@ public sealed class RecordedRemoteConfig : IRemoteConfigService
     public Task FetchAsync(TimeSpan cacheExpiration) =>
         _recorder.Admit(Done(_inner.FetchAsync(cacheExpiration)), (_, now) => new ReplayInput
         {
-            Kind = ReplayInput.Kinds.RemoteFetch, Phase = ReplayInput.Phases.Start, Flag = now,
-            Text = _inner.Info.LastFetchStatus.ToString(), Value = _inner.Info.FetchTime.Ticks,
+            Kind = ReplayInput.Kinds.RemoteFetch,
+            Phase = ReplayInput.Phases.Start,
+            Flag = now,
+            Text = _inner.Info.LastFetchStatus.ToString(),
+            Value = _inner.Info.FetchTime.Ticks,
         });
 
     public Task<bool> ActivateAsync() =>
         _recorder.Admit(_inner.ActivateAsync(), (changed, now) => new ReplayInput
         {
-            Kind = ReplayInput.Kinds.RemoteActivate, Phase = ReplayInput.Phases.Start, Flag = now, Id = changed ? 1 : 0,
+            Kind = ReplayInput.Kinds.RemoteActivate,
+            Phase = ReplayInput.Phases.Start,
+            Flag = now,
+            Id = changed ? 1 : 0,
             Text = FlatJson.Texts(Values(_inner)),
         });
 

@@ -121,8 +121,15 @@ public static class ReplayFile
         if (sw == 0) throw new ReplayFileException($"{name}: the header has no screen size");
         var header = new ReplayHeader
         {
-            Build = build, Started = started, Seed = seed.Value, Assets = assets, LevelFile = level, LevelFileHash = levelHash,
-            ScreenWidth = sw, ScreenHeight = sh, Window = window,
+            Build = build,
+            Started = started,
+            Seed = seed.Value,
+            Assets = assets,
+            LevelFile = level,
+            LevelFileHash = levelHash,
+            ScreenWidth = sw,
+            ScreenHeight = sh,
+            Window = window,
             Prefs = prefs ?? new SortedDictionary<string, int>(StringComparer.Ordinal),
         };
 
@@ -141,33 +148,33 @@ public static class ReplayFile
             {
                 case "f":
                 case "z":
-                {
-                    var stepped = key == "f";
-                    var (a, b) = Split(rest);
-                    float delta = 0;
-                    var countText = a;
-                    if (stepped)
                     {
-                        if (!float.TryParse(a, NumberStyles.Float, Inv, out delta) || !float.IsFinite(delta) || delta < 0) throw Bad($"the frame's delta '{Short(a)}' is not a time");
-                        countText = b;
+                        var stepped = key == "f";
+                        var (a, b) = Split(rest);
+                        float delta = 0;
+                        var countText = a;
+                        if (stepped)
+                        {
+                            if (!float.TryParse(a, NumberStyles.Float, Inv, out delta) || !float.IsFinite(delta) || delta < 0) throw Bad($"the frame's delta '{Short(a)}' is not a time");
+                            countText = b;
+                        }
+                        var count = countText.Length == 0 ? 1 : Int(countText, Bad);
+                        if (count < 1) throw Bad("a run of frames needs at least one frame");
+                        frames += count;
+                        if (frames > int.MaxValue) throw Bad("too many frames");
+                        runs.Add(new ReplayRun(stepped, delta, count, inputs.Count == 0 ? Array.Empty<ReplayInput>() : inputs.ToArray()));
+                        inputs.Clear();
+                        break;
                     }
-                    var count = countText.Length == 0 ? 1 : Int(countText, Bad);
-                    if (count < 1) throw Bad("a run of frames needs at least one frame");
-                    frames += count;
-                    if (frames > int.MaxValue) throw Bad("too many frames");
-                    runs.Add(new ReplayRun(stepped, delta, count, inputs.Count == 0 ? Array.Empty<ReplayInput>() : inputs.ToArray()));
-                    inputs.Clear();
-                    break;
-                }
                 case "end":
-                {
-                    var (n, hash) = Split(rest);
-                    endFrames = Int(n, Bad);
-                    if (hash.Length == 0) throw Bad("the end line needs a frame count and a board hash");
-                    endHash = hash;
-                    if (endFrames != frames) throw Bad($"the end line counts {endFrames} frames but the file holds {frames}");
-                    break;
-                }
+                    {
+                        var (n, hash) = Split(rest);
+                        endFrames = Int(n, Bad);
+                        if (hash.Length == 0) throw Bad("the end line needs a frame count and a board hash");
+                        endHash = hash;
+                        if (endFrames != frames) throw Bad($"the end line counts {endFrames} frames but the file holds {frames}");
+                        break;
+                    }
                 default:
                     inputs.Add(ParseInput(line, Bad));
                     break;
@@ -196,8 +203,11 @@ public static class ReplayFile
             case "up":
                 return new ReplayInput
                 {
-                    Kind = ReplayInput.Kinds.Pointer, Phase = phase, PointerPhase = key == "down" ? PointerPhase.Down : PointerPhase.Up,
-                    At = new Vector2(Fl(0), Fl(1)), Id = In(2),
+                    Kind = ReplayInput.Kinds.Pointer,
+                    Phase = phase,
+                    PointerPhase = key == "down" ? PointerPhase.Down : PointerPhase.Up,
+                    At = new Vector2(Fl(0), Fl(1)),
+                    Id = In(2),
                 };
             case "key":
                 if (!Enum.TryParse<InputKey>(rest, ignoreCase: false, out var k) || !Enum.IsDefined(k) || int.TryParse(rest, out _))
@@ -206,16 +216,17 @@ public static class ReplayFile
             case "at":
                 return new ReplayInput
                 {
-                    Kind = ReplayInput.Kinds.PointerAt, Phase = ReplayInput.Phases.Start,
+                    Kind = ReplayInput.Kinds.PointerAt,
+                    Phase = ReplayInput.Phases.Start,
                     At = rest == "none" ? null : new Vector2(Fl(0), Fl(1)),
                 };
             case "screen":
-            {
-                var w = In(0);
-                var h = In(1);
-                if (w <= 0 || h <= 0 || w > 65536 || h > 65536) throw bad($"the screen size {rest} is out of range");
-                return new ReplayInput { Kind = ReplayInput.Kinds.Screen, Phase = ReplayInput.Phases.Start, Width = w, Height = h };
-            }
+                {
+                    var w = In(0);
+                    var h = In(1);
+                    if (w <= 0 || h <= 0 || w > 65536 || h > 65536) throw bad($"the screen size {rest} is out of range");
+                    return new ReplayInput { Kind = ReplayInput.Kinds.Screen, Phase = ReplayInput.Phases.Start, Width = w, Height = h };
+                }
             case "focus":
                 if (rest is not ("lost" or "gained")) throw bad($"focus is lost or gained, not '{Short(rest)}'");
                 return new ReplayInput { Kind = ReplayInput.Kinds.Focus, Phase = phase, Flag = rest == "gained" };
@@ -224,35 +235,35 @@ public static class ReplayFile
             case "overlay":
                 return new ReplayInput { Kind = ReplayInput.Kinds.Overlay, Phase = phase, At = new Vector2(Fl(0), Fl(1)), Width = In(2), Height = In(3) };
             case "clock":
-            {
-                if (!double.TryParse(rest, NumberStyles.Float, Inv, out var t) || !double.IsFinite(t)) throw bad($"the clock reading '{Short(rest)}' is not a number");
-                return new ReplayInput { Kind = ReplayInput.Kinds.Clock, Phase = ReplayInput.Phases.Start, Value = t };
-            }
+                {
+                    if (!double.TryParse(rest, NumberStyles.Float, Inv, out var t) || !double.IsFinite(t)) throw bad($"the clock reading '{Short(rest)}' is not a number");
+                    return new ReplayInput { Kind = ReplayInput.Kinds.Clock, Phase = ReplayInput.Phases.Start, Value = t };
+                }
             case "remote-fetch":
-            {
-                var now = parts.Length > 0 && parts[0] == "now";
-                var at = now ? 1 : 0;
-                if (parts.Length != at + 2 || !Enum.TryParse<Services.LastFetchStatus>(parts[at], out var status) || !Enum.IsDefined(status)
-                    || !long.TryParse(parts[at + 1], NumberStyles.None, Inv, out var ticks) || ticks > DateTime.MaxValue.Ticks)
-                    throw bad($"'{Short(line)}' needs a fetch status and a time");
-                return new ReplayInput { Kind = ReplayInput.Kinds.RemoteFetch, Phase = ReplayInput.Phases.Start, Flag = now, Text = status.ToString(), Value = ticks };
-            }
+                {
+                    var now = parts.Length > 0 && parts[0] == "now";
+                    var at = now ? 1 : 0;
+                    if (parts.Length != at + 2 || !Enum.TryParse<Services.LastFetchStatus>(parts[at], out var status) || !Enum.IsDefined(status)
+                        || !long.TryParse(parts[at + 1], NumberStyles.None, Inv, out var ticks) || ticks > DateTime.MaxValue.Ticks)
+                        throw bad($"'{Short(line)}' needs a fetch status and a time");
+                    return new ReplayInput { Kind = ReplayInput.Kinds.RemoteFetch, Phase = ReplayInput.Phases.Start, Flag = now, Text = status.ToString(), Value = ticks };
+                }
             case "remote-activate":
-            {
-                var (first, more) = Split(rest);
-                var now = first == "now";
-                if (now) (first, more) = Split(more);
-                if (first is not ("changed" or "same")) throw bad($"'{Short(line)}' needs 'changed' or 'same'");
-                try
                 {
-                    FlatJson.ReadTexts(more);
+                    var (first, more) = Split(rest);
+                    var now = first == "now";
+                    if (now) (first, more) = Split(more);
+                    if (first is not ("changed" or "same")) throw bad($"'{Short(line)}' needs 'changed' or 'same'");
+                    try
+                    {
+                        FlatJson.ReadTexts(more);
+                    }
+                    catch (JsonException e)
+                    {
+                        throw bad($"the remote values are not a JSON object of texts ({e.Message})");
+                    }
+                    return new ReplayInput { Kind = ReplayInput.Kinds.RemoteActivate, Phase = ReplayInput.Phases.Start, Flag = now, Id = first == "changed" ? 1 : 0, Text = more };
                 }
-                catch (JsonException e)
-                {
-                    throw bad($"the remote values are not a JSON object of texts ({e.Message})");
-                }
-                return new ReplayInput { Kind = ReplayInput.Kinds.RemoteActivate, Phase = ReplayInput.Phases.Start, Flag = now, Id = first == "changed" ? 1 : 0, Text = more };
-            }
             default:
                 throw bad($"unknown line '{Short(line)}'");
         }

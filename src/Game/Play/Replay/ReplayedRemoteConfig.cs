@@ -91,7 +91,8 @@ public sealed class ReplayedRemoteConfig : IRemoteConfigService
         {
             give();
             handed.SetResult();
-        }));
+        }
+        ));
         return handed.Task;
     }
 
