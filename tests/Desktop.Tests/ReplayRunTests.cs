@@ -129,6 +129,24 @@ public sealed class ReplayRunTests : IDisposable
         Assert.StartsWith(Path.Combine(data, ReplayFolder.Name), recording.Path);
     }
 
+    [WindowFact]
+    public void A_replay_plays_in_the_window_to_the_board_it_reaches_headless()
+    {
+        var data = Path.Combine(Dir, "data");
+        var run = WindowRun.Run(new[] { "--headless", "--autoplay", "--frames", "700", "--data-dir", data }, needsDisplay: false);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var file = Assert.Single(Replays(data));
+        var shot = Path.Combine(Dir, "played.png");
+
+        var play = WindowRun.Run(new[] { "--replay", file, "--screenshot", shot });
+
+        Assert.True(play.ExitCode == 0, play.Errors);
+        Assert.Equal(Hash(run.Output), Hash(play.Output));
+        Assert.Contains("700 frames played; the board is as the recording left it", play.Output);
+        // The board was drawn: the theme's figures are on screen.
+        Assert.True(WindowRun.DistinctColours(WindowRun.ReadPng(shot)) > 8, "nothing drawn");
+    }
+
     [LiveWindowFact]
     public void A_window_run_with_real_clicks_and_keys_plays_back_headless_to_its_hash()
     {
