@@ -173,6 +173,7 @@ public class ReplayTests
     [InlineData(Good + "key F13\nf 0.016\n", "line 8: unknown key 'F13'")]
     [InlineData(Good + "down 1 NaN 0\nf 0.016\n", "line 8: 'down 1 NaN 0' needs a number at place 2")]
     [InlineData(Good + "jump 3\n", "line 8: unknown line 'jump 3'")]
+    [InlineData(Good + "turn overlay 5 5 0 1920\nf 0.016\n", "line 8: the overlay's screen size 0x1920 is out of range")]
     [InlineData(Good + "f 0.016 2\nend 3 abc\n", "line 9: the end line counts 3 frames but the file holds 2")]
     [InlineData(Good + "f 0.016\nend 1 abc\nf 0.016\n", "line 10: lines after the end line")]
     public void A_file_that_is_no_replay_is_refused_with_the_file_and_the_line(string text, string why)

@@ -233,7 +233,12 @@ public static class ReplayFile
             case "escape":
                 return new ReplayInput { Kind = ReplayInput.Kinds.Escape, Phase = phase };
             case "overlay":
-                return new ReplayInput { Kind = ReplayInput.Kinds.Overlay, Phase = phase, At = new Vector2(Fl(0), Fl(1)), Width = In(2), Height = In(3) };
+                {
+                    var w = In(2);
+                    var h = In(3);
+                    if (w <= 0 || h <= 0 || w > 65536 || h > 65536) throw bad($"the overlay's screen size {w}x{h} is out of range");
+                    return new ReplayInput { Kind = ReplayInput.Kinds.Overlay, Phase = phase, At = new Vector2(Fl(0), Fl(1)), Width = w, Height = h };
+                }
             case "clock":
                 {
                     if (!double.TryParse(rest, NumberStyles.Float, Inv, out var t) || !double.IsFinite(t)) throw bad($"the clock reading '{Short(rest)}' is not a number");

@@ -15,6 +15,7 @@ public sealed record ReplayInput
     public Phases Phase { get; init; }
     public PointerPhase PointerPhase { get; init; }
     public Vector2? At { get; init; }
+    /// <summary>The pointer's id; for an activation, 1 when it changed the values.</summary>
     public int Id { get; init; }
     public InputKey Key { get; init; }
     public int Width { get; init; }
