@@ -248,7 +248,8 @@ public sealed class DesktopHost : GameHost
         var vp = Viewport.Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight(), CanvasAspect);
         if (vp == _viewport && _hasTarget) return;
         _viewport = vp;
-        if (_bound)
+        // A playback's world keeps the screen it was recorded on, however the window is sized.
+        if (_bound && !InputFromReplay)
         {
             World.ScreenWidth = vp.Width;
             World.ScreenHeight = vp.Height;
