@@ -31,6 +31,7 @@ public static class CommandLine
         new("--uncapped", null, "no frame cap, each frame 1/60 s of game time (to measure what a frame costs)", (o, _) => o.Uncapped = true),
         new("--autoplay", null, "a built-in player taps shooters and continue buttons", (o, _) => o.Autoplay = true),
         new("--sound-log", "FILE", "write a line for every sound the game plays, stamped with the wall clock (tests and tools)", (o, v) => o.SoundLog = v),
+        new("--replay", "FILE", "play a recorded run back (from the data folder's replays/) and print its board hash; with --headless as fast as it goes", (o, v) => o.ReplayFile = v),
         new("--headless", null, "no window: run the game as fast as possible, drawing nothing", (o, _) => o.Headless = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     };
@@ -74,6 +75,13 @@ public static class CommandLine
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--screenshot writes a PNG picture; give a file name ending in .png, not '{o.Screenshot}'");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
+        if (o.ReplayFile != null)
+        {
+            // The replay carries what the run started from; a flag that would change it has no place beside it.
+            var clash = o.Seed != null ? "--seed" : o.LevelFile != null ? "--level" : o.Autoplay ? "--autoplay" : o.RemoteConfig != null ? "--remote-config"
+                : o.ValidateLevels ? "--validate-levels" : o.NewLevelFile != null ? "--new-level" : null;
+            if (clash != null) throw new UsageException($"--replay plays the run as it was recorded; it cannot be combined with {clash}");
+        }
         return o;
     }
 

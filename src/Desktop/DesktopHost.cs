@@ -248,7 +248,8 @@ public sealed class DesktopHost : GameHost
         var vp = Viewport.Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight(), CanvasAspect);
         if (vp == _viewport && _hasTarget) return;
         _viewport = vp;
-        if (_bound)
+        // A playback's world keeps the screen it was recorded on, however the window is sized.
+        if (_bound && !InputFromReplay)
         {
             World.ScreenWidth = vp.Width;
             World.ScreenHeight = vp.Height;
@@ -259,8 +260,14 @@ public sealed class DesktopHost : GameHost
         _hasTarget = true;
     }
 
-    /// <summary>One frame: keys and pointer, the world's step, sound, drawing. Returns false once the window closes.</summary>
-    public bool Frame(string? screenshotPath = null)
+    /// <summary>A playback feeds the game its recorded input: the window's keys and pointer then only reach the window itself.</summary>
+    public bool InputFromReplay { get; init; }
+
+    /// <summary>
+    /// One frame: keys and pointer, the world's step, sound, drawing. Returns false once the window closes.
+    /// <paramref name="delta"/> replaces the frame's measured time (a playback's recorded delta).
+    /// </summary>
+    public bool Frame(string? screenshotPath = null, float? delta = null)
     {
         if (RL.WindowShouldClose()) return false;
         _work.Restart();
@@ -269,11 +276,15 @@ public sealed class DesktopHost : GameHost
         UpdateViewport();
         TrackPlacement(closing: false);
         var frozen = HostedGame is { Frozen: true };
-        ReadKeys(frozen);
-        ReadPointer(frozen);
-        TrackPointer(frozen);
+        if (InputFromReplay) ReadWindowKeys();
+        else
+        {
+            ReadKeys(frozen);
+            ReadPointer(frozen);
+            TrackPointer(frozen);
+        }
         // A full-screen ad holds the game still; its last frame is drawn again under the ad.
-        var held = !RunFrame(_options.Uncapped ? 1f / 60f : RL.GetFrameTime());
+        var held = !RunFrame(delta ?? (_options.Uncapped ? 1f / 60f : RL.GetFrameTime()));
         // Nothing is heard under a full-screen ad.
         if (Audio != null) Audio.Hold = held;
         _soundLog?.Held(held);
@@ -281,6 +292,15 @@ public sealed class DesktopHost : GameHost
         FrameProfile.Lap(FrameProfile.Section.Step);
         Draw(screenshotPath);
         return true;
+    }
+
+    /// <summary>During a playback only the window's own keys work.</summary>
+    private static void ReadWindowKeys()
+    {
+        var alt = RL.IsKeyDown(Raylib_cs.KeyboardKey.LeftAlt) || RL.IsKeyDown(Raylib_cs.KeyboardKey.RightAlt);
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+            if ((Raylib_cs.KeyboardKey)key == Raylib_cs.KeyboardKey.F11 || ((Raylib_cs.KeyboardKey)key == Raylib_cs.KeyboardKey.Enter && alt))
+                RL.ToggleBorderlessWindowed();
     }
 
     private void ReadKeys(bool frozen)

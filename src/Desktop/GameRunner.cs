@@ -44,10 +44,12 @@ public static class GameRunner
             return DataFolderInUseExitCode;
         }
         using var _ = folder;
+        // A run without a seed gets one of its own, so its replay can start from it.
+        var seed = options.Seed ?? System.Random.Shared.Next();
         var worldOptions = new WorldOptions
         {
             DataDirectory = dataDir,
-            Seed = options.Seed,
+            Seed = seed,
             LogToConsole = true,
             LogToFile = true,
             ScreenWidth = 1080,
@@ -55,7 +57,7 @@ public static class GameRunner
         };
         try
         {
-            return options.Headless ? RunHeadless(options, assets, worldOptions) : RunWindow(options, assets, worldOptions);
+            return options.Headless ? RunHeadless(options, assets, worldOptions, seed) : RunWindow(options, assets, worldOptions, seed);
         }
         catch (StoredValuesUnreadableException e)
         {
@@ -76,13 +78,14 @@ public static class GameRunner
         }
     }
 
-    private static int RunWindow(Options options, string assets, WorldOptions worldOptions)
+    private static int RunWindow(Options options, string assets, WorldOptions worldOptions, int seed)
     {
         Warmup.Start();
         using var host = new DesktopHost(worldOptions, options, assets);
+        using var recording = RunRecording.Create(host.World, assets, options.LevelFile, window: true);
         // Opening the window (the GL driver's start, shaders, the font) and building the game scene (assets,
         // services, objects) share nothing, so they run side by side: the first frame comes that much sooner.
-        var building = System.Threading.Tasks.Task.Run(() => GameWiring.Build(host, options, assets));
+        var building = System.Threading.Tasks.Task.Run(() => GameWiring.Build(host, options, assets, recording == null ? null : recording.Adapt));
         try
         {
             host.Open();
@@ -96,6 +99,7 @@ public static class GameRunner
         var game = building.GetAwaiter().GetResult();
         host.Bind();
         host.Window = game;
+        recording?.Begin(game.Session, seed);
         game.Session.Start(host);
         var frames = 0;
         while (true)
@@ -105,6 +109,7 @@ public static class GameRunner
             if (!host.Frame(last ? options.Screenshot : null)) break;
             if (last) break;
         }
+        RunRecording.Finish(host.World, recording);
         var (fps, workMs) = host.FrameStats;
         host.World.Log.Info($"[Desktop] {host.FramesDrawn} frames drawn; first frame {host.FirstFrameSeconds * 1000:0} ms after start; {fps:0.0} fps, {workMs:0.00} ms of work a frame.");
         host.World.Log.Info(FrameProfile.Summary());
@@ -116,12 +121,15 @@ public static class GameRunner
         return 0;
     }
 
-    private static int RunHeadless(Options options, string assets, WorldOptions worldOptions)
+    private static int RunHeadless(Options options, string assets, WorldOptions worldOptions, int seed)
     {
         using var host = new HeadlessHost(worldOptions) { ScreenWidth = 1080, ScreenHeight = 1920 };
         // Headless play logs game errors and goes on, as the window does.
         host.World.RethrowExceptions = false;
-        var session = GameWiring.Boot(host, options, assets).Session;
+        using var recording = RunRecording.Create(host.World, assets, options.LevelFile, window: false);
+        var session = GameWiring.Build(host, options, assets, recording == null ? null : recording.Adapt).Session;
+        recording?.Begin(session, seed);
+        session.Start(host);
         var autoplayer = session.Autoplayer;
         var frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         var pace = new StartUpPacer(host.FixedDelta);
@@ -129,6 +137,7 @@ public static class GameRunner
         for (var i = 0; i < frames; i++)
             if (host.RunFrame(host.FixedDelta) && session.StartingUp) pace.Wait();
         if (autoplayer != null) host.World.Log.Info($"[Autoplay] {autoplayer.Summary}");
+        RunRecording.Finish(host.World, recording);
         return 0;
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using System.Numerics;
 using Engine;
@@ -30,10 +31,14 @@ public sealed class GameWiring : IWindowGame
     }
 
     /// <summary>Builds the whole game into the host's world without waking it (see <see cref="GameSession.Build"/>).</summary>
-    public static GameWiring Build(GameHost host, Options options, string assets)
+    /// <param name="adaptServices">Swaps services of the desktop set (a recorded run's remote configuration, a playback's).</param>
+    /// <param name="servicesDirectory">Where the services keep their files, when not the world's data folder.</param>
+    public static GameWiring Build(GameHost host, Options options, string assets, Func<ServiceSet, ServiceSet>? adaptServices = null,
+        string? servicesDirectory = null)
     {
         var deployment = DeploymentConfig.Load(assets);
-        var services = ServiceSets.CreateDesktop(host.World.DataDirectory ?? Path.GetTempPath(), deployment, options.RemoteConfig);
+        var services = ServiceSets.CreateDesktop(servicesDirectory ?? host.World.DataDirectory ?? Path.GetTempPath(), deployment, options.RemoteConfig);
+        if (adaptServices != null) services = adaptServices(services);
         var overlay = ServiceSets.AdOverlayOf(services);
         var ads = overlay == null ? null : new AdOverlayView(overlay);
         var session = GameSession.Build(host, new GameSetup
@@ -56,5 +61,5 @@ public sealed class GameWiring : IWindowGame
     public void FocusLost() => Session.FocusLost();
     public void FocusGained() => Session.FocusGained();
     public void DrawOverlay(OverlayPainter painter) => Ads?.Draw(painter);
-    public void OverlayPress(Vector2 viewportPoint) => Ads?.Press(viewportPoint, World.ScreenWidth, World.ScreenHeight);
+    public void OverlayPress(Vector2 viewportPoint) => Session.OverlayPress(viewportPoint, World.ScreenWidth, World.ScreenHeight);
 }

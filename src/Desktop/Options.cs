@@ -25,4 +25,6 @@ public sealed class Options
     public string? NewLevelFile;
     public bool Help;
     public string? SoundLog;
+    /// <summary>A replay file to play back instead of playing.</summary>
+    public string? ReplayFile;
 }

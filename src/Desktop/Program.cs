@@ -24,6 +24,8 @@ public static class Program
             return 0;
         }
 
+        if (options.ReplayFile != null) return ReplayRunner.Run(options);
+
         var assets = CommandLine.FindAssets(options.AssetsDir, AppContext.BaseDirectory, Directory.GetCurrentDirectory());
         if (assets == null)
         {

@@ -10,6 +10,7 @@ public class ExitCodeTests
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "big")]
     [InlineData("--assets: no folder", "--assets", "/nonexistent/assets")]
+    [InlineData("--replay plays the run as it was recorded; it cannot be combined with --seed", "--replay", "x.replay", "--seed", "3")]
     public void A_bad_command_line_exits_with_2_and_a_message(string message, params string[] args)
     {
         var r = WindowRun.Run(args, needsDisplay: false);

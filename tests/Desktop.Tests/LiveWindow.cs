@@ -143,6 +143,14 @@ public sealed class LiveWindow : IDisposable
 
     public static void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
 
+    /// <summary>Waits for the game to quit by itself (after its --frames); its exit code.</summary>
+    public int WaitForExit(int seconds = 60)
+    {
+        Assert.True(_game.WaitForExit(seconds * 1000), $"the game did not quit within {seconds} s:\n{Log}");
+        _game.WaitForExit();
+        return _game.ExitCode;
+    }
+
     private static void Kill(Process p)
     {
         try

@@ -30,9 +30,15 @@ public abstract class GameHost : IDisposable
     /// </summary>
     public bool RunFrame(float unscaledDelta)
     {
-        HostedGame?.BeforeStep();
-        if (HostedGame is { Frozen: true }) return false;
+        var game = HostedGame;
+        game?.BeforeStep();
+        if (game is { Frozen: true })
+        {
+            game.AfterFrame(false);
+            return false;
+        }
         Step(unscaledDelta);
+        game?.AfterFrame(true);
         return true;
     }
 

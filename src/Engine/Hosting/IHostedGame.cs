@@ -8,4 +8,7 @@ public interface IHostedGame
 
     /// <summary>While true the world is not stepped: a full-screen ad holds the game still.</summary>
     bool Frozen { get; }
+
+    /// <summary>Runs at the end of each frame; <paramref name="stepped"/> is false when the world stood still.</summary>
+    void AfterFrame(bool stepped);
 }

@@ -18,7 +18,24 @@ public sealed class InputRouter
     /// <summary>The routing in force (UI first, then the scene; see <see cref="GamePointerRouter"/>); null drops events.</summary>
     public IPointerRouter? Router { get; set; }
 
-    public void Enqueue(in PointerEvent e) => _pending.Add(e);
+    public void Enqueue(in PointerEvent e)
+    {
+        _pending.Add(e);
+        _observer?.Pointer(e);
+    }
+
+    private IInputObserver? _observer;
+
+    /// <summary>Told of every pointer event and key queued from now on; null for none.</summary>
+    public IInputObserver? Observer
+    {
+        get => _observer;
+        set
+        {
+            _observer = value;
+            Keys.Observer = value;
+        }
+    }
 
     /// <summary>Keys, gamepad buttons, the pointer's resting place and the cursor.</summary>
     public KeyInput Keys { get; } = new();

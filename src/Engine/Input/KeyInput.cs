@@ -11,7 +11,13 @@ public sealed class KeyInput
 {
     private readonly List<InputKey> _pending = new();
 
-    public void Enqueue(InputKey key) => _pending.Add(key);
+    public void Enqueue(InputKey key)
+    {
+        _pending.Add(key);
+        Observer?.Key(key);
+    }
+
+    internal IInputObserver? Observer { get; set; }
 
     /// <summary>Moves every press queued so far into <paramref name="into"/>, oldest first.</summary>
     public void TakeAll(List<InputKey> into)

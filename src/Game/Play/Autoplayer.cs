@@ -45,7 +45,7 @@ public sealed class Autoplayer
         if (_game.Overlay is { Frozen: true } ads)
         {
             _adSeen = false;
-            if (ads.DismissPoint(_world.ScreenWidth, _world.ScreenHeight) is { } at) ads.Press(at, _world.ScreenWidth, _world.ScreenHeight);
+            if (ads.DismissPoint(_world.ScreenWidth, _world.ScreenHeight) is { } at) _game.OverlayPress(at, _world.ScreenWidth, _world.ScreenHeight);
             _adsClosed++;
             _wait = PressInterval * 2;
             return;

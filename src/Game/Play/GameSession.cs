@@ -1,3 +1,4 @@
+using Game.Play.Replay;
 using Game.Scene;
 
 namespace Game.Play;
@@ -13,6 +14,10 @@ public sealed class GameSession : IHostedGame
     public SceneContext Scene { get; }
     public IFullScreenOverlay? Overlay { get; }
     public Autoplayer? Autoplayer { get; private set; }
+    /// <summary>Records this run's frames and inputs into its replay file; null when nothing is recorded.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+    /// <summary>Feeds the frames a recorded run for playback; null in a played run.</summary>
+    public ReplayPlayer? Player { get; set; }
     private readonly BoardDriver _driver;
 
     // Focus went while the screen was busy (an ad or a transition); the pause follows once it is clear.
@@ -31,6 +36,7 @@ public sealed class GameSession : IHostedGame
     /// <summary>Escape: closes the restart question or the keys list when one is up, else opens or closes settings.</summary>
     public void Escape()
     {
+        Recorder?.Escape();
         if (Scene.PlayControls?.Back() != true) ToggleSettings();
     }
 
@@ -90,23 +96,46 @@ public sealed class GameSession : IHostedGame
     /// <summary>The window lost focus: a level in play pauses behind the settings panel.</summary>
     public void FocusLost()
     {
+        Recorder?.Focus(gained: false);
         if (SettingsOpen) return;
         if (!ScreenClear) _pauseWhenClear = true;
         else if (GameManager.GameState == GameState.Gameplay) Scene.Screens.OpenSettings();
     }
 
     /// <summary>Back before the screen cleared: the player is here, so no pause is owed.</summary>
-    public void FocusGained() => _pauseWhenClear = false;
+    public void FocusGained()
+    {
+        Recorder?.Focus(gained: true);
+        _pauseWhenClear = false;
+    }
+
+    /// <summary>A press on the full-screen overlay (the player's, or the built-in player's); true when a button took it.</summary>
+    public bool OverlayPress(Vector2 viewportPoint, int width, int height)
+    {
+        Recorder?.OverlayPress(viewportPoint, width, height);
+        return Overlay?.Press(viewportPoint, width, height) ?? false;
+    }
 
     /// <summary>Runs before each frame's step: a pause put off by a busy screen happens once it clears; then the built-in player.</summary>
     public void BeforeStep()
     {
+        Recorder?.FrameStarting();
+        Player?.FrameStarting();
         if (_pauseWhenClear && ScreenClear)
         {
             _pauseWhenClear = false;
             if (!SettingsOpen && GameManager.GameState == GameState.Gameplay) Scene.Screens.OpenSettings();
         }
+        Recorder?.TurnStarting();
+        Player?.TurnStarting();
         Autoplayer?.Tick();
+        Recorder?.TurnEnded();
+    }
+
+    public void AfterFrame(bool stepped)
+    {
+        Recorder?.FrameEnded(stepped);
+        Player?.FrameEnded(stepped);
     }
 
     /// <summary>Presses a front-row shooter the built-in player picks; false when none should be pressed now.</summary>

@@ -25,6 +25,9 @@ public sealed class LocalCrashReporting : ICrashReportingService, IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>The replay of the run, named in every crash block so the crash can be played again.</summary>
+    public string? Replay { get; set; }
+
     public bool ReportUncaughtExceptionsAsFatal
     {
         get => _enabled;
@@ -53,6 +56,7 @@ public sealed class LocalCrashReporting : ICrashReportingService, IDisposable
                 .Append(_utcNow().ToUniversalTime().ToString("O", CultureInfo.InvariantCulture))
                 .Append(fatal ? " FATAL " : " NON-FATAL ")
                 .Append(exception.GetType().FullName).Append(": ").AppendLine(exception.Message)
+                .Append(Replay == null ? "" : $"Replay: {Replay}{Environment.NewLine}")
                 .AppendLine(exception.ToString())
                 .AppendLine();
             File.AppendAllText(FilePath, text.ToString(), new UTF8Encoding(false));

@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Text;
+
+namespace Game.Play.Replay;
+
+/// <summary>One thing the world was given in a recorded frame, as one line of the replay file.</summary>
+public sealed record ReplayInput
+{
+    public enum Kinds { Pointer, Key, PointerAt, Screen, Focus, Escape, Overlay, Clock, RemoteFetch, RemoteActivate }
+
+    /// <summary>When in the frame it reaches the game: before the frame (the host), at its start, or in the built-in player's turn.</summary>
+    public enum Phases { Host, Start, Turn }
+
+    public Kinds Kind { get; init; }
+    public Phases Phase { get; init; }
+    public PointerPhase PointerPhase { get; init; }
+    public Vector2? At { get; init; }
+    /// <summary>The pointer's id; for an activation, 1 when it changed the values.</summary>
+    public int Id { get; init; }
+    public InputKey Key { get; init; }
+    public int Width { get; init; }
+    public int Height { get; init; }
+    /// <summary>Focus gained; a remote answer given at once (in the call) rather than at a frame's start.</summary>
+    public bool Flag { get; init; }
+    public double Value { get; init; }
+    /// <summary>A remote fetch's status, or an activation's values as a JSON object.</summary>
+    public string Text { get; init; } = "";
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    internal static string F(float v) => v.ToString("R", Inv);
+    internal static string D(double v) => v.ToString("R", Inv);
+
+    public void WriteTo(StringBuilder sb)
+    {
+        if (Phase == Phases.Turn) sb.Append("turn ");
+        switch (Kind)
+        {
+            case Kinds.Pointer:
+                sb.Append(PointerPhase == PointerPhase.Down ? "down " : "up ").Append(F(At!.Value.X)).Append(' ').Append(F(At.Value.Y))
+                    .Append(' ').Append(Id.ToString(Inv));
+                break;
+            case Kinds.Key:
+                sb.Append("key ").Append(Key.ToString());
+                break;
+            case Kinds.PointerAt:
+                sb.Append("at ");
+                if (At is { } p) sb.Append(F(p.X)).Append(' ').Append(F(p.Y));
+                else sb.Append("none");
+                break;
+            case Kinds.Screen:
+                sb.Append("screen ").Append(Width.ToString(Inv)).Append(' ').Append(Height.ToString(Inv));
+                break;
+            case Kinds.Focus:
+                sb.Append(Flag ? "focus gained" : "focus lost");
+                break;
+            case Kinds.Escape:
+                sb.Append("escape");
+                break;
+            case Kinds.Overlay:
+                sb.Append("overlay ").Append(F(At!.Value.X)).Append(' ').Append(F(At.Value.Y)).Append(' ')
+                    .Append(Width.ToString(Inv)).Append(' ').Append(Height.ToString(Inv));
+                break;
+            case Kinds.Clock:
+                sb.Append("clock ").Append(D(Value));
+                break;
+            case Kinds.RemoteFetch:
+                sb.Append("remote-fetch ").Append(Flag ? "now " : "").Append(Text).Append(' ').Append(((long)Value).ToString(Inv));
+                break;
+            case Kinds.RemoteActivate:
+                sb.Append("remote-activate ").Append(Flag ? "now " : "").Append(Id != 0 ? "changed " : "same ").Append(Text);
+                break;
+        }
+        sb.Append('\n');
+    }
+}

@@ -1,0 +1,196 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using System.Threading.Tasks;
+using Engine;
+using Game.Play;
+using Game.Play.Replay;
+using Services;
+using Xunit;
+
+namespace Game.Tests.Play;
+
+/// <summary>A run recorded on the game's own scene, start-up sequence included, and played back from its file.</summary>
+public class ReplayTests
+{
+    /// <summary>Remote configuration that answers from another thread a little later, as a real source does.</summary>
+    private sealed class LateRemoteConfig : IRemoteConfigService
+    {
+        private Dictionary<string, string> _active = new(StringComparer.Ordinal);
+
+        public FetchInfo Info { get; private set; } = new(LastFetchStatus.Pending, DateTime.MinValue);
+        public IReadOnlyCollection<string> Keys => _active.Keys;
+        public string GetString(string key) => _active.TryGetValue(key, out var v) ? v : "";
+
+        public Task FetchAsync(TimeSpan cacheExpiration) => Task.Run(async () =>
+        {
+            await Task.Delay(30);
+            Info = new FetchInfo(LastFetchStatus.Success, new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+        });
+
+        public Task<bool> ActivateAsync()
+        {
+            _active = new Dictionary<string, string>(StringComparer.Ordinal) { ["ad_config"] = "{\"first_interstitial_level\": 4, \"interstitial_interval\": 2}" };
+            return Task.FromResult(true);
+        }
+    }
+
+    /// <summary>Three columns of three colours, two rows deep, advancing at a pace that brings fire within the run.</summary>
+    private const string ThreeColumns = """
+        { "theme": "candy", "spacing": 1, "playerUnitSpacing": 1.2, "moveSpeedY": 0.25,
+          "targets": [ "0:1 0:2 0:3", "0:1 0:2 0:3" ], "shooters": [ "0:1 0:2 0:3", "0:3 0:1 0:2" ] }
+        """;
+
+    // Window-like frames: uneven, one longer than the clock takes (it is clamped), one tiny.
+    private static readonly float[] Deltas = { 1f / 60f, 1f / 60f, 1f / 30f, 0.0123f, 1f / 60f, 0.25f, 0.001f };
+
+    /// <summary>Plays a scripted run while recording it; returns the board hash it ends with.</summary>
+    private static string Record(string path, string level, InputKey firstKey, Action<string>? beforeFinish = null)
+    {
+        var recorder = new ReplayRecorder(path);
+        var services = ServiceSets.CreateRecording() with { RemoteConfig = new RecordedRemoteConfig(new LateRemoteConfig(), recorder) };
+        using var rig = new SceneRig(singleLevel: level, seed: 11, services: services, withBootstrap: true, liftSplash: false,
+            beforeStart: w => recorder.Begin(w, ReplayHeader.Of(w, 11, RepoAssets.Directory, level)));
+        rig.Session.Recorder = recorder;
+        var world = rig.World;
+        var frame = 0;
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++) rig.Host.RunFrame(Deltas[frame++ % Deltas.Length]);
+        }
+
+        // The start-up sequence waits on the late answer; then the iris opens on the first level.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (GameManager.GameState == GameState.Default && waited.Elapsed < TimeSpan.FromSeconds(20)) Frames(1);
+        Assert.NotEqual(GameState.Default, GameManager.GameState);
+        Frames(120);
+        var driver = new BoardDriver(world);
+        if (driver.DismissPopup()) Frames(2);
+
+        world.Input.Keys.PointerPosition = new Vector2(400, 1300);
+        world.Input.Keys.Enqueue(firstKey);
+        Frames(40);
+        world.Input.Keys.PointerPosition = null;
+        driver.Press(driver.FrontRow().Last());
+        Frames(3);
+        rig.Session.Escape();
+        Frames(20);
+        rig.Session.Escape();
+        rig.Session.FocusLost();
+        Frames(5);
+        rig.Session.FocusGained();
+        Frames(10);
+        // The settings panel went up on focus loss; Escape closes it and play goes on.
+        rig.Session.Escape();
+        Frames(600);
+        beforeFinish?.Invoke(path);
+        var hash = BoardHash.Of(world);
+        recorder.Finish(hash);
+        return hash;
+    }
+
+    private static (string Hash, ReplayPlayer Player) Play(string path)
+    {
+        var log = ReplayFile.Read(path);
+        var remote = new ReplayedRemoteConfig(log);
+        var player = new ReplayPlayer(log, remote);
+        using var rig = new SceneRig(singleLevel: log.Header.LevelFile, seed: log.Header.Seed, services: ServiceSets.CreateRecording() with { RemoteConfig = remote },
+            withBootstrap: true, liftSplash: false, beforeBuild: player.ApplyStartState);
+        player.Attach(rig.Session);
+        while (!player.Done) rig.Host.RunFrame(player.NextDelta);
+        return (BoardHash.Of(rig.World), player);
+    }
+
+    [Fact]
+    public void A_scripted_run_plays_back_from_its_file_to_the_same_board_and_another_input_to_another()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "run.replay");
+        var level = dir.Write("three.json", ThreeColumns);
+        var hash = Record(path, level, InputKey.Digit1, beforeFinish: p =>
+            // Written as it goes: most of the run is on disk before it ends.
+            Assert.True(File.ReadAllLines(p).Count(l => l.StartsWith("f ", StringComparison.Ordinal)) > 100, "nothing written during the run"));
+
+        var text = File.ReadAllText(path);
+        Assert.Contains($"\nend ", text);
+        Assert.Contains("\nkey Digit1\n", text);
+        Assert.Contains("\nescape\n", text);
+        Assert.Contains("\nfocus lost\n", text);
+        // The late answer reached the world at a frame's start, noted with its frame; the activation at once.
+        Assert.Matches(@"\nremote-fetch Success \d+\n", text);
+        Assert.Contains("\nremote-activate now changed {\"ad_config\":", text);
+        // Deltas as the world took them: the long frame clamped, the uneven ones exact.
+        Assert.Contains("\nf 0.1\n", text);
+        Assert.Contains("\nf 0.0123\n", text);
+
+        var (played, player) = Play(path);
+        Assert.Null(player.Divergence);
+        Assert.Equal(player.Log.EndHash, played);
+        Assert.Equal(hash, played);
+
+        // The hash means something: the same run with another first key ends elsewhere.
+        var other = Record(Path.Combine(dir.Path, "other.replay"), level, InputKey.Digit2);
+        Assert.NotEqual(hash, other);
+    }
+
+    [Fact]
+    public void The_folder_keeps_the_five_newest_runs_in_start_order()
+    {
+        using var dir = new TempDir();
+        var start = new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc);
+        var made = new List<string>();
+        // Two runs in the same second: the second one is the newer.
+        foreach (var seconds in new[] { 0, 1, 2, 2, 3, 4, 5 })
+        {
+            var path = ReplayFolder.NewFile(dir.Path, start.AddSeconds(seconds));
+            File.WriteAllText(path, "x");
+            made.Add(Path.GetFileName(path));
+        }
+        File.WriteAllText(Path.Combine(dir.Path, ReplayFolder.Name, "mine.replay"), "kept: not a run file");
+
+        ReplayFolder.Prune(dir.Path);
+
+        var left = Directory.GetFiles(Path.Combine(dir.Path, ReplayFolder.Name)).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(made.Skip(2).Append("mine.replay").Order(StringComparer.Ordinal), left);
+        Assert.Contains("run-20261201-100002-2.replay", left);
+    }
+
+    private const string Good = "chroma-lane replay 1\nbuild 1\nseed 3\nassets /a\nscreen 1080 1920\nprefs {\"LevelIndex\":2}\nframes\n";
+
+    [Theory]
+    [InlineData("PK\u0003\u0004 binary", "not a Chroma Lane replay")]
+    [InlineData("", "not a Chroma Lane replay")]
+    [InlineData("chroma-lane replay 9\n", "made in replay format 9; this build plays format 1")]
+    [InlineData("chroma-lane replay 1\nseed 3\n", "ends inside its header")]
+    [InlineData("chroma-lane replay 1\nassets /a\nscreen 10 10\nframes\n", "the header has no seed")]
+    [InlineData("chroma-lane replay 1\nseed x\n", "line 2: 'x' is not a whole number")]
+    [InlineData("chroma-lane replay 1\nseed 3\nprefs {\"Audio\":\"on\"}\n", "line 3: the stored values are not a JSON object of whole numbers")]
+    [InlineData(Good + "f fast\n", "line 8: the frame's delta 'fast' is not a time")]
+    [InlineData(Good + "f -1\n", "line 8: the frame's delta")]
+    [InlineData(Good + "f 0.016 0\n", "line 8: a run of frames needs at least one frame")]
+    [InlineData(Good + "key F13\nf 0.016\n", "line 8: unknown key 'F13'")]
+    [InlineData(Good + "down 1 NaN 0\nf 0.016\n", "line 8: 'down 1 NaN 0' needs a number at place 2")]
+    [InlineData(Good + "jump 3\n", "line 8: unknown line 'jump 3'")]
+    [InlineData(Good + "turn overlay 5 5 0 1920\nf 0.016\n", "line 8: the overlay's screen size 0x1920 is out of range")]
+    [InlineData(Good + "f 0.016 2\nend 3 abc\n", "line 9: the end line counts 3 frames but the file holds 2")]
+    [InlineData(Good + "f 0.016\nend 1 abc\nf 0.016\n", "line 10: lines after the end line")]
+    public void A_file_that_is_no_replay_is_refused_with_the_file_and_the_line(string text, string why)
+    {
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(text, "x.replay"));
+        Assert.StartsWith("x.replay: ", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void A_run_cut_off_by_a_crash_still_plays_what_was_written()
+    {
+        var log = ReplayFile.Parse(Good + "f 0.016 3\nturn down 1 2 0\nz 2\nf 0.02\n", "cut.replay");
+        Assert.Null(log.EndHash);
+        Assert.Equal(6, log.FrameCount);
+        Assert.Equal(2, log.Header.Prefs["LevelIndex"]);
+        Assert.Equal(ReplayInput.Phases.Turn, log.Runs[1].Inputs.Single().Phase);
+        Assert.False(log.Runs[1].Stepped);
+    }
+}
