@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -69,6 +70,7 @@ public sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>Reserves room for one submesh drawn with <paramref name="model"/> in one colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Append(PreparedMesh m, int submesh, Matrix4x4 model, Engine.Color color)
     {
         var vCount = m.SubVertexCount[submesh];
@@ -90,6 +92,7 @@ public sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>Adds flat triangles (three corners each) spanned by <paramref name="right"/> and <paramref name="up"/> about a centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AppendFlat(Vector2[] triangles, Vector3 centre, Vector3 right, Vector3 up, Color32 color)
     {
         var n = triangles.Length / 3 * 3;
@@ -138,6 +141,7 @@ public sealed unsafe class MeshBatch : IDisposable
         FrameProfile.Lap(_flat ? work : FrameProfile.Section.Submit);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunJobs()
     {
         if (_jobs.Count == 0) return;
@@ -150,6 +154,7 @@ public sealed unsafe class MeshBatch : IDisposable
     }
 
     // Each job owns its own ranges of the batch, so jobs may run on any thread in any order.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Write(in Job job)
     {
         var m = job.Mesh;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -26,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly SymbolRenderer _symbols = new();
     private readonly ObjectCuller _culler = new();
     private readonly Dictionary<Engine.Mesh, PreparedMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Mesh, PreparedMesh> _ahead = new(ReferenceEqualityComparer.Instance);
     private readonly List<ObjectCuller.Item> _opaque = new();
     private readonly List<(MeshRenderer renderer, int submesh)> _transparent = new();
     private readonly Func<Engine.Mesh, PreparedMesh> _prepare;
@@ -98,6 +100,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Culls, picks each kept mesh's level of detail and orders the opaque ones near to far.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ChooseVisible(RenderRegistry registry, in Frustum frustum, int height)
     {
         _opaque.Clear();
@@ -137,6 +140,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(saved.ModelView);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawOpaque()
     {
         _transparent.Clear();
@@ -152,6 +156,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawParticles(RenderRegistry registry)
     {
         var systems = registry.Particles;
@@ -190,14 +195,39 @@ public sealed class SceneRenderer : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, Raylib_cs.ShaderUniformDataType.Vec3);
 
+    /// <summary>
+    /// Prepares these meshes with their coarse copies on a worker thread; the pass takes them up when it first
+    /// meets them. The meshes must not change meanwhile (figures' meshes are shared and read-only).
+    /// </summary>
+    public void PrepareAhead(IReadOnlyList<Engine.Mesh> meshes)
+    {
+        var list = new List<Engine.Mesh>(meshes);
+        System.Threading.Tasks.Task.Run(() =>
+        {
+            foreach (var mesh in list)
+            {
+                var p = PreparedMesh.From(mesh);
+                p.MakeCopies();
+                _ahead[mesh] = p;
+            }
+        });
+    }
+
     private PreparedMesh Prepare(Engine.Mesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var p) && p.SourceVertexCount == mesh.vertices.Length && p.SourceSubmeshCount == mesh.subMeshCount) return p;
+        if (_meshes.TryGetValue(mesh, out var p) && Fits(p, mesh)) return p;
+        if (_ahead.TryRemove(mesh, out p) && Fits(p, mesh))
+        {
+            _meshes[mesh] = p;
+            return p;
+        }
         p = PreparedMesh.From(mesh);
         p.MakeCopiesInBackground();
         _meshes[mesh] = p;
         return p;
     }
+
+    private static bool Fits(PreparedMesh p, Engine.Mesh mesh) => p.SourceVertexCount == mesh.vertices.Length && p.SourceSubmeshCount == mesh.subMeshCount;
 
     public void Dispose()
     {

@@ -36,6 +36,13 @@ public sealed class BoardFigures : ITemplateFactory
     private static readonly Mesh TurretHead = Merge(MeshBuilder.Cylinder(0.36f, 0.14f, 24), new Vector3(0, -0.12f, 0), MeshBuilder.SplitSphere(0.32f), Vector3.Zero, swapHalves: true);
     private static readonly Mesh TurretBarrel = Merge(MeshBuilder.Cylinder(0.13f, 0.1f, 16), new Vector3(0, 0.24f, 0), MeshBuilder.SplitCapsule(0.1f, 0.5f, 12), Vector3.Zero);
 
+    /// <summary>Every mesh the figures are drawn with, so a drawer can make them ready before the first level shows.</summary>
+    public static IReadOnlyList<Mesh> SharedMeshes { get; } = new[]
+    {
+        ShooterBody, ShooterHead, EyeBall, Pupil, TargetBody, Foot, HelmetDome, HelmetBrim, BulletMesh, PipMesh,
+        TurretPedestal, TurretPost, TurretPlate, TurretHead, TurretBarrel,
+    };
+
     /// <summary>The first-colour pips of each turret: at least the largest ammunition of any shooter template.</summary>
     public int FirstPipCount { get; set; } = 4;
     /// <summary>The second-colour pips (a shooter's second colour always starts with 4).</summary>
