@@ -111,6 +111,7 @@ public sealed class DesktopHost : GameHost
     {
         // The font's glyphs need no GPU: rasterise them while the driver starts.
         var glyphs = System.Threading.Tasks.Task.Run(() => FontAtlas.Rasterise(Path.Combine(_assets, Game.Assets.GameAssets.FontFile)));
+        System.Threading.Tasks.Task.Run(WindowPlacement.WarmUp);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         // The library crashes when its window system cannot start, so the display is tried first.
