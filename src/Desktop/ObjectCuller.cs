@@ -54,21 +54,33 @@ public sealed class ObjectCuller
         _onLeave = Leave;
     }
 
-    /// <summary>Leaves these renderers to another drawer (static geometry): they join no group.</summary>
-    public Func<MeshRenderer, bool>? Exclude { get; init; }
+    private readonly List<MeshRenderer> _static = new();
+    private readonly Dictionary<MeshRenderer, int> _staticAt = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The renderers of static objects: they join no group, being drawn from a batch built once.</summary>
+    public IReadOnlyList<MeshRenderer> Static => _static;
+
+    /// <summary>Changes whenever a static renderer joins or leaves.</summary>
+    public int StaticVersion { get; private set; }
 
     /// <summary>How many renderers were tested one by one in the last frame (for figures and tests).</summary>
     public int LastRenderersTested { get; private set; }
 
     public int GroupCount => _groups.Count;
 
-    /// <summary>Adds to <paramref name="into"/> every renderer with a mesh whose bounding sphere touches the view.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Collect(RenderRegistry registry, in Frustum frustum, Func<Engine.Mesh, PreparedMesh> prepare, List<Item> into)
+    /// <summary>Takes up the renderers that joined since the last frame (also done by <see cref="Collect"/>).</summary>
+    public void Update(RenderRegistry registry)
     {
         if (!ReferenceEquals(registry, _registry)) Follow(registry);
         for (var i = 0; i < _joined.Count; i++) Add(_joined[i]);
         _joined.Clear();
+    }
+
+    /// <summary>Adds to <paramref name="into"/> every renderer with a mesh whose bounding sphere touches the view.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Collect(RenderRegistry registry, in Frustum frustum, Func<Engine.Mesh, PreparedMesh> prepare, List<Item> into)
+    {
+        Update(registry);
         _frame++;
         var tested = 0;
         for (var g = 0; g < _groups.Count; g++)
@@ -78,6 +90,7 @@ public sealed class ObjectCuller
             var due = (g + _frame) % RemeasureFrames == 0;
             if (group.Measured && !due && !frustum.Touches(anchorPos, group.Radius)) continue;
             var reach = 0f;
+            _known.Clear();
             foreach (var r in group.Members)
             {
                 // A part moved to another figure (a shooter seated on a turret) is regrouped once the round comes.
@@ -86,7 +99,7 @@ public sealed class ObjectCuller
                 if (mesh == null || mesh.vertices.Length == 0) continue;
                 tested++;
                 var prepared = prepare(mesh);
-                var model = r.transform.localToWorldMatrix;
+                var model = WorldMatrix(r.transform);
                 Frustum.Sphere(prepared.Center, prepared.Radius, model, out var c, out var radius);
                 reach = MathF.Max(reach, Vector3.Distance(c, anchorPos) + radius);
                 if (!frustum.Touches(c, radius)) continue;
@@ -106,6 +119,20 @@ public sealed class ObjectCuller
         _moved.Clear();
     }
 
+    // The world matrices of one figure's transforms met so far this group: its parts share their parents, so each
+    // is made once (multiplied in the same order as the transform's own, so the figures land on the same pixels).
+    private readonly List<(Transform transform, Matrix4x4 world)> _known = new();
+
+    private Matrix4x4 WorldMatrix(Transform t)
+    {
+        for (var i = 0; i < _known.Count; i++)
+            if (ReferenceEquals(_known[i].transform, t)) return _known[i].world;
+        var parent = t.parent;
+        var world = parent == null ? t.localMatrix : t.localMatrix * WorldMatrix(parent);
+        _known.Add((t, world));
+        return world;
+    }
+
     /// <summary>Starts following a registry: groups what it holds now, then each join and leave as it happens.</summary>
     private void Follow(RenderRegistry registry)
     {
@@ -119,6 +146,9 @@ public sealed class ObjectCuller
         _byAnchor.Clear();
         _groupOf.Clear();
         _joined.Clear();
+        _static.Clear();
+        _staticAt.Clear();
+        StaticVersion++;
         _registry = registry;
         registry.RendererJoined += _onJoin;
         registry.RendererLeft += _onLeave;
@@ -128,7 +158,14 @@ public sealed class ObjectCuller
 
     private void Add(MeshRenderer r)
     {
-        if (_groupOf.ContainsKey(r) || (Exclude != null && Exclude(r))) return;
+        if (_groupOf.ContainsKey(r) || _staticAt.ContainsKey(r)) return;
+        if (r.gameObject.isStatic)
+        {
+            _staticAt[r] = _static.Count;
+            _static.Add(r);
+            StaticVersion++;
+            return;
+        }
         var anchor = AnchorOf(r.transform);
         if (!_byAnchor.TryGetValue(anchor, out var group))
         {
@@ -146,8 +183,16 @@ public sealed class ObjectCuller
 
     private void Leave(MeshRenderer r)
     {
+        if (_staticAt.Remove(r, out var at))
+        {
+            var last = _static[^1];
+            _static[at] = last;
+            if (last != r) _staticAt[last] = at;
+            _static.RemoveAt(_static.Count - 1);
+            StaticVersion++;
+        }
         // One that joins and leaves between two frames was never grouped.
-        if (!_groupOf.ContainsKey(r)) _joined.Remove(r);
+        else if (!_groupOf.ContainsKey(r)) _joined.Remove(r);
         else Remove(r);
     }
 
