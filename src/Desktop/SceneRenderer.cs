@@ -29,6 +29,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<Engine.Mesh, PreparedMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Mesh, PreparedMesh> _ahead = new(ReferenceEqualityComparer.Instance);
     private readonly List<ObjectCuller.Item> _opaque = new();
+    private float[] _depths = new float[1024];
     private readonly List<(MeshRenderer renderer, int submesh)> _transparent = new();
     private readonly Func<Engine.Mesh, PreparedMesh> _prepare;
     private readonly PreparedMesh _cube = PreparedMesh.Cube();
@@ -173,7 +174,10 @@ public sealed class SceneRenderer : IDisposable
             else if (px < LodPixels) _opaque[i] = item with { Mesh = item.Mesh.CoarseIfReady };
         }
         // Near to far, so the depth test rejects hidden fragments before they are shaded.
-        _opaque.Sort(static (x, y) => x.Depth.CompareTo(y.Depth));
+        // Sorted by a key array beside the list: the comparisons are inlined rather than a delegate call each.
+        if (_depths.Length < _opaque.Count) _depths = new float[_opaque.Count * 2];
+        for (var i = 0; i < _opaque.Count; i++) _depths[i] = _opaque[i].Depth;
+        _depths.AsSpan(0, _opaque.Count).Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque));
     }
 
     /// <summary>Builds the static geometry again if anything it was built from has changed since.</summary>
