@@ -70,7 +70,19 @@ public sealed class DesktopHost : GameHost
     private readonly List<string> _earlyWarnings = new();
 
     /// <summary>What the window draws and reads of the game; the frame itself runs for <see cref="GameHost.HostedGame"/>.</summary>
-    public IWindowGame? Window { get; set; }
+    public IWindowGame? Window
+    {
+        get => _window;
+        set
+        {
+            _window = value;
+            // The figures' meshes and their coarse copies are made on a worker while the splash shows, so the
+            // first level's first frame draws them as every later frame does.
+            if (value != null) _scene?.PrepareAhead(value.Meshes);
+        }
+    }
+
+    private IWindowGame? _window;
     public RaylibAudioOutput? Audio { get; private set; }
     private SoundLog? _soundLog;
     public Viewport Viewport => _viewport;
@@ -99,6 +111,7 @@ public sealed class DesktopHost : GameHost
     {
         // The font's glyphs need no GPU: rasterise them while the driver starts.
         var glyphs = System.Threading.Tasks.Task.Run(() => FontAtlas.Rasterise(Path.Combine(_assets, Game.Assets.GameAssets.FontFile)));
+        System.Threading.Tasks.Task.Run(WindowPlacement.WarmUp);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         // The library crashes when its window system cannot start, so the display is tried first.

@@ -55,6 +55,14 @@ public static class FrameProfile
     }
 
     private static long _vertices, _triangles, _draws, _decals, _renderers, _tested, _drawn;
+    private static int _staticBuilds, _staticVertices;
+
+    /// <summary>The static geometry's size and how many times it has been built so far (a count over the whole run).</summary>
+    public static void Static(int vertices, int builds)
+    {
+        _staticVertices = vertices;
+        _staticBuilds = builds;
+    }
 
     /// <summary>Adds one frame's 3D totals.</summary>
     public static void Counts(int vertices, int triangles, int draws, int decals)
@@ -111,6 +119,7 @@ public static class FrameProfile
         sb.Append(c, $" = {total:0.00} (work {total - present:0.00})");
         var f = Math.Max(1, _frames);
         sb.Append(c, $"; per frame {_vertices / f} vertices, {_triangles / f} triangles, {_draws / (double)f:0.0} draws, {_decals / f} decals; renderers {_renderers / f}, {_tested / f} tested, {_drawn / f} drawn");
+        sb.Append(c, $"\n[Desktop] static geometry: {_staticVertices} vertices, built {_staticBuilds} times");
         sb.Append(c, $"\n[Desktop] {_overBudget} frames over {BudgetMs:0.0} ms after the first; the longest, frame {_worstFrame}, took {_worstMs:0.0} ms.");
         if (_overBudget > 0) sb.Append(" Long frames (number:ms, largest part):").Append(_over);
         return sb.ToString();

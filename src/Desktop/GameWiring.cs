@@ -57,6 +57,7 @@ public sealed class GameWiring : IWindowGame
     public Engine.Material Transition => Scene.Transition;
     // The iris covers the board and its screens; the splash stays above it.
     public GameObject TransitionBelow => Scene.Splash.gameObject;
+    public System.Collections.Generic.IReadOnlyList<Mesh> Meshes => Game.Templates.BoardFigures.SharedMeshes;
     public void Escape() => Session.Escape();
     public void FocusLost() => Session.FocusLost();
     public void FocusGained() => Session.FocusGained();

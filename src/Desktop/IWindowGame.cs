@@ -12,6 +12,8 @@ public interface IWindowGame
     Engine.Material? Transition { get; }
     /// <summary>The UI element the transition is drawn under (the splash); null draws it above every canvas.</summary>
     GameObject? TransitionBelow { get; }
+    /// <summary>The meshes the game's figures are drawn with, made ready for drawing before the first level shows.</summary>
+    System.Collections.Generic.IReadOnlyList<Engine.Mesh> Meshes { get; }
     /// <summary>Escape was pressed.</summary>
     void Escape();
     /// <summary>The window lost focus.</summary>

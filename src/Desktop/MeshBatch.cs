@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -18,8 +19,12 @@ public sealed unsafe class MeshBatch : IDisposable
     private const int VertexCapacity = 65535;
     private const int IndexCapacity = 6 * 65536;
 
-    /// <summary>Below this many vertices the batch is filled on one thread; the hand-off would cost more.</summary>
-    private const int ParallelVertices = 4096;
+    /// <summary>
+    /// Below this many vertices the batch is filled on one thread: the hand-off costs as much as it saves (level 35's
+    /// 17,000 vertices fill in the same time either way), and on a busy machine a pool thread that is not given a
+    /// core at once stretches the frame.
+    /// </summary>
+    private const int ParallelVertices = 32768;
 
     private readonly Raylib_cs.Material _lit;
     // Symbol decals are unlit: the same batch drawn with GL's plain vertex-colour shader.
@@ -69,13 +74,14 @@ public sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>Reserves room for one submesh drawn with <paramref name="model"/> in one colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Append(PreparedMesh m, int submesh, Matrix4x4 model, Engine.Color color)
     {
         var vCount = m.SubVertexCount[submesh];
         var iCount = m.SubIndexCount[submesh] / 3 * 3;
         if (vCount == 0 || iCount == 0 || vCount > VertexCapacity || iCount > IndexCapacity) return;
         if (_count + vCount > VertexCapacity || _indexCount + iCount > IndexCapacity) Flush();
-        var rgba = (uint)ToByte(color.r) | (uint)ToByte(color.g) << 8 | (uint)ToByte(color.b) << 16 | (uint)ToByte(color.a) << 24;
+        var rgba = Pack(color);
         _jobs.Add(new Job(m, submesh, model, rgba, _count, _indexCount));
         _jobVertices += vCount;
         _count += vCount;
@@ -90,6 +96,7 @@ public sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>Adds flat triangles (three corners each) spanned by <paramref name="right"/> and <paramref name="up"/> about a centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AppendFlat(Vector2[] triangles, Vector3 centre, Vector3 right, Vector3 up, Color32 color)
     {
         var n = triangles.Length / 3 * 3;
@@ -138,6 +145,7 @@ public sealed unsafe class MeshBatch : IDisposable
         FrameProfile.Lap(_flat ? work : FrameProfile.Section.Submit);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunJobs()
     {
         if (_jobs.Count == 0) return;
@@ -150,31 +158,33 @@ public sealed unsafe class MeshBatch : IDisposable
     }
 
     // Each job owns its own ranges of the batch, so jobs may run on any thread in any order.
-    private void Write(in Job job)
+    private void Write(in Job job) =>
+        WriteSubmesh(job.Mesh, job.Submesh, job.Model, job.Rgba, (Vector3*)_pos + job.VertexAt, (Vector3*)_nrm + job.VertexAt,
+            (uint*)_col + job.VertexAt, _idx + job.IndexAt, job.VertexAt);
+
+    /// <summary>
+    /// Writes one submesh placed by <paramref name="model"/> in world space: its vertices from the given places
+    /// on, its triangles' corners numbered from <paramref name="firstVertex"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void WriteSubmesh(PreparedMesh m, int s, Matrix4x4 model, uint rgba, Vector3* pos, Vector3* nrm, uint* col, ushort* o, int firstVertex)
     {
-        var m = job.Mesh;
-        var s = job.Submesh;
         var vStart = m.SubVertexStart[s];
         var vCount = m.SubVertexCount[s];
         var iStart = m.SubIndexStart[s];
         var iCount = m.SubIndexCount[s] / 3 * 3;
-        var model = job.Model;
         Matrix4x4.Invert(model, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
-        var pos = (Vector3*)_pos + job.VertexAt;
-        var nrm = (Vector3*)_nrm + job.VertexAt;
-        var col = (uint*)_col + job.VertexAt;
         for (var i = 0; i < vCount; i++)
         {
             pos[i] = Vector3.Transform(m.Positions[vStart + i], model);
             nrm[i] = Vector3.TransformNormal(m.Normals[vStart + i], normalMatrix);
-            col[i] = job.Rgba;
+            col[i] = rgba;
         }
         // A mirrored object turns its triangles inside out; swap two corners to keep them facing out.
         var mirrored = model.GetDeterminant() < 0;
         var idx = m.Indices;
-        var o = _idx + job.IndexAt;
-        var b = job.VertexAt;
+        var b = firstVertex;
         for (var i = 0; i < iCount; i += 3)
         {
             var t = iStart + i;
@@ -183,6 +193,10 @@ public sealed unsafe class MeshBatch : IDisposable
             o[i + 2] = (ushort)(b + idx[mirrored ? t + 1 : t + 2]);
         }
     }
+
+    /// <summary>A colour as the batch stores it: four bytes, red first.</summary>
+    internal static uint Pack(Engine.Color color) =>
+        (uint)ToByte(color.r) | (uint)ToByte(color.g) << 8 | (uint)ToByte(color.b) << 16 | (uint)ToByte(color.a) << 24;
 
     private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 

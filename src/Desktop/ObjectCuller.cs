@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Desktop;
@@ -12,6 +13,8 @@ namespace Desktop;
 /// follows what is drawn rather than what exists. Each group is measured again at least every
 /// <see cref="RemeasureFrames"/> frames, and whenever it is near the view, so a figure that grows while out of
 /// sight is not left out once it comes into view.
+/// The groups follow the registry one renderer at a time (a join or a leave touches one group), so a kill or a
+/// level load costs what changed, not a regrouping of everything.
 /// </summary>
 public sealed class ObjectCuller
 {
@@ -28,27 +31,56 @@ public sealed class ObjectCuller
     {
         public Transform Anchor = null!;
         public readonly List<MeshRenderer> Members = new();
+        public int Index;
         public float Radius;
         public bool Measured;
-        public int Before;
     }
 
     private readonly Dictionary<Transform, Group> _byAnchor = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, Group> _groupOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<Group> _groups = new();
     private readonly Stack<Group> _spare = new();
-    private int _version = -1;
+    private readonly List<MeshRenderer> _moved = new();
+    // Renderers join when enabled, often before their figure is placed under its parent: they are grouped at the
+    // next collect, when the figure is whole.
+    private readonly List<MeshRenderer> _joined = new();
+    private readonly Action<MeshRenderer> _onJoin, _onLeave;
     private RenderRegistry? _registry;
     private int _frame;
+
+    public ObjectCuller()
+    {
+        _onJoin = _joined.Add;
+        _onLeave = Leave;
+    }
+
+    private readonly List<MeshRenderer> _static = new();
+    private readonly Dictionary<MeshRenderer, int> _staticAt = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The renderers of static objects: they join no group, being drawn from a batch built once.</summary>
+    public IReadOnlyList<MeshRenderer> Static => _static;
+
+    /// <summary>Changes whenever a static renderer joins or leaves.</summary>
+    public int StaticVersion { get; private set; }
 
     /// <summary>How many renderers were tested one by one in the last frame (for figures and tests).</summary>
     public int LastRenderersTested { get; private set; }
 
     public int GroupCount => _groups.Count;
 
+    /// <summary>Takes up the renderers that joined since the last frame (also done by <see cref="Collect"/>).</summary>
+    public void Update(RenderRegistry registry)
+    {
+        if (!ReferenceEquals(registry, _registry)) Follow(registry);
+        for (var i = 0; i < _joined.Count; i++) Add(_joined[i]);
+        _joined.Clear();
+    }
+
     /// <summary>Adds to <paramref name="into"/> every renderer with a mesh whose bounding sphere touches the view.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Collect(RenderRegistry registry, in Frustum frustum, Func<Engine.Mesh, PreparedMesh> prepare, List<Item> into)
     {
-        if (!ReferenceEquals(registry, _registry) || registry.RendererVersion != _version) Regroup(registry);
+        Update(registry);
         _frame++;
         var tested = 0;
         for (var g = 0; g < _groups.Count; g++)
@@ -58,13 +90,16 @@ public sealed class ObjectCuller
             var due = (g + _frame) % RemeasureFrames == 0;
             if (group.Measured && !due && !frustum.Touches(anchorPos, group.Radius)) continue;
             var reach = 0f;
+            _known.Clear();
             foreach (var r in group.Members)
             {
+                // A part moved to another figure (a shooter seated on a turret) is regrouped once the round comes.
+                if (due && AnchorOf(r.transform) != group.Anchor) _moved.Add(r);
                 var mesh = r.mesh;
                 if (mesh == null || mesh.vertices.Length == 0) continue;
                 tested++;
                 var prepared = prepare(mesh);
-                var model = r.transform.localToWorldMatrix;
+                var model = WorldMatrix(r.transform);
                 Frustum.Sphere(prepared.Center, prepared.Radius, model, out var c, out var radius);
                 reach = MathF.Max(reach, Vector3.Distance(c, anchorPos) + radius);
                 if (!frustum.Touches(c, radius)) continue;
@@ -75,47 +110,112 @@ public sealed class ObjectCuller
             group.Measured = true;
         }
         LastRenderersTested = tested;
+        if (_moved.Count == 0) return;
+        foreach (var r in _moved)
+        {
+            Remove(r);
+            Add(r);
+        }
+        _moved.Clear();
     }
 
-    private void Regroup(RenderRegistry registry)
+    // The world matrices of one figure's transforms met so far this group: its parts share their parents, so each
+    // is made once (multiplied in the same order as the transform's own, so the figures land on the same pixels).
+    private readonly List<(Transform transform, Matrix4x4 world)> _known = new();
+
+    private Matrix4x4 WorldMatrix(Transform t)
     {
+        for (var i = 0; i < _known.Count; i++)
+            if (ReferenceEquals(_known[i].transform, t)) return _known[i].world;
+        var parent = t.parent;
+        var world = parent == null ? t.localMatrix : t.localMatrix * WorldMatrix(parent);
+        _known.Add((t, world));
+        return world;
+    }
+
+    /// <summary>Starts following a registry: groups what it holds now, then each join and leave as it happens.</summary>
+    private void Follow(RenderRegistry registry)
+    {
+        if (_registry != null)
+        {
+            _registry.RendererJoined -= _onJoin;
+            _registry.RendererLeft -= _onLeave;
+        }
+        foreach (var g in _groups) Recycle(g);
+        _groups.Clear();
+        _byAnchor.Clear();
+        _groupOf.Clear();
+        _joined.Clear();
+        _static.Clear();
+        _staticAt.Clear();
+        StaticVersion++;
         _registry = registry;
-        _version = registry.RendererVersion;
-        // Groups that stay keep their measured sphere (a kill must not send every figure through the full test);
-        // one that gained a part is measured afresh.
-        foreach (var g in _groups)
-        {
-            g.Before = g.Members.Count;
-            g.Members.Clear();
-        }
+        registry.RendererJoined += _onJoin;
+        registry.RendererLeft += _onLeave;
         var renderers = registry.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < renderers.Count; i++) Add(renderers[i]);
+    }
+
+    private void Add(MeshRenderer r)
+    {
+        if (_groupOf.ContainsKey(r) || _staticAt.ContainsKey(r)) return;
+        if (r.gameObject.isStatic)
         {
-            var r = renderers[i];
-            var anchor = AnchorOf(r.transform);
-            if (!_byAnchor.TryGetValue(anchor, out var group))
-            {
-                group = _spare.Count > 0 ? _spare.Pop() : new Group();
-                group.Anchor = anchor;
-                group.Measured = false;
-                group.Before = 0;
-                _byAnchor[anchor] = group;
-                _groups.Add(group);
-            }
-            group.Members.Add(r);
+            _staticAt[r] = _static.Count;
+            _static.Add(r);
+            StaticVersion++;
+            return;
         }
-        // Figures that have gone leave empty groups behind: hand them back.
-        for (var i = _groups.Count - 1; i >= 0; i--)
+        var anchor = AnchorOf(r.transform);
+        if (!_byAnchor.TryGetValue(anchor, out var group))
         {
-            var g = _groups[i];
-            if (g.Members.Count > g.Before) g.Measured = false;
-            if (g.Members.Count > 0) continue;
-            _byAnchor.Remove(g.Anchor);
-            g.Anchor = null!;
-            _spare.Push(g);
-            _groups[i] = _groups[^1];
-            _groups.RemoveAt(_groups.Count - 1);
+            group = _spare.Count > 0 ? _spare.Pop() : new Group();
+            group.Anchor = anchor;
+            group.Index = _groups.Count;
+            _byAnchor[anchor] = group;
+            _groups.Add(group);
         }
+        // A group that gained a part is measured afresh; the others keep their spheres.
+        group.Measured = false;
+        group.Members.Add(r);
+        _groupOf[r] = group;
+    }
+
+    private void Leave(MeshRenderer r)
+    {
+        if (_staticAt.Remove(r, out var at))
+        {
+            var last = _static[^1];
+            _static[at] = last;
+            if (last != r) _staticAt[last] = at;
+            _static.RemoveAt(_static.Count - 1);
+            StaticVersion++;
+        }
+        // One that joins and leaves between two frames was never grouped.
+        else if (!_groupOf.ContainsKey(r)) _joined.Remove(r);
+        else Remove(r);
+    }
+
+    private void Remove(MeshRenderer r)
+    {
+        if (!_groupOf.Remove(r, out var group)) return;
+        group.Members.Remove(r);
+        if (group.Members.Count > 0) return;
+        // The figure has gone: its place in the list goes to the last group.
+        _byAnchor.Remove(group.Anchor);
+        var last = _groups[^1];
+        _groups[group.Index] = last;
+        last.Index = group.Index;
+        _groups.RemoveAt(_groups.Count - 1);
+        Recycle(group);
+    }
+
+    private void Recycle(Group g)
+    {
+        g.Members.Clear();
+        g.Anchor = null!;
+        g.Measured = false;
+        _spare.Push(g);
     }
 
     /// <summary>The object a renderer is culled with: the child of its root (a root's own renderers go with the root).</summary>

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Desktop;
 
@@ -30,11 +31,14 @@ public sealed class PreparedMesh
     /// that first shows them; until they are ready <see cref="CoarseIfReady"/> and <see cref="TinyIfReady"/> give
     /// the full mesh.
     /// </summary>
-    public void MakeCopiesInBackground() => System.Threading.Tasks.Task.Run(() =>
+    public void MakeCopiesInBackground() => System.Threading.Tasks.Task.Run(MakeCopies);
+
+    /// <summary>Makes the coarse and tiny copies now, on this thread.</summary>
+    public void MakeCopies()
     {
         _coarse ??= Clustered(5);
         _tiny ??= Clustered(3);
-    });
+    }
 
     public PreparedMesh CoarseIfReady => _coarse ?? this;
 
@@ -49,6 +53,7 @@ public sealed class PreparedMesh
     /// belongs to, so halves and hard edges that met before still meet: a coarse copy never opens a seam.
     /// Crude, but at a few pixels across nobody sees the difference.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public PreparedMesh Clustered(int cellsAcross)
     {
         if (Positions.Length == 0 || Radius <= 0) return this;
@@ -127,6 +132,7 @@ public sealed class PreparedMesh
         return q.Indices.Length == 0 ? this : q;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static PreparedMesh From(Engine.Mesh mesh)
     {
         var v = mesh.vertices;

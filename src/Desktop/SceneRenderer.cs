@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -26,14 +27,31 @@ public sealed class SceneRenderer : IDisposable
     private readonly SymbolRenderer _symbols = new();
     private readonly ObjectCuller _culler = new();
     private readonly Dictionary<Engine.Mesh, PreparedMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Mesh, PreparedMesh> _ahead = new(ReferenceEqualityComparer.Instance);
     private readonly List<ObjectCuller.Item> _opaque = new();
+    private float[] _depths = new float[1024];
     private readonly List<(MeshRenderer renderer, int submesh)> _transparent = new();
     private readonly Func<Engine.Mesh, PreparedMesh> _prepare;
     private readonly PreparedMesh _cube = PreparedMesh.Cube();
 
-    public int LastVertexCount => _batch.VertexCount;
-    public int LastDrawCalls => _batch.DrawCalls;
-    public int LastTriangleCount => _batch.TriangleCount;
+    // Static geometry: built once into _staticBatch from what _staticSeen records, checked against it each frame.
+    private readonly StaticBatch _staticBatch = new();
+    private readonly List<StaticBatch.Part> _staticParts = new();
+    private readonly List<(MeshRenderer renderer, int submesh)> _staticTransparent = new();
+    private readonly List<StaticRecord> _staticSeen = new();
+    private readonly List<Engine.Color> _staticColours = new();
+    private int _staticVersion = -1;
+    private Matrix4x4 _staticViewProj;
+    private int _staticHeight;
+
+    private readonly record struct StaticRecord(MeshRenderer Renderer, Engine.Mesh? Mesh, int Vertices, Matrix4x4 Model, int FirstColour, int Colours);
+
+    public int LastVertexCount => _batch.VertexCount + _staticBatch.VertexCount;
+    public int LastDrawCalls => _batch.DrawCalls + _staticBatch.DrawCalls;
+    public int LastTriangleCount => _batch.TriangleCount + _staticBatch.TriangleCount;
+
+    /// <summary>How many times the static geometry was built (once per level, unless something static moved).</summary>
+    public int StaticBuilds => _staticBatch.Builds;
     public int LastDecalCount => _symbols.LastDecalCount;
 
     public SceneRenderer(string shaderDirectory, Action<string>? problem = null)
@@ -66,12 +84,17 @@ public sealed class SceneRenderer : IDisposable
 
         SetLighting(registry, camera);
         ChooseVisible(registry, frustum, height);
+        KeepStatic(frustum, height);
         FrameProfile.Lap(FrameProfile.Section.Collect);
 
         var saved = BeginCameraPass(view, proj);
         DrawOpaque();
         DrawParticles(registry);
         _batch.Flush();
+        // After the figures, so the depth test spares the lane the fragments they hide.
+        _staticBatch.Draw(_material);
+        FrameProfile.Lap(FrameProfile.Section.Submit);
+        _transparent.AddRange(_staticTransparent);
         DrawTransparent();
         FrameProfile.Lap(FrameProfile.Section.Transform);
         _symbols.Draw(registry, camera, frustum, _batch);
@@ -79,6 +102,45 @@ public sealed class SceneRenderer : IDisposable
         EndCameraPass(saved);
         FrameProfile.Counts(LastVertexCount, LastTriangleCount, LastDrawCalls, LastDecalCount);
         FrameProfile.Renderers(registry.Renderers.Count, _culler.LastRenderersTested, _opaque.Count);
+        FrameProfile.Static(_staticBatch.VertexCount, _staticBatch.Builds);
+    }
+
+    /// <summary>
+    /// Everything this frame's opaque pass would draw (the figures in view at their level of detail, and the static
+    /// geometry), pre-batched once: the floor the pass is measured against (bench/Floor).
+    /// </summary>
+    public StaticBatch Bake(World world, Camera camera, int width, int height)
+    {
+        // The steady state: every mesh with its coarse copies made, as a few frames into a level.
+        foreach (var m in _meshes.Values) m.MakeCopies();
+        var registry = RenderRegistry.Of(world);
+        var frustum = new Frustum(camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(1, height)));
+        ChooseVisible(registry, frustum, height);
+        foreach (var m in _meshes.Values) m.MakeCopies();
+        ChooseVisible(registry, frustum, height);
+        KeepStatic(frustum, height);
+        var parts = new List<StaticBatch.Part>();
+        foreach (var item in _opaque)
+            for (var s = 0; s < item.Mesh.SubmeshCount; s++)
+            {
+                var color = ColourOf(item.Renderer, s);
+                if (color.a >= 0.999f) parts.Add(new StaticBatch.Part(item.Mesh, s, item.Model, color));
+            }
+        parts.AddRange(_staticParts);
+        var baked = new StaticBatch();
+        baked.Build(parts);
+        return baked;
+    }
+
+    /// <summary>Draws a baked batch with this pass's lighting and camera, and nothing else.</summary>
+    public void DrawBaked(StaticBatch baked, World world, Camera camera, int width, int height)
+    {
+        var view = camera.ViewMatrix;
+        var proj = camera.ProjectionMatrix(width / (float)Math.Max(1, height));
+        SetLighting(RenderRegistry.Of(world), camera);
+        var saved = BeginCameraPass(view, proj);
+        baked.Draw(_material);
+        EndCameraPass(saved);
     }
 
     private void SetLighting(RenderRegistry registry, Camera camera)
@@ -98,6 +160,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Culls, picks each kept mesh's level of detail and orders the opaque ones near to far.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ChooseVisible(RenderRegistry registry, in Frustum frustum, int height)
     {
         _opaque.Clear();
@@ -111,8 +174,64 @@ public sealed class SceneRenderer : IDisposable
             else if (px < LodPixels) _opaque[i] = item with { Mesh = item.Mesh.CoarseIfReady };
         }
         // Near to far, so the depth test rejects hidden fragments before they are shaded.
-        _opaque.Sort(static (x, y) => x.Depth.CompareTo(y.Depth));
+        // Sorted by a key array beside the list: the comparisons are inlined rather than a delegate call each.
+        if (_depths.Length < _opaque.Count) _depths = new float[_opaque.Count * 2];
+        for (var i = 0; i < _opaque.Count; i++) _depths[i] = _opaque[i].Depth;
+        _depths.AsSpan(0, _opaque.Count).Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque));
     }
+
+    /// <summary>Builds the static geometry again if anything it was built from has changed since.</summary>
+    private void KeepStatic(in Frustum frustum, int height)
+    {
+        if (_culler.StaticVersion == _staticVersion && height == _staticHeight && frustum.ViewProj == _staticViewProj && StaticUnchanged()) return;
+        _staticVersion = _culler.StaticVersion;
+        _staticHeight = height;
+        _staticViewProj = frustum.ViewProj;
+        _staticParts.Clear();
+        _staticTransparent.Clear();
+        _staticSeen.Clear();
+        _staticColours.Clear();
+        foreach (var r in _culler.Static)
+        {
+            var mesh = r.mesh;
+            var model = r.transform.localToWorldMatrix;
+            var first = _staticColours.Count;
+            var subs = mesh == null ? 0 : mesh.subMeshCount;
+            for (var s = 0; s < subs; s++) _staticColours.Add(ColourOf(r, s));
+            _staticSeen.Add(new StaticRecord(r, mesh, mesh?.vertices.Length ?? 0, model, first, subs));
+            if (mesh == null || mesh.vertices.Length == 0) continue;
+            // Culled and given its level of detail as the figures are, so the picture is the same either way.
+            var prepared = Prepare(mesh);
+            if (!frustum.Visible(prepared.Center, prepared.Radius, model, out var extent, out _)) continue;
+            var px = extent * height * 0.5f;
+            if (px < TinyPixels) prepared = prepared.Tiny;
+            else if (px < LodPixels) prepared = prepared.Coarse;
+            for (var s = 0; s < prepared.SubmeshCount; s++)
+            {
+                var color = _staticColours[first + s];
+                if (color.a <= 0.001f) continue;
+                if (color.a < 0.999f) _staticTransparent.Add((r, s));
+                else _staticParts.Add(new StaticBatch.Part(prepared, s, model, color));
+            }
+        }
+        _staticBatch.Build(_staticParts);
+    }
+
+    private bool StaticUnchanged()
+    {
+        foreach (var seen in _staticSeen)
+        {
+            var r = seen.Renderer;
+            var mesh = r.mesh;
+            if (!ReferenceEquals(mesh, seen.Mesh) || (mesh?.vertices.Length ?? 0) != seen.Vertices || (mesh?.subMeshCount ?? 0) != seen.Colours) return false;
+            if (r.transform.localToWorldMatrix != seen.Model) return false;
+            for (var s = 0; s < seen.Colours; s++)
+                if (ColourOf(r, s) != _staticColours[seen.FirstColour + s]) return false;
+        }
+        return true;
+    }
+
+    private static Engine.Color ColourOf(MeshRenderer r, int submesh) => r.MaterialForSubmesh(submesh)?.GetColor("_BaseColor") ?? Engine.Color.White;
 
     private readonly record struct SavedMatrices(Matrix4x4 Projection, Matrix4x4 ModelView);
 
@@ -137,6 +256,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(saved.ModelView);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawOpaque()
     {
         _transparent.Clear();
@@ -144,7 +264,7 @@ public sealed class SceneRenderer : IDisposable
         {
             for (var s = 0; s < item.Mesh.SubmeshCount; s++)
             {
-                var color = item.Renderer.MaterialForSubmesh(s)?.GetColor("_BaseColor") ?? Engine.Color.White;
+                var color = ColourOf(item.Renderer, s);
                 if (color.a <= 0.001f) continue;
                 if (color.a < 0.999f) { _transparent.Add((item.Renderer, s)); continue; }
                 _batch.Append(item.Mesh, s, item.Model, color);
@@ -152,6 +272,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawParticles(RenderRegistry registry)
     {
         var systems = registry.Particles;
@@ -179,7 +300,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var (r, s) in _transparent)
         {
-            var color = r.MaterialForSubmesh(s)?.GetColor("_BaseColor") ?? Engine.Color.White;
+            var color = ColourOf(r, s);
             _batch.Append(Prepare(r.mesh!), s, r.transform.localToWorldMatrix, color);
         }
         _batch.Flush();
@@ -190,18 +311,44 @@ public sealed class SceneRenderer : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, Raylib_cs.ShaderUniformDataType.Vec3);
 
+    /// <summary>
+    /// Prepares these meshes with their coarse copies on a worker thread; the pass takes them up when it first
+    /// meets them. The meshes must not change meanwhile (figures' meshes are shared and read-only).
+    /// </summary>
+    public void PrepareAhead(IReadOnlyList<Engine.Mesh> meshes)
+    {
+        var list = new List<Engine.Mesh>(meshes);
+        System.Threading.Tasks.Task.Run(() =>
+        {
+            foreach (var mesh in list)
+            {
+                var p = PreparedMesh.From(mesh);
+                p.MakeCopies();
+                _ahead[mesh] = p;
+            }
+        });
+    }
+
     private PreparedMesh Prepare(Engine.Mesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var p) && p.SourceVertexCount == mesh.vertices.Length && p.SourceSubmeshCount == mesh.subMeshCount) return p;
+        if (_meshes.TryGetValue(mesh, out var p) && Fits(p, mesh)) return p;
+        if (_ahead.TryRemove(mesh, out p) && Fits(p, mesh))
+        {
+            _meshes[mesh] = p;
+            return p;
+        }
         p = PreparedMesh.From(mesh);
         p.MakeCopiesInBackground();
         _meshes[mesh] = p;
         return p;
     }
 
+    private static bool Fits(PreparedMesh p, Engine.Mesh mesh) => p.SourceVertexCount == mesh.vertices.Length && p.SourceSubmeshCount == mesh.subMeshCount;
+
     public void Dispose()
     {
         _batch.Dispose();
+        _staticBatch.Dispose();
         RL.UnloadShader(_shader);
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Game.Accessibility;
 using Rlgl = Raylib_cs.Rlgl;
@@ -24,6 +25,7 @@ public sealed class SymbolRenderer
     public int LastDecalCount { get; private set; }
 
     /// <summary>Draws the world's shown decals with the camera's matrices already set on GL.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(RenderRegistry registry, Camera camera, in Frustum frustum, MeshBatch batch)
     {
         LastDecalCount = 0;

@@ -36,6 +36,12 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     }
 
     /// <summary>
+    /// Builds the serializer's metadata for a placement (about seventy methods compiled on first use), so the first
+    /// save, half a second into play, does not stall a frame. Safe on any thread.
+    /// </summary>
+    public static void WarmUp() => JsonSerializer.SerializeToUtf8Bytes(new WindowPlacement(0, 0, 100, 100, false), WindowPlacementJson.Default.WindowPlacement);
+
+    /// <summary>
     /// Writes the placement at once and atomically (a temporary file, flushed, renamed over the old one). False when
     /// it cannot, after telling <paramref name="failed"/> which file and why; the old file, if any, is untouched.
     /// </summary>

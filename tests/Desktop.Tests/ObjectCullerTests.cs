@@ -67,4 +67,75 @@ public class ObjectCullerTests
         culler.Collect(registry, View, prepare, items);
         Assert.InRange(culler.LastRenderersTested, 22, 22 + 2 * (190 / ObjectCuller.RemeasureFrames + 2));
     }
+
+    [Fact]
+    public void Groups_follow_joins_and_leaves_as_figures_end_up_and_static_parts_are_held_apart()
+    {
+        using var host = new HeadlessHost();
+        var mesh = MeshBuilder.Sphere(0.3f);
+        Transform block = null!;
+        host.Boot(w => block = new GameObject("Block", w).transform);
+        var world = host.World;
+        var culler = new ObjectCuller();
+        var registry = RenderRegistry.Of(world);
+        var items = new List<ObjectCuller.Item>();
+        Func<Mesh, PreparedMesh> prepare = m => PreparedMesh.From(m);
+        int Collect()
+        {
+            items.Clear();
+            culler.Collect(registry, View, prepare, items);
+            return items.Count;
+        }
+        GameObject Part(Transform? parent, float z, bool isStatic = false)
+        {
+            // The renderer joins as it is added, before the part is placed under its figure (as an instance is built).
+            var go = new GameObject("Part", world) { isStatic = isStatic };
+            go.AddComponent<MeshRenderer>().mesh = mesh;
+            if (parent != null) go.transform.SetParent(parent, false);
+            go.transform.localPosition = new Vector3(0, 0, z);
+            return go;
+        }
+        Transform Figure(float z)
+        {
+            var figure = new GameObject("Target", world).transform;
+            figure.SetParent(block, false);
+            figure.localPosition = new Vector3(0, 0, z);
+            Part(figure, 0);
+            Part(Part(figure, 0.4f).transform, 0.2f);
+            return figure;
+        }
+
+        var a = Figure(10);
+        var b = Figure(12);
+        Assert.Equal(6, Collect());
+        Assert.Equal(2, culler.GroupCount);
+
+        // Joined and gone again before any frame drew it: never grouped, never drawn.
+        var brief = Part(a, 1);
+        GameObject.Destroy(brief);
+        host.Step();
+        Assert.Equal(6, Collect());
+        Assert.Equal(2, culler.GroupCount);
+
+        // A static part goes to the static list, not to a group; leaving takes it off.
+        var lane = Part(null, 20, isStatic: true);
+        var version = culler.StaticVersion;
+        Assert.Equal(6, Collect());
+        Assert.Equal(new[] { lane.GetComponent<MeshRenderer>()! }, culler.Static);
+        Assert.NotEqual(version, culler.StaticVersion);
+        Assert.Equal(2, culler.GroupCount);
+        GameObject.Destroy(lane);
+        host.Step();
+        Collect();
+        Assert.Empty(culler.Static);
+
+        // A part moved to the other figure is regrouped within a round; a figure left without parts is dropped.
+        var moved = a.GetChild(0);
+        moved.SetParent(b, true);
+        for (var i = 0; i <= ObjectCuller.RemeasureFrames; i++) Assert.Equal(6, Collect());
+        GameObject.Destroy(a.gameObject);
+        host.Step();
+        Assert.Equal(4, Collect());
+        Assert.Equal(1, culler.GroupCount);
+    }
 }

@@ -30,4 +30,15 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((450, 800), (img.Width, img.Height));
         Assert.True(WindowRun.DistinctColours(img) >= 3, "the splash looks blank");
     }
+
+    [WindowFact]
+    public void The_lane_and_the_turret_bases_are_built_once_not_every_frame()
+    {
+        var r = Shot("play.png", "--frames", "240", "--uncapped", "--autoplay");
+        var m = System.Text.RegularExpressions.Regex.Match(r.Output, @"static geometry: (\d+) vertices, built (\d+) times");
+        Assert.True(m.Success, r.Output);
+        Assert.True(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, m.Value);
+        // Once for the scene, at most once more when the camera is fitted to the level: never per frame.
+        Assert.InRange(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 2);
+    }
 }

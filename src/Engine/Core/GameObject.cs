@@ -15,6 +15,13 @@ public sealed class GameObject
     public Transform transform { get; }
     public World World { get; }
 
+    /// <summary>
+    /// Placed once and never moved, turned or recoloured (the lane, the turrets' bases): a drawer may keep its
+    /// geometry built once. Set it before the object's first frame. One that changes anyway is still drawn right,
+    /// at the cost of building that geometry again.
+    /// </summary>
+    public bool isStatic;
+
     /// <summary>False once the object's destruction has taken effect.</summary>
     public bool IsAlive { get; internal set; } = true;
     internal bool DestroyQueued;

@@ -119,10 +119,16 @@ public class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            var m = localMatrix;
             return _parent == null ? m : m * _parent.localToWorldMatrix;
         }
     }
+
+    /// <summary>
+    /// Scale, rotation and position relative to the parent as one matrix: the world matrix is this times the
+    /// parent's world matrix (a drawer that has the parent's already can skip the walk to the root).
+    /// </summary>
+    public Matrix4x4 localMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     public void LookAt(Vector3 worldTarget) => rotation = MathUtil.LookRotation(worldTarget - position, Vector3.UnitY);
 

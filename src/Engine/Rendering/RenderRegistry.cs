@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 
 namespace Engine;
@@ -28,8 +29,21 @@ public sealed class RenderRegistry
     /// <summary>Changes whenever a renderer joins or leaves; drawers cache what they build from the set against it.</summary>
     public int RendererVersion => _renderers.Version;
 
-    internal void Join(MeshRenderer r) => _renderers.Add(r);
-    internal void Leave(MeshRenderer r) => _renderers.Remove(r);
+    /// <summary>A renderer joined (it was enabled); drawers that keep their own structures over the set follow these.</summary>
+    public event Action<MeshRenderer>? RendererJoined;
+
+    /// <summary>A renderer left (it was disabled or destroyed).</summary>
+    public event Action<MeshRenderer>? RendererLeft;
+
+    internal void Join(MeshRenderer r)
+    {
+        if (_renderers.Add(r)) RendererJoined?.Invoke(r);
+    }
+
+    internal void Leave(MeshRenderer r)
+    {
+        if (_renderers.Remove(r)) RendererLeft?.Invoke(r);
+    }
     internal void Join(ParticleSystem p) => _particles.Add(p);
     internal void Leave(ParticleSystem p) => _particles.Remove(p);
     internal void Join(SymbolDecal d) => _decals.Add(d);
@@ -44,16 +58,17 @@ public sealed class RenderRegistry
         private readonly Dictionary<T, int> _at = new(ReferenceEqualityComparer.Instance);
         public int Version;
 
-        public void Add(T item)
+        public bool Add(T item)
         {
-            if (!_at.TryAdd(item, Items.Count)) return;
+            if (!_at.TryAdd(item, Items.Count)) return false;
             Items.Add(item);
             Version++;
+            return true;
         }
 
-        public void Remove(T item)
+        public bool Remove(T item)
         {
-            if (!_at.Remove(item, out var i)) return;
+            if (!_at.Remove(item, out var i)) return false;
             var last = Items.Count - 1;
             if (i != last)
             {
@@ -62,6 +77,7 @@ public sealed class RenderRegistry
             }
             Items.RemoveAt(last);
             Version++;
+            return true;
         }
     }
 }

@@ -188,7 +188,7 @@ public sealed class BoardScenePart : IScenePart
 
     private static void Block(string name, Transform parent, Vector3 position, Vector3 size, Color color)
     {
-        var go = new GameObject(name, parent.gameObject.World);
+        var go = new GameObject(name, parent.gameObject.World) { isStatic = true };
         go.transform.SetParent(parent, false);
         go.transform.position = position;
         var r = go.AddComponent<MeshRenderer>();

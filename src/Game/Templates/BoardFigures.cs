@@ -36,6 +36,13 @@ public sealed class BoardFigures : ITemplateFactory
     private static readonly Mesh TurretHead = Merge(MeshBuilder.Cylinder(0.36f, 0.14f, 24), new Vector3(0, -0.12f, 0), MeshBuilder.SplitSphere(0.32f), Vector3.Zero, swapHalves: true);
     private static readonly Mesh TurretBarrel = Merge(MeshBuilder.Cylinder(0.13f, 0.1f, 16), new Vector3(0, 0.24f, 0), MeshBuilder.SplitCapsule(0.1f, 0.5f, 12), Vector3.Zero);
 
+    /// <summary>Every mesh the figures are drawn with, so a drawer can make them ready before the first level shows.</summary>
+    public static IReadOnlyList<Mesh> SharedMeshes { get; } = new[]
+    {
+        ShooterBody, ShooterHead, EyeBall, Pupil, TargetBody, Foot, HelmetDome, HelmetBrim, BulletMesh, PipMesh,
+        TurretPedestal, TurretPost, TurretPlate, TurretHead, TurretBarrel,
+    };
+
     /// <summary>The first-colour pips of each turret: at least the largest ammunition of any shooter template.</summary>
     public int FirstPipCount { get; set; } = 4;
     /// <summary>The second-colour pips (a shooter's second colour always starts with 4).</summary>
@@ -173,10 +180,11 @@ public sealed class BoardFigures : ITemplateFactory
         root.transform.SetParent(parent, false);
         root.transform.position = worldPosition;
         var turret = root.AddComponent<Turret>();
-        Renderer(Child("Pedestal", root.transform, new Vector3(0, 0.15f, 0)), TurretPedestal, Solid("TurretBase", Grey));
+        // The base, the post and the plate never move once the turret stands: the drawer builds them once.
+        Renderer(Static(Child("Pedestal", root.transform, new Vector3(0, 0.15f, 0))), TurretPedestal, Solid("TurretBase", Grey));
 
         // The head rides on a post above the seated shooter, so the camera behind the bank sees both.
-        Renderer(Child("Post", root.transform, new Vector3(0, 1.0f, 0.42f)), TurretPost, Solid("TurretPost", Grey));
+        Renderer(Static(Child("Post", root.transform, new Vector3(0, 1.0f, 0.42f))), TurretPost, Solid("TurretPost", Grey));
         var head = Child("Head", root.transform, new Vector3(0, 1.9f, 0.3f));
         var headRenderer = Renderer(head, TurretHead, Solid("TurretGrey", GreyLight), new Material("TurretA"), new Material("TurretB"));
         var barrel = Child("Barrel", head.transform, new Vector3(0, 0.02f, -0.42f));
@@ -194,7 +202,7 @@ public sealed class BoardFigures : ITemplateFactory
         head.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
         var plate = Child("PipPlate", root.transform, new Vector3(0, 0.05f, -0.78f));
-        Renderer(plate, TurretPlate, Solid("Plate", SteelDark));
+        Renderer(Static(plate), TurretPlate, Solid("Plate", SteelDark));
         turret.colorRenderer = PipRow("FirstColourPips", root.transform, new Vector3(0, 0.14f, -0.68f), FirstPipCount);
         turret.secondColorRenderer = PipRow("SecondColourPips", root.transform, new Vector3(0, 0.14f, -0.88f), SecondPipCount);
 
@@ -226,6 +234,12 @@ public sealed class BoardFigures : ITemplateFactory
         var go = new GameObject(name, parent.gameObject.World);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = localPosition;
+        return go;
+    }
+
+    private static GameObject Static(GameObject go)
+    {
+        go.isStatic = true;
         return go;
     }
 
