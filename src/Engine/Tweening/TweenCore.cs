@@ -13,8 +13,8 @@ public abstract partial class Tween
     private Ease _ease = Ease.OutQuad;
     private bool _isUnscaled;
     /// <summary>
-    /// A single top-level tween that has begun and is still running: the runner's straight path applies, and the
-    /// runner keeps its elapsed time (see TweenRunner.StraightState); a change to it is reported to the runner.
+    /// A single top-level tween that has begun and is still running, on the runner's straight path: the runner
+    /// keeps its state and elapsed time (TweenRunner.StraightState), so a change to it is reported to the runner.
     /// </summary>
     internal bool Straight;
 

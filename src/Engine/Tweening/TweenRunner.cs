@@ -223,7 +223,10 @@ public sealed class TweenRunner
     /// <summary>Its end or its target's destruction: the full update takes over from the time before this frame.</summary>
     private bool LeaveStraight(int i, ref StraightState s, double scaled, double unscaled, int frame)
     {
-        _items[i].T!.Elapsed = s.Elapsed;
+        var t = _items[i].T!;
+        t.Elapsed = s.Elapsed;
+        // Quietly: the runner itself takes it off, nothing needs reading back.
+        t.Straight = false;
         s = default;
         return AdvanceFull(i, scaled, unscaled, frame);
     }
@@ -251,7 +254,7 @@ public sealed class TweenRunner
             {
                 // Begun: it takes the straight path from the first frame after the one it was made in (the
                 // straight path has no need to look at when a tween was made).
-                if (t is Tweener { Straight: true } begun && t.CreatedFrame != frame) begun.CopyStraight(ref _straight[i]);
+                if (t is Tweener { Begun: true } begun && t.CreatedFrame != frame) begun.CopyStraight(ref _straight[i]);
                 return true;
             }
         }

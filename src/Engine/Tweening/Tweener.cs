@@ -166,6 +166,7 @@ public sealed partial class Tweener
         s.Ease = Ease;
         s.Unscaled = IsUnscaled;
         s.Live = true;
+        Straight = true;
     }
 
     internal override bool RenderAt(double t)
@@ -224,8 +225,6 @@ public sealed partial class Tweener
     private void Begin()
     {
         Begun = true;
-        // Nested tweens are driven by their sequence, never by the runner's straight path.
-        Straight = Parent == null;
         _invDuration = Duration > 0 ? 1f / Duration : 0f;
         _startAt = SafeDelay;
         _invDurationExact = Duration > 0 ? 1.0 / Duration : 0;
