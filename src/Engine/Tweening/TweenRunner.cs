@@ -127,10 +127,12 @@ public sealed class TweenRunner
             // The common case in a tight loop: running float tweens between their start and their end, while no
             // setter has changed anything. It stops at the first tween that needs more.
             var advanced = false;
-            if (_changes == 0)
+            // Outside the tight loop the arrays are read afresh, so growth only matters to it from here on.
+            _changes &= ~GrewFlag;
+            var states = _straight;
+            // (The arrays only grow, so the length always holds; it is what makes the unchecked reads safe.)
+            if (_changes == 0 && (uint)n <= (uint)states.Length)
             {
-                var states = _straight;
-                if ((uint)n > (uint)states.Length) break; // never: the arrays only grow
                 ref var first = ref MemoryMarshal.GetArrayDataReference(states);
                 for (; i < n; i++)
                 {
@@ -162,7 +164,6 @@ public sealed class TweenRunner
             bool stays;
             if (advanced)
             {
-                _changes &= ~GrewFlag;
                 ref var s = ref _straight[i];
                 if ((_changes & RecheckFlag) != 0) Recheck(ref s, _items[i].T!);
                 stays = s.Live || AdvanceFull(i, scaled, unscaled, frame);
@@ -214,7 +215,6 @@ public sealed class TweenRunner
         }
         // What it wrote into may have killed or changed tweens, this one too.
         if (_changes == 0) return true;
-        _changes &= ~GrewFlag;
         ref var now = ref _straight[i];
         if ((_changes & RecheckFlag) != 0) Recheck(ref now, _items[i].T!);
         return now.Live || AdvanceFull(i, scaled, unscaled, frame);
