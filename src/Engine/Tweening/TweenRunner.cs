@@ -33,6 +33,9 @@ public sealed class TweenRunner
     // as late as possible, so that a reference someone still holds keeps answering "not active" for a while.
     private readonly Queue<Tweener> _freeTweeners = new();
     private readonly Queue<Sequence> _freeSequences = new();
+    private readonly Tweener[] _fresh = new Tweener[FreshBatch];
+    private int _freshNext = FreshBatch;
+    private const int FreshBatch = 64;
     private int _updateCount;
 
     public TweenRunner(World world) => _world = world;
@@ -325,9 +328,25 @@ public sealed class TweenRunner
 
     private Tweener NewTweener(TweenKind kind, object? target, Component? component, float duration)
     {
-        var t = _freeTweeners.Count > 0 && Reusable(_freeTweeners.Peek()) ? _freeTweeners.Dequeue() : new Tweener();
+        var t = _freeTweeners.Count > 0 && Reusable(_freeTweeners.Peek()) ? _freeTweeners.Dequeue() : FreshTweener();
         t.Init(this, kind, target, component, duration);
         AddTopLevel(t);
+        return t;
+    }
+
+    /// <summary>
+    /// Tween objects are made in batches: together in memory, apart from the closures and objects that callers
+    /// make as they start tweens, so that those lie together too.
+    /// </summary>
+    private Tweener FreshTweener()
+    {
+        if (_freshNext == _fresh.Length)
+        {
+            for (var k = 0; k < _fresh.Length; k++) _fresh[k] = new Tweener();
+            _freshNext = 0;
+        }
+        var t = _fresh[_freshNext];
+        _fresh[_freshNext++] = null!;
         return t;
     }
 
