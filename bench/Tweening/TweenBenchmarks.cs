@@ -18,7 +18,8 @@ public class TweenBenchmarks
         public float Value;
     }
 
-    // The floor the float update is held against: the same work as a flat loop over arrays, one closure per value.
+    // The floor the float update is held against: the same work as a flat loop over arrays, through the same
+    // closures as the tweens hold.
     private Func<float>[] _flatGetters = null!;
     private Action<float>[] _flatSetters = null!;
     private float[] _flatFrom = null!;
@@ -41,6 +42,7 @@ public class TweenBenchmarks
     {
         // Each world is made current while it is filled; the benchmarks then talk to their runner directly
         // or make their world current again.
+
         // The values a game animates belong to objects made with the scene, before any tween starts; each
         // tween then gets its closures the way game code writes them, capturing the object in a local.
         var holders = new Holder[Count];
