@@ -18,7 +18,9 @@ public class TweenBenchmarks
         public float Value;
     }
 
-    // The floor the float update is held against: the same work as a flat loop over arrays, one closure per value.
+    // The floor the float update is held against: the same work as a flat loop over arrays, through the same
+    // closures as the tweens hold.
+    private Func<float>[] _flatGetters = null!;
     private Action<float>[] _flatSetters = null!;
     private float[] _flatFrom = null!;
     private float[] _flatTo = null!;
@@ -40,22 +42,32 @@ public class TweenBenchmarks
     {
         // Each world is made current while it is filled; the benchmarks then talk to their runner directly
         // or make their world current again.
+
+        // The values a game animates belong to objects made with the scene, before any tween starts; each
+        // tween then gets its closures the way game code writes them, capturing the object in a local.
+        var holders = new Holder[Count];
+        for (var i = 0; i < Count; i++) holders[i] = new Holder();
         _floatWorld = new World();
         for (var i = 0; i < Count; i++)
         {
-            var h = new Holder();
+            var h = holders[i];
             // Long enough never to end while measured.
             _floatWorld.Tweens.To(() => h.Value, v => h.Value = v, 1f, 1e7f).SetEase(Ease.OutQuad);
         }
-        _floatWorld.Tweens.Update(Frame, Frame);
+        Frame1(_floatWorld);
 
+        // The floor gets the same objects and the same closures (a tween keeps its getter too), in flat arrays.
+        var flatHolders = new Holder[Count];
+        for (var i = 0; i < Count; i++) flatHolders[i] = new Holder();
+        _flatGetters = new Func<float>[Count];
         _flatSetters = new Action<float>[Count];
         _flatFrom = new float[Count];
         _flatTo = new float[Count];
         _flatElapsed = new double[Count];
         for (var i = 0; i < Count; i++)
         {
-            var h = new Holder();
+            var h = flatHolders[i];
+            _flatGetters[i] = () => h.Value;
             _flatSetters[i] = v => h.Value = v;
             _flatTo[i] = 1f;
         }
@@ -67,7 +79,7 @@ public class TweenBenchmarks
             go.transform.position = new Vector3(i, 0, 0);
             go.transform.TweenMove(new Vector3(i, 5, 100), 1e7f);
         }
-        _moveWorld.Tweens.Update(Frame, Frame);
+        Frame1(_moveWorld);
 
         _bulletWorld = new World();
         _bullets = new Transform[1000];
@@ -90,7 +102,7 @@ public class TweenBenchmarks
 
     /// <summary>One frame of 10,000 running float tweens.</summary>
     [Benchmark]
-    public void UpdateFloat10k() => _floatWorld.Tweens.Update(Frame, Frame);
+    public void UpdateFloat10k() => Frame1(_floatWorld);
 
     /// <summary>The bare loop: 10,000 OutQuad values advanced and written through one closure each, no facility.</summary>
     [Benchmark]
@@ -111,7 +123,17 @@ public class TweenBenchmarks
 
     /// <summary>One frame of 10,000 running position tweens.</summary>
     [Benchmark]
-    public void UpdateMove10k() => _moveWorld.Tweens.Update(Frame, Frame);
+    public void UpdateMove10k() => Frame1(_moveWorld);
+
+    /// <summary>
+    /// The clock's frame and the tween update, as in a world's frame: with the frame count standing still, every
+    /// tween would stay in the frame it was made in and never move.
+    /// </summary>
+    private static void Frame1(World world)
+    {
+        world.Clock.Advance(Frame);
+        world.Tweens.Update(Frame, Frame);
+    }
 
     /// <summary>
     /// Starts 10,000 float tweens (cached delegates: no caller closure), then kills them and runs the frame that

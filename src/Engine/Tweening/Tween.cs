@@ -14,8 +14,26 @@ public abstract partial class Tween
     public object? Target { get; internal set; }
     public float Delay { get; internal set; }
     public float Duration { get; internal set; }
-    public Ease Ease { get; internal set; } = Ease.OutQuad;
-    public bool IsUnscaled { get; internal set; }
+    public Ease Ease
+    {
+        get => _ease;
+        internal set
+        {
+            _ease = value;
+            if (Straight) Runner!.StraightChanged();
+        }
+    }
+
+    public bool IsUnscaled
+    {
+        get => _isUnscaled;
+        internal set
+        {
+            _isUnscaled = value;
+            if (Straight) Runner!.StraightChanged();
+        }
+    }
+
     internal Action? OnCompleteAction;
 
     /// <summary>False once the tween has completed or been killed.</summary>
@@ -25,7 +43,9 @@ public abstract partial class Tween
         internal set
         {
             _isActive = value;
-            if (!value) Straight = false;
+            if (value || !Straight) return;
+            Straight = false;
+            Runner!.StraightChanged();
         }
     }
 

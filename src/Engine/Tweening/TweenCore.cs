@@ -10,7 +10,12 @@ public abstract partial class Tween
     internal const double Epsilon = 1e-6;
 
     private bool _isActive = true;
-    /// <summary>A single top-level tween that has begun and is still running: the runner's straight path applies.</summary>
+    private Ease _ease = Ease.OutQuad;
+    private bool _isUnscaled;
+    /// <summary>
+    /// A single top-level tween that has begun and is still running, on the runner's straight path: the runner
+    /// keeps its state and elapsed time (TweenRunner.StraightState), so a change to it is reported to the runner.
+    /// </summary>
     internal bool Straight;
 
     internal TweenRunner? Runner;

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Tweening;
 
@@ -14,12 +16,26 @@ public sealed class TweenRunner
     // Top-level tweens in creation order. Nested tweens also pass through here (they are made before being
     // appended) and are dropped at the next update.
     private Slot[] _items = new Slot[64];
+    // Beside each slot, the state of a running single tween between its start and its end (the straight path),
+    // so that a frame of such tweens reads this array and their setters, not the tween objects.
+    private StraightState[] _straight = new StraightState[64];
     private int _count;
     private bool _updating;
+    // What happened to the straight path outside it: see RecheckFlag and GrewFlag. The frame's tight loop runs only
+    // while this is zero.
+    private int _changes;
+    // A tween on the straight path was killed, completed or changed (ease, update mode): its state is read back
+    // from the tween before it is next used.
+    private const int RecheckFlag = 1;
+    // The arrays were replaced by larger ones during the update.
+    private const int GrewFlag = 2;
     // First in, first out, and never in the frame a tween ended nor the next one: a finished tween is reused
     // as late as possible, so that a reference someone still holds keeps answering "not active" for a while.
     private readonly Queue<Tweener> _freeTweeners = new();
     private readonly Queue<Sequence> _freeSequences = new();
+    private readonly Tweener[] _fresh = new Tweener[FreshBatch];
+    private int _freshNext = FreshBatch;
+    private const int FreshBatch = 64;
     private int _updateCount;
 
     public TweenRunner(World world) => _world = world;
@@ -28,6 +44,27 @@ public sealed class TweenRunner
     private struct Slot
     {
         public Tween? T;
+    }
+
+    /// <summary>
+    /// A running single tween's timing and, for float tweens, its setter and values, copied when it begins. While
+    /// <see cref="Live"/>, the elapsed time here is the tween's own; it goes back to the tween when the tween
+    /// leaves the straight path. A free slot's state is all clear.
+    /// </summary>
+    internal struct StraightState
+    {
+        /// <summary>Float tweens only, and only while live; the other kinds write through their tween object.</summary>
+        public Action<float>? Setter;
+        public double Elapsed;
+        public double StartAt;
+        public double InvDuration;
+        /// <summary>Elapsed time at the end, less the tolerance.</summary>
+        public double EndAt;
+        public float From;
+        public float To;
+        public Ease Ease;
+        public bool Unscaled;
+        public bool Live;
     }
 
     /// <summary>Top-level tweens and sequences still running.</summary>
@@ -49,82 +86,217 @@ public sealed class TweenRunner
 
     internal int FrameNow => _world.Clock.FrameCount;
 
+    /// <summary>A tween on the straight path was changed outside it.</summary>
+    internal void StraightChanged() => _changes |= RecheckFlag;
+
     internal void Update(float scaledDelta, float unscaledDelta)
     {
         if (_updating) return;
         _updating = true;
         _updateCount++;
+        if ((_changes & RecheckFlag) != 0) RecheckAll();
         var n = _count;
-        var write = 0;
-        var i = 0;
+        var write = -1;
         try
         {
-            double scaled = scaledDelta, unscaled = unscaledDelta;
-            var frame = FrameNow;
-            for (; i < n; i++)
-            {
-                // Always through the field: a completion callback that creates tweens may have grown the array.
-                var t = _items[i].T!;
-                // The common case first: a running single tween between its start and its end, in one call.
-                if (t is Tweener steady && steady.Straight && steady.AdvanceStraight(scaled, unscaled, frame))
-                {
-                    // Its setter may have killed it (nothing can nest a tween that has begun).
-                    if (t.IsActive)
-                    {
-                        if (write != i)
-                        {
-                            _items[write].T = t;
-                            _items[i].T = null;
-                        }
-                        write++;
-                        continue;
-                    }
-                }
-                else if (t.IsActive && t.Parent == null)
-                {
-                    var dt = t.IsUnscaled ? unscaled : scaled;
-                    // No time, no change: this is also what holds a zero-length scaled tween while time stands still.
-                    if (dt > 0)
-                    {
-                        // A tween made earlier in this frame starts now: its value is a function of the time since then.
-                        if (t.CreatedFrame == frame) dt = 0;
-                        if (t is Tweener tweener) tweener.Advance(dt);
-                        else
-                        {
-                            t.Elapsed += dt;
-                            t.RenderAt(t.Elapsed - t.SafeDelay);
-                        }
-                    }
-                    if (t.IsActive && t.Parent == null)
-                    {
-                        if (write != i)
-                        {
-                            _items[write].T = t;
-                            _items[i].T = null;
-                        }
-                        write++;
-                        continue;
-                    }
-                }
-                _items[i].T = null;
-                t.InList = false;
-                // Nested tweens belong to their sequence, which recycles them with itself.
-                if (t.Parent == null) Recycle(t);
-            }
+            write = Run(n, scaledDelta, unscaledDelta, FrameNow);
         }
         finally
         {
-            // Keep what was not reached (a callback threw) and what callbacks created, in order.
-            for (var k = i; k < _count; k++)
+            // Keep what callbacks created, in order. If a callback threw, keep everything still listed: the update
+            // only moves tweens toward the front and clears where it moved them from, so the order holds.
+            var k = n;
+            if (write < 0) k = write = 0;
+            for (; k < _count; k++)
             {
-                var t = _items[k].T;
-                if (t == null) continue;
-                _items[k].T = null;
-                _items[write++].T = t;
+                if (_items[k].T == null) continue;
+                if (write != k) MoveSlot(k, write);
+                write++;
             }
             _count = write;
+            _changes &= ~GrewFlag;
             _updating = false;
         }
+    }
+
+    /// <summary>Advances the first <paramref name="n"/> tweens; returns how many stay, now packed at the front.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int Run(int n, double scaled, double unscaled, int frame)
+    {
+        var write = 0;
+        var i = 0;
+        while (i < n)
+        {
+            // The common case in a tight loop: running float tweens between their start and their end, while no
+            // setter has changed anything. It stops at the first tween that needs more.
+            var advanced = false;
+            // Outside the tight loop the arrays are read afresh, so growth only matters to it from here on.
+            _changes &= ~GrewFlag;
+            var states = _straight;
+            // (The arrays only grow, so the length always holds; it is what makes the unchecked reads safe.)
+            if (_changes == 0 && (uint)n <= (uint)states.Length)
+            {
+                ref var first = ref MemoryMarshal.GetArrayDataReference(states);
+                for (; i < n; i++)
+                {
+                    ref var s = ref Unsafe.Add(ref first, i);
+                    var setter = s.Setter;
+                    if (setter == null) break;
+                    var dt = s.Unscaled ? unscaled : scaled;
+                    // No time, no change (a scaled tween while time stands still).
+                    if (dt > 0)
+                    {
+                        var e = s.Elapsed + dt;
+                        if (!(e < s.EndAt)) break;
+                        s.Elapsed = e;
+                        setter(s.From + (s.To - s.From) * Eased(s.Ease, (float)((e - s.StartAt) * s.InvDuration)));
+                        // It may have killed or changed tweens, or started new ones.
+                        if (_changes != 0)
+                        {
+                            advanced = true;
+                            break;
+                        }
+                    }
+                    if (write != i) MoveSlot(i, write);
+                    write++;
+                }
+                if (i >= n) break;
+            }
+
+            // One tween the tight loop could not take.
+            bool stays;
+            if (advanced)
+            {
+                ref var s = ref _straight[i];
+                if ((_changes & RecheckFlag) != 0) Recheck(ref s, _items[i].T!);
+                stays = s.Live || AdvanceFull(i, scaled, unscaled, frame);
+            }
+            else
+            {
+                ref var s = ref _straight[i];
+                if (s.Live && (_changes & RecheckFlag) != 0) Recheck(ref s, _items[i].T!);
+                stays = s.Live ? AdvanceStraight(i, ref s, scaled, unscaled, frame) : AdvanceFull(i, scaled, unscaled, frame);
+            }
+            if (stays)
+            {
+                if (write != i) MoveSlot(i, write);
+                write++;
+            }
+            i++;
+        }
+        return write;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Eased(Ease ease, float u)
+    {
+        if (u < 0f) u = 0f;
+        return ease == Ease.OutQuad ? 1f - (1f - u) * (1f - u) : ease == Ease.Linear ? u : Easing.Evaluate(ease, u);
+    }
+
+    /// <summary>A running tween on the straight path, one at a time, of any kind. Returns whether it stays listed.</summary>
+    private bool AdvanceStraight(int i, ref StraightState s, double scaled, double unscaled, int frame)
+    {
+        var dt = s.Unscaled ? unscaled : scaled;
+        // No time, no change (a scaled tween while time stands still).
+        if (!(dt > 0)) return true;
+        var e = s.Elapsed + dt;
+        if (!(e < s.EndAt)) return LeaveStraight(i, ref s, scaled, unscaled, frame);
+        var eased = Eased(s.Ease, (float)((e - s.StartAt) * s.InvDuration));
+        var setter = s.Setter;
+        if (setter != null)
+        {
+            s.Elapsed = e;
+            setter(s.From + (s.To - s.From) * eased);
+        }
+        else
+        {
+            var tweener = Unsafe.As<Tweener>(_items[i].T!);
+            if (tweener.TargetGone()) return LeaveStraight(i, ref s, scaled, unscaled, frame);
+            s.Elapsed = e;
+            tweener.Apply(eased);
+        }
+        // What it wrote into may have killed or changed tweens, this one too.
+        if (_changes == 0) return true;
+        ref var now = ref _straight[i];
+        if ((_changes & RecheckFlag) != 0) Recheck(ref now, _items[i].T!);
+        return now.Live || AdvanceFull(i, scaled, unscaled, frame);
+    }
+
+    /// <summary>Its end or its target's destruction: the full update takes over from the time before this frame.</summary>
+    private bool LeaveStraight(int i, ref StraightState s, double scaled, double unscaled, int frame)
+    {
+        var t = _items[i].T!;
+        t.Elapsed = s.Elapsed;
+        // Quietly: the runner itself takes it off, nothing needs reading back.
+        t.Straight = false;
+        s = default;
+        return AdvanceFull(i, scaled, unscaled, frame);
+    }
+
+    /// <summary>Every other case: starts, ends, delays, sequences, killed tweens. Returns whether it stays listed.</summary>
+    private bool AdvanceFull(int i, double scaled, double unscaled, int frame)
+    {
+        var t = _items[i].T!;
+        if (t.IsActive && t.Parent == null)
+        {
+            var dt = t.IsUnscaled ? unscaled : scaled;
+            // No time, no change: this is also what holds a zero-length scaled tween while time stands still.
+            if (dt > 0)
+            {
+                // A tween made earlier in this frame starts now: its value is a function of the time since then.
+                if (t.CreatedFrame == frame) dt = 0;
+                if (t is Tweener tweener) tweener.Advance(dt);
+                else
+                {
+                    t.Elapsed += dt;
+                    t.RenderAt(t.Elapsed - t.SafeDelay);
+                }
+            }
+            if (t.IsActive && t.Parent == null)
+            {
+                // Begun: it takes the straight path from the first frame after the one it was made in (the
+                // straight path has no need to look at when a tween was made).
+                if (t is Tweener { Begun: true } begun && t.CreatedFrame != frame) begun.CopyStraight(ref _straight[i]);
+                return true;
+            }
+        }
+        _items[i].T = null;
+        t.InList = false;
+        // Nested tweens belong to their sequence, which recycles them with itself.
+        if (t.Parent == null) Recycle(t);
+        return false;
+    }
+
+    private void RecheckAll()
+    {
+        _changes &= ~RecheckFlag;
+        for (var i = 0; i < _count; i++)
+        {
+            ref var s = ref _straight[i];
+            if (s.Live) Recheck(ref s, _items[i].T!);
+        }
+    }
+
+    private void MoveSlot(int from, int to)
+    {
+        _items[to] = _items[from];
+        _items[from].T = null;
+        ref var s = ref _straight[from];
+        _straight[to] = s;
+        s = default;
+    }
+
+    /// <summary>Reads back what can change on a running tween: killed or completed, its ease, its update mode.</summary>
+    private static void Recheck(ref StraightState s, Tween t)
+    {
+        if (!t.Straight)
+        {
+            s = default;
+            return;
+        }
+        s.Ease = t.Ease;
+        s.Unscaled = t.IsUnscaled;
     }
 
     internal void Recycle(Tween t)
@@ -143,16 +315,38 @@ public sealed class TweenRunner
 
     private void AddTopLevel(Tween t)
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _straight, _count * 2);
+            if (_updating) _changes |= GrewFlag;
+        }
+        // The state beside a free slot is always clear (not live, no setter).
         _items[_count++].T = t;
         t.InList = true;
     }
 
     private Tweener NewTweener(TweenKind kind, object? target, Component? component, float duration)
     {
-        var t = _freeTweeners.Count > 0 && Reusable(_freeTweeners.Peek()) ? _freeTweeners.Dequeue() : new Tweener();
+        var t = _freeTweeners.Count > 0 && Reusable(_freeTweeners.Peek()) ? _freeTweeners.Dequeue() : FreshTweener();
         t.Init(this, kind, target, component, duration);
         AddTopLevel(t);
+        return t;
+    }
+
+    /// <summary>
+    /// Tween objects are made in batches: together in memory, apart from the closures and objects that callers
+    /// make as they start tweens, so that those lie together too.
+    /// </summary>
+    private Tweener FreshTweener()
+    {
+        if (_freshNext == _fresh.Length)
+        {
+            for (var k = 0; k < _fresh.Length; k++) _fresh[k] = new Tweener();
+            _freshNext = 0;
+        }
+        var t = _fresh[_freshNext];
+        _fresh[_freshNext++] = null!;
         return t;
     }
 

@@ -123,7 +123,7 @@ public sealed partial class Tweener
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool TargetGone() => _component != null && !_component.IsAlive;
+    internal bool TargetGone() => _component != null && !_component.IsAlive;
 
     /// <summary>
     /// The frame update of a top-level tween. A tween past its delay and before its end, the common case, takes
@@ -153,34 +153,20 @@ public sealed partial class Tweener
         RenderAt(e - SafeDelay);
     }
 
-    /// <summary>
-    /// The frame update of a top-level tween on its straight path (begun, not yet at its end): true when done here,
-    /// false when the full update must run instead (its end reached this frame, its target destroyed).
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool AdvanceStraight(double scaled, double unscaled, int frame)
+    /// <summary>Hands the runner what its straight path needs, once the tween has begun.</summary>
+    internal void CopyStraight(ref TweenRunner.StraightState s)
     {
-        var dt = IsUnscaled ? unscaled : scaled;
-        // No time, no change (a scaled tween while time stands still).
-        if (!(dt > 0)) return true;
-        // A tween made earlier in this frame starts now, as in the full update.
-        if (CreatedFrame == frame) dt = 0;
-        var e = Elapsed + dt;
-        if (e >= _endAt) return false;
-        var u = (float)((e - _startAt) * _invDurationExact);
-        if (u < 0f) u = 0f;
-        var ease = Ease;
-        var eased = ease == Ease.OutQuad ? 1f - (1f - u) * (1f - u) : ease == Ease.Linear ? u : Easing.Evaluate(ease, u);
-        if (Kind == TweenKind.Float)
-        {
-            Elapsed = e;
-            _setter!(_from.X + (_to.X - _from.X) * eased);
-            return true;
-        }
-        if (TargetGone()) return false;
-        Elapsed = e;
-        Apply(eased);
-        return true;
+        s.Setter = Kind == TweenKind.Float ? _setter : null;
+        s.Elapsed = Elapsed;
+        s.StartAt = _startAt;
+        s.InvDuration = _invDurationExact;
+        s.EndAt = _endAt;
+        s.From = _from.X;
+        s.To = _to.X;
+        s.Ease = Ease;
+        s.Unscaled = IsUnscaled;
+        s.Live = true;
+        Straight = true;
     }
 
     internal override bool RenderAt(double t)
@@ -239,8 +225,6 @@ public sealed partial class Tweener
     private void Begin()
     {
         Begun = true;
-        // Nested tweens are driven by their sequence, never by the runner's straight path.
-        Straight = Parent == null;
         _invDuration = Duration > 0 ? 1f / Duration : 0f;
         _startAt = SafeDelay;
         _invDurationExact = Duration > 0 ? 1.0 / Duration : 0;
@@ -279,7 +263,7 @@ public sealed partial class Tweener
     private static Quaternion Rot(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
 
-    private void Apply(float u)
+    internal void Apply(float u)
     {
         switch (Kind)
         {
