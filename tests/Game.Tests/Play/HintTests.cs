@@ -1,8 +1,10 @@
 using System;
 using System.IO;
+using System.Linq;
 using Engine;
 using Game.Play;
 using Game.Play.Hint;
+using Services.Analytics;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -61,21 +63,35 @@ public class HintTests
                 {
                     answer = Hint.Wanted && Hint.Search != null ? Settle() : Ask();
                     hints++;
-                    Log?.Invoke($"t={Time.time - start:0.00} {answer.Kind} {answer.Column} lines {answer.Lines} {answer.Took.TotalMilliseconds:0} ms free {Driver.FreeSlots} left {TargetSpawner.currentEnemyCount} z {LevelManager.instance.targetSpawner!.transform.position.Z:0.00}");
                     if (answer.Took > slowest) slowest = answer.Took;
                 }
                 if (answer.Kind == HintAnswerKind.NoWin) break;
                 if (answer.Kind == HintAnswerKind.Press && Driver.FreeSlots > 0 && ShooterManager.instance.ShooterGrid[0, answer.Column] != null) PressColumn(answer.Column);
                 else Host.Step();
             }
-            Log?.Invoke($"end t={Time.time - start:0.00} {GameManager.GameState} left {TargetSpawner.currentEnemyCount} free {Driver.FreeSlots} answer {Hint.Answer}");
             return (GameManager.GameState, hints, slowest);
         }
 
-        public Action<string>? Log;
+        public GameObject Find(string name) => Rig.World.Objects.First(o => o.name == name && o.IsAlive);
+
+        public void Click(string name)
+        {
+            Driver.Press(Find(name).GetComponent<RectTransform>()!.GetScreenRect().center);
+            Host.Step();
+        }
 
         public void Dispose() => Rig.Dispose();
     }
+
+    /// <summary>
+    /// A fast block of 48 one-shot targets and a bank of four slots. Column 0 holds every shooter that can hit; the
+    /// other three front shooters carry a colour the block does not have. The block is fast enough that only all
+    /// four slots firing together clear it: a first press on any other column loses a slot for good, and the level.
+    /// </summary>
+    private static readonly string OnlyColumnZero = TestAssets.Level(
+        Enumerable.Repeat("0:1 0:1 0:1 0:1 0:1 0:1", 8).ToArray(),
+        new[] { "0:1 0:3 0:3 0:3" }.Concat(Enumerable.Repeat("0:1 . . .", 11)).ToArray(),
+        speed: 2.0f);
 
     private static Game Boot(string levelFile, string? assets = null)
     {
@@ -86,6 +102,20 @@ public class HintTests
         if (driver.DismissPopup()) rig.Host.Step();
         rig.Host.Run(0.3f);
         return new Game { Rig = rig };
+    }
+
+    private static Game BootFixture(string json)
+    {
+        var dir = new TempDir();
+        try
+        {
+            return Boot(dir.Write("level.json", json));
+        }
+        finally
+        {
+            // The level is read while the scene is built.
+            dir.Dispose();
+        }
     }
 
     private static string Shipped(string file) => Path.Combine(RepoAssets.Directory, "levels", file);
@@ -99,9 +129,100 @@ public class HintTests
     public void Following_the_hints_wins_shipped_levels(string level)
     {
         using var game = Boot(Shipped(level));
-        game.Log = _out.WriteLine;
         var (end, hints, slowest) = game.Follow();
         _out.WriteLine($"{level}: {end} after {hints} hints, slowest answer {slowest.TotalMilliseconds:0} ms");
         Assert.Equal(GameState.Complete, end);
+    }
+
+    [Fact]
+    public void Where_only_one_first_press_wins_the_hint_rings_that_shooter_and_following_it_wins()
+    {
+        using var game = BootFixture(OnlyColumnZero);
+        var answer = game.Ask();
+        Assert.Equal(HintAnswerKind.Press, answer.Kind);
+        Assert.Equal(0, answer.Column);
+        game.Host.Step();
+        var ring = game.Hint.ring!;
+        Assert.True(ring.activeSelf);
+        var cell = ShooterManager.instance.CellPositions[0, 0];
+        Assert.True(Math.Abs(ring.transform.position.X - cell.X) < 0.01f && Math.Abs(ring.transform.position.Z - cell.Z) < 0.01f);
+        Assert.Equal(GameState.Complete, game.Follow().End);
+    }
+
+    [Fact]
+    public void A_hopeless_position_says_so_and_its_Restart_starts_the_level_again()
+    {
+        using var game = BootFixture(OnlyColumnZero);
+        // The wrong first press: a shooter of a colour the block does not have takes a slot for good.
+        game.PressColumn(1);
+        game.Host.Run(0.5f);
+        var answer = game.Ask();
+        Assert.Equal(HintAnswerKind.NoWin, answer.Kind);
+        game.Host.Step();
+        Assert.False(game.Hint.ring!.activeSelf);
+        Assert.Equal(HintGiver.NoWinText, game.Hint.message!.text);
+        Assert.True(game.Hint.card!.alpha > 0.99f);
+        Assert.True(game.Hint.restartButton!.activeInHierarchy);
+        // The block would indeed get through: the answer was right.
+        Assert.True(game.Host.RunUntil(() => GameManager.GameState == GameState.Fail, 30f));
+
+        using var again = BootFixture(OnlyColumnZero);
+        again.PressColumn(2);
+        again.Host.Run(0.5f);
+        Assert.Equal(HintAnswerKind.NoWin, again.Ask().Kind);
+        again.Host.Step();
+        again.Click("HintRestartButton");
+        again.Host.Step();
+        Assert.Equal(GameState.Paused, GameManager.GameState);
+        Assert.All(ShooterManager.instance.Slots, s => Assert.Null(s));
+        Assert.Equal(48u, TargetSpawner.currentEnemyCount);
+        Assert.False(again.Hint.Wanted);
+        Assert.Equal(0f, again.Hint.card!.alpha);
+        // A fresh start: the hint is right again, and the level is won by it.
+        Assert.Equal(0, again.Ask().Column);
+        Assert.Equal(GameState.Complete, again.Follow().End);
+    }
+
+    [Fact]
+    public void A_press_ends_the_hint_and_a_shooter_sent_back_makes_it_look_again()
+    {
+        // Four shooters with nothing to hit fill the slots: the countdown sends one back after its six seconds.
+        var stall = TestAssets.Level(new[] { "0:1 0:1 0:1" }, new[] { "0:3 0:3 0:3 0:3 0:1" }, speed: 0.05f);
+        using var game = BootFixture(stall);
+        var first = game.Ask();
+        Assert.Equal(HintAnswerKind.Press, first.Kind);
+        game.PressColumn(first.Column == 0 ? 1 : 0);
+        Assert.False(game.Hint.Wanted);
+        Assert.Null(game.Hint.Search);
+        game.Host.Step();
+        Assert.False(game.Hint.ring!.activeSelf);
+
+        for (var c = 0; c < 4; c++)
+            if (ShooterManager.instance.ShooterGrid[0, c] != null && game.Driver.FreeSlots > 0) game.PressColumn(c);
+        Assert.Equal(0, game.Driver.FreeSlots);
+        game.Ask();
+        var searches = game.Hint.SearchesStarted;
+        Assert.True(game.Host.RunUntil(() => game.Hint.SearchesStarted > searches, 12f), "no new search after the send-back");
+        Assert.True(game.Hint.Wanted);
+        Assert.Equal(1, game.Driver.FreeSlots);
+        Assert.Equal(HintAnswerKind.Press, game.Settle().Kind);
+    }
+
+    [Fact]
+    public void Each_hint_asked_for_is_reported_with_the_level_index_and_a_cancelled_search_stops()
+    {
+        using var game = BootFixture(OnlyColumnZero);
+        var analytics = (RecordingAnalyticsService)game.Rig.Services.Analytics;
+        game.Click("HintButton");
+        game.Settle();
+        game.Ask();
+        var hints = analytics.Events.Where(e => e.Name == "hint").ToList();
+        Assert.Equal(2, hints.Count);
+        Assert.All(hints, e => Assert.Equal((long)LevelManager.LevelIndex, e.Parameters.Single(p => p.Name == "level").LongValue));
+
+        var board = BoardSnapshot.Take()!;
+        using var cancel = new System.Threading.CancellationTokenSource();
+        cancel.Cancel();
+        Assert.ThrowsAny<OperationCanceledException>(() => new HintSearch().Find(board, cancel.Token));
     }
 }

@@ -72,9 +72,8 @@ public static class BoardSnapshot
         int Add(ShooterBehaviour s, int ammo0, int ammo1)
         {
             var rate = s.ShooterData.FireRate;
-            // No sooner than the game: it fires on the first frame at or past the interval, and at 60 frames a second
-            // that frame can be one late.
-            var interval = Math.Max(1, (int)MathF.Ceiling((rate + 1f / 60f) / HintBoard.StepSeconds - 1e-4f));
+            // The game fires on the first frame at or past the interval.
+            var interval = Math.Max(1, (int)MathF.Ceiling(rate / HintBoard.StepSeconds - 1e-3f));
             shooters.Add(new HintShooter(Colour(s.Color[0]), Colour(s.Color[1]), ammo0, ammo1, interval, s._targetingStrategy is IgnoreSortingStrategy));
             return shooters.Count - 1;
         }

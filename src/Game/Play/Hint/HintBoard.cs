@@ -11,7 +11,8 @@ namespace Game.Play.Hint;
 /// </summary>
 public sealed class HintBoard
 {
-    public const float StepSeconds = 1f / 30f;
+    /// <summary>The game's own frame at 60 frames a second, so shot intervals come out as the game's.</summary>
+    public const float StepSeconds = 1f / 60f;
     /// <summary>The game's shot flight (0.1 s delay and a 0.2 s jump) and a spent shooter's exit (0.5 s delay, 0.2 s shrink).</summary>
     public const float FlightSeconds = 0.3f;
     public const float ExitSeconds = 0.7f;

@@ -15,8 +15,8 @@ public sealed class HintSearch
 {
     private const int Wait = -1;
     private const int Undecided = int.MinValue;
-    private const int PressGapSteps = 6;
-    private const int WaitSteps = 15;
+    private static readonly int PressGapSteps = Steps(0.1f);
+    private static readonly int WaitSteps = Steps(0.5f);
     private const int ChoicesPerDecision = 4;
     private const int MaxDiscrepancies = 12;
 
@@ -24,10 +24,12 @@ public sealed class HintSearch
     public TimeSpan Budget { get; init; } = TimeSpan.FromSeconds(0.8);
 
     /// <summary>Steps before the first press when the block is already moving: the player's reaction.</summary>
-    public int FirstPressDelaySteps { get; init; } = 6;
+    public int FirstPressDelaySteps { get; init; } = Steps(0.07f);
 
     /// <summary>The longest one line may run, in board steps (a safety net: every line ends at the bank).</summary>
-    public int MaxLineSteps { get; init; } = 30 * 60 * 20;
+    public int MaxLineSteps { get; init; } = Steps(20 * 60f);
+
+    private static int Steps(float seconds) => (int)MathF.Ceiling(seconds / HintBoard.StepSeconds);
 
     private readonly Stopwatch _clock = new();
     private CancellationToken _token;
