@@ -42,6 +42,7 @@ public sealed class HintGiver : Behaviour
     private uint _targetsAtSnapshot;
     private float _searchStarted;
     private float _pulse;
+    private bool _showing = true;
     private Action<LevelData>? _onLevelLoaded;
     private Action<GameState>? _onStateChanged;
 
@@ -97,10 +98,11 @@ public sealed class HintGiver : Behaviour
         restart?.Invoke();
     }
 
-    private void Restart()
+    /// <param name="keepShown">Leave the answer on show until the new one comes (a "wait" refreshed by a kill).</param>
+    private void Restart(bool keepShown = false)
     {
         Cancel();
-        _answer = null;
+        if (!keepShown) _answer = null;
         var board = BoardSnapshot.Take();
         if (board == null)
         {
@@ -140,6 +142,8 @@ public sealed class HintGiver : Behaviour
 
     protected override void Update()
     {
+        // Nothing asked for and nothing on show: the frame costs two reads.
+        if (!_wanted && !_showing) return;
         if (_wanted && !InLevel) Drop();
         if (_wanted)
         {
@@ -166,9 +170,9 @@ public sealed class HintGiver : Behaviour
                     Drop();
                 }
             }
-            else if (_answer is { Kind: HintAnswerKind.Wait } && TargetSpawner.currentEnemyCount != _targetsAtSnapshot)
+            else if (_task == null && _answer is { Kind: HintAnswerKind.Wait } && TargetSpawner.currentEnemyCount != _targetsAtSnapshot)
             {
-                Restart();
+                Restart(keepShown: true);
             }
         }
         Show();
@@ -195,7 +199,7 @@ public sealed class HintGiver : Behaviour
         {
             if (_answer is { Kind: HintAnswerKind.Wait }) text = WaitText;
             else if (_answer is { Kind: HintAnswerKind.NoWin }) text = NoWinText;
-            else if (_task != null && Time.unscaledTime - _searchStarted >= ThinkingShownAfter) text = ThinkingText;
+            else if (_task != null && _answer == null && Time.unscaledTime - _searchStarted >= ThinkingShownAfter) text = ThinkingText;
         }
         if (message != null && text != null) message.text = text;
         if (restartButton != null)
@@ -203,6 +207,7 @@ public sealed class HintGiver : Behaviour
             var offer = text == NoWinText;
             if (restartButton.activeSelf != offer) restartButton.SetActive(offer);
         }
+        _showing = press >= 0 || text != null;
         if (card != null)
         {
             var visible = text != null;

@@ -17,7 +17,7 @@ public sealed class PlayControlsScenePart : IScenePart
     private static readonly Color32 Coral = new(250, 118, 104, 255);
     private static readonly Color32 Blue = new(92, 148, 232, 255);
     private static readonly Color32 HighlightColor = new(255, 214, 64, 255);
-    private static readonly Color32 HintColor = new(64, 226, 255, 255);
+    private static readonly Color32 HintColor = new(236, 40, 220, 255);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Every key that does something, as the keys list and the README give them.</summary>

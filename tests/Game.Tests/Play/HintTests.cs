@@ -58,13 +58,16 @@ public class HintTests
             var start = Time.time;
             while (GameManager.GameState is GameState.Paused or GameState.Gameplay && Time.time - start < maxGameSeconds)
             {
-                var answer = Hint.Answer;
-                if (!Hint.Wanted || answer == null)
+                HintAnswer? fresh = null;
+                // A search under way (a "wait" being looked at again) is waited for, so the board never moves on it.
+                if (Hint.Search != null) fresh = Settle();
+                else if (!Hint.Wanted || Hint.Answer == null)
                 {
-                    answer = Hint.Wanted && Hint.Search != null ? Settle() : Ask();
+                    fresh = Ask();
                     hints++;
-                    if (answer.Took > slowest) slowest = answer.Took;
                 }
+                if (fresh != null && fresh.Took > slowest) slowest = fresh.Took;
+                var answer = Hint.Answer!;
                 if (answer.Kind == HintAnswerKind.NoWin) break;
                 if (answer.Kind == HintAnswerKind.Press && Driver.FreeSlots > 0 && ShooterManager.instance.ShooterGrid[0, answer.Column] != null) PressColumn(answer.Column);
                 else Host.Step();

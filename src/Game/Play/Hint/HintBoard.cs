@@ -183,6 +183,9 @@ public sealed class HintBoard
 
     public int ShooterColumns => _f.ShooterCols;
 
+    /// <summary>Whether the target cell [row, column] still holds a target (doomed ones included).</summary>
+    public bool TargetLeft(int row, int column) => _present[row * _f.Cols + column];
+
     /// <summary>The shooter waiting at [row, column] (row 0 is the front), or -1.</summary>
     public int ShooterAt(int row, int column) =>
         row < 0 || row >= _f.ShooterRows || column < 0 || column >= _f.ShooterCols ? -1 : _grid[row * _f.ShooterCols + column];
