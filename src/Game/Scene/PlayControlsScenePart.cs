@@ -98,7 +98,7 @@ public sealed class PlayControlsScenePart : IScenePart
         var button = TextButton("HintButton", hud, topLeft, new Vector2(130, -150), new Vector2(200, 110), "Hint", 52, HintColor);
         button.onClick += Hint.Ask;
 
-        var go = Rect("HintCard", hud, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -480), new Vector2(760, 200));
+        var go = Rect("HintCard", hud, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -520), new Vector2(760, 200));
         var group = go.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         group.interactable = false;
