@@ -187,28 +187,50 @@ public class HintTests
     }
 
     [Fact]
-    public void A_press_ends_the_hint_and_a_shooter_sent_back_makes_it_look_again()
+    public void A_press_cancels_the_search_under_way_and_ends_the_hint()
     {
-        // Four shooters with nothing to hit fill the slots: the countdown sends one back after its six seconds.
-        var stall = TestAssets.Level(new[] { "0:1 0:1 0:1" }, new[] { "0:3 0:3 0:3 0:3 0:1" }, speed: 0.05f);
-        using var game = BootFixture(stall);
-        var first = game.Ask();
-        Assert.Equal(HintAnswerKind.Press, first.Kind);
-        game.PressColumn(first.Column == 0 ? 1 : 0);
+        // Level 35's opening keeps the search busy for about a third of a second.
+        using var game = Boot(Shipped("level35.json"));
+        game.Rig.World.Input.Keys.Enqueue(InputKey.H);
+        game.Host.Step();
+        var search = game.Hint.Search!;
+        Assert.NotNull(search);
+        game.PressColumn(2);
         Assert.False(game.Hint.Wanted);
         Assert.Null(game.Hint.Search);
+        Assert.ThrowsAny<OperationCanceledException>(() => search.GetAwaiter().GetResult());
         game.Host.Step();
         Assert.False(game.Hint.ring!.activeSelf);
+        Assert.Null(game.Hint.Answer);
+    }
 
-        for (var c = 0; c < 4; c++)
-            if (ShooterManager.instance.ShooterGrid[0, c] != null && game.Driver.FreeSlots > 0) game.PressColumn(c);
-        Assert.Equal(0, game.Driver.FreeSlots);
-        game.Ask();
-        var searches = game.Hint.SearchesStarted;
-        Assert.True(game.Host.RunUntil(() => game.Hint.SearchesStarted > searches, 12f), "no new search after the send-back");
-        Assert.True(game.Hint.Wanted);
-        Assert.Equal(1, game.Driver.FreeSlots);
-        Assert.Equal(HintAnswerKind.Press, game.Settle().Kind);
+    [Fact]
+    public void A_wait_is_looked_at_again_after_a_kill_and_a_shooter_sent_back_starts_a_new_search()
+    {
+        // One shooter seated does it all: the hint says to wait, and says it again after each kill.
+        using (var game = BootFixture(TestAssets.Level(new[] { "0:1 0:1" }, new[] { "0:1 0:3" }, speed: 0.05f)))
+        {
+            game.PressColumn(0);
+            Assert.Equal(HintAnswerKind.Wait, game.Ask().Kind);
+            Assert.Equal(HintGiver.WaitText, game.Hint.message!.text);
+            var searches = game.Hint.SearchesStarted;
+            Assert.True(game.Host.RunUntil(() => game.Hint.SearchesStarted > searches, 5f), "no new search after a kill");
+            // The wait stays on show while it is looked at again.
+            Assert.Equal(HintAnswerKind.Wait, game.Hint.Answer?.Kind);
+        }
+
+        // Four shooters with nothing to hit fill the slots: the countdown sends one back after its six seconds.
+        using var stalled = BootFixture(TestAssets.Level(new[] { "0:1 0:1 0:1" }, new[] { "0:3 0:3 0:3 0:3 0:1" }, speed: 0.05f));
+        for (var c = 0; c < 4; c++) stalled.PressColumn(c);
+        Assert.Equal(0, stalled.Driver.FreeSlots);
+        // Until the draw, all the hint can say is to wait for it.
+        Assert.Equal(HintAnswerKind.Wait, stalled.Ask().Kind);
+        var before = stalled.Hint.SearchesStarted;
+        Assert.True(stalled.Host.RunUntil(() => stalled.Hint.SearchesStarted > before, 12f), "no new search after the send-back");
+        Assert.Equal(1, stalled.Driver.FreeSlots);
+        var answer = stalled.Settle();
+        Assert.Equal(HintAnswerKind.Press, answer.Kind);
+        Assert.Equal(4, answer.Column);
     }
 
     [Fact]
