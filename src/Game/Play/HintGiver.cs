@@ -46,7 +46,7 @@ public sealed class HintGiver : Behaviour
     private Action<LevelData>? _onLevelLoaded;
     private Action<GameState>? _onStateChanged;
 
-    /// <summary>The answer on show; null while none is (asked for none yet, searching, or used up by a press).</summary>
+    /// <summary>The answer on show; null while none is (none asked for yet, the first search under way, or used up by a press).</summary>
     public HintAnswer? Answer => _answer;
 
     /// <summary>The search under way, if any (tests wait on it).</summary>
