@@ -116,7 +116,7 @@ public sealed class PlayControls : Behaviour
             case InputKey.R:
                 AskRestart();
                 break;
-            case InputKey.H:
+            case InputKey.H or InputKey.PadY:
                 if (!Blocked && !SettingsOpen) hint?.Ask();
                 break;
             case InputKey.M:

@@ -31,7 +31,7 @@ public sealed class PlayControlsScenePart : IScenePart
         ("H", "hint: rings the shooter to press next"),
         ("Escape", "settings, and back"),
         ("F11 / Alt+Enter", "fullscreen"),
-        ("Gamepad", "D-pad or stick moves, A presses, Start settings, B back"),
+        ("Gamepad", "D-pad or stick moves, A presses, Y hint, Start settings, B back"),
     };
 
     private World _world = null!;

@@ -241,8 +241,12 @@ public class HintTests
         game.Click("HintButton");
         game.Settle();
         game.Ask();
+        // A gamepad's Y asks as H does.
+        game.Rig.World.Input.Keys.Enqueue(InputKey.PadY);
+        game.Host.Step();
+        Assert.Equal(HintAnswerKind.Press, game.Settle().Kind);
         var hints = analytics.Events.Where(e => e.Name == "hint").ToList();
-        Assert.Equal(2, hints.Count);
+        Assert.Equal(3, hints.Count);
         Assert.All(hints, e => Assert.Equal((long)LevelManager.LevelIndex, e.Parameters.Single(p => p.Name == "level").LongValue));
 
         var board = BoardSnapshot.Take()!;
