@@ -30,7 +30,7 @@ public static class BoardSnapshot
         var cells = rows * cols;
         var colour = new int[cells];
         var health = new int[cells];
-        var lands = new int[cells];
+        var lands = new float[cells];
         var cross = new float[cells];
         var origin = spawner.transform.position;
         var offset = level.Spacing * (cols - 1) * 0.5f;
@@ -65,16 +65,13 @@ public static class BoardSnapshot
         foreach (var bullet in InFlight())
         {
             if (!bullet.Kills || bullet.Target == null || !index.TryGetValue(bullet.Target, out var i)) continue;
-            lands[i] = Steps(bullet.LandsAt - now) + 1;
+            lands[i] = (float)Math.Max(0, bullet.LandsAt - now);
         }
 
         var shooters = new List<HintShooter>();
         int Add(ShooterBehaviour s, int ammo0, int ammo1)
         {
-            var rate = s.ShooterData.FireRate;
-            // The game fires on the first frame at or past the interval.
-            var interval = Math.Max(1, (int)MathF.Ceiling(rate / HintBoard.StepSeconds - 1e-3f));
-            shooters.Add(new HintShooter(Colour(s.Color[0]), Colour(s.Color[1]), ammo0, ammo1, interval, s._targetingStrategy is IgnoreSortingStrategy));
+            shooters.Add(new HintShooter(Colour(s.Color[0]), Colour(s.Color[1]), ammo0, ammo1, s.ShooterData.FireRate, s._targetingStrategy is IgnoreSortingStrategy));
             return shooters.Count - 1;
         }
 
@@ -92,8 +89,8 @@ public static class BoardSnapshot
         var slotShooter = new int[slots.Count];
         var ammo0 = new int[slots.Count];
         var ammo1 = new int[slots.Count];
-        var since = new int[slots.Count];
-        var freeIn = new int[slots.Count];
+        var since = new float[slots.Count];
+        var freeIn = new float[slots.Count];
         for (var i = 0; i < slots.Count; i++)
         {
             var s = slots[i];
@@ -103,9 +100,9 @@ public static class BoardSnapshot
             slotShooter[i] = Add(s, s.Ammo, s.secondColorAmmo);
             ammo0[i] = s.Ammo;
             ammo1[i] = s.secondColorAmmo;
-            since[i] = (int)MathF.Floor(s.ShooterData.TimeSinceLastShot / HintBoard.StepSeconds);
+            since[i] = s.ShooterData.TimeSinceLastShot;
             // Its exit has just begun, as far as the board can tell: the slot frees no sooner than that.
-            if (s.isDisabled || (s.Ammo <= 0 && s.secondColorAmmo <= 0)) freeIn[i] = Steps(HintBoard.ExitSeconds) + 1;
+            if (s.isDisabled || (s.Ammo <= 0 && s.secondColorAmmo <= 0)) freeIn[i] = HintBoard.ExitSeconds;
         }
 
         var bankCollider = bank.GetComponent<Collider>();
@@ -121,6 +118,9 @@ public static class BoardSnapshot
             BlockZ = origin.Z,
             Speed = spawner.moveSpeed,
             Running = TargetSpawner.canRun,
+            AdvanceFrame = spawner.Frame,
+            // Held at 0 under the settings panel or the restart question, and 1 again once they close.
+            TimeScale = Time.timeScale,
             BankLine = bankFront + reach + HintBoard.BankMargin,
             TargetsLeft = (int)TargetSpawner.currentEnemyCount,
             ColourCount = colours.Count,
@@ -135,8 +135,6 @@ public static class BoardSnapshot
             SlotFreeIn = freeIn,
         });
     }
-
-    private static int Steps(double seconds) => Math.Max(0, (int)Math.Ceiling(seconds / HintBoard.StepSeconds));
 
     private static IEnumerable<Bullet> InFlight()
     {

@@ -3,16 +3,19 @@ namespace Game.Play.Hint;
 /// <summary>
 /// The board without a scene: the target block (colours, health, where it stands and how fast it comes), the
 /// shooter grid, the turret slots with what is seated and its shots, and the killing bullets in flight. It is
-/// stepped at a coarse, fixed step by the same rules as the game's firing loop, targeting and advance, and copied
-/// in a few array copies, so a search can branch from any state. It touches no world, which is what lets the
-/// hint search run off the main thread.
-/// Where the coarse step could disagree with the game it errs against the player: shots come no sooner than in
-/// the game, the block counts as at the bank a little early, and a stall counts as a loss.
+/// stepped a frame at a time (the game's 60 a second, four times the game time while the game fast-forwards) by the
+/// same rules as the game's firing loop, targeting and advance, and copied in a few array copies, so a search can
+/// branch from any state. It touches no world, which is what lets the hint search run off the main thread.
+/// Where it could disagree with the game it errs against the player: landings and exits come a frame late, the
+/// block counts as at the bank a little early, and a stall either ends the line or plays out late.
 /// </summary>
 public sealed class HintBoard
 {
     /// <summary>The game's own frame at 60 frames a second, so shot intervals come out as the game's.</summary>
     public const float StepSeconds = 1f / 60f;
+    /// <summary>The game's fast-forward while no front target is in range, checked every 30 frames of the advance.</summary>
+    public const float FastForward = 4f;
+    public const int FastForwardCheckFrames = 30;
     /// <summary>The game's shot flight (0.1 s delay and a 0.2 s jump) and a spent shooter's exit (0.5 s delay, 0.2 s shrink).</summary>
     public const float FlightSeconds = 0.3f;
     public const float ExitSeconds = 0.7f;
@@ -23,10 +26,6 @@ public sealed class HintBoard
     /// <summary>How much earlier than the game the block counts as at the bank (world units).</summary>
     public const float BankMargin = 0.15f;
 
-    private static readonly int FlightSteps = (int)MathF.Ceiling(FlightSeconds / StepSeconds) + 1;
-    private static readonly int ExitSteps = (int)MathF.Ceiling(ExitSeconds / StepSeconds) + 1;
-    private static readonly int StallSteps = (int)MathF.Floor(StallSeconds / StepSeconds);
-    private static readonly int CountdownSteps = (int)MathF.Ceiling((CountdownSeconds + StallCheckLagSeconds) / StepSeconds);
     private const float Range2 = TwoDArrayExtensions.Range * TwoDArrayExtensions.Range;
 
     /// <summary>What never changes while a board is searched; copies share it.</summary>
@@ -42,20 +41,28 @@ public sealed class HintBoard
     private readonly Fixed _f;
     private readonly int[] _health;
     private readonly bool[] _present;
-    private readonly int[] _landAt;
+    /// <summary>Game time at which each cell's killing bullet lands (infinity: none in flight).</summary>
+    private readonly double[] _landAt;
     private readonly List<int> _pending;
     private readonly int[] _rowCount;
     private readonly int[] _healthLeft;
     private readonly int[] _ammoLeft;
     private readonly int[] _grid;
-    private readonly int[] _slot, _slotAmmo0, _slotAmmo1, _slotSince, _slotFreeAt;
+    private readonly int[] _slot, _slotAmmo0, _slotAmmo1;
+    /// <summary>Per slot: game seconds since its last shot, and the game time its spent shooter's exit ends (-1: none).</summary>
+    private readonly float[] _slotSince;
+    private readonly double[] _slotFreeAt;
     private int _front;
     private float _blockZ;
     private bool _running;
     private int _now;
+    /// <summary>Game seconds since the board was read; the advance's frame counter and time scale.</summary>
+    private double _time;
+    private uint _frame;
+    private float _scale;
     private int _targetsLeft;
     private HintOutcome _outcome;
-    private int _countdownEnd = -1;
+    private double _countdownEnd = -1;
     /// <summary>Shooters sent back with the shots they had left; indices follow the fixed ones. Shared until written.</summary>
     private List<HintShooter>? _sentBack;
     private bool _sentBackShared;
@@ -82,14 +89,14 @@ public sealed class HintBoard
         };
         _health = new int[cells];
         _present = new bool[cells];
-        _landAt = new int[cells];
+        _landAt = new double[cells];
         _pending = new List<int>();
         _rowCount = new int[s.TargetRows];
         _healthLeft = new int[s.ColourCount];
         _ammoLeft = new int[s.ColourCount];
         for (var i = 0; i < cells; i++)
         {
-            _landAt[i] = int.MaxValue;
+            _landAt[i] = double.PositiveInfinity;
             if (s.CellColour[i] < 0) continue;
             _present[i] = true;
             _health[i] = s.CellHealth[i];
@@ -98,7 +105,7 @@ public sealed class HintBoard
             if (s.CellLandsIn[i] >= 0 || s.CellHealth[i] <= 0)
             {
                 // A doomed target whose bullet was not found lands as late as a fresh shot would.
-                _landAt[i] = s.CellLandsIn[i] >= 0 ? s.CellLandsIn[i] : FlightSteps;
+                _landAt[i] = (s.CellLandsIn[i] >= 0 ? s.CellLandsIn[i] : FlightSeconds) + StepSeconds;
                 _pending.Add(i);
             }
         }
@@ -113,11 +120,11 @@ public sealed class HintBoard
         _slot = (int[])s.SlotShooter.Clone();
         _slotAmmo0 = (int[])s.SlotAmmo0.Clone();
         _slotAmmo1 = (int[])s.SlotAmmo1.Clone();
-        _slotSince = (int[])s.SlotSinceShot.Clone();
-        _slotFreeAt = new int[_slot.Length];
+        _slotSince = (float[])s.SlotSinceShot.Clone();
+        _slotFreeAt = new double[_slot.Length];
         for (var i = 0; i < _slot.Length; i++)
         {
-            _slotFreeAt[i] = s.SlotFreeIn[i];
+            _slotFreeAt[i] = s.SlotFreeIn[i] >= 0 ? s.SlotFreeIn[i] + StepSeconds : -1;
             if (_slot[i] < 0) continue;
             var sh = _f.Shooters[_slot[i]];
             _ammoLeft[sh.Colour0] += Math.Max(0, _slotAmmo0[i]);
@@ -127,6 +134,8 @@ public sealed class HintBoard
         SettleFront();
         _blockZ = s.BlockZ;
         _running = s.Running;
+        _frame = s.AdvanceFrame;
+        _scale = s.TimeScale == FastForward ? FastForward : 1f;
         _targetsLeft = s.TargetsLeft;
         _outcome = _targetsLeft <= 0 ? HintOutcome.Won : HintOutcome.Playing;
         CheckShots();
@@ -137,7 +146,7 @@ public sealed class HintBoard
         _f = o._f;
         _health = (int[])o._health.Clone();
         _present = (bool[])o._present.Clone();
-        _landAt = (int[])o._landAt.Clone();
+        _landAt = (double[])o._landAt.Clone();
         _pending = new List<int>(o._pending);
         _rowCount = (int[])o._rowCount.Clone();
         _healthLeft = (int[])o._healthLeft.Clone();
@@ -146,12 +155,15 @@ public sealed class HintBoard
         _slot = (int[])o._slot.Clone();
         _slotAmmo0 = (int[])o._slotAmmo0.Clone();
         _slotAmmo1 = (int[])o._slotAmmo1.Clone();
-        _slotSince = (int[])o._slotSince.Clone();
-        _slotFreeAt = (int[])o._slotFreeAt.Clone();
+        _slotSince = (float[])o._slotSince.Clone();
+        _slotFreeAt = (double[])o._slotFreeAt.Clone();
         _front = o._front;
         _blockZ = o._blockZ;
         _running = o._running;
         _now = o._now;
+        _time = o._time;
+        _frame = o._frame;
+        _scale = o._scale;
         _targetsLeft = o._targetsLeft;
         _outcome = o._outcome;
         _countdownEnd = o._countdownEnd;
@@ -173,8 +185,11 @@ public sealed class HintBoard
 
     public HintOutcome Outcome => _outcome;
 
-    /// <summary>Steps taken since the board was made.</summary>
+    /// <summary>Frames stepped since the board was made.</summary>
     public int Now => _now;
+
+    /// <summary>Game seconds since the board was made.</summary>
+    public double GameTime => _time;
 
     /// <summary>True once the block advances and the turrets fire (the level's first press starts both).</summary>
     public bool Running => _running;
@@ -226,19 +241,29 @@ public sealed class HintBoard
         _slot[slot] = shooter;
         _slotAmmo0[slot] = sh.Ammo0;
         _slotAmmo1[slot] = sh.Ammo1;
-        _slotSince[slot] = 0;
-        _slotFreeAt[slot] = sh.Ammo0 <= 0 && sh.Ammo1 <= 0 ? _now + sh.IntervalSteps + ExitSteps : -1;
+        _slotSince[slot] = 0f;
+        _slotFreeAt[slot] = sh.Ammo0 <= 0 && sh.Ammo1 <= 0 ? _time + sh.FireRate + ExitSeconds + StepSeconds : -1;
         _running = true;
         return true;
     }
 
-    /// <summary>One step: the block advances, the turrets fire, killing bullets land.</summary>
+    /// <summary>One frame: the block advances, the turrets fire, killing bullets land, the stall check runs.</summary>
     public void Step()
     {
         if (_outcome != HintOutcome.Playing) return;
+        var dt = StepSeconds * (_running ? _scale : 1f);
         if (_running)
         {
-            _blockZ += _f.Speed * StepSeconds;
+            // The advance: the fast-forward check on every 30th frame sets the scale for the frames after this one.
+            var f = _frame;
+            _frame = unchecked(_frame + 1);
+            if (f % FastForwardCheckFrames == 0)
+            {
+                var any = AnyFrontInRange();
+                if (!any && _scale == 1f) _scale = FastForward;
+                else if (any && _scale == FastForward) _scale = 1f;
+            }
+            _blockZ += _f.Speed * dt;
             if (_front >= 0 && _blockZ + (_f.Rows - 1 - _front) <= _f.BankLine)
             {
                 _outcome = HintOutcome.ReachedBank;
@@ -247,34 +272,54 @@ public sealed class HintBoard
             for (var i = 0; i < _slot.Length; i++)
             {
                 if (_slot[i] < 0) continue;
+                _slotSince[i] += dt;
                 if (_slotFreeAt[i] >= 0)
                 {
-                    if (_now >= _slotFreeAt[i]) _slot[i] = -1;
-                    else _slotSince[i]++;
+                    if (_time + dt >= _slotFreeAt[i]) _slot[i] = -1;
                     continue;
                 }
-                _slotSince[i]++;
-                if (_slotSince[i] >= Shooter(_slot[i]).IntervalSteps) Fire(i);
+                if (_slotSince[i] >= Shooter(_slot[i]).FireRate) Fire(i);
             }
         }
+        _time += dt;
         Land();
         _now++;
         if (_outcome != HintOutcome.Playing || !_running) return;
         if (_countdownEnd >= 0)
         {
-            if (_now >= _countdownEnd) SendBack();
+            if (_time >= _countdownEnd) SendBack();
         }
         else if (IsStalled())
         {
             if (StallLoses) _outcome = HintOutcome.Stalled;
-            else _countdownEnd = _now + CountdownSteps;
+            else _countdownEnd = _time + CountdownSeconds + StallCheckLagSeconds;
         }
+    }
+
+    /// <summary>Whether the front-target scan would find anything in range (the fast-forward check).</summary>
+    private bool AnyFrontInRange()
+    {
+        var cols = _f.Cols;
+        for (var r = _front; r >= 0; r--)
+        {
+            if (_rowCount[r] == 0) continue;
+            var z = _blockZ + (_f.Rows - 1 - r);
+            var z2 = z * z;
+            for (var c = 0; c < cols; c++)
+            {
+                var cell = r * cols + c;
+                if (!_present[cell]) continue;
+                if (_f.CellCross2[cell] + z2 > Range2) break;
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool IsStalled()
     {
         foreach (var s in _slot) if (s < 0) return false;
-        foreach (var since in _slotSince) if (since <= StallSteps) return false;
+        foreach (var since in _slotSince) if (since <= StallSeconds) return false;
         return true;
     }
 
@@ -288,16 +333,17 @@ public sealed class HintBoard
         _healthLeft[colour]--;
         if (_health[cell] == 0)
         {
-            _landAt[cell] = _now + FlightSteps;
+            // The flight counts from this frame's time; a frame late, to be safe.
+            _landAt[cell] = _time + FlightSeconds + StepSeconds;
             _pending.Add(cell);
         }
         if (which == 0) _slotAmmo0[slot]--;
         else _slotAmmo1[slot]--;
         _ammoLeft[colour]--;
-        _slotSince[slot] = 0;
+        _slotSince[slot] = 0f;
         // A shot stops the countdown.
         _countdownEnd = -1;
-        if (_slotAmmo0[slot] <= 0 && _slotAmmo1[slot] <= 0) _slotFreeAt[slot] = _now + ExitSteps;
+        if (_slotAmmo0[slot] <= 0 && _slotAmmo1[slot] <= 0) _slotFreeAt[slot] = _time + ExitSeconds + StepSeconds;
     }
 
     /// <summary>Shooters the countdown has sent back on this board so far.</summary>
@@ -317,7 +363,7 @@ public sealed class HintBoard
         var index = _f.Shooters.Length + _sentBack.Count - 1;
         _slot[slot] = -1;
         _slotFreeAt[slot] = -1;
-        _slotSince[slot] = 0;
+        _slotSince[slot] = 0f;
         int rows = _f.ShooterRows, cols = _f.ShooterCols;
         if (rows == 0 || cols == 0) return;
         var column = BackColumn();
@@ -353,9 +399,9 @@ public sealed class HintBoard
         for (var i = _pending.Count - 1; i >= 0; i--)
         {
             var cell = _pending[i];
-            if (_landAt[cell] > _now) continue;
+            if (_landAt[cell] > _time) continue;
             _pending.RemoveAt(i);
-            _landAt[cell] = int.MaxValue;
+            _landAt[cell] = double.PositiveInfinity;
             _present[cell] = false;
             _rowCount[cell / _f.Cols]--;
             _targetsLeft--;
