@@ -19,6 +19,7 @@ public static class PlayKeys
         Key.M => InputKey.M,
         Key.Y => InputKey.Y,
         Key.N => InputKey.N,
+        Key.H => InputKey.H,
         _ => null,
     };
 }

@@ -39,7 +39,8 @@ public sealed class SmallWindowTests : IDisposable
 
     /// <summary>
     /// Vertical runs of at least four pixels that are pale and lighter than the same strong colour two pixels to
-    /// their left and right: the background showing through a crack in a figure. Eyes are wider and shorter.
+    /// their left and right: the background showing through a crack in a figure. Eyes are wider and shorter. The
+    /// white strokes of the Hint button's label stand between the button's pink, which no figure wears.
     /// </summary>
     private static int Slits(ImageResult img)
     {
@@ -50,7 +51,7 @@ public sealed class SmallWindowTests : IDisposable
                 var c = Pixel(img, x, y);
                 var l = Pixel(img, x - 2, y);
                 var r = Pixel(img, x + 2, y);
-                if (Saturation(l) > 90 && Saturation(r) > 90 && (l - r).Length() < 60 && Saturation(c) < 50
+                if (Saturation(l) > 90 && Saturation(r) > 90 && (l - r).Length() < 60 && Saturation(c) < 50 && !HintPink(l)
                     && c.X + c.Y + c.Z > l.X + l.Y + l.Z + 60)
                 {
                     if (!hits.TryGetValue(x, out var rows)) hits[x] = rows = new List<int>();
@@ -75,6 +76,8 @@ public sealed class SmallWindowTests : IDisposable
         var i = (y * img.Width + x) * 3;
         return new System.Numerics.Vector3(img.Data[i], img.Data[i + 1], img.Data[i + 2]);
     }
+
+    private static bool HintPink(System.Numerics.Vector3 c) => (c - new System.Numerics.Vector3(236, 40, 220)).Length() < 50f;
 
     private static float Saturation(System.Numerics.Vector3 c) => MathF.Max(c.X, MathF.Max(c.Y, c.Z)) - MathF.Min(c.X, MathF.Min(c.Y, c.Z));
 }

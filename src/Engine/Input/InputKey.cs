@@ -4,6 +4,6 @@ namespace Engine;
 public enum InputKey
 {
     Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
-    Left, Right, Enter, Space, Escape, R, M, Y, N,
-    PadLeft, PadRight, PadA, PadB, PadStart,
+    Left, Right, Enter, Space, Escape, R, M, Y, N, H,
+    PadLeft, PadRight, PadA, PadB, PadStart, PadY,
 }

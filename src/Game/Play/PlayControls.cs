@@ -8,7 +8,7 @@ namespace Game.Play;
 /// them into the same presses a mouse makes, through the same routing, so every gate of the board and the screens
 /// applies to them too: number keys press a front-row shooter by column, Left/Right move a highlight along the
 /// front row, Enter/Space press it or the one button of a result screen or tutorial card, R asks before a
-/// restart, M switches sound. The highlight follows the pointer, a front-row shooter under it lifts, and the
+/// restart, M switches sound, H asks for a hint. The highlight follows the pointer, a front-row shooter under it lifts, and the
 /// cursor tells whether a press there would count.
 /// </summary>
 public sealed class PlayControls : Behaviour
@@ -30,6 +30,8 @@ public sealed class PlayControls : Behaviour
     public CanvasGroup? settingsPanel;
     public UIManager? screens;
     public Toggle? soundSwitch;
+    /// <summary>The hint H asks for.</summary>
+    public HintGiver? hint;
     /// <summary>Opens the settings panel over a level or closes it, with the session's rules (set by the session).</summary>
     public Action? toggleSettings;
 
@@ -113,6 +115,9 @@ public sealed class PlayControls : Behaviour
                 break;
             case InputKey.R:
                 AskRestart();
+                break;
+            case InputKey.H or InputKey.PadY:
+                if (!Blocked && !SettingsOpen) hint?.Ask();
                 break;
             case InputKey.M:
                 // Through the panel's own switch, so the switch, the stored value and the tap agree.
@@ -230,7 +235,12 @@ public sealed class PlayControls : Behaviour
     {
         HideCard(restartCard!);
         Time.timeScale = 1f;
-        if (!restart) return;
+        if (restart) Restart();
+    }
+
+    /// <summary>Starts the level again: the end of R's question, and the hint's offer when no winning line is left.</summary>
+    public void Restart()
+    {
         AudioService.instance.PlayAudioByName("Tap");
         LevelManager.instance.LoadLevel();
     }

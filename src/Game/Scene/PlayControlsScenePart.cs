@@ -17,6 +17,7 @@ public sealed class PlayControlsScenePart : IScenePart
     private static readonly Color32 Coral = new(250, 118, 104, 255);
     private static readonly Color32 Blue = new(92, 148, 232, 255);
     private static readonly Color32 HighlightColor = new(255, 214, 64, 255);
+    private static readonly Color32 HintColor = new(236, 40, 220, 255);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Every key that does something, as the keys list and the README give them.</summary>
@@ -27,20 +28,27 @@ public sealed class PlayControlsScenePart : IScenePart
         ("Enter / Space", "press it, or the button of a result or tutorial card"),
         ("R", "restart the level (asks first: Enter or Y, Escape or N)"),
         ("M", "sound on or off"),
+        ("H", "hint: rings the shooter to press next"),
         ("Escape", "settings, and back"),
         ("F11 / Alt+Enter", "fullscreen"),
-        ("Gamepad", "D-pad or stick moves, A presses, Start settings, B back"),
+        ("Gamepad", "D-pad or stick moves, A presses, Y hint, Start settings, B back"),
     };
 
     private World _world = null!;
 
     public PlayControls Controls { get; private set; } = null!;
 
+    public HintGiver Hint { get; private set; } = null!;
+
     public void Create(SceneContext ctx)
     {
         _world = ctx.World;
         Controls = new GameObject("PlayControls", _world).AddComponent<PlayControls>();
-        Controls.highlight = CreateHighlight();
+        Controls.highlight = CreateRing("KeyHighlight", HighlightColor);
+        Hint = new GameObject("Hint", _world).AddComponent<HintGiver>();
+        // The ring of the highlight, in its own colour and drawn a little wider, so both show on one shooter.
+        Hint.ring = CreateRing("HintRing", HintColor);
+        Controls.hint = Hint;
         ctx.PlayControls = Controls;
     }
 
@@ -52,6 +60,9 @@ public sealed class PlayControlsScenePart : IScenePart
         Controls.settingsPanel = ctx.Settings;
         Controls.screens = ctx.Screens;
         Controls.soundSwitch = Find("SoundSwitch")?.GetComponent<Toggle>();
+        Hint.settingsPanel = ctx.Settings;
+        Hint.restart = Controls.Restart;
+        CreateHintControls(Find("Hud")?.transform ?? ctx.CanvasRoot.transform);
         var settingsCard = ctx.Settings.transform.Find("Card");
         if (settingsCard != null)
         {
@@ -67,17 +78,38 @@ public sealed class PlayControlsScenePart : IScenePart
         return null;
     }
 
-    private GameObject CreateHighlight()
+    private GameObject CreateRing(string name, Color32 color)
     {
-        var ring = new GameObject("KeyHighlight", _world);
+        var ring = new GameObject(name, _world);
         var r = ring.AddComponent<MeshRenderer>();
         // A flat disc under the figure's feet: it shows round the shooter without hiding it.
         r.mesh = MeshBuilder.Cylinder(0.52f, 0.03f, 28);
-        var m = new Material("KeyHighlight");
-        m.SetColor("_BaseColor", HighlightColor);
+        var m = new Material(name);
+        m.SetColor("_BaseColor", color);
         r.sharedMaterials = new[] { m };
         ring.SetActive(false);
         return ring;
+    }
+
+    /// <summary>The Hint button at the top left, and the card under the progress bar for what the hint says in words.</summary>
+    private void CreateHintControls(Transform hud)
+    {
+        var topLeft = new Vector2(0f, 1f);
+        var button = TextButton("HintButton", hud, topLeft, new Vector2(130, -150), new Vector2(200, 110), "Hint", 52, HintColor);
+        button.onClick += Hint.Ask;
+
+        var go = Rect("HintCard", hud, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -520), new Vector2(760, 200));
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.interactable = false;
+        group.blocksRaycasts = false;
+        UiScenePart.AddImage(Rect("Back", go.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Card, 40).raycastTarget = false;
+        Hint.message = UiScenePart.AddText(Rect("Message", go.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -55), new Vector2(720, 90)), "", 44, Ink, true);
+        var restart = TextButton("HintRestartButton", go.transform, new Vector2(0.5f, 0f), new Vector2(0, 55), new Vector2(300, 90), "Restart", 46, Coral);
+        restart.onClick += Hint.RestartLevel;
+        restart.gameObject.SetActive(false);
+        Hint.card = group;
+        Hint.restartButton = restart.gameObject;
     }
 
     private CanvasGroup CreateRestartCard(Transform parent)

@@ -7,11 +7,24 @@ public sealed class Bullet : Behaviour
     private int _healthOnInit;
     private Action? _land;
 
+    /// <summary>The shot's flight: a 0.1 s delay, then a 0.2 s jump.</summary>
+    public const float FlightSeconds = 0.3f;
+
+    /// <summary>The target the bullet flies at, while it flies.</summary>
+    public TargetBehaviour? Target => _target;
+
+    /// <summary>True when this is the killing shot: its landing removes the target.</summary>
+    public bool Kills => _healthOnInit == 0;
+
+    /// <summary>Game time (scaled) at which it lands.</summary>
+    public double LandsAt { get; private set; }
+
     public void Initialize(Color32 color, TargetBehaviour target, int healthOnInit)
     {
         _target = target;
         _healthOnInit = healthOnInit;
         _land ??= Land;
+        LandsAt = Time.time + FlightSeconds;
         var t = transform;
         t.localScale = Vector3.Zero;
         renderer!.material.SetColor("_BaseColor", color.ToColor());

@@ -1,0 +1,13 @@
+namespace Game.Play.Hint;
+
+public enum HintAnswerKind
+{
+    /// <summary>Press the front shooter of <see cref="HintAnswer.Column"/> as soon as a slot is free.</summary>
+    Press,
+
+    /// <summary>A winning line starts by letting the seated shooters fire: no press now.</summary>
+    Wait,
+
+    /// <summary>No winning line was found from here.</summary>
+    NoWin,
+}
