@@ -15,9 +15,34 @@ public sealed class GameSession : IHostedGame
     public IFullScreenOverlay? Overlay { get; }
     public Autoplayer? Autoplayer { get; private set; }
     /// <summary>Records this run's frames and inputs into its replay file; null when nothing is recorded.</summary>
-    public ReplayRecorder? Recorder { get; set; }
+    public ReplayRecorder? Recorder
+    {
+        get => _recorder;
+        set
+        {
+            _recorder = value;
+            RelayHints();
+        }
+    }
     /// <summary>Feeds the frames a recorded run for playback; null in a played run.</summary>
-    public ReplayPlayer? Player { get; set; }
+    public ReplayPlayer? Player
+    {
+        get => _player;
+        set
+        {
+            _player = value;
+            RelayHints();
+        }
+    }
+
+    private ReplayRecorder? _recorder;
+    private ReplayPlayer? _player;
+
+    // The hint's answers depend on the machine: a playback takes them from the file, a recording notes them.
+    private void RelayHints()
+    {
+        if (Scene.PlayControls?.hint is { } hint) hint.relay = (Game.Play.Hint.IHintRelay?)_player ?? _recorder;
+    }
     private readonly BoardDriver _driver;
 
     // Focus went while the screen was busy (an ad or a transition); the pause follows once it is clear.

@@ -33,6 +33,8 @@ public sealed class HintGiver : Behaviour
     public CanvasGroup? settingsPanel;
     /// <summary>The level restart R's question leads to (set by the scene).</summary>
     public Action? restart;
+    /// <summary>A recording or a playback of the run; null: search here and tell nobody.</summary>
+    public IHintRelay? relay;
 
     private Task<HintAnswer>? _task;
     private CancellationTokenSource? _cancel;
@@ -114,7 +116,7 @@ public sealed class HintGiver : Behaviour
         _searchStarted = Time.unscaledTime;
         var cancel = _cancel = new CancellationTokenSource();
         SearchesStarted++;
-        _task = Task.Run(() => new HintSearch().Find(board, cancel.Token), cancel.Token);
+        _task = relay != null ? relay.Search(board, cancel.Token) : Task.Run(() => new HintSearch().Find(board, cancel.Token), cancel.Token);
     }
 
     private void Cancel()
@@ -163,7 +165,11 @@ public sealed class HintGiver : Behaviour
                 _task = null;
                 _cancel?.Dispose();
                 _cancel = null;
-                if (done.IsCompletedSuccessfully) _answer = done.Result;
+                if (done.IsCompletedSuccessfully)
+                {
+                    _answer = done.Result;
+                    relay?.Taken(_answer);
+                }
                 else
                 {
                     Log.Error("[Hint] the search failed: " + done.Exception?.GetBaseException());

@@ -47,7 +47,7 @@ public class ReplayTests
     private static readonly float[] Deltas = { 1f / 60f, 1f / 60f, 1f / 30f, 0.0123f, 1f / 60f, 0.25f, 0.001f };
 
     /// <summary>Plays a scripted run while recording it; returns the board hash it ends with.</summary>
-    private static string Record(string path, string level, InputKey firstKey, Action<string>? beforeFinish = null)
+    private static string Record(string path, string level, InputKey firstKey, Action<string>? beforeFinish = null, bool hint = false)
     {
         var recorder = new ReplayRecorder(path);
         var services = ServiceSets.CreateRecording() with { RemoteConfig = new RecordedRemoteConfig(new LateRemoteConfig(), recorder) };
@@ -68,6 +68,17 @@ public class ReplayTests
         Frames(120);
         var driver = new BoardDriver(world);
         if (driver.DismissPopup()) Frames(2);
+        if (hint)
+        {
+            // The answer comes from another thread when it comes: the recording notes the frame the game took it in.
+            var giver = rig.Session.Scene.PlayControls!.hint!;
+            world.Input.Keys.Enqueue(InputKey.H);
+            var asked = System.Diagnostics.Stopwatch.StartNew();
+            do Frames(1); while (giver.Answer == null && asked.Elapsed < TimeSpan.FromSeconds(10));
+            Assert.Equal(Game.Play.Hint.HintAnswerKind.Press, giver.Answer?.Kind);
+            driver.Press(driver.FrontRow()[giver.Answer!.Column]);
+            Frames(3);
+        }
 
         world.Input.Keys.PointerPosition = new Vector2(400, 1300);
         world.Input.Keys.Enqueue(firstKey);
@@ -91,7 +102,7 @@ public class ReplayTests
         return hash;
     }
 
-    private static (string Hash, ReplayPlayer Player) Play(string path)
+    private static (string Hash, ReplayPlayer Player) Play(string path, Action<SceneRig>? eachFrame = null)
     {
         var log = ReplayFile.Read(path);
         var remote = new ReplayedRemoteConfig(log);
@@ -99,8 +110,37 @@ public class ReplayTests
         using var rig = new SceneRig(singleLevel: log.Header.LevelFile, seed: log.Header.Seed, services: ServiceSets.CreateRecording() with { RemoteConfig = remote },
             withBootstrap: true, liftSplash: false, beforeBuild: player.ApplyStartState);
         player.Attach(rig.Session);
-        while (!player.Done) rig.Host.RunFrame(player.NextDelta);
+        while (!player.Done)
+        {
+            rig.Host.RunFrame(player.NextDelta);
+            eachFrame?.Invoke(rig);
+        }
         return (BoardHash.Of(rig.World), player);
+    }
+
+    [Fact]
+    public void A_hint_plays_back_as_the_recording_took_it_not_as_the_machine_finds_it_again()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "run.replay");
+        var level = dir.Write("three.json", ThreeColumns);
+        var hash = Record(path, level, InputKey.Digit1, hint: true);
+        var line = File.ReadAllLines(path).Single(l => l.StartsWith("hint ", StringComparison.Ordinal));
+        Assert.Matches(@"^hint press \d$", line);
+
+        var (played, player) = Play(path);
+        Assert.Null(player.Divergence);
+        Assert.Equal(hash, played);
+
+        // The playback does not search: an answer the file says is what the game shows, even one no search would give.
+        var tampered = Path.Combine(dir.Path, "tampered.replay");
+        File.WriteAllText(tampered, File.ReadAllText(path).Replace("\n" + line + "\n", "\nhint nowin open\n"));
+        var shown = new HashSet<string>();
+        Play(tampered, rig =>
+        {
+            if (rig.Session.Scene.PlayControls!.hint!.Answer is { } a) shown.Add(a.Kind.ToString());
+        });
+        Assert.Equal(new[] { "NoWin" }, shown);
     }
 
     [Fact]

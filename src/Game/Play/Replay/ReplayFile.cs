@@ -269,6 +269,25 @@ public static class ReplayFile
                     }
                     return new ReplayInput { Kind = ReplayInput.Kinds.RemoteActivate, Phase = ReplayInput.Phases.Start, Flag = now, Id = first == "changed" ? 1 : 0, Text = more };
                 }
+            case "hint":
+                {
+                    var ok = parts.Length switch
+                    {
+                        1 => parts[0] == ReplayInput.HintWait,
+                        2 => parts[0] == ReplayInput.HintPress ? int.TryParse(parts[1], NumberStyles.None, Inv, out var c) && c < 64
+                            : parts[0] == ReplayInput.HintNoWin && parts[1] is "proven" or "open",
+                        _ => false,
+                    };
+                    if (!ok) throw bad($"'{Short(line)}' needs 'press COLUMN', 'wait' or 'nowin proven|open'");
+                    return new ReplayInput
+                    {
+                        Kind = ReplayInput.Kinds.Hint,
+                        Phase = ReplayInput.Phases.Start,
+                        Text = parts[0],
+                        Id = parts[0] == ReplayInput.HintPress ? int.Parse(parts[1], Inv) : -1,
+                        Flag = parts.Length == 2 && parts[1] == "proven",
+                    };
+                }
             default:
                 throw bad($"unknown line '{Short(line)}'");
         }

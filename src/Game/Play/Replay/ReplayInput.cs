@@ -6,7 +6,7 @@ namespace Game.Play.Replay;
 /// <summary>One thing the world was given in a recorded frame, as one line of the replay file.</summary>
 public sealed record ReplayInput
 {
-    public enum Kinds { Pointer, Key, PointerAt, Screen, Focus, Escape, Overlay, Clock, RemoteFetch, RemoteActivate }
+    public enum Kinds { Pointer, Key, PointerAt, Screen, Focus, Escape, Overlay, Clock, RemoteFetch, RemoteActivate, Hint }
 
     /// <summary>When in the frame it reaches the game: before the frame (the host), at its start, or in the built-in player's turn.</summary>
     public enum Phases { Host, Start, Turn }
@@ -15,16 +15,41 @@ public sealed record ReplayInput
     public Phases Phase { get; init; }
     public PointerPhase PointerPhase { get; init; }
     public Vector2? At { get; init; }
-    /// <summary>The pointer's id; for an activation, 1 when it changed the values.</summary>
+    /// <summary>The pointer's id; for an activation, 1 when it changed the values; for a hint, the column to press.</summary>
     public int Id { get; init; }
     public InputKey Key { get; init; }
     public int Width { get; init; }
     public int Height { get; init; }
-    /// <summary>Focus gained; a remote answer given at once (in the call) rather than at a frame's start.</summary>
+    /// <summary>Focus gained; a remote answer given at once (in the call) rather than at a frame's start; a hint's "no winning line" proven.</summary>
     public bool Flag { get; init; }
     public double Value { get; init; }
-    /// <summary>A remote fetch's status, or an activation's values as a JSON object.</summary>
+    /// <summary>A remote fetch's status, an activation's values as a JSON object, or a hint's kind.</summary>
     public string Text { get; init; } = "";
+
+    internal const string HintPress = "press", HintWait = "wait", HintNoWin = "nowin";
+
+    /// <summary>The line for a hint answer the game took.</summary>
+    public static ReplayInput OfHint(Game.Play.Hint.HintAnswer answer) => new()
+    {
+        Kind = Kinds.Hint,
+        Phase = Phases.Start,
+        Text = answer.Kind switch
+        {
+            Game.Play.Hint.HintAnswerKind.Press => HintPress,
+            Game.Play.Hint.HintAnswerKind.Wait => HintWait,
+            _ => HintNoWin,
+        },
+        Id = answer.Kind == Game.Play.Hint.HintAnswerKind.Press ? answer.Column : -1,
+        Flag = answer.Proven,
+    };
+
+    /// <summary>The hint answer of a hint line.</summary>
+    public Game.Play.Hint.HintAnswer ToHint() => Text switch
+    {
+        HintPress => Game.Play.Hint.HintAnswer.Press(Id, 0, TimeSpan.Zero),
+        HintWait => new Game.Play.Hint.HintAnswer(Game.Play.Hint.HintAnswerKind.Wait, -1, false, 0, TimeSpan.Zero),
+        _ => new Game.Play.Hint.HintAnswer(Game.Play.Hint.HintAnswerKind.NoWin, -1, Flag, 0, TimeSpan.Zero),
+    };
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -69,6 +94,11 @@ public sealed record ReplayInput
                 break;
             case Kinds.RemoteActivate:
                 sb.Append("remote-activate ").Append(Flag ? "now " : "").Append(Id != 0 ? "changed " : "same ").Append(Text);
+                break;
+            case Kinds.Hint:
+                sb.Append("hint ").Append(Text);
+                if (Text == HintPress) sb.Append(' ').Append(Id.ToString(Inv));
+                else if (Text == HintNoWin) sb.Append(Flag ? " proven" : " open");
                 break;
         }
         sb.Append('\n');

@@ -5,8 +5,12 @@ namespace Game.Play.Replay;
 /// the same points of the frame as in the recording, what the world was given then. It notes the first frame where
 /// the playback goes another way than the recording (stepping where the recording stood still under an ad).
 /// </summary>
-public sealed class ReplayPlayer
+public sealed class ReplayPlayer : Game.Play.Hint.IHintRelay
 {
+    // The hint the recording took in this frame, and the search the game is waiting on.
+    private Game.Play.Hint.HintAnswer? _hintNow;
+    private System.Threading.Tasks.TaskCompletionSource<Game.Play.Hint.HintAnswer>? _hintWaiting;
+
     private readonly ReplayLog _log;
     private readonly ReplayedRemoteConfig? _remote;
     private GameSession? _session;
@@ -71,6 +75,7 @@ public sealed class ReplayPlayer
 
     public void FrameEnded(bool stepped)
     {
+        _hintNow = null;
         if (Done) return;
         var run = _log.Runs[_run];
         if (stepped != run.Stepped && Divergence == null)
@@ -81,6 +86,24 @@ public sealed class ReplayPlayer
         if (++_inRun < run.Count) return;
         _run++;
         _inRun = 0;
+    }
+
+    /// <summary>No search in a playback: the game gets the answer the recording took, in the frame it took it.</summary>
+    System.Threading.Tasks.Task<Game.Play.Hint.HintAnswer> Game.Play.Hint.IHintRelay.Search(Game.Play.Hint.HintBoard board, System.Threading.CancellationToken cancel)
+    {
+        _hintWaiting = new System.Threading.Tasks.TaskCompletionSource<Game.Play.Hint.HintAnswer>();
+        GiveHint();
+        return _hintWaiting.Task;
+    }
+
+    void Game.Play.Hint.IHintRelay.Taken(Game.Play.Hint.HintAnswer answer) { }
+
+    private void GiveHint()
+    {
+        if (_hintNow == null || _hintWaiting == null) return;
+        _hintWaiting.SetResult(_hintNow);
+        _hintWaiting = null;
+        _hintNow = null;
     }
 
     private void Apply(ReplayRun run, ReplayInput.Phases phase)
@@ -116,6 +139,10 @@ public sealed class ReplayPlayer
                     break;
                 case ReplayInput.Kinds.Clock:
                     _now = input.Value;
+                    break;
+                case ReplayInput.Kinds.Hint:
+                    _hintNow = input.ToHint();
+                    GiveHint();
                     break;
             }
         }

@@ -12,7 +12,7 @@ namespace Game.Play.Replay;
 /// to the world at a frame's start so that the frame is known. Lines reach the file every few seconds of play; a
 /// failed write keeps them for the next try and never reaches play.
 /// </summary>
-public sealed class ReplayRecorder : IInputObserver
+public sealed class ReplayRecorder : IInputObserver, Game.Play.Hint.IHintRelay
 {
     /// <summary>Frames between two writes to the file: a crash loses at most this much of the run.</summary>
     public const int FlushFrames = 240;
@@ -77,7 +77,7 @@ public sealed class ReplayRecorder : IInputObserver
         if (_finished) return;
         // What the game queues for itself during its step (a key's press on a shooter) comes again in the playback's
         // own step: only what reaches the world from outside is the run's input.
-        if (_stepping && input.Kind is not (ReplayInput.Kinds.Clock or ReplayInput.Kinds.RemoteFetch or ReplayInput.Kinds.RemoteActivate)) return;
+        if (_stepping && input.Kind is not (ReplayInput.Kinds.Clock or ReplayInput.Kinds.RemoteFetch or ReplayInput.Kinds.RemoteActivate or ReplayInput.Kinds.Hint)) return;
         (_inTurn && input.Phase == ReplayInput.Phases.Host ? input with { Phase = ReplayInput.Phases.Turn } : input).WriteTo(_inputs);
     }
 
@@ -85,6 +85,11 @@ public sealed class ReplayRecorder : IInputObserver
         Add(new ReplayInput { Kind = ReplayInput.Kinds.Pointer, PointerPhase = e.Phase, At = e.ScreenPosition, Id = e.PointerId });
 
     void IInputObserver.Key(InputKey key) => Add(new ReplayInput { Kind = ReplayInput.Kinds.Key, Key = key });
+
+    Task<Game.Play.Hint.HintAnswer> Game.Play.Hint.IHintRelay.Search(Game.Play.Hint.HintBoard board, System.Threading.CancellationToken cancel) =>
+        Task.Run(() => new Game.Play.Hint.HintSearch().Find(board, cancel), cancel);
+
+    void Game.Play.Hint.IHintRelay.Taken(Game.Play.Hint.HintAnswer answer) => Add(ReplayInput.OfHint(answer));
 
     public void Escape() => Add(new ReplayInput { Kind = ReplayInput.Kinds.Escape });
 
