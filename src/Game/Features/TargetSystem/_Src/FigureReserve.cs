@@ -15,6 +15,7 @@ public sealed class FigureReserve : Behaviour
     private readonly Dictionary<object, int> _wanted = new();
     private readonly List<Template> _order = new();
     private LevelData? _plannedFor;
+    private bool _unsettled;
 
     /// <summary>Figures waiting to be placed, over all templates.</summary>
     public int Count
@@ -50,8 +51,18 @@ public sealed class FigureReserve : Behaviour
         var levels = LevelManager.instance;
         if (levels == null || !levels.IsAlive || levels.UpcomingLevel is not { LevelTheme: { } } next) return;
         if (!ReferenceEquals(next, _plannedFor)) Plan(next);
-        if (_order.Count == 0) return;
+        if (_order.Count == 0 && !_unsettled) return;
 
+        // The figures are the young generations' survivors. Collecting them a frame's worth at a time, here and
+        // once more after the last, moves them to the old generation now rather than in whichever frame next
+        // fills the young one: the load's (a pause of 8 to 9 ms there for a 6x160 block) or one in play.
+        _unsettled = _order.Count > 0;
+        BuildSome();
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+    }
+
+    private void BuildSome()
+    {
         var start = Stopwatch.GetTimestamp();
         var budget = (long)(frameBudgetMs * Stopwatch.Frequency / 1000.0);
         for (var i = _order.Count - 1; i >= 0; i--)
@@ -86,5 +97,7 @@ public sealed class FigureReserve : Behaviour
                 if (!_wanted.TryAdd(key, 1)) _wanted[key]++;
                 else _order.Add(template);
             }
+        // Those with enough figures waiting need no frame (nor a collection) of their own.
+        _order.RemoveAll(t => _ready.TryGetValue(Key(t), out var stack) && stack.Count >= _wanted[Key(t)]);
     }
 }
