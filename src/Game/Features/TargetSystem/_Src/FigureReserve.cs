@@ -9,13 +9,17 @@ using System.Diagnostics;
 public sealed class FigureReserve : Behaviour
 {
     /// <summary>Longest time a frame spends building ahead (at least one figure a frame is built).</summary>
-    public double frameBudgetMs = 2.0;
+    public double frameBudgetMs = 1.0;
+
+    private const int ResultScreenWait = 20;
 
     private readonly Dictionary<object, Stack<GameObject>> _ready = new();
     private readonly Dictionary<object, int> _wanted = new();
     private readonly List<Template> _order = new();
     private LevelData? _plannedFor;
     private bool _unsettled;
+    private GameState _state;
+    private int _sinceChange;
 
     /// <summary>Figures waiting to be placed, over all templates.</summary>
     public int Count
@@ -47,18 +51,29 @@ public sealed class FigureReserve : Behaviour
     {
         // Only while the board is between levels: in play the figures would cost the frames the player sees.
         var state = GameManager.GameState;
+        if (state != _state)
+        {
+            _state = state;
+            _sinceChange = 0;
+        }
+        else if (_sinceChange < int.MaxValue) _sinceChange++;
         if (state is GameState.Paused or GameState.Gameplay) return;
+        // A result screen's first frames have work of their own (the panel, the effects); the continue is far off.
+        if (state != GameState.Default && _sinceChange < ResultScreenWait) return;
         var levels = LevelManager.instance;
         if (levels == null || !levels.IsAlive || levels.UpcomingLevel is not { LevelTheme: { } } next) return;
         if (!ReferenceEquals(next, _plannedFor)) Plan(next);
         if (_order.Count == 0 && !_unsettled) return;
 
-        // The figures are the young generations' survivors. Collecting them a frame's worth at a time, here and
-        // once more after the last, moves them to the old generation now rather than in whichever frame next
-        // fills the young one: the load's (a pause of 8 to 9 ms there for a 6x160 block) or one in play.
-        _unsettled = _order.Count > 0;
-        BuildSome();
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        var building = _order.Count > 0;
+        if (building) BuildSome();
+        _unsettled = building && state == GameState.Default;
+        // While the splash is up, the figures (the young generation's survivors) are collected a frame's worth at a
+        // time and once more after the last, so they are promoted here rather than in whichever frame next fills
+        // the young generation: the load's, otherwise (a pause of 8 to 9 ms there for a 6x160 block). Not on a
+        // result screen: there the young generation holds the level's own leftovers, and collecting them cost up
+        // to 13 ms in one frame.
+        if (state == GameState.Default) GC.Collect(building ? 0 : 1, GCCollectionMode.Forced, blocking: true);
     }
 
     private void BuildSome()
