@@ -4,7 +4,8 @@ using System.Diagnostics;
 /// Target figures built ahead, inactive and asleep, for the next level's block: building a large block in the
 /// frame that loads it is the longest part of that frame, so the figures are made a few at a time while the splash
 /// or a result screen is up, and the load only places and wakes them. Off unless the host turns it on (the window);
-/// a load that finds no figure here builds its own, so the block and the rules are the same either way.
+/// a load that finds no figure here builds its own, so the block and the rules are the same either way. Figures a
+/// load did not take wait for a later one, so at most the largest block's worth of each kind is kept.
 /// </summary>
 public sealed class FigureReserve : Behaviour
 {
