@@ -50,6 +50,9 @@ public sealed class GameWiring : IWindowGame
             SingleLevelFile = options.LevelFile == null ? null : Path.GetFullPath(options.LevelFile),
         }, ads);
         if (options.Autoplay) session.StartAutoplay();
+        // In the window a large block's figures are built while the splash or a result screen is up, so the frame
+        // that loads the level does not stall; a headless run has no frames to keep.
+        if (host is DesktopHost) session.Scene.Board.FigureReserve.enabled = true;
         return new GameWiring(session, ads);
     }
 

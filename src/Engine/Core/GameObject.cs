@@ -169,6 +169,16 @@ public sealed class GameObject
         Instantiate(template, position, rotation, parent).GetComponent<T>()
         ?? throw new InvalidOperationException($"Template '{template.Name}' has no {typeof(T).Name} on its root.");
 
+    /// <summary>
+    /// Builds a template's tree now, inactive and asleep, for <see cref="Place"/> to put into play later: the cost of
+    /// building moves to a frame where it does not show, and nothing of the tree is seen or woken before then.
+    /// </summary>
+    public static GameObject BuildAhead(Template template) => World.CurrentOrThrow.BuildAhead(template);
+
+    /// <summary>Puts a tree from <see cref="BuildAhead"/> into play: placed, activated and woken as Instantiate does.</summary>
+    public static GameObject Place(GameObject builtAhead, Vector3 position, Quaternion rotation) =>
+        builtAhead.World.Place(builtAhead, position, rotation);
+
     /// <summary>Destroys the object at the end of the frame.</summary>
     public static void Destroy(GameObject? obj)
     {

@@ -8,6 +8,12 @@ public sealed class Template
 {
     public string Name { get; }
     public Quaternion Rotation { get; init; } = Quaternion.Identity;
+
+    /// <summary>
+    /// What the tree is built from, when it is plain data: two templates with equal recipes build the same tree (a
+    /// level file read again makes new templates of the same figures). Null: only this template builds its tree.
+    /// </summary>
+    public object? Recipe { get; init; }
     private readonly Func<GameObject> _build;
 
     public Template(string name, Func<GameObject> build)

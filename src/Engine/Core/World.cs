@@ -209,6 +209,36 @@ public sealed class World : IDisposable
         return go;
     }
 
+    /// <summary>
+    /// Builds a template's tree ahead of need, inactive and asleep: no component of it wakes, updates, joins the
+    /// physics or the drawing until <see cref="Place"/> puts it into play.
+    /// </summary>
+    internal GameObject BuildAhead(Template template)
+    {
+        _wakeSuspend++;
+        try
+        {
+            var go = template.Build();
+            go.SetActive(false);
+            return go;
+        }
+        finally
+        {
+            _wakeSuspend--;
+        }
+    }
+
+    /// <summary>Puts a tree built by <see cref="BuildAhead"/> into play as <see cref="Instantiate"/> would have built it there.</summary>
+    internal GameObject Place(GameObject built, Vector3 position, Quaternion rotation)
+    {
+        if (!built.IsAlive || built.activeSelf || built.transform.parent != null)
+            throw new InvalidOperationException($"'{built.name}' was not built ahead, or is already in play.");
+        built.transform.position = position;
+        built.transform.rotation = rotation;
+        built.SetActive(true);
+        return built;
+    }
+
     /// <summary>Wakes or enables every component of a newly active subtree, parents first.</summary>
     internal void ActivateTree(GameObject root)
     {

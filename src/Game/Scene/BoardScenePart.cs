@@ -52,6 +52,7 @@ public sealed class BoardScenePart : IScenePart
     public GameAssets Assets { get; private set; } = null!;
     public Camera Camera { get; private set; } = null!;
     public TargetSpawner TargetSpawner { get; private set; } = null!;
+    public FigureReserve FigureReserve { get; private set; } = null!;
     public ShooterManager ShooterManager { get; private set; } = null!;
     public BulletPool BulletPool { get; private set; } = null!;
     public ParticleManager ParticleManager { get; private set; } = null!;
@@ -103,6 +104,10 @@ public sealed class BoardScenePart : IScenePart
         var spawnerObject = new GameObject("TargetSpawner", world);
         spawnerObject.transform.position = Layout.TargetSpawner;
         TargetSpawner = spawnerObject.AddComponent<TargetSpawner>();
+        // Off until the window turns it on: headless runs and tests build each block as it loads.
+        FigureReserve = spawnerObject.AddComponent<FigureReserve>();
+        FigureReserve.enabled = false;
+        TargetSpawner.reserve = FigureReserve;
 
         var bankObject = new GameObject("ShooterManager", world);
         bankObject.transform.position = Layout.BankCentre;

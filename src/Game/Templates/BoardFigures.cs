@@ -54,7 +54,7 @@ public sealed class BoardFigures : ITemplateFactory
         return new Template(data.Name, () => BuildShooter(data));
     }
 
-    public Template CreateTarget(TargetTemplateData data) => new(data.Name, () => BuildTarget(data));
+    public Template CreateTarget(TargetTemplateData data) => new(data.Name, () => BuildTarget(data)) { Recipe = data };
 
     public Template Bullet() => new("bullet", BuildBullet);
 

@@ -72,6 +72,36 @@ public class LifecycleTests
         };
         yield return new object[]
         {
+            "a tree built ahead stays asleep until placed, then wakes as an instantiated one does",
+            (System.Action<HeadlessHost>)(host =>
+            {
+                var template = new Template("T", () =>
+                {
+                    var go = new GameObject("T");
+                    go.AddComponent<Probe>().Tag = "T";
+                    Make("C", go.transform);
+                    return go;
+                });
+                GameObject? ahead = null;
+                host.Boot(_ =>
+                {
+                    var a = Make("A");
+                    a.OnUpdate = () =>
+                    {
+                        if (Time.frameCount == 1) ahead = GameObject.BuildAhead(template);
+                        if (Time.frameCount != 3) return;
+                        Probe.Journal.Add("before");
+                        GameObject.Place(ahead!, Vector3.One, Quaternion.Identity);
+                        Probe.Journal.Add("after");
+                    };
+                });
+                Probe.Journal.Clear();
+                host.Steps(4);
+            }),
+            new[] { "A.Start", "A.Update", "A.Update", "A.Update", "before", "T.Awake", "T.OnEnable", "C.Awake", "C.OnEnable", "after", "T.Start", "C.Start", "A.Update", "T.Update", "C.Update" },
+        };
+        yield return new object[]
+        {
             "destroy during Update takes effect at the end of the frame",
             (System.Action<HeadlessHost>)(host =>
             {
@@ -157,6 +187,27 @@ public class LifecycleTests
         Assert.False(a.gameObject.IsAlive);
         Assert.False(a.gameObject.Exists());
         Assert.True(b.gameObject.Exists());
+    }
+
+    [Fact]
+    public void Only_a_tree_built_ahead_and_not_yet_placed_can_be_placed()
+    {
+        using var host = new HeadlessHost();
+        host.Boot(_ => { });
+        var template = new Template("T", () => new GameObject("T"));
+        var ahead = GameObject.BuildAhead(template);
+        Assert.False(ahead.activeSelf);
+        var placed = GameObject.Place(ahead, new Vector3(1, 2, 3), Quaternion.Identity);
+        AssertClose(new Vector3(1, 2, 3), placed.transform.position);
+        Assert.True(placed.activeInHierarchy);
+
+        Assert.Throws<InvalidOperationException>(() => GameObject.Place(placed, Vector3.Zero, Quaternion.Identity));
+        var built = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Throws<InvalidOperationException>(() => GameObject.Place(built, Vector3.Zero, Quaternion.Identity));
+        var gone = GameObject.BuildAhead(template);
+        GameObject.Destroy(gone);
+        host.Step();
+        Assert.Throws<InvalidOperationException>(() => GameObject.Place(gone, Vector3.Zero, Quaternion.Identity));
     }
 
     [Fact]

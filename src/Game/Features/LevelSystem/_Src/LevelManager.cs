@@ -58,6 +58,10 @@ public sealed class LevelManager : Behaviour
 
     protected override void OnDisable() => GameManager.GameStateChanged -= OnGameStateChanged;
 
+    /// <summary>The level <see cref="LoadLevel()"/> would load now (without reading a designer's file again).</summary>
+    public LevelData? UpcomingLevel =>
+        HardLoad ? levelData : levels.Length == 0 ? null : levels[(int)((uint)levelIndex % (uint)levels.Length)];
+
     public void LoadLevel()
     {
         if (levelSource?.Invoke() is { } fresh)

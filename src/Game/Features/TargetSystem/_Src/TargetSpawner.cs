@@ -10,6 +10,8 @@ public sealed class TargetSpawner : Behaviour
     private const int CheckInterval = 30;
 
     public float moveSpeed = -0.25f;
+    /// <summary>Figures built ahead for the block; the spawn builds what it does not find there.</summary>
+    public FigureReserve? reserve;
 
     public static TargetBehaviour?[,] TargetsGrid = new TargetBehaviour?[0, 0];
     private static GameObject? helmetParent;
@@ -88,7 +90,9 @@ public sealed class TargetSpawner : Behaviour
                 var cell = _units[i, j];
                 if (cell == null || !theme.Targets.TryGetValue(cell.Id, out var template)) continue;
                 var pos = new Vector3(s * j - offset, transform.position.Y, z0 + (rows - 1 - i));
-                var go = Object.Instantiate(template, pos, template.Rotation);
+                var go = reserve != null && reserve.Take(template) is { } built
+                    ? Object.Place(built, pos, template.Rotation)
+                    : Object.Instantiate(template, pos, template.Rotation);
                 go.transform.SetParent(transform, true);
                 var local = go.transform.localPosition;
                 go.transform.localPosition = new Vector3(local.X, 0f, local.Z);
