@@ -35,6 +35,7 @@ public static class WindowRun
         Action<string>? onOutputLine = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string? exitFile = null;
         if (environment != null)
             foreach (var (key, value) in environment) psi.Environment[key] = value;
         foreach (var key in unset ?? Array.Empty<string>()) psi.Environment.Remove(key);
@@ -49,11 +50,18 @@ public static class WindowRun
         }
         else if (needsDisplay && !HasDisplay)
         {
+            // xvfb-run ends with codes of its own when its clean-up fails after the game has quit, so the game's
+            // own code is kept in a file beside it and read from there.
+            exitFile = Path.Combine(Path.GetTempPath(), "cl-exit-" + Guid.NewGuid().ToString("N"));
             psi.FileName = "xvfb-run";
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add("dotnet");
+            psi.ArgumentList.Add("sh");
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("dotnet \"$@\"; code=$?; echo $code > \"$CL_EXIT_FILE\"; exit $code");
+            psi.ArgumentList.Add("sh");
+            psi.Environment["CL_EXIT_FILE"] = exitFile;
         }
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(Program);
@@ -75,7 +83,13 @@ public static class WindowRun
             p.Kill(true);
             throw new TimeoutException($"the game did not finish within {timeoutSeconds} s");
         }
-        return new Result(p.ExitCode, output.Result, errors.Result);
+        var code = p.ExitCode;
+        if (exitFile != null && File.Exists(exitFile))
+        {
+            if (int.TryParse(File.ReadAllText(exitFile).Trim(), out var own)) code = own;
+            File.Delete(exitFile);
+        }
+        return new Result(code, output.Result, errors.Result);
     }
 
     public static ImageResult ReadPng(string path)
