@@ -303,7 +303,10 @@ public sealed class World : IDisposable
             {
                 var objs = _destroyQueue.ToArray();
                 _destroyQueue.Clear();
-                foreach (var go in objs) DestroyTreeNow(go);
+                foreach (var go in objs) DestroyTreeNow(go, _sweep);
+                // The parents drop their dead children in one pass each, before the next round of OnDestroy code.
+                foreach (var parent in _sweep) parent.SweepDestroyedChildren();
+                _sweep.Clear();
             }
         }
         if (_anyDestroyed)
@@ -324,7 +327,9 @@ public sealed class World : IDisposable
         _anyDestroyed = true;
     }
 
-    private void DestroyTreeNow(GameObject go)
+    private readonly HashSet<Transform> _sweep = new(ReferenceEqualityComparer.Instance);
+
+    private void DestroyTreeNow(GameObject go, HashSet<Transform>? sweep = null)
     {
         if (!go.IsAlive) return;
         // Children first.
@@ -343,7 +348,8 @@ public sealed class World : IDisposable
             c.IsDestroyed = true;
         }
         go.IsAlive = false;
-        go.transform.DetachFromParentForDestroy();
+        if (sweep == null) go.transform.DetachFromParentForDestroy();
+        else if (go.transform.DetachFromParentLater() is { } parent) sweep.Add(parent);
         _anyDestroyed = true;
     }
 
