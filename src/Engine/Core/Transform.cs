@@ -78,19 +78,6 @@ public class Transform : Component, IEnumerable<Transform>
         _parent = null;
     }
 
-    /// <summary>
-    /// Lets go of the parent but leaves this in its list until <see cref="SweepDestroyedChildren"/>: a block's
-    /// figures destroyed one by one from the front would each shift the rest of the list.
-    /// </summary>
-    internal Transform? DetachFromParentLater()
-    {
-        var parent = _parent;
-        _parent = null;
-        return parent;
-    }
-
-    internal void SweepDestroyedChildren() => _children.RemoveAll(static c => !c.gameObject.IsAlive);
-
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     public Vector3 position

@@ -303,10 +303,7 @@ public sealed class World : IDisposable
             {
                 var objs = _destroyQueue.ToArray();
                 _destroyQueue.Clear();
-                foreach (var go in objs) DestroyTreeNow(go, _sweep);
-                // The parents drop their dead children in one pass each, before the next round of OnDestroy code.
-                foreach (var parent in _sweep) parent.SweepDestroyedChildren();
-                _sweep.Clear();
+                foreach (var go in objs) DestroyTreeNow(go);
             }
         }
         if (_anyDestroyed)
@@ -327,9 +324,7 @@ public sealed class World : IDisposable
         _anyDestroyed = true;
     }
 
-    private readonly HashSet<Transform> _sweep = new(ReferenceEqualityComparer.Instance);
-
-    private void DestroyTreeNow(GameObject go, HashSet<Transform>? sweep = null)
+    private void DestroyTreeNow(GameObject go)
     {
         if (!go.IsAlive) return;
         // Children first.
@@ -348,8 +343,7 @@ public sealed class World : IDisposable
             c.IsDestroyed = true;
         }
         go.IsAlive = false;
-        if (sweep == null) go.transform.DetachFromParentForDestroy();
-        else if (go.transform.DetachFromParentLater() is { } parent) sweep.Add(parent);
+        go.transform.DetachFromParentForDestroy();
         _anyDestroyed = true;
     }
 

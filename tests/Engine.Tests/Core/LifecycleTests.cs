@@ -22,12 +22,7 @@ internal sealed class Probe : Behaviour
         OnUpdate?.Invoke();
     }
     protected internal override void OnDisable() => Journal.Add(Tag + ".OnDisable");
-    public System.Action? OnDestroyed;
-    protected internal override void OnDestroy()
-    {
-        Journal.Add(Tag + ".OnDestroy");
-        OnDestroyed?.Invoke();
-    }
+    protected internal override void OnDestroy() => Journal.Add(Tag + ".OnDestroy");
 }
 
 public class LifecycleTests
@@ -213,28 +208,6 @@ public class LifecycleTests
         GameObject.Destroy(gone);
         host.Step();
         Assert.Throws<InvalidOperationException>(() => GameObject.Place(gone, Vector3.Zero, Quaternion.Identity));
-    }
-
-    [Fact]
-    public void Destroyed_children_leave_their_parent_in_order_and_a_child_added_meanwhile_stays()
-    {
-        using var host = new HeadlessHost();
-        host.Boot(_ => { });
-        var parent = new GameObject("P").transform;
-        var kids = Enumerable.Range(0, 6).Select(i => Make("K" + i, parent)).ToArray();
-        Transform? late = null;
-        // A destroyed child's clean-up may give the parent a new child in the same flush.
-        kids[2].OnDestroyed = () =>
-        {
-            late = new GameObject("L").transform;
-            late.SetParent(parent, false);
-        };
-        foreach (var i in new[] { 0, 2, 3, 5 }) GameObject.Destroy(kids[i].gameObject);
-        host.Step();
-
-        Assert.Equal(new[] { "K1", "K4", "L" }, parent.children.Select(c => c.gameObject.name).ToArray());
-        Assert.All(new[] { 0, 2, 3, 5 }, i => Assert.Null(kids[i].transform.parent));
-        Assert.Same(parent, late!.parent);
     }
 
     [Fact]
