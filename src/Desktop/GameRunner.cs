@@ -83,22 +83,7 @@ public static class GameRunner
         Warmup.Start();
         using var host = new DesktopHost(worldOptions, options, assets);
         using var recording = RunRecording.Create(host.World, assets, options.LevelFile, window: true);
-        // Opening the window (the GL driver's start, shaders, the font) and building the game scene (assets,
-        // services, objects) share nothing, so they run side by side: the first frame comes that much sooner.
-        var building = System.Threading.Tasks.Task.Run(() => GameWiring.Build(host, options, assets, recording == null ? null : recording.Adapt));
-        try
-        {
-            host.Open();
-        }
-        catch
-        {
-            // The scene must not be built into a world the host is about to dispose.
-            try { building.Wait(); } catch (AggregateException) { }
-            throw;
-        }
-        var game = building.GetAwaiter().GetResult();
-        host.Bind();
-        host.Window = game;
+        var game = OpenWhileBuilding(host, () => GameWiring.Build(host, options, assets, recording == null ? null : recording.Adapt));
         recording?.Begin(game.Session, seed);
         game.Session.Start(host);
         var frames = 0;
@@ -119,6 +104,30 @@ public static class GameRunner
             return ScreenshotFailedExitCode;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Opens the window while the game scene is built on another thread, then binds the scene to the window.
+    /// Opening (the GL driver's start, shaders, the font) and building (assets, services, objects) share nothing, so
+    /// running them side by side brings the first frame that much sooner.
+    /// </summary>
+    internal static GameWiring OpenWhileBuilding(DesktopHost host, Func<GameWiring> build)
+    {
+        var building = System.Threading.Tasks.Task.Run(build);
+        try
+        {
+            host.Open();
+        }
+        catch
+        {
+            // The scene must not be built into a world the host is about to dispose.
+            try { building.Wait(); } catch (AggregateException) { }
+            throw;
+        }
+        var game = building.GetAwaiter().GetResult();
+        host.Bind();
+        host.Window = game;
+        return game;
     }
 
     private static int RunHeadless(Options options, string assets, WorldOptions worldOptions, int seed)

@@ -111,19 +111,7 @@ public static class ReplayRunner
     {
         using var host = new DesktopHost(worldOptions, play, assets) { InputFromReplay = true };
         player.ApplyStartState(host.World);
-        var building = System.Threading.Tasks.Task.Run(() => GameWiring.Build(host, play, assets, s => s with { RemoteConfig = remote }, scratch));
-        try
-        {
-            host.Open();
-        }
-        catch
-        {
-            try { building.Wait(); } catch (AggregateException) { }
-            throw;
-        }
-        var game = building.GetAwaiter().GetResult();
-        host.Bind();
-        host.Window = game;
+        var game = GameRunner.OpenWhileBuilding(host, () => GameWiring.Build(host, play, assets, s => s with { RemoteConfig = remote }, scratch));
         // The world sees the screen the recording saw, whatever size the window came up at.
         player.ApplyStartState(host.World);
         player.Attach(game.Session);

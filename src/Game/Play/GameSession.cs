@@ -41,7 +41,7 @@ public sealed class GameSession : IHostedGame
     // The hint's answers depend on the machine: a playback takes them from the file, a recording notes them.
     private void RelayHints()
     {
-        if (Scene.PlayControls?.hint is { } hint) hint.relay = (Game.Play.Hint.IHintRelay?)_player ?? _recorder;
+        if (Scene.PlayControls?.hint is { } hint) hint.relay = (Hint.IHintRelay?)_player ?? _recorder;
     }
     private readonly BoardDriver _driver;
 

@@ -271,10 +271,11 @@ public static class ReplayFile
                 }
             case "hint":
                 {
+                    var column = -1;
                     var ok = parts.Length switch
                     {
                         1 => parts[0] == ReplayInput.HintWait,
-                        2 => parts[0] == ReplayInput.HintPress ? int.TryParse(parts[1], NumberStyles.None, Inv, out var c) && c < 64
+                        2 => parts[0] == ReplayInput.HintPress ? int.TryParse(parts[1], NumberStyles.None, Inv, out column) && column < 64
                             : parts[0] == ReplayInput.HintNoWin && parts[1] is "proven" or "open",
                         _ => false,
                     };
@@ -284,7 +285,7 @@ public static class ReplayFile
                         Kind = ReplayInput.Kinds.Hint,
                         Phase = ReplayInput.Phases.Start,
                         Text = parts[0],
-                        Id = parts[0] == ReplayInput.HintPress ? int.Parse(parts[1], Inv) : -1,
+                        Id = column,
                         Flag = parts.Length == 2 && parts[1] == "proven",
                     };
                 }

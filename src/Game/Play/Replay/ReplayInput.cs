@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Game.Play.Hint;
 
 namespace Game.Play.Replay;
 
@@ -29,26 +30,26 @@ public sealed record ReplayInput
     internal const string HintPress = "press", HintWait = "wait", HintNoWin = "nowin";
 
     /// <summary>The line for a hint answer the game took.</summary>
-    public static ReplayInput OfHint(Game.Play.Hint.HintAnswer answer) => new()
+    public static ReplayInput OfHint(HintAnswer answer) => new()
     {
         Kind = Kinds.Hint,
         Phase = Phases.Start,
         Text = answer.Kind switch
         {
-            Game.Play.Hint.HintAnswerKind.Press => HintPress,
-            Game.Play.Hint.HintAnswerKind.Wait => HintWait,
+            HintAnswerKind.Press => HintPress,
+            HintAnswerKind.Wait => HintWait,
             _ => HintNoWin,
         },
-        Id = answer.Kind == Game.Play.Hint.HintAnswerKind.Press ? answer.Column : -1,
+        Id = answer.Kind == HintAnswerKind.Press ? answer.Column : -1,
         Flag = answer.Proven,
     };
 
     /// <summary>The hint answer of a hint line.</summary>
-    public Game.Play.Hint.HintAnswer ToHint() => Text switch
+    public HintAnswer ToHint() => Text switch
     {
-        HintPress => Game.Play.Hint.HintAnswer.Press(Id, 0, TimeSpan.Zero),
-        HintWait => new Game.Play.Hint.HintAnswer(Game.Play.Hint.HintAnswerKind.Wait, -1, false, 0, TimeSpan.Zero),
-        _ => new Game.Play.Hint.HintAnswer(Game.Play.Hint.HintAnswerKind.NoWin, -1, Flag, 0, TimeSpan.Zero),
+        HintPress => HintAnswer.Press(Id, 0, TimeSpan.Zero),
+        HintWait => new HintAnswer(HintAnswerKind.Wait, -1, false, 0, TimeSpan.Zero),
+        _ => new HintAnswer(HintAnswerKind.NoWin, -1, Flag, 0, TimeSpan.Zero),
     };
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;

@@ -1,3 +1,7 @@
+using System.Threading;
+using System.Threading.Tasks;
+using Game.Play.Hint;
+
 namespace Game.Play.Replay;
 
 /// <summary>
@@ -5,11 +9,11 @@ namespace Game.Play.Replay;
 /// the same points of the frame as in the recording, what the world was given then. It notes the first frame where
 /// the playback goes another way than the recording (stepping where the recording stood still under an ad).
 /// </summary>
-public sealed class ReplayPlayer : Game.Play.Hint.IHintRelay
+public sealed class ReplayPlayer : IHintRelay
 {
     // The hint the recording took in this frame, and the search the game is waiting on.
-    private Game.Play.Hint.HintAnswer? _hintNow;
-    private System.Threading.Tasks.TaskCompletionSource<Game.Play.Hint.HintAnswer>? _hintWaiting;
+    private HintAnswer? _hintNow;
+    private TaskCompletionSource<HintAnswer>? _hintWaiting;
 
     private readonly ReplayLog _log;
     private readonly ReplayedRemoteConfig? _remote;
@@ -89,14 +93,14 @@ public sealed class ReplayPlayer : Game.Play.Hint.IHintRelay
     }
 
     /// <summary>No search in a playback: the game gets the answer the recording took, in the frame it took it.</summary>
-    System.Threading.Tasks.Task<Game.Play.Hint.HintAnswer> Game.Play.Hint.IHintRelay.Search(Game.Play.Hint.HintBoard board, System.Threading.CancellationToken cancel)
+    Task<HintAnswer> IHintRelay.Search(HintBoard board, CancellationToken cancel)
     {
-        _hintWaiting = new System.Threading.Tasks.TaskCompletionSource<Game.Play.Hint.HintAnswer>();
+        _hintWaiting = new TaskCompletionSource<HintAnswer>();
         GiveHint();
         return _hintWaiting.Task;
     }
 
-    void Game.Play.Hint.IHintRelay.Taken(Game.Play.Hint.HintAnswer answer) { }
+    void IHintRelay.Taken(HintAnswer answer) { }
 
     private void GiveHint()
     {

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.IO;
 using System.Text;
+using System.Threading;
 using System.Threading.Tasks;
+using Game.Play.Hint;
 
 namespace Game.Play.Replay;
 
@@ -12,7 +14,7 @@ namespace Game.Play.Replay;
 /// to the world at a frame's start so that the frame is known. Lines reach the file every few seconds of play; a
 /// failed write keeps them for the next try and never reaches play.
 /// </summary>
-public sealed class ReplayRecorder : IInputObserver, Game.Play.Hint.IHintRelay
+public sealed class ReplayRecorder : IInputObserver, IHintRelay
 {
     /// <summary>Frames between two writes to the file: a crash loses at most this much of the run.</summary>
     public const int FlushFrames = 240;
@@ -86,10 +88,10 @@ public sealed class ReplayRecorder : IInputObserver, Game.Play.Hint.IHintRelay
 
     void IInputObserver.Key(InputKey key) => Add(new ReplayInput { Kind = ReplayInput.Kinds.Key, Key = key });
 
-    Task<Game.Play.Hint.HintAnswer> Game.Play.Hint.IHintRelay.Search(Game.Play.Hint.HintBoard board, System.Threading.CancellationToken cancel) =>
-        Task.Run(() => new Game.Play.Hint.HintSearch().Find(board, cancel), cancel);
+    Task<HintAnswer> IHintRelay.Search(HintBoard board, CancellationToken cancel) =>
+        Task.Run(() => new HintSearch().Find(board, cancel), cancel);
 
-    void Game.Play.Hint.IHintRelay.Taken(Game.Play.Hint.HintAnswer answer) => Add(ReplayInput.OfHint(answer));
+    void IHintRelay.Taken(HintAnswer answer) => Add(ReplayInput.OfHint(answer));
 
     public void Escape() => Add(new ReplayInput { Kind = ReplayInput.Kinds.Escape });
 
