@@ -15,6 +15,7 @@ void main()
     // Radius in units of the half-diagonal, so 1.0 just touches the corners.
     float r = length(p) / (0.5 * length(resolution));
     float edge = 2.0 / length(resolution);
-    float cover = smoothstep(size - edge, size + edge, r);
+    // Closed means closed: the soft edge would otherwise leave the middle pixels half open.
+    float cover = size <= 0.0 ? 1.0 : smoothstep(size - edge, size + edge, r);
     finalColor = vec4(coverColor.rgb, coverColor.a * cover);
 }

@@ -445,6 +445,12 @@ public sealed class DesktopHost : GameHost
         return null;
     }
 
+    // A covered frame past this (its work so far and the board's last pass) leaves the board undrawn.
+    private const double CoveredPassLimitMs = 8.0;
+    private double _lastPassMs;
+    private bool _passDrawn;
+    private bool _catchingUp;
+
     private void Draw(string? screenshotPath)
     {
         var w = _viewport.Width;
@@ -456,8 +462,31 @@ public sealed class DesktopHost : GameHost
         // A soft vertical wash: lighter at the top where the lane fades into the distance.
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
         FrameProfile.Lap(FrameProfile.Section.Clear);
-        if (camera != null) _scene!.Draw(World, camera, w, h);
         var transition = Window?.Transition;
+        // Under the splash or a closed iris the board cannot show. Such a frame skips the board's pass when the
+        // frame's work so far (a level load) and what the pass last took would not fit its time, and while a new
+        // block is being measured a part a frame; covered frames after that draw it again, so the first frame that
+        // shows a new block is not the first to draw it. The first pass is drawn whatever covers it: it sets up
+        // what every later one uses.
+        var hidden = _ui!.Prepare(World, w, h) || (transition != null && TransitionPainter.Covers(transition));
+        if (camera != null)
+        {
+            if (hidden && _passDrawn && (_catchingUp || _work.Elapsed.TotalMilliseconds + _lastPassMs > CoveredPassLimitMs))
+            {
+                _catchingUp = !_scene!.KeepUp(World, camera, w, h);
+                FrameProfile.PassLeftOut();
+                // The next covered frame judges by its own work.
+                _lastPassMs = 0;
+            }
+            else
+            {
+                var passStart = Stopwatch.GetTimestamp();
+                _scene!.Draw(World, camera, w, h);
+                _lastPassMs = Stopwatch.GetElapsedTime(passStart).TotalMilliseconds;
+                _passDrawn = true;
+                _catchingUp = false;
+            }
+        }
         // The iris covers the board and its screens; the splash stays above it.
         _ui!.Draw(World, Window?.TransitionBelow, transition == null ? null : () => _transition!.Draw(transition, w, h));
         if (Window != null) Window.DrawOverlay(_overlay!.Begin(w, h));

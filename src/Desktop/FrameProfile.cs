@@ -64,6 +64,11 @@ public static class FrameProfile
         _staticBuilds = builds;
     }
 
+    private static int _passesLeftOut;
+
+    /// <summary>A covered frame left the board's pass out (a count over the whole run).</summary>
+    public static void PassLeftOut() => _passesLeftOut++;
+
     /// <summary>Adds one frame's 3D totals.</summary>
     public static void Counts(int vertices, int triangles, int draws, int decals)
     {
@@ -119,7 +124,7 @@ public static class FrameProfile
         sb.Append(c, $" = {total:0.00} (work {total - present:0.00})");
         var f = Math.Max(1, _frames);
         sb.Append(c, $"; per frame {_vertices / f} vertices, {_triangles / f} triangles, {_draws / (double)f:0.0} draws, {_decals / f} decals; renderers {_renderers / f}, {_tested / f} tested, {_drawn / f} drawn");
-        sb.Append(c, $"\n[Desktop] static geometry: {_staticVertices} vertices, built {_staticBuilds} times");
+        sb.Append(c, $"\n[Desktop] static geometry: {_staticVertices} vertices, built {_staticBuilds} times; the board's pass left out in {_passesLeftOut} covered frames");
         sb.Append(c, $"\n[Desktop] {_overBudget} frames over {BudgetMs:0.0} ms after the first; the longest, frame {_worstFrame}, took {_worstMs:0.0} ms.");
         if (_overBudget > 0) sb.Append(" Long frames (number:ms, largest part):").Append(_over);
         return sb.ToString();

@@ -119,6 +119,43 @@ public sealed class ObjectCuller
         _moved.Clear();
     }
 
+    /// <summary>
+    /// For frames that draw nothing (the screen is covered): takes up to <paramref name="budget"/> of the renderers
+    /// that joined and measures groups not measured yet up to as many renderers, so a block placed behind a cover
+    /// is known before the first frame that shows it, without one frame measuring all of it.
+    /// </summary>
+    /// <returns>True when nothing is left to take up or measure.</returns>
+    public bool KeepUp(RenderRegistry registry, Func<Engine.Mesh, PreparedMesh> prepare, int budget)
+    {
+        if (!ReferenceEquals(registry, _registry)) Follow(registry);
+        var take = Math.Min(budget, _joined.Count);
+        for (var i = 0; i < take; i++) Add(_joined[i]);
+        _joined.RemoveRange(0, take);
+        var left = budget - take;
+        if (_joined.Count > 0) return false;
+        for (var g = 0; g < _groups.Count; g++)
+        {
+            if (left <= 0) return false;
+            var group = _groups[g];
+            if (group.Measured) continue;
+            var anchorPos = group.Anchor.position;
+            var reach = 0f;
+            _known.Clear();
+            foreach (var r in group.Members)
+            {
+                var mesh = r.mesh;
+                if (mesh == null || mesh.vertices.Length == 0) continue;
+                left--;
+                var prepared = prepare(mesh);
+                Frustum.Sphere(prepared.Center, prepared.Radius, WorldMatrix(r.transform), out var c, out var radius);
+                reach = MathF.Max(reach, Vector3.Distance(c, anchorPos) + radius);
+            }
+            group.Radius = reach * Margin + Slack;
+            group.Measured = true;
+        }
+        return true;
+    }
+
     // The world matrices of one figure's transforms met so far this group: its parts share their parents, so each
     // is made once (multiplied in the same order as the transform's own, so the figures land on the same pixels).
     private readonly List<(Transform transform, Matrix4x4 world)> _known = new();

@@ -105,6 +105,22 @@ public sealed class SceneRenderer : IDisposable
         FrameProfile.Static(_staticBatch.VertexCount, _staticBatch.Builds);
     }
 
+    /// <summary>Renderers a covered frame takes up or measures ahead of the first frame that shows them.</summary>
+    public const int KeepUpBudget = 1200;
+
+    /// <summary>
+    /// For a frame that draws nothing of the scene (it is covered): follows what joined, measures some of it and
+    /// keeps the static geometry up to date, so the first frame shown again does not do all of that at once.
+    /// </summary>
+    /// <returns>True when it has caught up (a pass now would measure nothing new).</returns>
+    public bool KeepUp(World world, Camera camera, int width, int height)
+    {
+        var registry = RenderRegistry.Of(world);
+        var caughtUp = _culler.KeepUp(registry, _prepare, KeepUpBudget);
+        KeepStatic(new Frustum(camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(1, height))), height);
+        return caughtUp;
+    }
+
     /// <summary>
     /// Everything this frame's opaque pass would draw (the figures in view at their level of detail, and the static
     /// geometry), pre-batched once: the floor the pass is measured against (bench/Floor).

@@ -21,9 +21,14 @@ public sealed class TransitionPainter : IDisposable
         _locCover = RL.GetShaderLocation(_shader, "coverColor");
     }
 
+    /// <summary>Closed: the iris hides the whole screen, so nothing beneath it needs drawing.</summary>
+    public static bool Covers(Engine.Material material) => SizeOf(material) <= 0f;
+
+    private static float SizeOf(Engine.Material material) => material.HasFloat("_Size") ? material.GetFloat("_Size") : 1.5f;
+
     public void Draw(Engine.Material material, int width, int height)
     {
-        var size = material.HasFloat("_Size") ? material.GetFloat("_Size") : 1.5f;
+        var size = SizeOf(material);
         if (size >= 1.5f) return;
         var c = material.HasColor("_BaseColor") ? material.GetColor("_BaseColor") : new Engine.Color(0.16f, 0.18f, 0.3f);
         if (!_shaded)

@@ -18,10 +18,37 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public UiRenderer(FontAtlas font) => _font = font;
 
+    private bool _collected;
+
+    /// <summary>
+    /// Lays the canvases out for this frame's <see cref="Draw"/> and says whether one of them hides the whole
+    /// screen (an opaque plain fill over all of it, as the splash): then nothing drawn beneath can show.
+    /// </summary>
+    public bool Prepare(World world, int width, int height)
+    {
+        UiLayout.Collect(world, _elements);
+        _collected = true;
+        foreach (var e in _elements)
+            if (Hides(e, width, height)) return true;
+        return false;
+    }
+
+    private static bool Hides(in UiElement e, int width, int height)
+    {
+        if (e.alpha < 0.999f) return false;
+        var r = e.screenRect;
+        if (r.x > 0f || r.y > 0f || r.x + r.width < width || r.y + r.height < height) return false;
+        var image = e.gameObject.GetComponent<Image>();
+        // Only a plain fill is known to be opaque everywhere: a sprite may have holes, a rounded one has corners.
+        return image != null && image.enabled && image.color.a >= 0.999f && !image.filled
+               && image.sprite is not { width: > 0, height: > 0 } && image.cornerRadius * Math.Min(e.pixelScale.X, e.pixelScale.Y) <= 0.5f;
+    }
+
     /// <summary>Draws every canvas; <paramref name="between"/> runs just before <paramref name="drawBefore"/>'s element (else last).</summary>
     public void Draw(World world, GameObject? drawBefore = null, Action? between = null)
     {
-        UiLayout.Collect(world, _elements);
+        if (!_collected) UiLayout.Collect(world, _elements);
+        _collected = false;
         foreach (var e in _elements)
         {
             if (between != null && e.gameObject == drawBefore)

@@ -39,15 +39,17 @@ public sealed class PlayTests : IDisposable
         public Template CreateTarget(TargetTemplateData data) => new(data.Name, () => throw new InvalidOperationException());
     }
 
-    private WindowRun.Result Play(int frames, string shot)
+    private WindowRun.Result Play(int frames, string shot, params string[] more)
     {
         // Uncapped: each frame is a fixed 60th of a second of game time, so a frame count means the same moment
         // of play however busy the machine is.
-        var r = WindowRun.Run(new[]
+        var args = new System.Collections.Generic.List<string>
         {
             "--autoplay", "--uncapped", "--frames", frames.ToString(), "--seed", "5", "--data-dir", Path.Combine(_dir, "data"),
             "--screenshot", Path.Combine(_dir, shot),
-        });
+        };
+        args.AddRange(more);
+        var r = WindowRun.Run(args);
         Assert.True(r.ExitCode == 0 && File.Exists(Path.Combine(_dir, shot)), $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         return r;
     }
@@ -74,6 +76,37 @@ public sealed class PlayTests : IDisposable
         var level = GameAssets.Load(Assets, new NoFigures()).Levels[0];
         foreach (var colour in level.TargetCount.Keys)
             Assert.True(WindowRun.PixelsShowing(img, colour.r, colour.g, colour.b) >= 30, $"{colour} is not on screen");
+    }
+
+    [WindowFact]
+    public void A_large_block_loaded_under_the_splash_shows_whole_once_the_splash_has_gone()
+    {
+        // The board's pass may be left out under the splash while the block is taken up a part a frame; the
+        // first frames without the splash must show all of it.
+        var file = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "bench", "levels", "scale-6x160.json");
+        var r = Play(100, "large.png", "--level", file);
+        Assert.Matches(@"the board's pass left out in \d+ covered frames", r.Output);
+        var img = WindowRun.ReadPng(Path.Combine(_dir, "large.png"));
+        var level = GameAssets.Load(Assets, new NoFigures(), loadLevelList: false).LoadLevelFile(file, new NoFigures());
+        foreach (var colour in level.TargetCount.Keys)
+            Assert.True(WindowRun.PixelsShowing(img, colour.r, colour.g, colour.b) >= 300, $"{colour} is not on screen");
+    }
+
+    [WindowFact]
+    public void The_closed_iris_hides_the_whole_board()
+    {
+        // Level 1 is won around frame 220 and continued from about frame 370; the iris is closed from 401 to 407.
+        Play(404, "closed.png");
+        var img = WindowRun.ReadPng(Path.Combine(_dir, "closed.png"));
+        var d = img.Data;
+        var (r, g, b) = (d[0], d[1], d[2]);
+        // Above the ad banner every pixel is the iris's colour, the middle too (a closed iris left it half open).
+        for (var y = 0; y < img.Height * 9 / 10; y++)
+            for (var x = 0; x < img.Width; x++)
+            {
+                var i = (y * img.Width + x) * 3;
+                Assert.True((d[i], d[i + 1], d[i + 2]) == (r, g, b), $"({x},{y}) shows {d[i]},{d[i + 1]},{d[i + 2]} through the closed iris");
+            }
     }
 
     [WindowFact]

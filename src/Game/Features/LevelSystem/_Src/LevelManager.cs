@@ -74,6 +74,9 @@ public sealed class LevelManager : Behaviour
         LoadLevel(chosen);
     }
 
+    /// <summary>Starts taking the finished level's block away behind a covered screen (the next load ends it).</summary>
+    public void ClearAhead() => targetSpawner?.ClearAhead();
+
     public void LoadLevel(LevelData data)
     {
         BulletPool.instance.Kill();

@@ -8,6 +8,8 @@ public sealed class TargetSpawner : Behaviour
 
     private const float FastForwardScale = 4f;
     private const int CheckInterval = 30;
+    /// <summary>Figures of a finished block <see cref="ClearAhead"/> destroys a frame (about 2 ms of work).</summary>
+    public const int ClearAheadPerFrame = 200;
 
     public float moveSpeed = -0.25f;
     /// <summary>Figures built ahead for the block; the spawn builds what it does not find there.</summary>
@@ -21,6 +23,7 @@ public sealed class TargetSpawner : Behaviour
     public static bool canRun;
     public static uint currentEnemyCount;
     private uint frame;
+    private bool _clearingAhead;
 
     private static void ResetStatics()
     {
@@ -45,8 +48,31 @@ public sealed class TargetSpawner : Behaviour
         moveSpeed = -levelData.MoveSpeedY;
     }
 
+    /// <summary>
+    /// Takes a finished block away a slice a frame while the screen is covered, so the load that follows has less to
+    /// destroy in its own frame (a large block's destruction is most of a restart frame otherwise). Its level has
+    /// ended, so nothing plays on it any more: the shots still in flight go now, as the load would send them; the
+    /// load destroys whatever is left.
+    /// </summary>
+    public void ClearAhead()
+    {
+        if (canRun) return;
+        BulletPool.instance.Kill();
+        _clearingAhead = true;
+    }
+
+    private void ClearSome()
+    {
+        // Destroyed figures leave the list at the end of the frame, so each frame takes the last ones still there.
+        var own = transform.children;
+        var end = Math.Max(own.Count - ClearAheadPerFrame, 0);
+        for (var i = own.Count - 1; i >= end; i--) Object.Destroy(own[i].gameObject);
+        if (end == 0) _clearingAhead = false;
+    }
+
     public void Clear()
     {
+        _clearingAhead = false;
         if (helmetParent.Exists())
         {
             var children = helmetParent!.transform.children;
@@ -136,6 +162,7 @@ public sealed class TargetSpawner : Behaviour
 
     protected override void Update()
     {
+        if (_clearingAhead && !canRun) ClearSome();
         if (!canRun) return;
         var f = frame;
         frame = unchecked(frame + 1);
