@@ -471,9 +471,12 @@ public sealed class DesktopHost : GameHost
         var hidden = _ui!.Prepare(World, w, h) || (transition != null && TransitionPainter.Covers(transition));
         if (camera != null)
         {
-            if (hidden && _passDrawn && (_catchingUp || _work.Elapsed.TotalMilliseconds + _lastPassMs > CoveredPassLimitMs))
+            var full = _work.Elapsed.TotalMilliseconds + _lastPassMs > CoveredPassLimitMs;
+            if (hidden && _passDrawn && (_catchingUp || full))
             {
-                _catchingUp = !_scene!.KeepUp(World, camera, w, h);
+                // A frame that is full already (the load's) leaves the taking up to the next ones.
+                _catchingUp = full || !_scene!.KeepUp(World, camera, w, h);
+                FrameProfile.Lap(FrameProfile.Section.Collect);
                 FrameProfile.PassLeftOut();
                 // The next covered frame judges by its own work.
                 _lastPassMs = 0;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Threading;
 
 namespace Engine;
@@ -113,6 +114,8 @@ public sealed class World : IDisposable
         }
     }
 
+    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WakeObject(GameObject go)
     {
         var comps = go.Components;
@@ -229,6 +232,8 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Puts a tree built by <see cref="BuildAhead"/> into play as <see cref="Instantiate"/> would have built it there.</summary>
+    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal GameObject Place(GameObject built, Vector3 position, Quaternion rotation)
     {
         if (!built.IsAlive || built.activeSelf || built.transform.parent != null)
@@ -240,6 +245,8 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Wakes or enables every component of a newly active subtree, parents first.</summary>
+    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ActivateTree(GameObject root)
     {
         _treeScratch.Clear();
@@ -261,6 +268,8 @@ public sealed class World : IDisposable
         }
     }
 
+    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CollectActive(GameObject go, List<GameObject> into)
     {
         if (!go.ActiveSelfRaw) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -23,6 +24,8 @@ public abstract class Collider : Component
     /// <summary>The shape's centre in world space.</summary>
     public Vector3 WorldCenter => transform.TransformPoint(center);
 
+    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void Awake() => gameObject.World.Physics.Register(this);
 
     protected internal override void OnDestroy() => gameObject.World.Physics.Unregister(this);

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -35,6 +36,8 @@ public sealed class RenderRegistry
     /// <summary>A renderer left (it was disabled or destroyed).</summary>
     public event Action<MeshRenderer>? RendererLeft;
 
+    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Join(MeshRenderer r)
     {
         if (_renderers.Add(r)) RendererJoined?.Invoke(r);
@@ -58,6 +61,8 @@ public sealed class RenderRegistry
         private readonly Dictionary<T, int> _at = new(ReferenceEqualityComparer.Instance);
         public int Version;
 
+        // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Add(T item)
         {
             if (!_at.TryAdd(item, Items.Count)) return false;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 /// <summary>
 /// Target figures built ahead, inactive and asleep, for the next level's block: building a large block in the
@@ -34,6 +35,8 @@ public sealed class FigureReserve : Behaviour
     }
 
     /// <summary>A figure of <paramref name="template"/> built ahead, or null when none is waiting.</summary>
+    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public GameObject? Take(Template template)
     {
         // What was built ahead for this level is taken now: the next frame between levels plans afresh.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Game.Features.Extensions;
 
 /// <summary>One coloured figure of the target block: its colour, its health, its hit reactions and its death.</summary>
@@ -32,6 +33,8 @@ public sealed class TargetBehaviour : Behaviour, IRangeChecked
 
     public void SetColor(Color32 color) => Color = color;
 
+    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetColorID(int colorID, LevelTheme levelTheme)
     {
         ColorID = colorID;

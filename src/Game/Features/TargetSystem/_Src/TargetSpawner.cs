@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 /// <summary>
 /// The live target block: builds it from a level, advances it down the lane during play, fast-forwards while
 /// nothing is in range, and counts the kills down to the level's completion.
@@ -103,6 +104,8 @@ public sealed class TargetSpawner : Behaviour
             }
     }
 
+    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Spawn(LevelData levelData)
     {
         var theme = levelData.LevelTheme!;
