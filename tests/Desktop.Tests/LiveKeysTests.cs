@@ -42,4 +42,40 @@ public sealed class LiveKeysTests : IDisposable
         game.Key("Return");
         game.WaitFor(Paused, 2, seconds: 20);
     }
+
+    [LiveWindowFact]
+    public void Enter_on_a_lost_large_block_retries_it_and_the_fresh_block_shows_whole()
+    {
+        // 240 targets in four colours that race to the bank: lost within seconds of the first press. The retry takes
+        // the lost block away behind the closed iris and loads a fresh one.
+        var rows = new System.Collections.Generic.List<string>();
+        for (var r = 0; r < 40; r++) rows.Add("\"" + string.Join(' ', System.Linq.Enumerable.Repeat($"1:{2 + r / 10}", 6)) + "\"");
+        var level = Path.Combine(_dir, "racing-block.json");
+        File.WriteAllText(level, $$"""
+            { "theme": "candy", "spacing": 1, "playerUnitSpacing": 1.2, "moveSpeedY": 3,
+              "targets": [ {{string.Join(", ", rows)}} ], "shooters": [ "0:2 0:3 0:4 0:5" ] }
+            """);
+        using var game = new LiveWindow("--data-dir", Path.Combine(_dir, "data"), "--level", level, "--seed", "3");
+        game.WaitFor(Paused);
+        LiveWindow.Pause(1.2); // the iris opens
+        var before = game.Screenshot(Path.Combine(_dir, "first.png"));
+
+        game.Key("1");
+        game.WaitFor("Game state changed to Fail", seconds: 30);
+        LiveWindow.Pause(1.0); // the result screen comes up
+        game.Key("Return");
+        game.WaitFor(Paused, 2, seconds: 20);
+        LiveWindow.Pause(1.2);
+        var after = game.Screenshot(Path.Combine(_dir, "retried.png"));
+
+        foreach (var colour in LevelColours.OfFile(level))
+        {
+            var was = WindowRun.PixelsShowing(before, colour.r, colour.g, colour.b);
+            var now = WindowRun.PixelsShowing(after, colour.r, colour.g, colour.b);
+            Assert.True(was >= 300, $"{colour}: {was} pixels at the start");
+            // The same block in the same place (only the figures' bobbing differs).
+            Assert.True(now >= was * 0.8, $"{colour}: {now} pixels after the retry against {was} at the start");
+        }
+        Assert.DoesNotContain("Exception", game.Log);
+    }
 }

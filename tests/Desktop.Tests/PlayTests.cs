@@ -1,8 +1,6 @@
 using System;
 using System.IO;
 using System.Text.Json;
-using Engine;
-using Game.Assets;
 using Xunit;
 
 namespace Desktop.Tests;
@@ -14,8 +12,6 @@ public sealed class PlayTests : IDisposable
     private string _dir => _temp.Path;
 
     public void Dispose() => _temp.Dispose();
-
-    private static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
 
     private static int StoredLevelIndex(string dataDir)
     {
@@ -31,12 +27,6 @@ public sealed class PlayTests : IDisposable
         foreach (var line in output.Split('\n'))
             if (line.Contains("Game state changed to ")) last = line[(line.IndexOf("changed to ", StringComparison.Ordinal) + 11)..].Trim();
         return last;
-    }
-
-    private sealed class NoFigures : ITemplateFactory
-    {
-        public Template CreateShooter(ShooterTemplateData data) => new(data.Name, () => throw new InvalidOperationException());
-        public Template CreateTarget(TargetTemplateData data) => new(data.Name, () => throw new InvalidOperationException());
     }
 
     private WindowRun.Result Play(int frames, string shot, params string[] more)
@@ -73,8 +63,7 @@ public sealed class PlayTests : IDisposable
         Assert.True(WindowRun.DistinctColours(img) >= 8, "the board looks blank");
 
         // Lit and shaded, each target colour of the first level still shows as itself somewhere.
-        var level = GameAssets.Load(Assets, new NoFigures()).Levels[0];
-        foreach (var colour in level.TargetCount.Keys)
+        foreach (var colour in LevelColours.FirstLevel())
             Assert.True(WindowRun.PixelsShowing(img, colour.r, colour.g, colour.b) >= 30, $"{colour} is not on screen");
     }
 
@@ -87,8 +76,7 @@ public sealed class PlayTests : IDisposable
         var r = Play(100, "large.png", "--level", file);
         Assert.Matches(@"the board's pass left out in \d+ covered frames", r.Output);
         var img = WindowRun.ReadPng(Path.Combine(_dir, "large.png"));
-        var level = GameAssets.Load(Assets, new NoFigures(), loadLevelList: false).LoadLevelFile(file, new NoFigures());
-        foreach (var colour in level.TargetCount.Keys)
+        foreach (var colour in LevelColours.OfFile(file))
             Assert.True(WindowRun.PixelsShowing(img, colour.r, colour.g, colour.b) >= 300, $"{colour} is not on screen");
     }
 
