@@ -86,28 +86,9 @@ public sealed class ObjectCuller
         for (var g = 0; g < _groups.Count; g++)
         {
             var group = _groups[g];
-            var anchorPos = group.Anchor.position;
             var due = (g + _frame) % RemeasureFrames == 0;
-            if (group.Measured && !due && !frustum.Touches(anchorPos, group.Radius)) continue;
-            var reach = 0f;
-            _known.Clear();
-            foreach (var r in group.Members)
-            {
-                // A part moved to another figure (a shooter seated on a turret) is regrouped once the round comes.
-                if (due && AnchorOf(r.transform) != group.Anchor) _moved.Add(r);
-                var mesh = r.mesh;
-                if (mesh == null || mesh.vertices.Length == 0) continue;
-                tested++;
-                var prepared = prepare(mesh);
-                var model = WorldMatrix(r.transform);
-                Frustum.Sphere(prepared.Center, prepared.Radius, model, out var c, out var radius);
-                reach = MathF.Max(reach, Vector3.Distance(c, anchorPos) + radius);
-                if (!frustum.Touches(c, radius)) continue;
-                frustum.Measure(c, radius, out var extent, out var depth);
-                into.Add(new Item(r, prepared, model, depth, extent));
-            }
-            group.Radius = reach * Margin + Slack;
-            group.Measured = true;
+            if (group.Measured && !due && !frustum.Touches(group.Anchor.position, group.Radius)) continue;
+            tested += Visit(group, due, frustum, prepare, into);
         }
         LastRenderersTested = tested;
         if (_moved.Count == 0) return;
@@ -137,23 +118,40 @@ public sealed class ObjectCuller
         {
             if (left <= 0) return false;
             var group = _groups[g];
-            if (group.Measured) continue;
-            var anchorPos = group.Anchor.position;
-            var reach = 0f;
-            _known.Clear();
-            foreach (var r in group.Members)
-            {
-                var mesh = r.mesh;
-                if (mesh == null || mesh.vertices.Length == 0) continue;
-                left--;
-                var prepared = prepare(mesh);
-                Frustum.Sphere(prepared.Center, prepared.Radius, WorldMatrix(r.transform), out var c, out var radius);
-                reach = MathF.Max(reach, Vector3.Distance(c, anchorPos) + radius);
-            }
-            group.Radius = reach * Margin + Slack;
-            group.Measured = true;
+            if (!group.Measured) left -= Visit(group, false, default, prepare, null);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Measures a group's sphere afresh and, given <paramref name="into"/>, adds its members that touch the view.
+    /// Returns how many renderers it tested.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int Visit(Group group, bool due, in Frustum frustum, Func<Engine.Mesh, PreparedMesh> prepare, List<Item>? into)
+    {
+        var anchorPos = group.Anchor.position;
+        var reach = 0f;
+        var tested = 0;
+        _known.Clear();
+        foreach (var r in group.Members)
+        {
+            // A part moved to another figure (a shooter seated on a turret) is regrouped once the round comes.
+            if (due && AnchorOf(r.transform) != group.Anchor) _moved.Add(r);
+            var mesh = r.mesh;
+            if (mesh == null || mesh.vertices.Length == 0) continue;
+            tested++;
+            var prepared = prepare(mesh);
+            var model = WorldMatrix(r.transform);
+            Frustum.Sphere(prepared.Center, prepared.Radius, model, out var c, out var radius);
+            reach = MathF.Max(reach, Vector3.Distance(c, anchorPos) + radius);
+            if (into == null || !frustum.Touches(c, radius)) continue;
+            frustum.Measure(c, radius, out var extent, out var depth);
+            into.Add(new Item(r, prepared, model, depth, extent));
+        }
+        group.Radius = reach * Margin + Slack;
+        group.Measured = true;
+        return tested;
     }
 
     // The world matrices of one figure's transforms met so far this group: its parts share their parents, so each

@@ -105,6 +105,9 @@ public sealed class SceneRenderer : IDisposable
         FrameProfile.Static(_staticBatch.VertexCount, _staticBatch.Builds);
     }
 
+    private static Frustum ViewVolume(Camera camera, int width, int height) =>
+        new(camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(1, height)));
+
     /// <summary>Renderers a covered frame takes up or measures ahead of the first frame that shows them.</summary>
     public const int KeepUpBudget = 1200;
 
@@ -117,7 +120,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var registry = RenderRegistry.Of(world);
         var caughtUp = _culler.KeepUp(registry, _prepare, KeepUpBudget);
-        KeepStatic(new Frustum(camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(1, height))), height);
+        KeepStatic(ViewVolume(camera, width, height), height);
         return caughtUp;
     }
 
@@ -130,7 +133,7 @@ public sealed class SceneRenderer : IDisposable
         // The steady state: every mesh with its coarse copies made, as a few frames into a level.
         foreach (var m in _meshes.Values) m.MakeCopies();
         var registry = RenderRegistry.Of(world);
-        var frustum = new Frustum(camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(1, height)));
+        var frustum = ViewVolume(camera, width, height);
         ChooseVisible(registry, frustum, height);
         foreach (var m in _meshes.Values) m.MakeCopies();
         ChooseVisible(registry, frustum, height);

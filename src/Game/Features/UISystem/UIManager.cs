@@ -29,7 +29,6 @@ public sealed class UIManager : Behaviour
     // The end of the continue sequence. The instances are the ones alive at the press; tests stand in here.
     internal Action<ApplovinManager?> showInterstitial = ads => ads?.ShowInterstitial();
     internal Action<LevelManager?> loadLevel = levels => levels?.LoadLevel();
-    internal Action<LevelManager?> clearAhead = levels => levels?.ClearAhead();
 
     protected override void OnEnable() => GameManager.GameStateChanged += OnGameStateChanged;
 
@@ -148,7 +147,7 @@ public sealed class UIManager : Behaviour
         {
             sequence.Append(transitionMaterial.TweenFloat(ClosedSize, SizeProperty, TransitionDuration).SetEase(Ease.OutSine));
             // Behind the closed iris the finished block goes a slice a frame, leaving the load's frame less to do.
-            sequence.AppendCallback(() => clearAhead(levels));
+            sequence.AppendCallback(() => levels?.ClearAhead());
         }
         else
             sequence.AppendInterval(TransitionDuration);
