@@ -1,8 +1,7 @@
-namespace Game.Assets
+namespace Game.Assets;
+
+/// <summary>One problem found in an asset file: the file, the place in it, and why.</summary>
+public sealed record AssetProblem(string File, string Location, string Reason)
 {
-    /// <summary>One problem found in an asset file: the file, the place in it, and why.</summary>
-    public sealed record AssetProblem(string File, string Location, string Reason)
-    {
-        public override string ToString() => $"{File}: {Location}: {Reason}";
-    }
+    public override string ToString() => $"{File}: {Location}: {Reason}";
 }

@@ -1,5 +1,4 @@
-namespace Game.Assets
-{
-    /// <summary>Data of a shooter template, from assets/templates.json.</summary>
-    public sealed record ShooterTemplateData(string Name, float FireRate, int Ammo, TargetingKind Strategy);
-}
+namespace Game.Assets;
+
+/// <summary>Data of a shooter template, from assets/templates.json.</summary>
+public sealed record ShooterTemplateData(string Name, float FireRate, int Ammo, TargetingKind Strategy);

@@ -1,5 +1,4 @@
-namespace Game.Assets
-{
-    /// <summary>Data of a target template, from assets/templates.json.</summary>
-    public sealed record TargetTemplateData(string Name, int Health, bool Helmet);
-}
+namespace Game.Assets;
+
+/// <summary>Data of a target template, from assets/templates.json.</summary>
+public sealed record TargetTemplateData(string Name, int Health, bool Helmet);

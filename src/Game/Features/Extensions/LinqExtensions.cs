@@ -1,7 +1,6 @@
-namespace Game.Features.Extensions
+namespace Game.Features.Extensions;
+
+public static class LinqExtensions
 {
-    public static class LinqExtensions
-    {
-        public static bool IsNullOrEmpty<T>(this IList<T>? list) => list == null || list.Count == 0;
-    }
+    public static bool IsNullOrEmpty<T>(this IList<T>? list) => list == null || list.Count == 0;
 }

@@ -1,27 +1,26 @@
 using System.Threading;
 using System.Threading.Tasks;
 
-namespace Game.KorvaneSDK
+namespace Game.KorvaneSDK;
+
+/// <summary>Where the services' continuations run: the running world's main-thread queue, drained once per frame.</summary>
+internal static class MainThreadTasks
 {
-    /// <summary>Where the services' continuations run: the running world's main-thread queue, drained once per frame.</summary>
-    internal static class MainThreadTasks
+    public static TaskScheduler Scheduler
     {
-        public static TaskScheduler Scheduler
+        get
         {
-            get
+            var world = World.Current;
+            if (world == null) return TaskScheduler.Default;
+            var previous = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(world.MainThread);
+            try
             {
-                var world = World.Current;
-                if (world == null) return TaskScheduler.Default;
-                var previous = SynchronizationContext.Current;
-                SynchronizationContext.SetSynchronizationContext(world.MainThread);
-                try
-                {
-                    return TaskScheduler.FromCurrentSynchronizationContext();
-                }
-                finally
-                {
-                    SynchronizationContext.SetSynchronizationContext(previous);
-                }
+                return TaskScheduler.FromCurrentSynchronizationContext();
+            }
+            finally
+            {
+                SynchronizationContext.SetSynchronizationContext(previous);
             }
         }
     }
