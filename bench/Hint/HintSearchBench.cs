@@ -1,8 +1,8 @@
 using System;
 using System.IO;
 using BenchmarkDotNet.Attributes;
-using Game.Play;
 using Game.Play.Hint;
+using Game.Play.Session;
 using TestSupport;
 
 namespace Bench.Hint;

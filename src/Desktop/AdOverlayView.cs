@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.Play;
+using Game.Play.Session;
 using Services.Ads;
 
 namespace Desktop;

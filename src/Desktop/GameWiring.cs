@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using System.Numerics;
 using Engine;
-using Game.Play;
+using Game.Play.Session;
 using Game.Scene;
 using Services;
 

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Game.Play.Tools;
 
 namespace Desktop;
 
@@ -37,12 +38,12 @@ public static class Program
         // Level tools run before any window opens.
         try
         {
-            if (options.NewLevelFile != null) return Game.Play.Solver.LevelTools.NewLevel(assets, options.NewLevelFile, Console.Out, Console.Error);
+            if (options.NewLevelFile != null) return LevelTools.NewLevel(assets, options.NewLevelFile, Console.Out, Console.Error);
             if (options.ValidateLevels)
             {
-                var levels = Game.Play.Solver.LevelTools.Validate(assets, Console.Out, levelFile: options.LevelFile, reportFile: options.ReportFile);
+                var levels = LevelTools.Validate(assets, Console.Out, levelFile: options.LevelFile, reportFile: options.ReportFile);
                 var shaders = ShaderFiles.Validate(assets, Console.Out);
-                return levels != 0 ? levels : shaders > 0 ? Game.Play.Solver.LevelTools.Failed : 0;
+                return levels != 0 ? levels : shaders > 0 ? LevelTools.Failed : 0;
             }
         }
         catch (Game.Assets.AssetException e)
@@ -57,7 +58,7 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
         // A broken level file is told before any window opens, naming that file.
-        if (options.LevelFile != null && !Game.Play.Solver.LevelTools.CheckLevelFile(assets, options.LevelFile, Console.Error))
+        if (options.LevelFile != null && !LevelTools.CheckLevelFile(assets, options.LevelFile, Console.Error))
             return GameRunner.BadAssetsExitCode;
 
         return GameRunner.Run(options, assets);

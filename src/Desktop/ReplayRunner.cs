@@ -3,7 +3,6 @@ using System.IO;
 using Engine;
 using Game.Assets;
 using Game.Play.Replay;
-
 namespace Desktop;
 
 /// <summary>

@@ -3,8 +3,8 @@ using System.IO;
 using System.Reflection;
 using System.Security.Cryptography;
 using Engine;
-using Game.Play;
 using Game.Play.Replay;
+using Game.Play.Session;
 using Services;
 using Services.Local;
 

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Engine;
-using Game.Play;
+using Game.Play.Session;
 using Game.Scene;
 using Services;
 using Services.Haptics;

@@ -1,4 +1,5 @@
-using Game.Play;
+using Game.Play.Controls;
+using Game.Play.Hint;
 
 namespace Game.Scene;
 

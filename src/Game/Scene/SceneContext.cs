@@ -1,4 +1,5 @@
 using Game.Assets;
+using Game.Play.Controls;
 
 namespace Game.Scene;
 
@@ -70,7 +71,7 @@ public sealed class SceneContext
 
     // The controls' part.
     /// <summary>Keyboard, gamepad and hover play; none in a scene built without that part.</summary>
-    public Game.Play.PlayControls? PlayControls { get; set; }
+    public PlayControls? PlayControls { get; set; }
 
     private static T Need<T>(T? value, [System.Runtime.CompilerServices.CallerMemberName] string name = "") where T : class =>
         value ?? throw new SceneBuildException($"The scene has no {name}: the scene part that makes it is missing or did not set it.");

@@ -1,6 +1,6 @@
 using System;
 using Engine;
-using Game.Play;
+using Game.Play.Session;
 using Game.Scene;
 using Services.Haptics;
 

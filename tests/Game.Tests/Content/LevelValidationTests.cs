@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using Game.Assets;
 using Game.Play.Solver;
+using Game.Play.Tools;
 using Game.Tests.Flow;
 using Xunit;
 

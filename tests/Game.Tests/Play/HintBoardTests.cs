@@ -1,8 +1,8 @@
 using System.IO;
 using System.Linq;
 using Engine;
-using Game.Play;
 using Game.Play.Hint;
+using Game.Play.Session;
 using Xunit;
 
 namespace Game.Tests.Play;

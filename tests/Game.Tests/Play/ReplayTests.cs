@@ -5,8 +5,8 @@ using System.Linq;
 using System.Numerics;
 using System.Threading.Tasks;
 using Engine;
-using Game.Play;
 using Game.Play.Replay;
+using Game.Play.Session;
 using Services;
 using Xunit;
 

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Linq;
 using Engine;
 using Game.Features.AudioSystem._Src;
+using Game.Play.Session;
 using Xunit;
 
 namespace Game.Tests.Screens;
@@ -50,7 +51,7 @@ public class MusicTests
         host.Run(0.6f);
         Assert.Empty(output.On(AudioBus.Music)); // a level on screen is not play yet
 
-        var driver = new Game.Play.BoardDriver(host.World);
+        var driver = new BoardDriver(host.World);
         Assert.True(host.RunUntil(() =>
         {
             driver.DismissPopup();

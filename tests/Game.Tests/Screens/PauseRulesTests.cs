@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 using Engine;
-using Game.Play;
+using Game.Play.Session;
 using Game.Scene;
 using Services;
 using Xunit;

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Linq;
 using Engine;
+using Game.Play.Session;
 using Game.Scene;
 using Services;
 using Services.Analytics;
@@ -46,7 +47,7 @@ public class WholeGameScreensTests
     /// <summary>Plays the level on screen through by pressing shooters, as a player would, and lets the complete screen settle.</summary>
     private static void WinTheLevel(HeadlessHost host)
     {
-        var driver = new Game.Play.BoardDriver(host.World);
+        var driver = new BoardDriver(host.World);
         var won = host.RunUntil(() =>
         {
             driver.DismissPopup();
@@ -66,7 +67,7 @@ public class WholeGameScreensTests
         using var _ = host;
         LevelManager.instance.LoadLevel();
         host.Run(0.6f);
-        var driver = new Game.Play.BoardDriver(host.World);
+        var driver = new BoardDriver(host.World);
         driver.Press(driver.FrontRow()[0]);
         Assert.True(host.RunUntil(() => GameManager.GameState == GameState.Complete, 30f));
         host.Run(0.3f);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Game.Play.Hint;
-
 namespace Game.Play.Replay;
 
 /// <summary>One thing the world was given in a recorded frame, as one line of the replay file.</summary>

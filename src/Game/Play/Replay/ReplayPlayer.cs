@@ -1,7 +1,7 @@
 using System.Threading;
 using System.Threading.Tasks;
 using Game.Play.Hint;
-
+using Game.Play.Session;
 namespace Game.Play.Replay;
 
 /// <summary>

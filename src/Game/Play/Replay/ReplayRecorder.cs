@@ -4,7 +4,6 @@ using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
 using Game.Play.Hint;
-
 namespace Game.Play.Replay;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Linq;
+using Game.Play.Autoplay;
 
 namespace Game.Play.Solver;
 

@@ -2,6 +2,7 @@ using System.IO;
 using System.Linq;
 using System.Text.Json;
 using Game.Assets;
+using Game.Play.Autoplay;
 
 namespace Game.Play.Solver;
 

@@ -1,5 +1,6 @@
 using System.IO;
 using System.Linq;
+using Game.Play.Session;
 using Game.Scene;
 
 namespace Game.Play.Solver;

@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Session;
 
 /// <summary>
 /// Plays the board the way a player does: finds the front-row shooters, projects them to the screen and

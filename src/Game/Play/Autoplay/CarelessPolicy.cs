@@ -1,4 +1,4 @@
-namespace Game.Play.Solver;
+namespace Game.Play.Autoplay;
 
 /// <summary>A player who does not look at the block: how far the level gets without thinking.</summary>
 public enum CarelessPolicy

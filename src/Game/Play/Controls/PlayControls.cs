@@ -1,7 +1,9 @@
 using Game.Features.AudioSystem._Src;
+using Game.Play.Hint;
+using Game.Play.Session;
 using Game.Templates;
 
-namespace Game.Play;
+namespace Game.Play.Controls;
 
 /// <summary>
 /// Keyboard, gamepad and pointer-hover play. Reads the keys the host queued (<see cref="KeyInput"/>) and turns

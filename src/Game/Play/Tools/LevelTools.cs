@@ -2,8 +2,10 @@ using System.Globalization;
 using System.IO;
 using System.Linq;
 using Game.Assets;
+using Game.Play.Autoplay;
+using Game.Play.Solver;
 
-namespace Game.Play.Solver;
+namespace Game.Play.Tools;
 
 /// <summary>The designer's command-line tools: check the whole level list, start a new level file.</summary>
 public static class LevelTools

@@ -1,8 +1,6 @@
 using System.Threading;
 using System.Threading.Tasks;
-using Game.Play.Hint;
-
-namespace Game.Play;
+namespace Game.Play.Hint;
 
 /// <summary>
 /// The hint: asked by the Hint button or H, it reads the board, searches for a winning line on a pool thread (the

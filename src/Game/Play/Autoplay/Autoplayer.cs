@@ -1,4 +1,6 @@
-namespace Game.Play;
+using Game.Play.Session;
+
+namespace Game.Play.Autoplay;
 
 /// <summary>
 /// A built-in player. It presses what a player would press, through the same pointer routing as the mouse:

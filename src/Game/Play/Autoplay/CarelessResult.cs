@@ -1,3 +1,3 @@
-namespace Game.Play.Solver;
+namespace Game.Play.Autoplay;
 
 public sealed record CarelessResult(CarelessPolicy Policy, bool Won, int Presses, double GameTime);

@@ -1,7 +1,8 @@
+using Game.Play.Autoplay;
 using Game.Play.Replay;
 using Game.Scene;
 
-namespace Game.Play;
+namespace Game.Play.Session;
 
 /// <summary>
 /// The rules of a running game that sit above the scene: Escape and focus loss pause a level in play behind the

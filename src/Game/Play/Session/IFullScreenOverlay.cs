@@ -1,4 +1,4 @@
-namespace Game.Play;
+namespace Game.Play.Session;
 
 /// <summary>A full-screen layer above the game's own canvases (the ad network's), as the player meets it.</summary>
 public interface IFullScreenOverlay

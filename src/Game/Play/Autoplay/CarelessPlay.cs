@@ -1,4 +1,6 @@
-namespace Game.Play.Solver;
+using Game.Play.Solver;
+
+namespace Game.Play.Autoplay;
 
 /// <summary>
 /// Plays a level with a careless policy at the search's tapping pace. Early levels should fall to it; a late level
