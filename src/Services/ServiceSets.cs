@@ -22,10 +22,10 @@ public static class ServiceSets
         ArgumentNullException.ThrowIfNull(config);
         return new ServiceSet
         {
-            Haptics = new DesktopHapticsService(),
-            Analytics = new DesktopAnalyticsService(dataDirectory),
-            GameAnalytics = new DesktopGameAnalyticsService(dataDirectory),
-            Attribution = new LocalAttributionService(dataDirectory),
+            Haptics = new LocalHaptics(),
+            Analytics = new LocalAnalytics(dataDirectory),
+            GameAnalytics = new LocalGameAnalytics(dataDirectory),
+            Attribution = new LocalAttribution(dataDirectory),
             Ads = new LocalAdNetwork(adOptions),
             RemoteConfig = new LocalRemoteConfigService(remoteConfigSource ?? config.RemoteConfigSource, dataDirectory, RemoteConfigRequestTimeout),
             DependencyCheck = new LocalDependencyCheck(),
@@ -37,9 +37,9 @@ public static class ServiceSets
     /// <summary>Recording doubles throughout; cast a member to its Recording… type to steer or inspect it.</summary>
     public static ServiceSet CreateRecording() => new()
     {
-        Haptics = new RecordingHapticsService(),
-        Analytics = new RecordingAnalyticsService(),
-        GameAnalytics = new RecordingGameAnalyticsService(),
+        Haptics = new RecordingHaptics(),
+        Analytics = new RecordingAnalytics(),
+        GameAnalytics = new RecordingGameAnalytics(),
         Attribution = new RecordingAttribution(),
         Ads = new RecordingAdMediation(),
         RemoteConfig = new RecordingRemoteConfig(),

@@ -4,7 +4,7 @@ using Engine;
 using Game.Play.Session;
 using Game.Scene;
 using Services;
-using Services.Haptics;
+using Services.Recording;
 
 namespace TestSupport;
 
@@ -62,7 +62,7 @@ public sealed class SceneRig : IDisposable
     /// <summary>Every service inert but haptics, which records.</summary>
     public static ServiceSet InertServices() => new()
     {
-        Haptics = new RecordingHapticsService(),
+        Haptics = new RecordingHaptics(),
         Analytics = InertService.Create<IAnalyticsService>(),
         GameAnalytics = InertService.Create<IGameAnalyticsService>(),
         Attribution = InertService.Create<IAttributionService>(),
@@ -77,7 +77,7 @@ public sealed class SceneRig : IDisposable
     public static ServiceSet RecordingServices(IHapticsService? haptics = null) =>
         ServiceSets.CreateRecording() with
         {
-            Haptics = haptics ?? new RecordingHapticsService(),
+            Haptics = haptics ?? new RecordingHaptics(),
             Ads = InertService.Create<IAdMediationService>(),
         };
 

@@ -2,7 +2,7 @@ using System;
 using Engine;
 using Game.Play.Session;
 using Game.Scene;
-using Services.Haptics;
+using Services.Recording;
 
 namespace Game.Tests.Board;
 
@@ -18,7 +18,7 @@ internal sealed class BoardRig : IDisposable
     public BoardScenePart Board => Ctx.Board;
     public BoardDriver Driver { get; }
     public CapturingLogSink Log => _rig.Log;
-    public RecordingHapticsService Haptics { get; } = new();
+    public RecordingHaptics Haptics { get; } = new();
 
     public World World => Host.World;
 

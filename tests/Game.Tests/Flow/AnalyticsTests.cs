@@ -14,8 +14,8 @@ public class AnalyticsTests
     public void Desktop_files_hold_start_completion_and_failure_with_the_zero_based_index()
     {
         using var dir = new TempDir();
-        var analytics = new DesktopAnalyticsService(dir.Path);
-        var gameAnalytics = new DesktopGameAnalyticsService(dir.Path);
+        var analytics = new LocalAnalytics(dir.Path);
+        var gameAnalytics = new LocalGameAnalytics(dir.Path);
         using var w = new FlowWorld(new WorldOptions { DataDirectory = dir.Path }, analytics, gameAnalytics);
         w.Boot(_ =>
         {
@@ -26,14 +26,14 @@ public class AnalyticsTests
         foreach (var s in new[] { GameState.Paused, GameState.Gameplay, GameState.Gameplay, GameState.Complete, GameState.Paused, GameState.Gameplay, GameState.Fail })
             GameManager.Request(s);
 
-        var lines = File.ReadAllLines(Path.Combine(dir.Path, DesktopAnalyticsService.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        var lines = File.ReadAllLines(Path.Combine(dir.Path, LocalAnalytics.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         Assert.Equal(new[] { "level_start", "level_up", "level_start", "level_end" }, lines.Select(l => l.GetProperty("event").GetString()));
         Assert.All(lines, l =>
         {
             Assert.Equal(0, l.GetProperty("parameters").GetProperty("level").GetInt64());
             Assert.EndsWith("Z", l.GetProperty("timestamp").GetString());
         });
-        var progressions = File.ReadAllLines(Path.Combine(dir.Path, DesktopGameAnalyticsService.FileName))
+        var progressions = File.ReadAllLines(Path.Combine(dir.Path, LocalGameAnalytics.FileName))
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("parameters"))
             .Select(p => p.GetProperty("status").GetString() + " " + p.GetProperty("progression").GetString());
         Assert.Equal(new[] { "Start Level_0", "Complete Level_0", "Start Level_0", "Fail Level_0" }, progressions);

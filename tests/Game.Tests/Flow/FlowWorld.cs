@@ -1,8 +1,7 @@
 using System;
 using Engine;
 using Services;
-using Services.Analytics;
-using Services.Haptics;
+using Services.Recording;
 
 namespace Game.Tests.Flow;
 
@@ -10,9 +9,9 @@ namespace Game.Tests.Flow;
 public sealed class FlowWorld : IDisposable
 {
     public HeadlessHost Host { get; }
-    public RecordingHapticsService Haptics { get; } = new();
-    public RecordingAnalyticsService Analytics { get; } = new();
-    public RecordingGameAnalyticsService GameAnalytics { get; } = new();
+    public RecordingHaptics Haptics { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingGameAnalytics GameAnalytics { get; } = new();
     public CapturingLogSink Log { get; } = new();
 
     public FlowWorld(WorldOptions? options = null, IAnalyticsService? analytics = null, IGameAnalyticsService? gameAnalytics = null)

@@ -4,7 +4,7 @@ using System.Linq;
 using Engine;
 using Game.Play.Hint;
 using Game.Play.Session;
-using Services.Analytics;
+using Services.Recording;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -237,7 +237,7 @@ public class HintTests
     public void Each_hint_asked_for_is_reported_with_the_level_index_and_a_cancelled_search_stops()
     {
         using var game = BootFixture(OnlyColumnZero);
-        var analytics = (RecordingAnalyticsService)game.Rig.Services.Analytics;
+        var analytics = (RecordingAnalytics)game.Rig.Services.Analytics;
         game.Click("HintButton");
         game.Settle();
         game.Ask();

@@ -4,7 +4,7 @@ using Engine;
 using Game.Features.AudioSystem._Src;
 using Game.Scene;
 using Services;
-using Services.Haptics;
+using Services.Recording;
 
 namespace Game.Tests.Screens;
 
@@ -12,7 +12,7 @@ namespace Game.Tests.Screens;
 internal sealed class ScreensRig : IDisposable
 {
     public HeadlessHost Host { get; } = new();
-    public RecordingHapticsService Haptics { get; } = new();
+    public RecordingHaptics Haptics { get; } = new();
     public IAdMediationService Ads { get; } = InertService.Create<IAdMediationService>();
     public UiScenePart Ui { get; } = new();
     public SceneContext Ctx { get; private set; } = null!;

@@ -5,7 +5,7 @@ using Engine;
 using Game.Play.Session;
 using Game.Scene;
 using Services;
-using Services.Analytics;
+using Services.Recording;
 using Xunit;
 
 namespace Game.Tests.Screens;
@@ -76,7 +76,7 @@ public class WholeGameScreensTests
         var root = ctx.CanvasRoot.transform;
         var leftOver = driver.FrontRow()[0];
         var leftOverAt = leftOver.transform.position;
-        var starts = ((RecordingGameAnalyticsService)GameServices.Current.GameAnalytics).Progressions;
+        var starts = ((RecordingGameAnalytics)GameServices.Current.GameAnalytics).Progressions;
         var loads = 0;
         void Loaded(LevelData _) => loads++;
         LevelManager.LevelLoaded += Loaded;

@@ -55,7 +55,7 @@ public class DeploymentAndLocalFilesTests
         host.World.Log.AddSink(log);
         host.Boot(_ => { });
         const string token = "secret-app-token-4242";
-        var service = new LocalAttributionService(dir.Path);
+        var service = new LocalAttribution(dir.Path);
         service.Start(new AttributionConfig(token, AttributionEnvironment.Production));
         var revenue = new AdRevenue("applovin_max_sdk");
         revenue.SetRevenue(0.5, "USD");
@@ -67,7 +67,7 @@ public class DeploymentAndLocalFilesTests
         Assert.Contains("\"source\":\"applovin_max_sdk\"", lines[1]);
         Assert.DoesNotContain(token, string.Join("\n", lines));
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(token));
-        Assert.Equal("****", LocalAttributionService.Mask("short"));
+        Assert.Equal("****", LocalAttribution.Mask("short"));
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using System.Numerics;
 using Engine;
 using Game.KorvaneSDK.Firebase;
 using Services;
-using Services.Analytics;
 using Services.Recording;
 using Sdk = Game.KorvaneSDK.KorvaneSDK;
 
@@ -24,8 +23,8 @@ public sealed class BootWorld : IDisposable
     public RecordingDependencyCheck DependencyCheck => (RecordingDependencyCheck)Set.DependencyCheck;
     public RecordingAttribution Attribution => (RecordingAttribution)Set.Attribution;
     public RecordingSocialPlatform Social => (RecordingSocialPlatform)Set.SocialPlatform;
-    public RecordingGameAnalyticsService GameAnalytics => (RecordingGameAnalyticsService)Set.GameAnalytics;
-    public RecordingAnalyticsService Analytics => (RecordingAnalyticsService)Set.Analytics;
+    public RecordingGameAnalytics GameAnalytics => (RecordingGameAnalytics)Set.GameAnalytics;
+    public RecordingAnalytics Analytics => (RecordingAnalytics)Set.Analytics;
 
     public Sdk Sdk { get; private set; } = null!;
     public CanvasGroup Splash { get; private set; } = null!;

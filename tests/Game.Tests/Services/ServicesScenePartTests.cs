@@ -76,7 +76,7 @@ public class ServicesScenePartTests
         var services = ServiceSets.CreateDesktop(dir.Path, DeploymentConfig.Load(RepoAssets.Directory));
         host.Boot(world => GameScene.Build(world, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = services }));
 
-        var file = Path.Combine(dir.Path, DesktopGameAnalyticsService.FileName);
+        var file = Path.Combine(dir.Path, LocalGameAnalytics.FileName);
         string[] Events() => File.Exists(file)
             ? File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()!).ToArray()
             : Array.Empty<string>();

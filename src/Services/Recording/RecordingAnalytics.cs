@@ -1,9 +1,9 @@
 using System.Collections.Generic;
 
-namespace Services.Analytics;
+namespace Services.Recording;
 
 /// <summary>Test double: keeps every event for assertions.</summary>
-public sealed class RecordingAnalyticsService : IAnalyticsService
+public sealed class RecordingAnalytics : IAnalyticsService
 {
     public List<(string Name, AnalyticsParameter[] Parameters)> Events { get; } = new();
 

@@ -1,9 +1,9 @@
 using System.Collections.Generic;
 
-namespace Services.Haptics;
+namespace Services.Recording;
 
 /// <summary>Test double: records every request, with whether the switch was on at the time.</summary>
-public sealed class RecordingHapticsService : IHapticsService
+public sealed class RecordingHaptics : IHapticsService
 {
     public bool Enabled { get; set; } = true;
 

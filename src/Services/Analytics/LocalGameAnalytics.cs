@@ -4,13 +4,13 @@ using System.Collections.Generic;
 namespace Services.Analytics;
 
 /// <summary>Game analytics on the desktop: progression, ad and initialisation events go to game_analytics.jsonl.</summary>
-public sealed class DesktopGameAnalyticsService : IGameAnalyticsService
+public sealed class LocalGameAnalytics : IGameAnalyticsService
 {
     public const string FileName = "game_analytics.jsonl";
 
     private readonly JsonLinesEventFile _file;
 
-    public DesktopGameAnalyticsService(string dataDirectory, Func<DateTime>? utcNow = null) =>
+    public LocalGameAnalytics(string dataDirectory, Func<DateTime>? utcNow = null) =>
         _file = new JsonLinesEventFile(System.IO.Path.Combine(dataDirectory, FileName), utcNow);
 
     public string FilePath => _file.Path;

@@ -6,7 +6,7 @@ namespace Services.Haptics;
 /// Desktops have no vibration motor: this output keeps the patterns it would have played, so a player
 /// (or a tool) can see what the game asked for. It plays nothing while its switch is off.
 /// </summary>
-public sealed class DesktopHapticsService : IHapticsService
+public sealed class LocalHaptics : IHapticsService
 {
     private readonly List<HapticPattern> _played = new();
 

@@ -10,13 +10,13 @@ namespace Services.Local;
 /// Install attribution on the desktop: the start and every ad revenue go to attribution.jsonl in the data directory.
 /// The app token is never written in the clear: file and log carry a masked form.
 /// </summary>
-public sealed class LocalAttributionService : IAttributionService
+public sealed class LocalAttribution : IAttributionService
 {
     public const string FileName = "attribution.jsonl";
 
     private readonly JsonLinesEventFile _file;
 
-    public LocalAttributionService(string dataDirectory, Func<DateTime>? utcNow = null) =>
+    public LocalAttribution(string dataDirectory, Func<DateTime>? utcNow = null) =>
         _file = new JsonLinesEventFile(Path.Combine(dataDirectory, FileName), utcNow);
 
     public string FilePath => _file.Path;

@@ -1,10 +1,11 @@
 using System;
 using System.Collections.Generic;
+using Services.Analytics;
 
-namespace Services.Analytics;
+namespace Services.Recording;
 
 /// <summary>Test double: keeps progression and ad events; answers the tracking request as told, or holds it until <see cref="Answer"/>.</summary>
-public sealed class RecordingGameAnalyticsService : IGameAnalyticsService
+public sealed class RecordingGameAnalytics : IGameAnalyticsService
 {
     public List<(ProgressionStatus Status, string Progression)> Progressions { get; } = new();
     public List<(AdAction Action, AdType AdType, string AdSdkName, string Placement)> AdEvents { get; } = new();

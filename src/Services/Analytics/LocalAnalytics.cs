@@ -4,13 +4,13 @@ using System.Collections.Generic;
 namespace Services.Analytics;
 
 /// <summary>Analytics on the desktop: events go to analytics.jsonl in the data directory.</summary>
-public sealed class DesktopAnalyticsService : IAnalyticsService
+public sealed class LocalAnalytics : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
 
     private readonly JsonLinesEventFile _file;
 
-    public DesktopAnalyticsService(string dataDirectory, Func<DateTime>? utcNow = null) =>
+    public LocalAnalytics(string dataDirectory, Func<DateTime>? utcNow = null) =>
         _file = new JsonLinesEventFile(System.IO.Path.Combine(dataDirectory, FileName), utcNow);
 
     public string FilePath => _file.Path;
