@@ -15,7 +15,7 @@ public static class CommandLine
     // One table drives both parsing and --help, so the two cannot drift apart.
     private static readonly Flag[] Flags =
     {
-        new("--data-dir", "DIR", "where stored values and logs live (default: $XDG_DATA_HOME/chroma-lane)", (o, v) => o.DataDir = v),
+        new("--data-dir", "DIR", "keep all of the game's files in DIR (default: the XDG base directories, see the manual page)", (o, v) => o.DataDir = v),
         new("--assets", "DIR", "play or check this copy of the assets folder", (o, v) => o.AssetsDir = v),
         new("--size", "WxH", "window size in pixels (default 540x960)", ApplySize),
         new("--fullscreen", null, "start in borderless fullscreen (F11 or Alt+Enter toggles)", (o, _) => o.Fullscreen = true),
@@ -33,7 +33,32 @@ public static class CommandLine
         new("--sound-log", "FILE", "write a line for every sound the game plays, stamped with the wall clock (tests and tools)", (o, v) => o.SoundLog = v),
         new("--replay", "FILE", "play a recorded run back (from the data folder's replays/) and print its board hash; with --headless as fast as it goes", (o, v) => o.ReplayFile = v),
         new("--headless", null, "no window: run the game as fast as possible, drawing nothing", (o, _) => o.Headless = true),
+        new("--verbose", null, "also print the log's information lines on standard output (the log file has them anyway)", (o, _) => o.Verbose = true),
+        new("--version", null, "print the version and build, then exit", (o, _) => o.Version = true),
+        new("--man-page", null, "print the manual page (roff), then exit", (o, _) => o.ManPage = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
+    };
+
+    // How --help and the manual page group the options: a flag named in no group is listed under "Other options",
+    // so a new flag shows up even before it is placed.
+    private static readonly (string Title, string[] Names)[] Groups =
+    {
+        ("Playing", new[] { "--size", "--fullscreen", "--data-dir", "--seed", "--replay", "--verbose", "--version", "--man-page", "--help" }),
+        ("Designing levels", new[] { "--level", "--new-level", "--validate-levels", "--report", "--assets" }),
+        ("Measuring and testing", new[] { "--frames", "--screenshot", "--uncapped", "--autoplay", "--headless", "--sound-log", "--remote-config" }),
+    };
+
+    /// <summary>The exit codes a caller can meet, for --help and the manual page.</summary>
+    public static readonly (int Code, string Meaning)[] ExitCodes =
+    {
+        (0, "a normal end; for --validate-levels, every level won and every shader compiles"),
+        (1, "the assets have problems, or a level tool found a problem"),
+        (2, "a bad option or value, or a data folder that cannot be made"),
+        (3, "another running game holds the data folder (its window is raised)"),
+        (4, "the stored values exist but cannot be read"),
+        (5, "no window could be opened: no display, or no OpenGL 3.3"),
+        (6, "the --screenshot file could not be written"),
+        (7, "--replay: the playback ended with another board hash"),
     };
 
     public static Options Parse(IReadOnlyList<string> args)
@@ -111,21 +136,144 @@ public static class CommandLine
         o.SizeGiven = true;
     }
 
+    public const int HelpWidth = 80;
+
+    /// <summary>The options in their groups, in table order within each.</summary>
+    private static List<(string Title, List<Flag> Flags)> Grouped()
+    {
+        var result = new List<(string, List<Flag>)>();
+        var placed = new HashSet<string>();
+        foreach (var (title, names) in Groups)
+        {
+            var flags = new List<Flag>();
+            foreach (var name in names)
+                if (Find(name) is { } f && placed.Add(f.Name)) flags.Add(f);
+            result.Add((title, flags));
+        }
+        var other = new List<Flag>();
+        foreach (var f in Flags) if (!placed.Contains(f.Name)) other.Add(f);
+        if (other.Count > 0) result.Add(("Other options", other));
+        return result;
+    }
+
     public static string HelpText()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("Chroma Lane — a colour-matching puzzle game.");
+        sb.AppendLine("Chroma Lane, a colour-matching puzzle game.");
         sb.AppendLine();
         sb.AppendLine("Usage: ChromaLane [options]");
-        sb.AppendLine();
-        foreach (var f in Flags)
+        const int column = 28;
+        foreach (var (title, flags) in Grouped())
         {
-            var left = f.Value == null ? f.Name : $"{f.Name} {f.Value}";
-            sb.Append("  ").Append(left.PadRight(30)).AppendLine(f.Help);
+            sb.AppendLine();
+            sb.Append(title).AppendLine(":");
+            foreach (var f in flags)
+            {
+                var left = "  " + (f.Name == "--help" ? "-h, --help" : f.Value == null ? f.Name : $"{f.Name} {f.Value}");
+                var lines = Wrap(f.Help, HelpWidth - column);
+                if (left.Length + 2 > column)
+                {
+                    sb.AppendLine(left);
+                    left = "";
+                }
+                foreach (var line in lines)
+                {
+                    sb.Append(left.PadRight(column)).AppendLine(line);
+                    left = "";
+                }
+            }
         }
         sb.AppendLine();
         sb.AppendLine("Keys: Escape opens and closes settings, F11 or Alt+Enter toggles fullscreen.");
+        sb.AppendLine();
+        sb.AppendLine("Exit codes:");
+        foreach (var (code, meaning) in ExitCodes)
+            foreach (var (line, i) in Numbered(Wrap(meaning, HelpWidth - 6)))
+                sb.Append(i == 0 ? $"  {code,-4}" : "      ").AppendLine(line);
         return sb.ToString();
+    }
+
+    /// <summary>The manual page (roff), from the same table as --help.</summary>
+    public static string ManPage(string version)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine($".TH CHROMA-LANE 6 \"\" \"Chroma Lane {version}\" \"Games\"");
+        sb.AppendLine(".SH NAME");
+        sb.AppendLine("ChromaLane \\- a colour-matching puzzle game");
+        sb.AppendLine(".SH SYNOPSIS");
+        sb.AppendLine(".B ChromaLane");
+        sb.AppendLine("[\\fIoptions\\fR]");
+        sb.AppendLine(".SH DESCRIPTION");
+        sb.AppendLine("A block of coloured targets advances down a lane toward a bank of shooters. Click a shooter in the front");
+        sb.AppendLine("row: it jumps onto a free turret and fires at targets of its colours. Clear the block to win; let it reach");
+        sb.AppendLine("the bank and you lose.");
+        foreach (var (title, flags) in Grouped())
+        {
+            sb.AppendLine($".SH {Roff(title.ToUpperInvariant())}");
+            foreach (var f in flags)
+            {
+                sb.AppendLine(".TP");
+                var name = f.Name == "--help" ? "\\fB\\-h\\fR, \\fB" + Roff(f.Name) + "\\fR" : "\\fB" + Roff(f.Name) + "\\fR";
+                sb.AppendLine(f.Value == null ? name : $"{name} \\fI{Roff(f.Value)}\\fR");
+                sb.AppendLine(Roff(f.Help));
+            }
+        }
+        sb.AppendLine(".SH KEYS");
+        sb.AppendLine("Escape opens and closes settings; F11 or Alt+Enter toggles fullscreen; 1 to 9 press a front-row shooter;");
+        sb.AppendLine("H asks for a hint; R restarts the level; M switches the sound.");
+        sb.AppendLine(".SH FILES");
+        sb.AppendLine(".TP");
+        sb.AppendLine(Roff("$XDG_DATA_HOME/chroma-lane (~/.local/share/chroma-lane)"));
+        sb.AppendLine("stored values: the level reached and the switches");
+        sb.AppendLine(".TP");
+        sb.AppendLine(Roff("$XDG_STATE_HOME/chroma-lane (~/.local/state/chroma-lane)"));
+        sb.AppendLine(Roff("the log (game.log), crash.log and the replays of the last five runs"));
+        sb.AppendLine(".TP");
+        sb.AppendLine(Roff("$XDG_CACHE_HOME/chroma-lane (~/.cache/chroma-lane)"));
+        sb.AppendLine("the remote configuration cache");
+        sb.AppendLine(".TP");
+        sb.AppendLine(Roff("$XDG_CONFIG_HOME/chroma-lane (~/.config/chroma-lane)"));
+        sb.AppendLine(Roff("window.json, the window's place and size"));
+        sb.AppendLine(".PP");
+        sb.AppendLine(Roff("--data-dir DIR keeps all of them in DIR."));
+        sb.AppendLine(".SH EXIT STATUS");
+        foreach (var (code, meaning) in ExitCodes)
+        {
+            sb.AppendLine(".TP");
+            sb.AppendLine(code.ToString(CultureInfo.InvariantCulture));
+            sb.AppendLine(Roff(meaning));
+        }
+        return sb.ToString();
+    }
+
+    // Hyphens as roff's minus, so options copy out of the page as typed; a leading dot or quote would be a request.
+    private static string Roff(string text)
+    {
+        var escaped = text.Replace("\\", "\\e", StringComparison.Ordinal).Replace("-", "\\-", StringComparison.Ordinal);
+        return escaped.StartsWith('.') || escaped.StartsWith('\'') ? "\\&" + escaped : escaped;
+    }
+
+    private static List<string> Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new StringBuilder();
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0 || lines.Count == 0) lines.Add(line.ToString());
+        return lines;
+    }
+
+    private static IEnumerable<(string, int)> Numbered(List<string> lines)
+    {
+        for (var i = 0; i < lines.Count; i++) yield return (lines[i], i);
     }
 
     /// <summary>The assets folder: the one asked for, else the copy next to the executable, else the nearest

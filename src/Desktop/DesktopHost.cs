@@ -116,13 +116,16 @@ public sealed class DesktopHost : GameHost
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         // The library crashes when its window system cannot start, so the display is tried first.
         if (Display.Problem(out var releaseDisplay) is { } noDisplay)
-            throw new NoDisplayException($"no window could be opened: {noDisplay}; run with --headless to play without one");
+            throw new NoDisplayException($"no window could be opened: {noDisplay}; {NoDisplayException.Hint}");
+        if (GraphicsProbe.Problem() is { } noGl) throw NoDisplayException.Logged(World.Log, $"no window could be opened: {noGl}");
         // A size or fullscreen asked for on the command line wins over the remembered window.
-        var remembered = _options.SizeGiven || _options.Fullscreen || World.DataDirectory == null
-            ? null : WindowPlacement.Load(World.DataDirectory, Warn);
+        var remembered = _options.SizeGiven || _options.Fullscreen || World.ConfigDirectory == null
+            ? null : WindowPlacement.Load(World.ConfigDirectory, Warn);
+        // Opened under the bare name, which the window system keeps as the window's class for the desktop entry.
         RL.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, "Chroma Lane");
         releaseDisplay();
-        if (!RL.IsWindowReady()) throw new NoDisplayException("no window could be opened on this display; run with --headless to play without one");
+        if (!RL.IsWindowReady()) throw new NoDisplayException($"no window could be opened on this display; {NoDisplayException.Hint}");
+        RL.SetWindowTitle(AppVersion.WindowTitle);
         _windowOpen = true;
         RL.SetWindowMinSize(180, 320);
         SetWindowIcon(Path.Combine(_assets, "icon.png"));
@@ -232,14 +235,14 @@ public sealed class DesktopHost : GameHost
     /// <summary>Stores the window's place once it has stayed put for a moment (a drag or resize writes once, not every frame).</summary>
     private void TrackPlacement(bool closing)
     {
-        if (World.DataDirectory == null || _placement == null) return;
+        if (World.ConfigDirectory == null || _placement == null) return;
         _placement = CurrentPlacement(_placement);
         if (_placement == _stored) return;
         var now = Environment.TickCount64 / 1000.0;
         if (_placementChangedAt < 0) _placementChangedAt = now;
         if (!closing && now - _placementChangedAt < 0.5) return;
         // A folder that cannot be written is reported once (with the other stored files) and tried again a little later.
-        if (_placement.Save(World.DataDirectory, (path, e) => World.Writes.Failed("the window's place", path, e)))
+        if (_placement.Save(World.ConfigDirectory, (path, e) => World.Writes.Failed("the window's place", path, e)))
         {
             _stored = _placement;
             _placementChangedAt = -1;
@@ -282,7 +285,7 @@ public sealed class DesktopHost : GameHost
     /// </summary>
     public bool Frame(string? screenshotPath = null, float? delta = null)
     {
-        if (RL.WindowShouldClose()) return false;
+        if (RL.WindowShouldClose() || EndSignals.Requested) return false;
         _work.Restart();
         FrameProfile.Timing = FramesDrawn >= 10;
         FrameProfile.BeginFrame(FramesDrawn);

@@ -24,9 +24,10 @@ public static class GameRunner
     public static int Run(Options options, string assets)
     {
         string dataDir;
+        var folders = GameFolders.Resolve(options.DataDir);
         try
         {
-            dataDir = DataFolder.Create(CommandLine.DataDirectory(options.DataDir));
+            dataDir = DataFolder.Create(folders.Data);
         }
         catch (DataFolderException e)
         {
@@ -41,16 +42,24 @@ public static class GameRunner
         catch (DataFolderInUseException e)
         {
             Console.Error.WriteLine($"ChromaLane: {e.Message}");
+            if (!options.Headless && RunningWindow.Raise(e.Holder)) Console.Error.WriteLine("ChromaLane: its window has been raised.");
             return DataFolderInUseExitCode;
         }
         using var _ = folder;
+        var startLines = new System.Collections.Generic.List<string> { AppVersion.Line };
+        startLines.AddRange(folders.MoveEarlierLayout());
         // A run without a seed gets one of its own, so its replay can start from it.
         var seed = options.Seed ?? System.Random.Shared.Next();
         var worldOptions = new WorldOptions
         {
             DataDirectory = dataDir,
+            StateDirectory = folders.State,
+            CacheDirectory = folders.Cache,
+            ConfigDirectory = folders.Config,
+            FirstLogLines = startLines,
             Seed = seed,
             LogToConsole = true,
+            ConsoleMinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
             LogToFile = true,
             ScreenWidth = 1080,
             ScreenHeight = 1920,
@@ -67,7 +76,7 @@ public static class GameRunner
         }
         catch (NoDisplayException e)
         {
-            Console.Error.WriteLine($"ChromaLane: {e.Message}");
+            if (!e.InLog) Console.Error.WriteLine($"ChromaLane: {e.Message}");
             return NoDisplayExitCode;
         }
         catch (Exception e) when (e is AssetException or InvalidDataException)
@@ -94,10 +103,12 @@ public static class GameRunner
             if (!host.Frame(last ? options.Screenshot : null)) break;
             if (last) break;
         }
-        RunRecording.Finish(host.World, recording);
+        var hash = RunRecording.Finish(host.World, recording);
         var (fps, workMs) = host.FrameStats;
-        host.World.Log.Info($"[Desktop] {host.FramesDrawn} frames drawn; first frame {host.FirstFrameSeconds * 1000:0} ms after start; {fps:0.0} fps, {workMs:0.00} ms of work a frame.");
-        host.World.Log.Info(FrameProfile.Summary());
+        var measured = Measured(options);
+        Report(host.World, options, $"[Desktop] {host.FramesDrawn} frames drawn; first frame {host.FirstFrameSeconds * 1000:0} ms after start; {fps:0.0} fps, {workMs:0.00} ms of work a frame.", measured);
+        Report(host.World, options, FrameProfile.Summary(), measured);
+        if (measured && !options.Verbose) GameConsole.WriteLine($"board hash {hash}");
         if (host.ScreenshotProblem is { } problem)
         {
             Console.Error.WriteLine($"ChromaLane: --screenshot: {problem}");
@@ -143,11 +154,22 @@ public static class GameRunner
         var frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         var pace = new StartUpPacer(host.FixedDelta);
         // The same frame as the window's: the built-in player, then a step unless a full-screen ad holds still.
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !EndSignals.Requested; i++)
             if (host.RunFrame(host.FixedDelta) && session.StartingUp) pace.Wait();
-        if (autoplayer != null) host.World.Log.Info($"[Autoplay] {autoplayer.Summary}");
-        RunRecording.Finish(host.World, recording);
+        if (autoplayer != null) Report(host.World, options, $"[Autoplay] {autoplayer.Summary}", Measured(options));
+        var hash = RunRecording.Finish(host.World, recording);
+        if (Measured(options) && !options.Verbose) GameConsole.WriteLine($"board hash {hash}");
         return 0;
+    }
+
+    /// <summary>A run that asked for figures (a frame count, uncapped frames) gets them on standard output.</summary>
+    private static bool Measured(Options options) => options.Frames > 0 || options.Uncapped;
+
+    /// <summary>A line for game.log, and for standard output too when the run asked for it (or --verbose shows it anyway).</summary>
+    internal static void Report(World world, Options options, string line, bool asked)
+    {
+        world.Log.Info(line);
+        if (asked && !options.Verbose) GameConsole.WriteLine(line);
     }
 }
 

@@ -37,7 +37,8 @@ public sealed class GameWiring : IWindowGame
         string? servicesDirectory = null)
     {
         var deployment = DeploymentConfig.Load(assets);
-        var services = ServiceSets.CreateDesktop(servicesDirectory ?? host.World.DataDirectory ?? Path.GetTempPath(), deployment, options.RemoteConfig);
+        var services = ServiceSets.CreateDesktop(servicesDirectory ?? host.World.DataDirectory ?? Path.GetTempPath(), deployment, options.RemoteConfig,
+            stateDirectory: servicesDirectory ?? host.World.StateDirectory, cacheDirectory: servicesDirectory ?? host.World.CacheDirectory);
         if (adaptServices != null) services = adaptServices(services);
         var overlay = ServiceSets.AdOverlayOf(services);
         var ads = overlay == null ? null : new AdOverlayView(overlay);

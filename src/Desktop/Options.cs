@@ -24,6 +24,10 @@ public sealed class Options
     public string? ReportFile;
     public string? NewLevelFile;
     public bool Help;
+    public bool Version;
+    public bool ManPage;
+    /// <summary>Information lines on standard output too (a normal run keeps them to game.log).</summary>
+    public bool Verbose;
     public string? SoundLog;
     /// <summary>A replay file to play back instead of playing.</summary>
     public string? ReplayFile;

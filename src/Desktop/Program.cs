@@ -8,6 +8,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A terminal that goes away, or a stream closed at start, must never end the game.
+        Engine.GameConsole.Install();
+        using var signals = EndSignals.Install();
         Options options;
         try
         {
@@ -22,6 +25,16 @@ public static class Program
         if (options.Help)
         {
             Console.Write(CommandLine.HelpText());
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(AppVersion.Line);
+            return 0;
+        }
+        if (options.ManPage)
+        {
+            Console.Write(CommandLine.ManPage(AppVersion.Version));
             return 0;
         }
 

@@ -30,6 +30,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         // Our own warning below is the one the player sees; raylib's would repeat it.
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        AlsaMessages.Silence();
         RL.InitAudioDevice();
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Available = RL.IsAudioDeviceReady();

@@ -58,6 +58,7 @@ public static class ReplayRunner
             Uncapped = options.Uncapped,
             Headless = options.Headless,
             SoundLog = options.SoundLog,
+            Verbose = options.Verbose,
         };
         // The services write their files somewhere of the playback's own, thrown away after.
         var scratch = Path.Combine(Path.GetTempPath(), $"chroma-lane-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -66,6 +67,7 @@ public static class ReplayRunner
         {
             Seed = header.Seed,
             LogToConsole = true,
+            ConsoleMinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
             ScreenWidth = header.ScreenWidth,
             ScreenHeight = header.ScreenHeight,
         };
@@ -77,7 +79,7 @@ public static class ReplayRunner
         }
         catch (NoDisplayException e)
         {
-            Console.Error.WriteLine($"ChromaLane: {e.Message}");
+            if (!e.InLog) Console.Error.WriteLine($"ChromaLane: {e.Message}");
             return GameRunner.NoDisplayExitCode;
         }
         catch (Exception e) when (e is AssetException or InvalidDataException)
@@ -102,8 +104,8 @@ public static class ReplayRunner
         player.Attach(game.Session);
         game.Session.Start(host);
         var limit = play.Frames > 0 ? play.Frames : int.MaxValue;
-        while (!player.Done && player.Frame < limit) host.RunFrame(player.NextDelta);
-        return End(host.World, player, file);
+        while (!player.Done && player.Frame < limit && !EndSignals.Requested) host.RunFrame(player.NextDelta);
+        return End(host.World, player, file, play.Verbose);
     }
 
     private static int Window(Options play, string assets, WorldOptions worldOptions, ReplayPlayer player, ReplayedRemoteConfig remote, string scratch, string file)
@@ -126,28 +128,31 @@ public static class ReplayRunner
             Console.Error.WriteLine($"ChromaLane: --screenshot: {problem}");
             return GameRunner.ScreenshotFailedExitCode;
         }
-        return End(host.World, player, file);
+        return End(host.World, player, file, play.Verbose);
 
         static int log(ReplayPlayer p) => p.Log.FrameCount;
     }
 
-    private static int End(World world, ReplayPlayer player, string file)
+    private static int End(World world, ReplayPlayer player, string file, bool verbose)
     {
+        // A playback is asked for its result: the hash and the verdict are printed whatever the log shows.
+        void Result(string line) => GameRunner.Report(world, new Options { Verbose = verbose }, line, asked: true);
         var hash = RunRecording.Finish(world, null);
+        if (!verbose) GameConsole.WriteLine($"board hash {hash}");
         var recorded = player.Log.EndHash;
         if (!player.Done)
         {
-            world.Log.Info($"[Replay] stopped after {player.Frame} of {player.Log.FrameCount} frames");
+            Result($"[Replay] stopped after {player.Frame} of {player.Log.FrameCount} frames");
             return 0;
         }
         if (recorded == null)
         {
-            world.Log.Info($"[Replay] {player.Frame} frames played; the recording has no end to compare with (its run did not finish)");
+            Result($"[Replay] {player.Frame} frames played; the recording has no end to compare with (its run did not finish)");
             return 0;
         }
         if (recorded == hash)
         {
-            world.Log.Info($"[Replay] {player.Frame} frames played; the board is as the recording left it");
+            Result($"[Replay] {player.Frame} frames played; the board is as the recording left it");
             return 0;
         }
         Console.Error.WriteLine($"ChromaLane: --replay: {file}: the playback ended with board hash {hash}, the recording with {recorded}"

@@ -39,19 +39,19 @@ public sealed class RunRecording : IDisposable
     /// <summary>The recording for a run in <paramref name="world"/>; null (after one notice) when the data folder takes no replay.</summary>
     public static RunRecording? Create(World world, string assets, string? levelFile, bool window)
     {
-        if (world.DataDirectory == null) return null;
+        if (world.StateDirectory == null) return null;
         string path;
         try
         {
-            path = ReplayFolder.NewFile(world.DataDirectory, DateTime.UtcNow);
+            path = ReplayFolder.NewFile(world.StateDirectory, DateTime.UtcNow);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            world.Writes.Failed("the replay", System.IO.Path.Combine(world.DataDirectory, ReplayFolder.Name), e);
+            world.Writes.Failed("the replay", System.IO.Path.Combine(world.StateDirectory, ReplayFolder.Name), e);
             return null;
         }
         var recording = new RunRecording(new ReplayRecorder(path), assets, levelFile, window);
-        ReplayFolder.Prune(world.DataDirectory);
+        ReplayFolder.Prune(world.StateDirectory);
         return recording;
     }
 

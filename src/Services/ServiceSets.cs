@@ -15,8 +15,10 @@ public static class ServiceSets
     public static readonly TimeSpan RemoteConfigRequestTimeout = TimeSpan.FromSeconds(3);
 
     /// <param name="remoteConfigSource">Overrides the deployment's source (a path or an http(s) address), e.g. from the command line.</param>
+    /// <param name="stateDirectory">Where crash reports go; null: the data directory.</param>
+    /// <param name="cacheDirectory">Where the remote configuration cache goes; null: the data directory.</param>
     public static ServiceSet CreateDesktop(string dataDirectory, DeploymentConfig config, string? remoteConfigSource = null,
-        LocalAdNetworkOptions? adOptions = null)
+        LocalAdNetworkOptions? adOptions = null, string? stateDirectory = null, string? cacheDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(config);
@@ -27,9 +29,9 @@ public static class ServiceSets
             GameAnalytics = new LocalGameAnalytics(dataDirectory),
             Attribution = new LocalAttribution(dataDirectory),
             Ads = new LocalAdNetwork(adOptions),
-            RemoteConfig = new LocalRemoteConfigService(remoteConfigSource ?? config.RemoteConfigSource, dataDirectory, RemoteConfigRequestTimeout),
+            RemoteConfig = new LocalRemoteConfigService(remoteConfigSource ?? config.RemoteConfigSource, cacheDirectory ?? dataDirectory, RemoteConfigRequestTimeout),
             DependencyCheck = new LocalDependencyCheck(),
-            CrashReporting = new LocalCrashReporting(dataDirectory),
+            CrashReporting = new LocalCrashReporting(stateDirectory ?? dataDirectory),
             SocialPlatform = new LocalSocialPlatform(),
         };
     }

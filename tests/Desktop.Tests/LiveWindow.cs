@@ -52,7 +52,7 @@ public sealed class LiveWindow : IDisposable
         }
         _display = ":" + number.Result.Trim();
 
-        var gameArgs = new List<string> { WindowRun.Program, "--size", "540x960" };
+        var gameArgs = new List<string> { WindowRun.Program, "--size", "540x960", "--verbose" };
         gameArgs.AddRange(args);
         _game = Start("dotnet", gameArgs, _display);
         _game.OutputDataReceived += (_, e) => Add(e.Data);

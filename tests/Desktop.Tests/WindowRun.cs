@@ -30,9 +30,10 @@ public static class WindowRun
     /// <param name="unset">variables to remove for the game</param>
     /// <param name="unprivileged">run as the user "nobody", for folders and files root could read and write regardless</param>
     /// <param name="onOutputLine">Sees each line of standard output as it is written, to act on the running game.</param>
+    /// <param name="quiet">run as a player would, without --verbose</param>
     public static Result Run(IEnumerable<string> args, bool needsDisplay = true, int timeoutSeconds = 180,
         IReadOnlyDictionary<string, string>? environment = null, IEnumerable<string>? unset = null, bool unprivileged = false,
-        Action<string>? onOutputLine = null)
+        Action<string>? onOutputLine = null, bool quiet = false)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string? exitFile = null;
@@ -66,6 +67,8 @@ public static class WindowRun
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The tests read the log's lines as they come; a player's run keeps them to game.log (quiet: as a player's).
+        if (!quiet) psi.ArgumentList.Add("--verbose");
         using var p = Process.Start(psi)!;
         var output = System.Threading.Tasks.Task.Run(() =>
         {

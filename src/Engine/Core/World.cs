@@ -45,6 +45,10 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public InputRouter Input { get; }
     public string? DataDirectory { get; }
+    /// <summary>Where the log, the replays and crash reports go: the data directory unless told otherwise.</summary>
+    public string? StateDirectory { get; }
+    public string? CacheDirectory { get; }
+    public string? ConfigDirectory { get; }
     /// <summary>Failed writes into the data folder, reported once each and shown as a notice.</summary>
     public DataFolderWrites Writes { get; }
 
@@ -68,8 +72,12 @@ public sealed class World : IDisposable
         DataDirectory = options.DataDirectory;
         Writes = new DataFolderWrites(DataDirectory);
         Log = new LogHub();
-        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
-        if (options.LogToFile && DataDirectory != null) Log.AddSink(new FileLogSink(System.IO.Path.Combine(DataDirectory, "game.log"), Writes));
+        StateDirectory = options.StateDirectory ?? DataDirectory;
+        CacheDirectory = options.CacheDirectory ?? DataDirectory;
+        ConfigDirectory = options.ConfigDirectory ?? DataDirectory;
+        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink { MinimumLevel = options.ConsoleMinimumLevel });
+        if (options.LogToFile && StateDirectory != null) Log.AddSink(new FileLogSink(System.IO.Path.Combine(StateDirectory, "game.log"), Writes));
+        foreach (var line in options.FirstLogLines ?? System.Array.Empty<string>()) Log.Info(line);
         App = new AppInfo(options.Platform, options.IsEditor, Log);
         Prefs = new PrefsStore(DataDirectory == null ? null : System.IO.Path.Combine(DataDirectory, "prefs.json"), Log, Writes);
         Random = new RandomSource(options.Seed);
