@@ -39,7 +39,7 @@ public sealed class GameWiring : IWindowGame
         var deployment = DeploymentConfig.Load(assets);
         var services = ServiceSets.CreateDesktop(servicesDirectory ?? host.World.DataDirectory ?? Path.GetTempPath(), deployment, options.RemoteConfig);
         if (adaptServices != null) services = adaptServices(services);
-        var overlay = ServiceSets.AdOverlayOf(services);
+        var overlay = services.AdOverlay;
         var ads = overlay == null ? null : new AdOverlayView(overlay);
         var session = GameSession.Build(host, new GameSetup
         {

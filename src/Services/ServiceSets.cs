@@ -20,13 +20,15 @@ public static class ServiceSets
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(config);
+        var ads = new LocalAdNetwork(adOptions);
         return new ServiceSet
         {
             Haptics = new DesktopHapticsService(),
             Analytics = new DesktopAnalyticsService(dataDirectory),
             GameAnalytics = new DesktopGameAnalyticsService(dataDirectory),
             Attribution = new LocalAttributionService(dataDirectory),
-            Ads = new LocalAdNetwork(adOptions),
+            Ads = ads,
+            AdOverlay = ads.Overlay,
             RemoteConfig = new LocalRemoteConfigService(remoteConfigSource ?? config.RemoteConfigSource, dataDirectory, RemoteConfigRequestTimeout),
             DependencyCheck = new LocalDependencyCheck(),
             CrashReporting = new LocalCrashReporting(dataDirectory),
@@ -47,7 +49,4 @@ public static class ServiceSets
         CrashReporting = new RecordingCrashReporting(),
         SocialPlatform = new RecordingSocialPlatform(),
     };
-
-    /// <summary>The on-screen ad overlay of a desktop set (null for doubles): the window draws it and freezes the game under it.</summary>
-    public static AdOverlay? AdOverlayOf(ServiceSet set) => (set.Ads as LocalAdNetwork)?.Overlay;
 }
