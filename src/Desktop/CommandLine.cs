@@ -8,8 +8,6 @@ namespace Desktop;
 
 public static class CommandLine
 {
-    public const int UsageExitCode = 2;
-
     private sealed record Flag(string Name, string? Value, string Help, Action<Options, string> Apply);
 
     // One table drives both parsing and --help, so the two cannot drift apart.

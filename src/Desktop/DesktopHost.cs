@@ -439,14 +439,8 @@ public sealed class DesktopHost : GameHost
         return _rawButtons.Take();
     }
 
-    private Camera? FindCamera()
-    {
-        var cam = Window?.Camera;
-        if (cam != null && cam.IsAlive) return cam;
-        foreach (var go in World.Objects)
-            if (go.IsAlive && go.activeInHierarchy && go.GetComponent<Camera>() is { enabled: true } c) return c;
-        return null;
-    }
+    // Before the game is bound there is no board to draw, only the background.
+    private Camera? FindCamera() => Window?.Camera is { IsAlive: true } cam ? cam : null;
 
     // A covered frame past this (its work so far and the board's last pass) leaves the board undrawn.
     private const double CoveredPassLimitMs = 8.0;

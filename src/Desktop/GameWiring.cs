@@ -26,11 +26,15 @@ public sealed class GameWiring : IWindowGame
     public static GameWiring Boot(GameHost host, Options options, string assets)
     {
         var game = Build(host, options, assets);
+        if (options.Autoplay) game.Session.StartAutoplay();
         game.Session.Start(host);
         return game;
     }
 
-    /// <summary>Builds the whole game into the host's world without waking it (see <see cref="GameSession.Build"/>).</summary>
+    /// <summary>
+    /// Builds the whole game into the host's world without waking it (see <see cref="GameSession.Build"/>); the run's
+    /// input then joins the session (the built-in player, a recording or a playback).
+    /// </summary>
     /// <param name="adaptServices">Swaps services of the desktop set (a recorded run's remote configuration, a playback's).</param>
     /// <param name="servicesDirectory">Where the services keep their files, when not the world's data folder.</param>
     public static GameWiring Build(GameHost host, Options options, string assets, Func<ServiceSet, ServiceSet>? adaptServices = null,
@@ -40,7 +44,7 @@ public sealed class GameWiring : IWindowGame
         var services = ServiceSets.CreateDesktop(servicesDirectory ?? host.World.DataDirectory ?? Path.GetTempPath(), deployment, options.RemoteConfig,
             stateDirectory: servicesDirectory ?? host.World.StateDirectory, cacheDirectory: servicesDirectory ?? host.World.CacheDirectory);
         if (adaptServices != null) services = adaptServices(services);
-        var overlay = ServiceSets.AdOverlayOf(services);
+        var overlay = services.AdOverlay;
         var ads = overlay == null ? null : new AdOverlayView(overlay);
         var session = GameSession.Build(host, new GameSetup
         {
@@ -50,7 +54,6 @@ public sealed class GameWiring : IWindowGame
             WithBootstrap = true,
             SingleLevelFile = options.LevelFile == null ? null : Path.GetFullPath(options.LevelFile),
         }, ads);
-        if (options.Autoplay) session.StartAutoplay();
         // In the window a large block's figures are built while the splash or a result screen is up, so the frame
         // that loads the level does not stall; a headless run has no frames to keep.
         if (host is DesktopHost) session.Scene.Board.FigureReserve.enabled = true;

@@ -6,8 +6,8 @@ namespace Desktop;
 /// <summary>What the window host draws and reads of the game, beyond the frame it runs for it.</summary>
 public interface IWindowGame
 {
-    /// <summary>The camera to draw with (else the first enabled one).</summary>
-    Camera? Camera { get; }
+    /// <summary>The camera the board is drawn with.</summary>
+    Camera Camera { get; }
     /// <summary>The screen transition's material; "_Size" 0 covers the screen, 1.5 reveals it.</summary>
     Engine.Material? Transition { get; }
     /// <summary>The UI element the transition is drawn under (the splash); null draws it above every canvas.</summary>

@@ -20,7 +20,7 @@ public static class Program
         {
             Console.Error.WriteLine($"ChromaLane: {e.Message}");
             Console.Error.WriteLine("Try 'ChromaLane --help' for the list of options.");
-            return CommandLine.UsageExitCode;
+            return ExitCodes.Usage;
         }
         if (options.Help)
         {
@@ -46,7 +46,7 @@ public static class Program
             Console.Error.WriteLine(options.AssetsDir != null
                 ? $"ChromaLane: --assets: no folder at '{options.AssetsDir}'"
                 : "ChromaLane: cannot find the assets folder (looked beside the program and above the current folder); pass --assets DIR");
-            return CommandLine.UsageExitCode;
+            return ExitCodes.Usage;
         }
         // Level tools run before any window opens.
         try
@@ -61,18 +61,16 @@ public static class Program
         }
         catch (Game.Assets.AssetException e)
         {
-            Console.Error.WriteLine($"ChromaLane: the assets in {assets} have problems:");
-            Console.Error.WriteLine(e.Message);
-            return GameRunner.BadAssetsExitCode;
+            return GameRun.AssetProblems(assets, e);
         }
         if (options.LevelFile != null && !File.Exists(options.LevelFile))
         {
             Console.Error.WriteLine($"ChromaLane: --level: no file at '{options.LevelFile}'");
-            return CommandLine.UsageExitCode;
+            return ExitCodes.Usage;
         }
         // A broken level file is told before any window opens, naming that file.
         if (options.LevelFile != null && !LevelTools.CheckLevelFile(assets, options.LevelFile, Console.Error))
-            return GameRunner.BadAssetsExitCode;
+            return ExitCodes.BadAssets;
 
         return GameRunner.Run(options, assets);
     }

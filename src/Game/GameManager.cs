@@ -6,6 +6,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The current state; written only by <see cref="ChangeState"/>.</summary>
     public static GameState GameState { get; private set; }
 
+    /// <summary>A level is on the board and open to play: loaded, not yet won or lost (settings may be open over it).</summary>
+    public static bool InLevel => GameState is GameState.Paused or GameState.Gameplay && ShooterManager.instance != null;
+
     /// <summary>The request channel: empty until an enabled manager has added its handler.</summary>
     public static Action<GameState>? ChangeGameState;
 

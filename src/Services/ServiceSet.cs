@@ -12,4 +12,6 @@ public sealed record ServiceSet
     public required IDependencyCheckService DependencyCheck { get; init; }
     public required ICrashReportingService CrashReporting { get; init; }
     public required ISocialPlatformService SocialPlatform { get; init; }
+    /// <summary>What the local ad network shows on screen (the window draws it and freezes the game under it); null for doubles.</summary>
+    public Ads.AdOverlay? AdOverlay { get; init; }
 }

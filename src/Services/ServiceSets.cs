@@ -22,13 +22,15 @@ public static class ServiceSets
     {
         ArgumentNullException.ThrowIfNull(dataDirectory);
         ArgumentNullException.ThrowIfNull(config);
+        var ads = new LocalAdNetwork(adOptions);
         return new ServiceSet
         {
             Haptics = new LocalHaptics(),
             Analytics = new LocalAnalytics(dataDirectory),
             GameAnalytics = new LocalGameAnalytics(dataDirectory),
             Attribution = new LocalAttribution(dataDirectory),
-            Ads = new LocalAdNetwork(adOptions),
+            Ads = ads,
+            AdOverlay = ads.Overlay,
             RemoteConfig = new LocalRemoteConfigService(remoteConfigSource ?? config.RemoteConfigSource, cacheDirectory ?? dataDirectory, RemoteConfigRequestTimeout),
             DependencyCheck = new LocalDependencyCheck(),
             CrashReporting = new LocalCrashReporting(stateDirectory ?? dataDirectory),
@@ -49,7 +51,4 @@ public static class ServiceSets
         CrashReporting = new RecordingCrashReporting(),
         SocialPlatform = new RecordingSocialPlatform(),
     };
-
-    /// <summary>The on-screen ad overlay of a desktop set (null for doubles): the window draws it and freezes the game under it.</summary>
-    public static AdOverlay? AdOverlayOf(ServiceSet set) => (set.Ads as LocalAdNetwork)?.Overlay;
 }

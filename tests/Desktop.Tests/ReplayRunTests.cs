@@ -63,7 +63,7 @@ public sealed class ReplayRunTests : IDisposable
         // A recording that ended elsewhere is told apart, with the exit code for it.
         var tampered = _temp.Write("tampered.replay", text.Replace($"end 2500 {hash}", "end 2500 0123456789abcdef", StringComparison.Ordinal));
         var differs = WindowRun.Run(new[] { "--replay", tampered, "--headless" }, needsDisplay: false);
-        Assert.Equal(ReplayRunner.DiffersExitCode, differs.ExitCode);
+        Assert.Equal(ExitCodes.ReplayDiffers, differs.ExitCode);
         Assert.Contains($"{tampered}: the playback ended with board hash {hash}, the recording with 0123456789abcdef", differs.Errors);
     }
 

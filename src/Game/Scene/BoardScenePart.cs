@@ -36,7 +36,7 @@ public sealed class BoardScenePart : IScenePart
         public static readonly Vector3 CameraPathStep = new(0f, 1.2f, -1f);
         public static readonly Vector3 CameraAimPathStep = new(0f, 0f, -0.8f);
         /// <summary>The bottom share of the screen the grid keeps clear: the ad banner and a margin.</summary>
-        public const float CameraFitBottomShare = Services.Ads.AdOverlay.BannerHeightFraction + 0.01f;
+        public const float CameraFitBottomShare = Services.IAdMediationService.BannerHeightFraction + 0.01f;
         public const float LaneHalfWidth = 3.1f;
         // Far enough back for the deepest shooter grid the camera fit makes room for.
         public const float LaneStart = -60f;

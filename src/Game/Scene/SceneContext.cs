@@ -33,6 +33,11 @@ public sealed class SceneContext
     private Image? _loadingBar;
     private Button? _continueButton;
     private Button? _retryButton;
+    private Button? _gotItButton;
+    private CanvasGroup? _coveredScreens;
+    private Transform? _hud;
+    private Transform? _settingsCard;
+    private Toggle? _soundSwitch;
     private Game.KorvaneSDK.GameAnalyticsInitializer? _gameAnalytics;
 
     // The board's part.
@@ -62,6 +67,16 @@ public sealed class SceneContext
     public Button ContinueButton { get => Need(_continueButton); set => _continueButton = value; }
     /// <summary>The level-failed screen's button, the same level again.</summary>
     public Button RetryButton { get => Need(_retryButton); set => _retryButton = value; }
+    /// <summary>The tutorial card's button that closes it.</summary>
+    public Button GotItButton { get => Need(_gotItButton); set => _gotItButton = value; }
+    /// <summary>Everything the transition covers (the splash alone stays above); full-screen cards go under it.</summary>
+    public CanvasGroup CoveredScreens { get => Need(_coveredScreens); set => _coveredScreens = value; }
+    /// <summary>The level label, progress bar and settings button along the top; the hint's button joins them.</summary>
+    public Transform Hud { get => Need(_hud); set => _hud = value; }
+    /// <summary>The settings panel's card, where its buttons and switches sit.</summary>
+    public Transform SettingsCard { get => Need(_settingsCard); set => _settingsCard = value; }
+    /// <summary>The settings panel's sound switch; the M key turns it, so the switch and the stored value agree.</summary>
+    public Toggle SoundSwitch { get => Need(_soundSwitch); set => _soundSwitch = value; }
 
     // The services' part.
     /// <summary>Starts game analytics (and asks for tracking where the platform wants it) on the first frame.</summary>
@@ -99,6 +114,11 @@ public sealed class SceneContext
         Check(_loadingBar, nameof(LoadingBar));
         Check(_continueButton, nameof(ContinueButton));
         Check(_retryButton, nameof(RetryButton));
+        Check(_gotItButton, nameof(GotItButton));
+        Check(_coveredScreens, nameof(CoveredScreens));
+        Check(_hud, nameof(Hud));
+        Check(_settingsCard, nameof(SettingsCard));
+        Check(_soundSwitch, nameof(SoundSwitch));
         Check(_gameAnalytics, nameof(GameAnalytics));
         if (Setup.WithBootstrap) Check(Bootstrap, nameof(Bootstrap));
         if (missing.Count > 0)

@@ -1,5 +1,6 @@
 using System.IO;
 using Game.Src.Framework.UI;
+using static Game.Scene.UiKit;
 
 namespace Game.Scene;
 
@@ -10,20 +11,6 @@ namespace Game.Scene;
 /// </summary>
 public sealed class UiScenePart : IScenePart
 {
-    // A soft palette that reads well over the lane.
-    private static readonly Color32 Ink = new Color32(38, 44, 72, 255);
-    private static readonly Color32 InkSoft = new Color32(96, 104, 140, 255);
-    private static readonly Color32 Card = new Color32(255, 252, 247, 255);
-    private static readonly Color32 Shadow = new Color32(20, 22, 40, 70);
-    private static readonly Color32 Backdrop = new Color32(22, 26, 46, 150);
-    private static readonly Color32 Green = new Color32(86, 196, 124, 255);
-    private static readonly Color32 Coral = new Color32(250, 118, 104, 255);
-    private static readonly Color32 Amber = new Color32(255, 174, 72, 255);
-    private static readonly Color32 Blue = new Color32(92, 148, 232, 255);
-    private static readonly Color32 Lavender = new Color32(146, 128, 218, 255);
-    private static readonly Color32 Track = new Color32(224, 228, 240, 255);
-    private static readonly Color32 Splash = new Color32(54, 60, 104, 255);
-
     private static readonly Color[] ConfettiColors =
     {
         new Color32(255, 107, 107, 255), new Color32(255, 196, 72, 255), new Color32(86, 196, 124, 255),
@@ -34,6 +21,7 @@ public sealed class UiScenePart : IScenePart
     public const float LoadingBarStartWidth = 60f;
 
     private World _world = null!;
+    private UiKit _kit = null!;
 
     public UIManager UIManager { get; private set; } = null!;
     public SettingsPanel SettingsPanel { get; private set; } = null!;
@@ -48,6 +36,7 @@ public sealed class UiScenePart : IScenePart
     public void Create(SceneContext ctx)
     {
         _world = ctx.World;
+        _kit = new UiKit(_world);
         var root = ctx.CanvasRoot.transform;
 
         TransitionMaterial = new Material("Transition");
@@ -58,16 +47,17 @@ public sealed class UiScenePart : IScenePart
         UIManager.transitionMaterial = TransitionMaterial;
 
         // The screens the transition covers; the splash alone stays above it.
-        var screensObject = Stretch("Screens", root);
+        var screensObject = _kit.Stretch("Screens", root);
         var screens = screensObject.AddComponent<CanvasGroup>();
         UIManager.coveredByTransition = screens;
+        ctx.CoveredScreens = screens;
         var under = screensObject.transform;
 
         CreateHud(ctx, under);
         CreateNoMatchOverlay(ctx, under);
         // The screens built on their own (a test) have no assets to measure the game font with.
         var metrics = ctx.HasAssets ? ctx.Assets.TextMetrics : TextMetrics.Estimate;
-        CreateTutorialPopup(under, metrics);
+        CreateTutorialPopup(ctx, under, metrics);
         // Before the result panels, so the glow and confetti play under their cards and text.
         CreateEffects(under);
         CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green, out var next);
@@ -95,19 +85,20 @@ public sealed class UiScenePart : IScenePart
 
     private void CreateHud(SceneContext ctx, Transform root)
     {
-        var hud = Stretch("Hud", root).transform;
+        var hud = _kit.Stretch("Hud", root).transform;
+        ctx.Hud = hud;
 
-        var pill = Rect("LevelPill", hud, Top, new Vector2(0, -150), new Vector2(440, 116));
+        var pill = _kit.Rect("LevelPill", hud, Top, new Vector2(0, -150), new Vector2(440, 116));
         // The HUD only shows things; presses around it go on to the board.
         AddImage(pill, new Color32(255, 255, 255, 215), 58).raycastTarget = false;
-        var label = AddText(Rect("LevelText", pill.transform, Center, Vector2.Zero, new Vector2(420, 110)), "Level 1", 76, Ink, bold: true);
+        var label = AddText(_kit.Rect("LevelText", pill.transform, Center, Vector2.Zero, new Vector2(420, 110)), "Level 1", 76, Ink, bold: true);
         var updater = pill.AddComponent<LevelTextUpdater>();
         updater._tmpText = label;
         ctx.LevelText = updater;
 
-        var bar = Rect("ProgressBar", hud, Top, new Vector2(0, -260), new Vector2(620, 44));
+        var bar = _kit.Rect("ProgressBar", hud, Top, new Vector2(0, -260), new Vector2(620, 44));
         AddImage(bar, Track, 22).raycastTarget = false;
-        var fillObject = Rect("Fill", bar.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-12, -12));
+        var fillObject = _kit.Rect("Fill", bar.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-12, -12));
         var fill = AddImage(fillObject, Green, 16);
         fill.filled = true;
         fill.fillMethod = ImageFillMethod.Horizontal;
@@ -120,7 +111,7 @@ public sealed class UiScenePart : IScenePart
         slider.fillImage = fill;
         ctx.EnemySlider = slider;
 
-        var settingsButton = RoundButton("SettingsButton", hud, TopRight, new Vector2(-110, -150), 124, Blue, UiSprites.Gear(96));
+        var settingsButton = _kit.RoundButton("SettingsButton", hud, TopRight, new Vector2(-110, -150), 124, Blue, UiSprites.Gear(96));
         settingsButton.onClick += () => UIManager.OpenSettings();
     }
 
@@ -132,21 +123,21 @@ public sealed class UiScenePart : IScenePart
     /// </summary>
     private void CreateNoMatchOverlay(SceneContext ctx, Transform root)
     {
-        var overlayObject = Rect("NoMatchOverlay", root, Top, new Vector2(0, -350), new Vector2(540, 120));
+        var overlayObject = _kit.Rect("NoMatchOverlay", root, Top, new Vector2(0, -350), new Vector2(540, 120));
         var overlay = overlayObject.AddComponent<CanvasGroup>();
         overlay.alpha = 0f;
         // Purely informative: presses go through to the shooters beneath.
         overlay.interactable = false;
         overlay.blocksRaycasts = false;
 
-        AddImage(Rect("Card", overlayObject.transform, Center, Vector2.Zero, new Vector2(540, 120)), Card, 60).raycastTarget = false;
-        AddImage(Rect("Disc", overlayObject.transform, Center, new Vector2(-200, 0), new Vector2(96, 96)), Track, 48).raycastTarget = false;
-        var circle = AddImage(Rect("Circle", overlayObject.transform, Center, new Vector2(-200, 0), new Vector2(80, 80)), Coral, 40);
+        AddImage(_kit.Rect("Card", overlayObject.transform, Center, Vector2.Zero, new Vector2(540, 120)), Card, 60).raycastTarget = false;
+        AddImage(_kit.Rect("Disc", overlayObject.transform, Center, new Vector2(-200, 0), new Vector2(96, 96)), Track, 48).raycastTarget = false;
+        var circle = AddImage(_kit.Rect("Circle", overlayObject.transform, Center, new Vector2(-200, 0), new Vector2(80, 80)), Coral, 40);
         circle.filled = true;
         circle.fillMethod = ImageFillMethod.Radial360;
         circle.fillAmount = 1f;
         circle.raycastTarget = false;
-        AddText(Rect("Label", overlayObject.transform, Center, new Vector2(50, 0), new Vector2(380, 100)), "No matches!", 54, Ink, bold: true);
+        AddText(_kit.Rect("Label", overlayObject.transform, Center, new Vector2(50, 0), new Vector2(380, 100)), "No matches!", 54, Ink, bold: true);
 
         ctx.NoMatchOverlay = overlay;
         ctx.NoMatchCircle = circle;
@@ -156,11 +147,11 @@ public sealed class UiScenePart : IScenePart
 
     private CanvasGroup CreateResultPanel(Transform root, string name, string title, string subtitle, string action, Color accent, out Button button)
     {
-        var panel = PanelRoot(name, root);
-        var card = CardWithShadow(panel.transform, new Vector2(860, 820));
-        AddText(Rect("Title", card, Center, new Vector2(0, 250), new Vector2(800, 130)), title, 100, Ink, bold: true);
-        AddText(Rect("Subtitle", card, Center, new Vector2(0, 110), new Vector2(800, 90)), subtitle, 52, InkSoft);
-        button = TextButton(action + "Button", card, new Vector2(0, -220), new Vector2(560, 160), action, 68, accent);
+        var panel = _kit.Panel(name, root);
+        var card = _kit.PanelCard(panel.transform, new Vector2(860, 820), out _);
+        AddText(_kit.Rect("Title", card, Center, new Vector2(0, 250), new Vector2(800, 130)), title, 100, Ink, bold: true);
+        AddText(_kit.Rect("Subtitle", card, Center, new Vector2(0, 110), new Vector2(800, 90)), subtitle, 52, InkSoft);
+        button = _kit.TextButton(action + "Button", card, Center, new Vector2(0, -220), new Vector2(560, 160), action, 68, accent);
         button.onClick += () => UIManager.ContinueButton();
         return panel;
     }
@@ -168,7 +159,7 @@ public sealed class UiScenePart : IScenePart
     private void CreateEffects(Transform root)
     {
         // Outside the panels so the fail screen gets the glow too and neither fade dims it.
-        var glowObject = Rect("Glow", root, Center, new Vector2(0, 100), new Vector2(10, 10));
+        var glowObject = _kit.Rect("Glow", root, Center, new Vector2(0, 100), new Vector2(10, 10));
         var glow = glowObject.AddComponent<ParticleSystem>();
         glow.space = ParticleSpace.Canvas;
         glow.burstCount = 36;
@@ -183,7 +174,7 @@ public sealed class UiScenePart : IScenePart
         glow.startRadius = 60f;
         UIManager.particle = glow;
 
-        var confettiObject = Rect("Confetti", root, Top, new Vector2(0, -300), new Vector2(10, 10));
+        var confettiObject = _kit.Rect("Confetti", root, Top, new Vector2(0, -300), new Vector2(10, 10));
         var confetti = confettiObject.AddComponent<ParticleSystem>();
         confetti.space = ParticleSpace.Canvas;
         confetti.burstCount = 140;
@@ -204,52 +195,54 @@ public sealed class UiScenePart : IScenePart
 
     private void CreateSettingsPanel(SceneContext ctx, Transform root)
     {
-        SettingsGroup = PanelRoot("SettingsPanel", root);
-        var card = CardWithShadow(SettingsGroup.transform, new Vector2(880, 1220));
+        SettingsGroup = _kit.Panel("SettingsPanel", root);
+        var card = _kit.PanelCard(SettingsGroup.transform, new Vector2(880, 1220), out _);
+        ctx.SettingsCard = card;
         var panel = SettingsGroup.gameObject.AddComponent<SettingsPanel>();
         panel._privacyPolicyLink = ReadPrivacyPolicyUrl(ctx.Setup);
         SettingsPanel = panel;
 
-        AddText(Rect("Title", card, Center, new Vector2(0, 510), new Vector2(700, 120)), "Settings", 88, Ink, bold: true);
+        AddText(_kit.Rect("Title", card, Center, new Vector2(0, 510), new Vector2(700, 120)), "Settings", 88, Ink, bold: true);
 
-        var close = RoundButton("CloseButton", card, TopRight, new Vector2(-70, -70), 104, Coral, UiSprites.Cross(64));
+        var close = _kit.RoundButton("CloseButton", card, TopRight, new Vector2(-70, -70), 104, Coral, UiSprites.Cross(64));
         close.onClick += () => UIManager.Close(SettingsGroup);
 
         panel._audioSettingsButton = SwitchRow("Sound", card, 340);
+        ctx.SoundSwitch = panel._audioSettingsButton._toggle!;
         panel._musicSettingsButton = SwitchRow("Music", card, 220);
         panel._vibrationSettingsButton = SwitchRow("Vibration", card, 100);
         panel._symbolsSettingsButton = SwitchRow("Symbols", card, -20);
 
-        var restart = TextButton("RestartButton", card, new Vector2(0, -150), new Vector2(680, 140), "Restart Level", 60, Amber);
+        var restart = _kit.TextButton("RestartButton", card, Center, new Vector2(0, -150), new Vector2(680, 140), "Restart Level", 60, Amber);
         // Players expect a restart to take them straight back to the board, so it also closes the panel.
         restart.onClick += () =>
         {
             panel.RestartLevel();
             UIManager.Close(SettingsGroup);
         };
-        var policy = TextButton("PrivacyPolicyButton", card, new Vector2(0, -310), new Vector2(680, 120), "Privacy Policy", 52, Blue);
+        var policy = _kit.TextButton("PrivacyPolicyButton", card, Center, new Vector2(0, -310), new Vector2(680, 120), "Privacy Policy", 52, Blue);
         policy.onClick += panel.OpenPrivacyPolicy;
-        var choices = TextButton("PrivacyChoicesButton", card, new Vector2(0, -455), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
+        var choices = _kit.TextButton("PrivacyChoicesButton", card, Center, new Vector2(0, -455), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
         choices.onClick += panel.LoadAndShowCmpFlow;
         // Empty until the privacy policy button is pressed.
-        var notice = AddText(Rect("PrivacyNotice", card, Center, new Vector2(0, -545), new Vector2(800, 90)), "", 32, InkSoft);
+        var notice = AddText(_kit.Rect("PrivacyNotice", card, Center, new Vector2(0, -545), new Vector2(800, 90)), "", 32, InkSoft);
         panel._privacyNotice = notice;
     }
 
     private SwitchToggle SwitchRow(string label, Transform card, float y)
     {
-        var text = AddText(Rect(label + "Label", card, Center, new Vector2(-150, y), new Vector2(420, 100)), label, 60, Ink, bold: true);
+        var text = AddText(_kit.Rect(label + "Label", card, Center, new Vector2(-150, y), new Vector2(420, 100)), label, 60, Ink, bold: true);
         text.alignment = TextAnchor.MiddleLeft;
 
         var on = UiSprites.Pill(200, 96, Green);
         var off = UiSprites.Pill(200, 96, new Color32(200, 204, 218, 255));
-        var switchObject = Rect(label + "Switch", card, Center, new Vector2(250, y), new Vector2(200, 96));
+        var switchObject = _kit.Rect(label + "Switch", card, Center, new Vector2(250, y), new Vector2(200, 96));
         var background = AddImage(switchObject, Color.White, 0);
         background.sprite = off;
         var toggle = switchObject.AddComponent<Toggle>();
 
         // Authored at the off position; the switch mirrors it (and a bit further) for on.
-        var handle = Rect("Handle", switchObject.transform, Center, new Vector2(-44, 0), new Vector2(80, 80));
+        var handle = _kit.Rect("Handle", switchObject.transform, Center, new Vector2(-44, 0), new Vector2(80, 80));
         var handleImage = AddImage(handle, Color.White, 40);
         handleImage.raycastTarget = false;
 
@@ -264,20 +257,20 @@ public sealed class UiScenePart : IScenePart
 
     // ---------------- tutorial ----------------
 
-    private void CreateTutorialPopup(Transform root, TextMetrics metrics)
+    private void CreateTutorialPopup(SceneContext ctx, Transform root, TextMetrics metrics)
     {
-        TutorialPopup = PanelRoot("TutorialPopup", root);
+        TutorialPopup = _kit.Panel("TutorialPopup", root);
         // Sizes and places here are only a start: the popup lays the card out from each tutorial it shows.
-        var card = CardWithShadow(TutorialPopup.transform, new Vector2(TutorialCard.Width, 1300));
+        var card = _kit.PanelCard(TutorialPopup.transform, new Vector2(TutorialCard.Width, 1300), out var shadow);
         var popup = TutorialPopup.gameObject.AddComponent<PopupManager>();
         popup._canvasGroup = TutorialPopup;
-        popup.header = AddText(Rect("Header", card, Center, new Vector2(0, 540), new Vector2(820, 120)), "", 80, Ink, bold: true);
-        var picture = AddImage(Rect("Image", card, Center, new Vector2(0, 140), new Vector2(640, 480)), Color.White, 32);
+        popup.header = AddText(_kit.Rect("Header", card, Center, new Vector2(0, 540), new Vector2(820, 120)), "", 80, Ink, bold: true);
+        var picture = AddImage(_kit.Rect("Image", card, Center, new Vector2(0, 140), new Vector2(640, 480)), Color.White, 32);
         picture.raycastTarget = false;
         popup.image = picture;
-        popup.description = AddText(Rect("Description", card, Center, new Vector2(0, -330), new Vector2(800, 200)), "", 50, InkSoft);
+        popup.description = AddText(_kit.Rect("Description", card, Center, new Vector2(0, -330), new Vector2(800, 200)), "", 50, InkSoft);
 
-        var sparkleObject = Rect("Sparkle", card, Center, new Vector2(0, 540), new Vector2(10, 10));
+        var sparkleObject = _kit.Rect("Sparkle", card, Center, new Vector2(0, 540), new Vector2(10, 10));
         var sparkle = sparkleObject.AddComponent<ParticleSystem>();
         sparkle.space = ParticleSpace.Canvas;
         sparkle.burstCount = 30;
@@ -289,10 +282,11 @@ public sealed class UiScenePart : IScenePart
         sparkle.palette = ConfettiColors;
         popup._particle = sparkle;
 
-        var close = TextButton("GotItButton", card, new Vector2(0, -520), new Vector2(520, 140), "Got it!", 62, Green);
+        var close = _kit.TextButton("GotItButton", card, Center, new Vector2(0, -520), new Vector2(520, 140), "Got it!", 62, Green);
         close.onClick += popup.Close;
+        ctx.GotItButton = close;
         popup.card = card.GetComponent<RectTransform>();
-        popup.shadow = TutorialPopup.transform.Find("Shadow")!.GetComponent<RectTransform>();
+        popup.shadow = shadow;
         popup.button = close.GetComponent<RectTransform>();
         popup.metrics = metrics;
         PopupManager = popup;
@@ -302,7 +296,7 @@ public sealed class UiScenePart : IScenePart
 
     private void CreateSplash(SceneContext ctx, Transform root)
     {
-        var splashObject = Stretch("SplashScreen", root);
+        var splashObject = _kit.Stretch("SplashScreen", root);
         AddImage(splashObject, Splash, 0);
         // Starts up, taking every press, until start-up fades it out.
         SplashScreen = splashObject.AddComponent<CanvasGroup>();
@@ -310,109 +304,19 @@ public sealed class UiScenePart : IScenePart
         SplashScreen.interactable = true;
         SplashScreen.blocksRaycasts = true;
 
-        AddText(Rect("Title", splashObject.transform, Center, new Vector2(0, 180), new Vector2(1000, 180)), "Chroma Lane", 140, Color.White, bold: true);
-        AddText(Rect("Tagline", splashObject.transform, Center, new Vector2(0, 40), new Vector2(1000, 80)), "Match the colours, clear the lane", 48,
+        AddText(_kit.Rect("Title", splashObject.transform, Center, new Vector2(0, 180), new Vector2(1000, 180)), "Chroma Lane", 140, Color.White, bold: true);
+        AddText(_kit.Rect("Tagline", splashObject.transform, Center, new Vector2(0, 40), new Vector2(1000, 80)), "Match the colours, clear the lane", 48,
             new Color32(206, 212, 246, 255));
 
-        var track = Rect("LoadingTrack", splashObject.transform, Center, new Vector2(0, -220), new Vector2(500, 44));
+        var track = _kit.Rect("LoadingTrack", splashObject.transform, Center, new Vector2(0, -220), new Vector2(500, 44));
         AddImage(track, new Color32(255, 255, 255, 60), 22);
         // Grows from the track's left edge: pivot on the left, so only the width changes.
-        var bar = Rect("LoadingBar", track.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(LoadingBarStartWidth, 28),
+        var bar = _kit.Rect("LoadingBar", track.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(LoadingBarStartWidth, 28),
             pivot: new Vector2(0, 0.5f));
         var barImage = AddImage(bar, Amber, 14);
 
         ctx.Splash = SplashScreen;
         ctx.LoadingBar = barImage;
-    }
-
-    // ---------------- building blocks ----------------
-
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
-
-    private GameObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
-        Rect(name, parent, anchor, anchor, position, size);
-
-    private GameObject Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var go = new GameObject(name, _world);
-        go.transform.SetParent(parent, false);
-        var rect = go.AddComponent<RectTransform>();
-        rect.anchorMin = anchorMin;
-        rect.anchorMax = anchorMax;
-        rect.pivot = pivot ?? Center;
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return go;
-    }
-
-    private GameObject Stretch(string name, Transform parent) => Rect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-
-    /// <summary>A full-screen panel: hidden, not interactable, not blocking, with a dimmed backdrop.</summary>
-    private CanvasGroup PanelRoot(string name, Transform parent)
-    {
-        var go = Stretch(name, parent);
-        var group = go.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
-        group.interactable = false;
-        group.blocksRaycasts = false;
-        AddImage(Stretch("Backdrop", go.transform), Backdrop, 0);
-        return group;
-    }
-
-    private Transform CardWithShadow(Transform parent, Vector2 size)
-    {
-        var shadow = AddImage(Rect("Shadow", parent, Center, new Vector2(0, -16), size), Shadow, 56);
-        shadow.raycastTarget = false;
-        var card = Rect("Card", parent, Center, Vector2.Zero, size);
-        AddImage(card, Card, 56);
-        return card.transform;
-    }
-
-    internal static Image AddImage(GameObject go, Color color, float radius)
-    {
-        var image = go.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = radius;
-        return image;
-    }
-
-    internal static Text AddText(GameObject go, string text, float size, Color color, bool bold = false)
-    {
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.bold = bold;
-        label.alignment = TextAnchor.MiddleCenter;
-        return label;
-    }
-
-    private Button TextButton(string name, Transform parent, Vector2 position, Vector2 size, string label, float fontSize, Color color)
-    {
-        var go = Rect(name, parent, Center, position, size);
-        AddImage(go, color, size.Y / 2f);
-        AddText(Rect("Label", go.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), label, fontSize, Color.White, bold: true);
-        return AddButton(go);
-    }
-
-    private Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, float diameter, Color color, Sprite icon)
-    {
-        var go = Rect(name, parent, anchor, position, new Vector2(diameter, diameter));
-        AddImage(go, color, diameter / 2f);
-        var iconImage = AddImage(Rect("Icon", go.transform, Center, Vector2.Zero, new Vector2(diameter * 0.62f, diameter * 0.62f)), Color.White, 0);
-        iconImage.sprite = icon;
-        iconImage.raycastTarget = false;
-        return AddButton(go);
-    }
-
-    private static Button AddButton(GameObject go)
-    {
-        var button = go.AddComponent<Button>();
-        var tweener = go.AddComponent<ButtonTweener>();
-        tweener.Reset();
-        return button;
     }
 
     /// <summary>The privacy-policy address from the deployment settings; empty (and logged) when they cannot be read.</summary>

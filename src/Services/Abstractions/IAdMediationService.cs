@@ -5,6 +5,9 @@ namespace Services;
 
 public interface IAdMediationService
 {
+    /// <summary>A banner's height as a share of the screen height; a banner spans the bottom edge, so the board keeps clear of it.</summary>
+    const float BannerHeightFraction = 0.07f;
+
     /// <summary>Raised on the main thread once initialisation has finished.</summary>
     event Action? Initialized;
     event Action<string, AdInfo>? BannerRevenuePaid;

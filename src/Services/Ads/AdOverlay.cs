@@ -10,7 +10,7 @@ namespace Services.Ads;
 public sealed class AdOverlay
 {
     /// <summary>Suggested banner height as a share of the screen height; the banner spans the bottom edge.</summary>
-    public const float BannerHeightFraction = 0.07f;
+    public const float BannerHeightFraction = IAdMediationService.BannerHeightFraction;
 
     private readonly LocalAdNetwork _network;
 

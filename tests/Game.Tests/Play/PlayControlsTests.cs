@@ -241,4 +241,43 @@ public class PlayControlsTests
         game.Host.Step();
         Assert.Equal(CursorShape.Default, game.Keys.Cursor);
     }
+
+    [Fact]
+    public void The_Keys_button_in_settings_lists_every_key_on_its_card_and_Back_or_Enter_close_it()
+    {
+        using var game = Boot();
+        var controls = game.Controls;
+        game.Press(InputKey.PadStart);
+        game.Host.Run(0.4f);
+        var keysButton = game.Ctx.SettingsCard.children
+            .Single(c => c.GetComponent<Button>() != null && c.GetComponentInChildren<Text>()?.text == "Keys").gameObject;
+        ScreensRig.ClickOn(game.Host, keysButton);
+        game.Host.Run(0.4f);
+        Assert.True(controls.KeysShown);
+
+        // Every entry shows, whole, on the card: a longer list must grow the card, not run off it.
+        var card = controls.keysCard!.transform.children.Single(c => c.GetComponent<Image>() is { cornerRadius: > 0 });
+        var cardRect = card.GetComponent<RectTransform>()!.GetScreenRect();
+        var texts = new System.Collections.Generic.List<Text>();
+        card.gameObject.GetComponentsInChildren(texts);
+        foreach (var (key, does) in PlayControlsScenePart.KeyList)
+            foreach (var line in new[] { key, does })
+            {
+                var text = Assert.Single(texts, t => t.text == line);
+                var r = text.GetComponent<RectTransform>()!.GetScreenRect();
+                Assert.True(cardRect.Contains(r.min) && cardRect.Contains(r.max), $"'{line}' runs off the keys card");
+            }
+        // It sits above the settings panel and takes the press.
+        Assert.True(UiLayout.Raycast(game.Host.World, cardRect.center, out var hit));
+        Assert.Same(controls.keysCard.gameObject, hit.gameObject.GetComponentInParent<CanvasGroup>()!.gameObject);
+
+        game.Press(InputKey.PadB);
+        Assert.False(controls.KeysShown);
+        Assert.True(game.Ctx.Screens.SettingsOpen); // B closed the list only
+        ScreensRig.ClickOn(game.Host, keysButton);
+        Assert.True(controls.KeysShown);
+        game.Press(InputKey.Enter);
+        Assert.False(controls.KeysShown);
+        Assert.True(game.Ctx.Screens.SettingsOpen);
+    }
 }

@@ -64,7 +64,7 @@ public class MusicTests
         Assert.Equal(MusicDirector.DuckedGain, output.MusicGain);
 
         var screens = ctx.Screens;
-        ScreensRig.ClickOn(host, ScreensRig.Find(screens.completePanel!.transform, "ContinueButton"));
+        ScreensRig.ClickOn(host, ctx.ContinueButton.gameObject);
         Assert.True(host.RunUntil(() => GameManager.GameState == GameState.Paused, 3f));
         host.Run(0.6f);
         Assert.Equal(1f, output.MusicGain);
@@ -82,7 +82,7 @@ public class MusicTests
         Assert.Equal(taps + 1, output.On(AudioBus.Effects).Count(c => c.StartsWith("Tap")));
 
         // Sound off silences effects and leaves the music switch alone; music on again plays, without a tap.
-        ScreensRig.ClickOn(host, ScreensRig.Find(settings.transform, "SoundSwitch"));
+        ScreensRig.ClickOn(host, ctx.SoundSwitch.gameObject);
         Assert.False(AudioService.instance.IsEnabled);
         Assert.False(AudioService.instance.IsMusicEnabled);
         var effects = output.On(AudioBus.Effects).Count();

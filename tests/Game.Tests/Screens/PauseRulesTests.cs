@@ -79,9 +79,7 @@ public sealed class PauseRulesTests : IDisposable
             return GameManager.GameState is GameState.Complete or GameState.Fail;
         }, 120f), "the first level did not end");
         _host.Run(0.5f);
-        var ui = _game.Scene.Screens;
-        var result = GameManager.GameState == GameState.Complete ? ui.completePanel! : ui.failPanel!;
-        Find(result.transform, "ContinueButton", "RetryButton")!.GetComponent<Button>()!.Press();
+        (GameManager.GameState == GameState.Complete ? _game.Scene.ContinueButton : _game.Scene.RetryButton).Press();
         Assert.True(_host.RunUntil(() => GameManager.GameState == GameState.Paused, 5f));
 
         // A tap as soon as the level is there starts it while the iris is still opening.
@@ -108,13 +106,5 @@ public sealed class PauseRulesTests : IDisposable
         _host.Run(8f);
         Assert.True(_game.SettingsOpen);
         Assert.Equal(0, _game.Autoplayer!.Continues);
-    }
-
-    private static GameObject? Find(Transform t, params string[] names)
-    {
-        if (Array.IndexOf(names, t.gameObject.name) >= 0) return t.gameObject;
-        foreach (var c in t.children)
-            if (Find(c, names) is { } found) return found;
-        return null;
     }
 }

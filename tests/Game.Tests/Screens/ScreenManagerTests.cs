@@ -126,7 +126,7 @@ public class ScreenManagerTests
         rig.Host.Run(0.6f);
 
         var pressedAt = Time.unscaledTime;
-        ScreensRig.FindButton(rig.Ui.CompletePanel, "ContinueButton").Press();
+        rig.Ctx.ContinueButton.Press();
         // The finished level's shooters stay out of reach until the next level's load opens the gate.
         Assert.False(ShooterBehaviour.CanClick);
         Assert.False(rig.Ui.CompletePanel.interactable);
@@ -150,7 +150,7 @@ public class ScreenManagerTests
         rig.Screens.loadLevel = _ => calls.Add("load");
         ScreensRig.Request(GameState.Gameplay, GameState.Fail);
 
-        ScreensRig.FindButton(rig.Ui.FailPanel, "RetryButton").Press();
+        rig.Ctx.RetryButton.Press();
         rig.Host.Run(0.3f);
         rig.Screens.Open(rig.Ui.SettingsGroup);
         rig.Host.Run(3f);

@@ -82,7 +82,7 @@ public class WholeGameScreensTests
         LevelManager.LevelLoaded += Loaded;
         try
         {
-            ScreensRig.ClickOn(host, ScreensRig.Find(ui.completePanel!.transform, "ContinueButton"));
+            ScreensRig.ClickOn(host, ctx.ContinueButton.gameObject);
             var pressedAt = Time.unscaledTime;
             // Every kind of press a player might make while the screen closes: the finished level's shooter,
             // the gear, then where Restart sits on the settings card.
@@ -182,7 +182,7 @@ public class WholeGameScreensTests
         WinTheLevel(host);
 
         var complete = ctx.Screens;
-        ScreensRig.ClickOn(host, ScreensRig.Find(complete.completePanel!.transform, "ContinueButton"));
+        ScreensRig.ClickOn(host, ctx.ContinueButton.gameObject);
         Assert.True(host.RunUntil(() => GameManager.GameState == GameState.Paused, 3f));
         host.Run(0.6f);
         Assert.Equal("Level 2", ctx.LevelText._tmpText.text);

@@ -34,6 +34,9 @@ public sealed class UIManager : Behaviour
 
     protected override void OnDisable() => GameManager.GameStateChanged -= OnGameStateChanged;
 
+    /// <summary>The settings panel is open: from its opening until its close begins (not while it fades out).</summary>
+    public bool SettingsOpen => settingsPanel != null && settingsPanel.interactable;
+
     /// <summary>No transition runs: the iris is fully open and no continue sequence is under way.</summary>
     public bool ScreenClear =>
         !_continuing && (transitionMaterial == null || !transitionMaterial.HasFloat(SizeProperty)

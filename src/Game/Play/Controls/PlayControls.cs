@@ -20,17 +20,16 @@ public sealed class PlayControls : Behaviour
     private const float LiftSpeed = 1.6f;
     private const float HighlightHeight = 0.02f;
 
-    /// <summary>The buttons a result screen or tutorial card shows, one at a time.</summary>
-    private static readonly string[] ScreenButtons = { "ContinueButton", "RetryButton", "GotItButton" };
-
     /// <summary>The ring under the highlighted front-row shooter.</summary>
     public GameObject? highlight;
     /// <summary>"Restart this level?" with its two answers.</summary>
     public CanvasGroup? restartCard;
     /// <summary>The list of keys, opened from the settings panel.</summary>
     public CanvasGroup? keysCard;
-    public CanvasGroup? settingsPanel;
+    /// <summary>The screens: whether settings are open, whether a transition runs.</summary>
     public UIManager? screens;
+    /// <summary>The buttons a result screen or tutorial card shows, one at a time; Enter presses the one that is up.</summary>
+    public Button[] screenButtons = Array.Empty<Button>();
     public Toggle? soundSwitch;
     /// <summary>The hint H asks for.</summary>
     public HintGiver? hint;
@@ -54,9 +53,9 @@ public sealed class PlayControls : Behaviour
 
     private BoardDriver Driver => _driver ??= new BoardDriver(gameObject.World);
 
-    private static bool InLevel => GameManager.GameState is GameState.Paused or GameState.Gameplay && ShooterManager.instance != null;
+    private static bool InLevel => GameManager.InLevel;
 
-    private bool SettingsOpen => settingsPanel != null && settingsPanel.interactable;
+    private bool SettingsOpen => screens != null && screens.SettingsOpen;
 
     protected override void Update()
     {
@@ -198,14 +197,12 @@ public sealed class PlayControls : Behaviour
     /// <summary>Presses the one button of a result screen or tutorial card when one is up and on top; true when it did.</summary>
     private bool PressScreenButton()
     {
-        var objects = gameObject.World.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        foreach (var button in screenButtons)
         {
-            var go = objects[i];
-            if (!go.IsAlive || !go.activeInHierarchy || Array.IndexOf(ScreenButtons, go.name) < 0) continue;
-            var button = go.GetComponent<Button>();
+            var go = button.gameObject;
+            if (!go.IsAlive || !go.activeInHierarchy) continue;
             var rect = go.GetComponent<RectTransform>();
-            if (button == null || rect == null || !button.IsInteractable()) continue;
+            if (rect == null || !button.IsInteractable()) continue;
             var centre = rect.GetScreenRect().center;
             // Only what a click there would reach: not a button faded out or under another screen.
             if (!UiLayout.Raycast(gameObject.World, centre, out var hit) || !Within(hit.gameObject.transform, go.transform)) continue;

@@ -28,7 +28,8 @@ public sealed class HintGiver : Behaviour
     public Text? message;
     /// <summary>The card's Restart button, shown only with no winning line.</summary>
     public GameObject? restartButton;
-    public CanvasGroup? settingsPanel;
+    /// <summary>The screens, asked whether settings are open.</summary>
+    public UIManager? screens;
     /// <summary>The level restart R's question leads to (set by the scene).</summary>
     public Action? restart;
     /// <summary>A recording or a playback of the run; null: search here and tell nobody.</summary>
@@ -58,9 +59,9 @@ public sealed class HintGiver : Behaviour
     /// <summary>Searches started since the scene was built, for telling a restarted search from the first.</summary>
     public int SearchesStarted { get; private set; }
 
-    private static bool InLevel => GameManager.GameState is GameState.Paused or GameState.Gameplay && ShooterManager.instance != null;
+    private static bool InLevel => GameManager.InLevel;
 
-    private bool SettingsOpen => settingsPanel != null && settingsPanel.interactable;
+    private bool SettingsOpen => screens != null && screens.SettingsOpen;
 
     protected override void OnEnable()
     {

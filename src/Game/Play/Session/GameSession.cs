@@ -106,7 +106,7 @@ public sealed class GameSession : IHostedGame
     /// <summary>True while the service bootstrap is still bringing up the services (the splash is up).</summary>
     public bool StartingUp => Scene.Bootstrap is { IsAlive: true } sdk && sdk.IsInitialized != true;
 
-    public bool SettingsOpen => Scene.Settings.interactable && Scene.Settings.blocksRaycasts;
+    public bool SettingsOpen => Scene.Screens.SettingsOpen;
 
     /// <summary>Nothing stands between the player and the level: no full-screen ad, no transition.</summary>
     private bool ScreenClear => !Frozen && Scene.Screens.ScreenClear;
@@ -116,7 +116,7 @@ public sealed class GameSession : IHostedGame
     {
         if (SettingsOpen) Scene.Screens.Close(Scene.Settings);
         // Under an ad or the iris the panel would open unseen and its pause would hold the transition.
-        else if (ScreenClear && GameManager.GameState is GameState.Paused or GameState.Gameplay) Scene.Screens.OpenSettings();
+        else if (ScreenClear && GameManager.InLevel) Scene.Screens.OpenSettings();
     }
 
     /// <summary>The window lost focus: a level in play pauses behind the settings panel.</summary>
@@ -167,7 +167,7 @@ public sealed class GameSession : IHostedGame
     /// <summary>Presses a front-row shooter the built-in player picks; false when none should be pressed now.</summary>
     public bool PressShooter()
     {
-        if (GameManager.GameState is not (GameState.Paused or GameState.Gameplay) || ShooterManager.instance == null) return false;
+        if (!GameManager.InLevel) return false;
         if (_driver.PopupShown) return _driver.DismissPopup();
         if (!ShooterBehaviour.CanClick || _driver.FreeSlots == 0) return false;
         var shooter = _driver.Choose();
