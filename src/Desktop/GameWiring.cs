@@ -56,7 +56,11 @@ public sealed class GameWiring : IWindowGame
         }, ads);
         // In the window a large block's figures are built while the splash or a result screen is up, so the frame
         // that loads the level does not stall; a headless run has no frames to keep.
-        if (host is DesktopHost) session.Scene.Board.FigureReserve.enabled = true;
+        if (host is DesktopHost)
+        {
+            session.Scene.Board.FigureReserve.enabled = true;
+            session.Scene.Board.FigureReserve.afterBuildingAhead = FrameTuning.AfterBuildingAhead;
+        }
         return new GameWiring(session, ads);
     }
 

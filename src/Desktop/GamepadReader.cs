@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Engine;
 using Pad = Raylib_cs.GamepadButton;
 using RL = Raylib_cs.Raylib;
@@ -14,19 +15,22 @@ public sealed class GamepadReader
     private const float StickRest = 0.3f;
     private int _stick;
 
-    public void Read(KeyInput keys)
+    private static readonly (Pad button, PlayAction action)[] Buttons =
+    {
+        (Pad.LeftFaceLeft, PlayAction.Previous), (Pad.LeftFaceRight, PlayAction.Next), (Pad.RightFaceDown, PlayAction.Confirm),
+        (Pad.RightFaceRight, PlayAction.Back), (Pad.MiddleRight, PlayAction.Settings), (Pad.RightFaceUp, PlayAction.Hint),
+    };
+
+    /// <summary>Adds the actions of the buttons pressed since the last frame to <paramref name="into"/>.</summary>
+    public void Read(List<PlayAction> into)
     {
         const int pad = 0;
         if (!RL.IsGamepadAvailable(pad)) return;
-        if (RL.IsGamepadButtonPressed(pad, Pad.LeftFaceLeft)) keys.Enqueue(InputKey.PadLeft);
-        if (RL.IsGamepadButtonPressed(pad, Pad.LeftFaceRight)) keys.Enqueue(InputKey.PadRight);
-        if (RL.IsGamepadButtonPressed(pad, Pad.RightFaceDown)) keys.Enqueue(InputKey.PadA);
-        if (RL.IsGamepadButtonPressed(pad, Pad.RightFaceRight)) keys.Enqueue(InputKey.PadB);
-        if (RL.IsGamepadButtonPressed(pad, Pad.MiddleRight)) keys.Enqueue(InputKey.PadStart);
-        if (RL.IsGamepadButtonPressed(pad, Pad.RightFaceUp)) keys.Enqueue(InputKey.PadY);
+        foreach (var (button, action) in Buttons)
+            if (RL.IsGamepadButtonPressed(pad, button)) into.Add(action);
         var x = RL.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX);
         var now = x <= -StickPush ? -1 : x >= StickPush ? 1 : System.Math.Abs(x) < StickRest ? 0 : _stick;
-        if (now != _stick && now != 0) keys.Enqueue(now < 0 ? InputKey.PadLeft : InputKey.PadRight);
+        if (now != _stick && now != 0) into.Add(now < 0 ? PlayAction.Previous : PlayAction.Next);
         _stick = now;
     }
 }

@@ -3,23 +3,23 @@ using Key = Raylib_cs.KeyboardKey;
 
 namespace Desktop;
 
-/// <summary>The window's keys the game plays with, as the game names them.</summary>
+/// <summary>The window's keys the game plays with, and the action each stands for.</summary>
 public static class PlayKeys
 {
-    /// <summary>The game's key for a pressed window key; null for keys the game does not use (or Alt+Enter, the fullscreen switch).</summary>
-    public static InputKey? Map(Key key, bool alt) => key switch
+    /// <summary>The action of a pressed window key; null for keys the game does not use (or Alt+Enter, the fullscreen switch).</summary>
+    public static PlayAction? Map(Key key, bool alt) => key switch
     {
-        >= Key.One and <= Key.Nine => InputKey.Digit1 + (key - Key.One),
-        >= Key.Kp1 and <= Key.Kp9 => InputKey.Digit1 + (key - Key.Kp1),
-        Key.Left => InputKey.Left,
-        Key.Right => InputKey.Right,
-        Key.Enter or Key.KpEnter when !alt => InputKey.Enter,
-        Key.Space => InputKey.Space,
-        Key.R => InputKey.R,
-        Key.M => InputKey.M,
-        Key.Y => InputKey.Y,
-        Key.N => InputKey.N,
-        Key.H => InputKey.H,
+        >= Key.One and <= Key.Nine => PlayAction.Column1 + (key - Key.One),
+        >= Key.Kp1 and <= Key.Kp9 => PlayAction.Column1 + (key - Key.Kp1),
+        Key.Left => PlayAction.Previous,
+        Key.Right => PlayAction.Next,
+        Key.Enter or Key.KpEnter when !alt => PlayAction.Confirm,
+        Key.Space => PlayAction.Confirm,
+        Key.R => PlayAction.Restart,
+        Key.M => PlayAction.Sound,
+        Key.Y => PlayAction.Yes,
+        Key.N => PlayAction.No,
+        Key.H => PlayAction.Hint,
         _ => null,
     };
 }

@@ -67,10 +67,6 @@ public sealed class SceneRenderer : IDisposable
         _locCameraPos = RL.GetShaderLocation(_shader, "cameraPos");
         _batch = new MeshBatch(_material);
         _prepare = Prepare;
-        // The batch is filled by pool threads on large scenes: have them started before the first such frame.
-        System.Threading.ThreadPool.GetMinThreads(out var workers, out var io);
-        System.Threading.ThreadPool.SetMinThreads(Math.Max(workers, Environment.ProcessorCount), io);
-        System.Threading.Tasks.Parallel.For(0, Environment.ProcessorCount * 4, static _ => System.Threading.Thread.SpinWait(2000));
     }
 
     /// <summary>Draws the scene into the current target, whose size is the game viewport.</summary>

@@ -34,7 +34,6 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
 
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void WakeAndEnable()
     {

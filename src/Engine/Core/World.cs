@@ -122,7 +122,6 @@ public sealed class World : IDisposable
         }
     }
 
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WakeObject(GameObject go)
     {
@@ -240,7 +239,6 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Puts a tree built by <see cref="BuildAhead"/> into play as <see cref="Instantiate"/> would have built it there.</summary>
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal GameObject Place(GameObject built, Vector3 position, Quaternion rotation)
     {
@@ -253,7 +251,6 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Wakes or enables every component of a newly active subtree, parents first.</summary>
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ActivateTree(GameObject root)
     {
@@ -276,7 +273,6 @@ public sealed class World : IDisposable
         }
     }
 
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CollectActive(GameObject go, List<GameObject> into)
     {

@@ -1,8 +1,8 @@
 namespace Engine;
 
-/// <summary>Sees every pointer event and key press as the host queues it for the world (the run's recording).</summary>
+/// <summary>Sees every pointer event and action as the host queues it for the world (the run's recording).</summary>
 public interface IInputObserver
 {
     void Pointer(in PointerEvent e);
-    void Key(InputKey key);
+    void Action(PlayAction action);
 }

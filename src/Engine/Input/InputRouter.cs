@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 
 namespace Engine;
 
@@ -33,12 +34,18 @@ public sealed class InputRouter
         set
         {
             _observer = value;
-            Keys.Observer = value;
+            Actions.Observer = value;
         }
     }
 
-    /// <summary>Keys, gamepad buttons, the pointer's resting place and the cursor.</summary>
-    public KeyInput Keys { get; } = new();
+    /// <summary>The player's actions from keys and gamepad buttons.</summary>
+    public ActionQueue Actions { get; } = new();
+
+    /// <summary>The pointer's screen point while it is over the game; null when there is no pointer (headless) or it is away.</summary>
+    public Vector2? PointerPosition { get; set; }
+
+    /// <summary>The cursor the game asks for under the pointer: what the game answers, for the window to show.</summary>
+    public CursorShape Cursor { get; set; }
 
     internal void Process()
     {

@@ -24,7 +24,6 @@ public abstract class Collider : Component
     /// <summary>The shape's centre in world space.</summary>
     public Vector3 WorldCenter => transform.TransformPoint(center);
 
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void Awake() => gameObject.World.Physics.Register(this);
 

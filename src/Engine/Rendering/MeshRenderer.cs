@@ -14,7 +14,6 @@ public sealed class MeshRenderer : Behaviour
     private Material[] _shared = Array.Empty<Material>();
     private bool _ownInstances;
 
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void OnEnable() => RenderRegistry.Of(gameObject.World).Join(this);
     protected internal override void OnDisable() => RenderRegistry.Of(gameObject.World).Leave(this);

@@ -36,7 +36,6 @@ public sealed class RenderRegistry
     /// <summary>A renderer left (it was disabled or destroyed).</summary>
     public event Action<MeshRenderer>? RendererLeft;
 
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Join(MeshRenderer r)
     {
@@ -61,7 +60,6 @@ public sealed class RenderRegistry
         private readonly Dictionary<T, int> _at = new(ReferenceEqualityComparer.Instance);
         public int Version;
 
-        // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Add(T item)
         {

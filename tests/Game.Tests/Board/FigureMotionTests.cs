@@ -20,6 +20,7 @@ public class FigureMotionTests
             b.transform.localPosition = new Vector3(0, 0.5f, 0);
             body = b.transform;
             animator = root.AddComponent<Animator>();
+            motion.target = body;
             animator.motion = motion;
         });
         return (host, animator, body);

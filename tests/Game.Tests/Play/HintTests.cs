@@ -27,7 +27,7 @@ public class HintTests
         /// <summary>H, then the search's answer (waited for, so the board does not move while it thinks).</summary>
         public HintAnswer Ask()
         {
-            Host.World.Input.Keys.Enqueue(InputKey.H);
+            Host.World.Input.Actions.Enqueue(PlayAction.Hint);
             Host.Step();
             return Settle();
         }
@@ -191,7 +191,7 @@ public class HintTests
     {
         // Level 35's opening keeps the search busy for about a third of a second.
         using var game = Boot(Shipped("level35.json"));
-        game.Rig.World.Input.Keys.Enqueue(InputKey.H);
+        game.Rig.World.Input.Actions.Enqueue(PlayAction.Hint);
         game.Host.Step();
         var search = game.Hint.Search!;
         Assert.NotNull(search);
@@ -242,7 +242,7 @@ public class HintTests
         game.Settle();
         game.Ask();
         // A gamepad's Y asks as H does.
-        game.Rig.World.Input.Keys.Enqueue(InputKey.PadY);
+        game.Rig.World.Input.Actions.Enqueue(PlayAction.Hint);
         game.Host.Step();
         Assert.Equal(HintAnswerKind.Press, game.Settle().Kind);
         var hints = analytics.Events.Where(e => e.Name == "hint").ToList();

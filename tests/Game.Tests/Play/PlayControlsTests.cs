@@ -10,7 +10,7 @@ using Xunit;
 
 namespace Game.Tests.Play;
 
-/// <summary>Keys, gamepad buttons and the resting pointer, fed through the host's input seam into the whole game.</summary>
+/// <summary>Play actions (from keys or gamepad buttons) and the resting pointer, fed through the host's input seam into the whole game.</summary>
 public class PlayControlsTests
 {
     /// <summary>Three columns of three colours, two rows deep; a block that stays out of reach for a while.</summary>
@@ -25,14 +25,14 @@ public class PlayControlsTests
         public HeadlessHost Host => Rig.Host;
         public SceneContext Ctx => Rig.Ctx;
         public PlayControls Controls => Ctx.PlayControls!;
-        public KeyInput Keys => Host.World.Input.Keys;
+        public InputRouter Input => Host.World.Input;
         public BoardDriver Driver => new(Host.World);
 
-        public void Press(params InputKey[] keys)
+        public void Press(params PlayAction[] keys)
         {
             foreach (var k in keys)
             {
-                Keys.Enqueue(k);
+                Input.Actions.Enqueue(k);
                 // Read in this step; the press it makes is routed in the next.
                 Host.Step();
                 Host.Step();
@@ -61,14 +61,14 @@ public class PlayControlsTests
     {
         using var game = Boot();
         var second = game.Front(1)!;
-        game.Press(InputKey.Digit9);
+        game.Press(PlayAction.Column9);
         Assert.Equal(0, game.Seated);
-        game.Press(InputKey.Digit2);
+        game.Press(PlayAction.Column2);
         Assert.Same(second, ShooterManager.instance.Slots[0]);
         Assert.Equal(GameState.Gameplay, GameManager.GameState);
         // The shooter behind moved up into column 2's front row and is what the key presses now.
         var next = game.Front(1)!;
-        game.Press(InputKey.Digit2);
+        game.Press(PlayAction.Column2);
         Assert.Same(next, ShooterManager.instance.Slots[1]);
     }
 
@@ -79,24 +79,24 @@ public class PlayControlsTests
         var highlight = game.Controls.highlight!;
         game.Host.Step();
         Assert.True(highlight.activeSelf);
-        game.Press(InputKey.Left); // already at the left edge
+        game.Press(PlayAction.Previous); // already at the left edge
         Assert.Equal(0, game.Controls.HighlightColumn);
-        game.Press(InputKey.Right, InputKey.Right, InputKey.Right);
+        game.Press(PlayAction.Next, PlayAction.Next, PlayAction.Next);
         Assert.Equal(2, game.Controls.HighlightColumn);
         var cell = ShooterManager.instance.CellPositions[0, 2];
         Assert.Equal(cell.X, highlight.transform.position.X, 3);
         Assert.Equal(cell.Z, highlight.transform.position.Z, 3);
 
         var third = game.Front(2)!;
-        game.Press(InputKey.Enter);
+        game.Press(PlayAction.Confirm);
         Assert.Same(third, ShooterManager.instance.Slots[0]);
         var behind = game.Front(2)!;
-        game.Press(InputKey.Space);
+        game.Press(PlayAction.Confirm);
         Assert.Same(behind, ShooterManager.instance.Slots[1]);
         // Column 3 is now empty: the highlight goes to the nearest column that has a shooter.
         game.Host.Step();
         Assert.Equal(1, game.Controls.HighlightColumn);
-        game.Press(InputKey.Right);
+        game.Press(PlayAction.Next);
         Assert.Equal(1, game.Controls.HighlightColumn);
     }
 
@@ -106,20 +106,20 @@ public class PlayControlsTests
         using var game = Boot();
         var settings = game.Ctx.Settings;
         var middle = game.Front(1)!;
-        game.Press(InputKey.PadRight, InputKey.PadA);
+        game.Press(PlayAction.Next, PlayAction.Confirm);
         Assert.Same(middle, ShooterManager.instance.Slots[0]);
 
-        game.Press(InputKey.PadStart);
+        game.Press(PlayAction.Settings);
         Assert.True(settings.interactable);
         Assert.Equal(0f, Time.timeScale);
         // Under the panel the board takes no press.
-        game.Press(InputKey.PadA, InputKey.Digit1);
+        game.Press(PlayAction.Confirm, PlayAction.Column1);
         Assert.Equal(1, game.Seated);
-        game.Press(InputKey.PadB);
+        game.Press(PlayAction.Back);
         Assert.False(settings.interactable);
-        game.Press(InputKey.PadB); // B with nothing open opens nothing
+        game.Press(PlayAction.Back); // B with nothing open opens nothing
         Assert.False(settings.interactable);
-        game.Press(InputKey.PadStart, InputKey.PadStart);
+        game.Press(PlayAction.Settings, PlayAction.Settings);
         Assert.False(settings.interactable);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -128,36 +128,36 @@ public class PlayControlsTests
     public void R_asks_first_and_only_yes_restarts_the_level()
     {
         using var game = Boot();
-        game.Press(InputKey.Digit1);
+        game.Press(PlayAction.Column1);
         Assert.Equal(1, game.Seated);
         var loads = 0;
         void Loaded(LevelData _) => loads++;
         LevelManager.LevelLoaded += Loaded;
         try
         {
-            game.Press(InputKey.R);
+            game.Press(PlayAction.Restart);
             Assert.True(game.Controls.RestartAsked);
             Assert.Equal(0f, Time.timeScale);
             // While it asks, the board keys wait.
-            game.Press(InputKey.Digit2);
+            game.Press(PlayAction.Column2);
             Assert.Equal(1, game.Seated);
-            game.Press(InputKey.N);
+            game.Press(PlayAction.No);
             Assert.False(game.Controls.RestartAsked);
             Assert.Equal(1f, Time.timeScale);
             Assert.Equal(0, loads);
 
-            game.Press(InputKey.R);
+            game.Press(PlayAction.Restart);
             game.Rig.Session.Escape(); // Escape answers no, too, and opens no settings
             Assert.False(game.Controls.RestartAsked);
             Assert.False(game.Ctx.Settings.interactable);
             Assert.Equal(0, loads);
 
-            game.Press(InputKey.R, InputKey.Enter);
+            game.Press(PlayAction.Restart, PlayAction.Confirm);
             Assert.Equal(1, loads);
             game.Host.Run(0.8f);
             Assert.Equal(0, game.Seated);
             Assert.Equal(GameState.Paused, GameManager.GameState);
-            game.Press(InputKey.Digit1);
+            game.Press(PlayAction.Column1);
             Assert.Equal(1, game.Seated);
         }
         finally
@@ -171,9 +171,9 @@ public class PlayControlsTests
     {
         using var game = Boot();
         var on = AudioService.instance.IsEnabled;
-        game.Press(InputKey.M);
+        game.Press(PlayAction.Sound);
         Assert.Equal(!on, AudioService.instance.IsEnabled);
-        game.Press(InputKey.M);
+        game.Press(PlayAction.Sound);
         Assert.Equal(on, AudioService.instance.IsEnabled);
     }
 
@@ -187,12 +187,12 @@ public class PlayControlsTests
         using var game = Boot(oneTapWithTutorial);
         game.Host.Run(1.5f);
         Assert.True(ShooterBehaviour.ClickDisabledPopup);
-        game.Press(InputKey.Enter);
+        game.Press(PlayAction.Confirm);
         game.Host.Run(0.5f);
         Assert.False(ShooterBehaviour.ClickDisabledPopup);
         Assert.Equal(0, game.Seated);
 
-        game.Press(InputKey.Enter);
+        game.Press(PlayAction.Confirm);
         Assert.True(game.Host.RunUntil(() => GameManager.GameState == GameState.Complete, 30f));
         game.Host.Run(0.5f);
         var loads = 0;
@@ -200,7 +200,7 @@ public class PlayControlsTests
         LevelManager.LevelLoaded += Loaded;
         try
         {
-            game.Press(InputKey.Space);
+            game.Press(PlayAction.Confirm);
             Assert.True(game.Host.RunUntil(() => loads > 0, 3f));
         }
         finally
@@ -215,31 +215,31 @@ public class PlayControlsTests
         using var game = Boot();
         var driver = game.Driver;
         var third = game.Front(2)!;
-        game.Keys.PointerPosition = driver.ScreenPoint(third);
+        game.Input.PointerPosition = driver.ScreenPoint(third);
         game.Host.Run(0.3f);
-        Assert.Equal(CursorShape.Hand, game.Keys.Cursor);
+        Assert.Equal(CursorShape.Hand, game.Input.Cursor);
         Assert.Equal(2, game.Controls.HighlightColumn);
         Assert.True(third.animator!.GetFloat("Lift") > 0.1f);
 
         // A still pointer leaves the keys their say.
-        game.Press(InputKey.Left);
+        game.Press(PlayAction.Previous);
         Assert.Equal(1, game.Controls.HighlightColumn);
 
         // Behind the front row a press would be refused.
         var back = ShooterManager.instance.ShooterGrid[1, 0]!;
-        game.Keys.PointerPosition = driver.ScreenPoint(back);
+        game.Input.PointerPosition = driver.ScreenPoint(back);
         game.Host.Step();
-        Assert.Equal(CursorShape.NotAllowed, game.Keys.Cursor);
+        Assert.Equal(CursorShape.NotAllowed, game.Input.Cursor);
         Assert.Equal(0f, third.animator.GetFloat("Lift"));
 
         var gear = ScreensRig.Find(game.Ctx.CanvasRoot.transform, "SettingsButton").GetComponent<RectTransform>()!;
-        game.Keys.PointerPosition = gear.GetScreenRect().center;
+        game.Input.PointerPosition = gear.GetScreenRect().center;
         game.Host.Step();
-        Assert.Equal(CursorShape.Hand, game.Keys.Cursor);
+        Assert.Equal(CursorShape.Hand, game.Input.Cursor);
 
-        game.Keys.PointerPosition = new System.Numerics.Vector2(5, 5);
+        game.Input.PointerPosition = new System.Numerics.Vector2(5, 5);
         game.Host.Step();
-        Assert.Equal(CursorShape.Default, game.Keys.Cursor);
+        Assert.Equal(CursorShape.Default, game.Input.Cursor);
     }
 
     [Fact]
@@ -247,7 +247,7 @@ public class PlayControlsTests
     {
         using var game = Boot();
         var controls = game.Controls;
-        game.Press(InputKey.PadStart);
+        game.Press(PlayAction.Settings);
         game.Host.Run(0.4f);
         var keysButton = game.Ctx.SettingsCard.children
             .Single(c => c.GetComponent<Button>() != null && c.GetComponentInChildren<Text>()?.text == "Keys").gameObject;
@@ -271,12 +271,12 @@ public class PlayControlsTests
         Assert.True(UiLayout.Raycast(game.Host.World, cardRect.center, out var hit));
         Assert.Same(controls.keysCard.gameObject, hit.gameObject.GetComponentInParent<CanvasGroup>()!.gameObject);
 
-        game.Press(InputKey.PadB);
+        game.Press(PlayAction.Back);
         Assert.False(controls.KeysShown);
         Assert.True(game.Ctx.Screens.SettingsOpen); // B closed the list only
         ScreensRig.ClickOn(game.Host, keysButton);
         Assert.True(controls.KeysShown);
-        game.Press(InputKey.Enter);
+        game.Press(PlayAction.Confirm);
         Assert.False(controls.KeysShown);
         Assert.True(game.Ctx.Screens.SettingsOpen);
     }

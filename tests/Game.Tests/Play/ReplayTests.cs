@@ -47,7 +47,7 @@ public class ReplayTests
     private static readonly float[] Deltas = { 1f / 60f, 1f / 60f, 1f / 30f, 0.0123f, 1f / 60f, 0.25f, 0.001f };
 
     /// <summary>Plays a scripted run while recording it; returns the board hash it ends with.</summary>
-    private static string Record(string path, string level, InputKey firstKey, Action<string>? beforeFinish = null, bool hint = false)
+    private static string Record(string path, string level, PlayAction firstKey, Action<string>? beforeFinish = null, bool hint = false)
     {
         var recorder = new ReplayRecorder(path);
         var services = ServiceSets.CreateRecording() with { RemoteConfig = new RecordedRemoteConfig(new LateRemoteConfig(), recorder) };
@@ -72,7 +72,7 @@ public class ReplayTests
         {
             // The answer comes from another thread when it comes: the recording notes the frame the game took it in.
             var giver = rig.Session.Scene.PlayControls!.hint!;
-            world.Input.Keys.Enqueue(InputKey.H);
+            world.Input.Actions.Enqueue(PlayAction.Hint);
             var asked = System.Diagnostics.Stopwatch.StartNew();
             do Frames(1); while (giver.Answer == null && asked.Elapsed < TimeSpan.FromSeconds(10));
             Assert.Equal(Game.Play.Hint.HintAnswerKind.Press, giver.Answer?.Kind);
@@ -80,10 +80,10 @@ public class ReplayTests
             Frames(3);
         }
 
-        world.Input.Keys.PointerPosition = new Vector2(400, 1300);
-        world.Input.Keys.Enqueue(firstKey);
+        world.Input.PointerPosition = new Vector2(400, 1300);
+        world.Input.Actions.Enqueue(firstKey);
         Frames(40);
-        world.Input.Keys.PointerPosition = null;
+        world.Input.PointerPosition = null;
         driver.Press(driver.FrontRow().Last());
         Frames(3);
         rig.Session.Escape();
@@ -124,7 +124,7 @@ public class ReplayTests
         using var dir = new TempDir();
         var path = Path.Combine(dir.Path, "run.replay");
         var level = dir.Write("three.json", ThreeColumns);
-        var hash = Record(path, level, InputKey.Digit1, hint: true);
+        var hash = Record(path, level, PlayAction.Column1, hint: true);
         var line = File.ReadAllLines(path).Single(l => l.StartsWith("hint ", StringComparison.Ordinal));
         Assert.Matches(@"^hint press \d$", line);
 
@@ -149,7 +149,7 @@ public class ReplayTests
         using var dir = new TempDir();
         var path = Path.Combine(dir.Path, "run.replay");
         var level = dir.Write("three.json", ThreeColumns);
-        var hash = Record(path, level, InputKey.Digit1, beforeFinish: p =>
+        var hash = Record(path, level, PlayAction.Column1, beforeFinish: p =>
             // Written as it goes: most of the run is on disk before it ends.
             Assert.True(File.ReadAllLines(p).Count(l => l.StartsWith("f ", StringComparison.Ordinal)) > 100, "nothing written during the run"));
 
@@ -171,7 +171,7 @@ public class ReplayTests
         Assert.Equal(hash, played);
 
         // The hash means something: the same run with another first key ends elsewhere.
-        var other = Record(Path.Combine(dir.Path, "other.replay"), level, InputKey.Digit2);
+        var other = Record(Path.Combine(dir.Path, "other.replay"), level, PlayAction.Column2);
         Assert.NotEqual(hash, other);
     }
 
@@ -221,6 +221,31 @@ public class ReplayTests
         var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(text, "x.replay"));
         Assert.StartsWith("x.replay: ", e.Message);
         Assert.Contains(why, e.Message);
+    }
+
+    [Theory]
+    [InlineData("Enter", PlayAction.Confirm)]
+    [InlineData("Space", PlayAction.Confirm)] // written by builds that told keys apart from what they do
+    [InlineData("PadA", PlayAction.Confirm)]
+    [InlineData("PadRight", PlayAction.Next)]
+    [InlineData("PadY", PlayAction.Hint)]
+    [InlineData("Digit7", PlayAction.Column7)]
+    public void A_key_line_reads_as_the_action_that_key_stood_for(string token, PlayAction action)
+    {
+        var log = ReplayFile.Parse(Good + $"key {token}\nf 0.016\n", "keys.replay");
+        Assert.Equal(action, log.Runs[0].Inputs.Single().Action);
+    }
+
+    [Fact]
+    public void Every_action_is_written_as_a_key_line_that_reads_back_as_it()
+    {
+        foreach (var action in Enum.GetValues<PlayAction>())
+        {
+            var sb = new System.Text.StringBuilder();
+            new ReplayInput { Kind = ReplayInput.Kinds.Key, Action = action }.WriteTo(sb);
+            var log = ReplayFile.Parse(Good + sb + "\nf 0.016\n", "keys.replay");
+            Assert.Equal(action, log.Runs[0].Inputs.Single().Action);
+        }
     }
 
     [Fact]

@@ -6,11 +6,11 @@ using Game.Templates;
 namespace Game.Play.Controls;
 
 /// <summary>
-/// Keyboard, gamepad and pointer-hover play. Reads the keys the host queued (<see cref="KeyInput"/>) and turns
-/// them into the same presses a mouse makes, through the same routing, so every gate of the board and the screens
-/// applies to them too: number keys press a front-row shooter by column, Left/Right move a highlight along the
-/// front row, Enter/Space press it or the one button of a result screen or tutorial card, R asks before a
-/// restart, M switches sound, H asks for a hint. The highlight follows the pointer, a front-row shooter under it lifts, and the
+/// Keyboard, gamepad and pointer-hover play. Reads the actions the host queued (<see cref="ActionQueue"/>, from
+/// keys or gamepad buttons alike) and turns them into the same presses a mouse makes, through the same routing, so
+/// every gate of the board and the screens applies to them too: a column's action presses its front-row shooter,
+/// Previous/Next move a highlight along the front row, Confirm presses it or the one button of a result screen or
+/// tutorial card, Restart asks first, Sound switches sound, Hint asks for a hint. The highlight follows the pointer, a front-row shooter under it lifts, and the
 /// cursor tells whether a press there would count.
 /// </summary>
 public sealed class PlayControls : Behaviour
@@ -36,7 +36,7 @@ public sealed class PlayControls : Behaviour
     /// <summary>Opens the settings panel over a level or closes it, with the session's rules (set by the session).</summary>
     public Action? toggleSettings;
 
-    private readonly List<InputKey> _keys = new();
+    private readonly List<PlayAction> _actions = new();
     private readonly List<UiElement> _scratch = new();
     private int _column;
     private Vector2? _lastPointer;
@@ -59,17 +59,17 @@ public sealed class PlayControls : Behaviour
 
     protected override void Update()
     {
-        var input = gameObject.World.Input.Keys;
-        _keys.Clear();
-        input.TakeAll(_keys);
+        var input = gameObject.World.Input;
+        _actions.Clear();
+        input.Actions.TakeAll(_actions);
         // The settings panel opened over the question (focus lost): the panel's own pause rules from here.
         if (RestartAsked && SettingsOpen) HideCard(restartCard!);
-        foreach (var key in _keys) Handle(key);
+        foreach (var action in _actions) Handle(action);
         Hover(input);
         PlaceHighlight();
     }
 
-    /// <summary>Escape or a gamepad's B: closes the restart question or the keys list; false when neither was up.</summary>
+    /// <summary>Escape or Back: closes the restart question or the keys list; false when neither was up.</summary>
     public bool Back()
     {
         if (RestartAsked)
@@ -92,42 +92,42 @@ public sealed class PlayControls : Behaviour
         ShowCard(keysCard);
     }
 
-    private void Handle(InputKey key)
+    private void Handle(PlayAction action)
     {
-        switch (key)
+        switch (action)
         {
-            case >= InputKey.Digit1 and <= InputKey.Digit9:
-                if (!Blocked) PressColumn(key - InputKey.Digit1);
+            case >= PlayAction.Column1 and <= PlayAction.Column9:
+                if (!Blocked) PressColumn(action - PlayAction.Column1);
                 break;
-            case InputKey.Left or InputKey.PadLeft:
+            case PlayAction.Previous:
                 if (!Blocked) Move(-1);
                 break;
-            case InputKey.Right or InputKey.PadRight:
+            case PlayAction.Next:
                 if (!Blocked) Move(1);
                 break;
-            case InputKey.Enter or InputKey.Space or InputKey.PadA:
+            case PlayAction.Confirm:
                 Confirm();
                 break;
-            case InputKey.Y:
+            case PlayAction.Yes:
                 if (RestartAsked) Answer(true);
                 break;
-            case InputKey.N:
+            case PlayAction.No:
                 if (RestartAsked) Answer(false);
                 break;
-            case InputKey.R:
+            case PlayAction.Restart:
                 AskRestart();
                 break;
-            case InputKey.H or InputKey.PadY:
+            case PlayAction.Hint:
                 if (!Blocked && !SettingsOpen) hint?.Ask();
                 break;
-            case InputKey.M:
+            case PlayAction.Sound:
                 // Through the panel's own switch, so the switch, the stored value and the tap agree.
                 if (soundSwitch != null) soundSwitch.isOn = !soundSwitch.isOn;
                 break;
-            case InputKey.PadStart:
+            case PlayAction.Settings:
                 if (!Back()) toggleSettings?.Invoke();
                 break;
-            case InputKey.PadB:
+            case PlayAction.Back:
                 if (!Back() && SettingsOpen) toggleSettings?.Invoke();
                 break;
         }
@@ -263,7 +263,7 @@ public sealed class PlayControls : Behaviour
 
     // ---------------- pointer ----------------
 
-    private void Hover(KeyInput input)
+    private void Hover(InputRouter input)
     {
         var at = input.PointerPosition;
         ShooterBehaviour? lift = null;

@@ -210,9 +210,8 @@ public static class ReplayFile
                     Id = In(2),
                 };
             case "key":
-                if (!Enum.TryParse<InputKey>(rest, ignoreCase: false, out var k) || !Enum.IsDefined(k) || int.TryParse(rest, out _))
-                    throw bad($"unknown key '{Short(rest)}'");
-                return new ReplayInput { Kind = ReplayInput.Kinds.Key, Phase = phase, Key = k };
+                var action = ReplayInput.ActionOf(rest) ?? throw bad($"unknown key '{Short(rest)}'");
+                return new ReplayInput { Kind = ReplayInput.Kinds.Key, Phase = phase, Action = action };
             case "at":
                 return new ReplayInput
                 {

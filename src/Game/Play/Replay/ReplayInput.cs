@@ -17,7 +17,7 @@ public sealed record ReplayInput
     public Vector2? At { get; init; }
     /// <summary>The pointer's id; for an activation, 1 when it changed the values; for a hint, the column to press.</summary>
     public int Id { get; init; }
-    public InputKey Key { get; init; }
+    public PlayAction Action { get; init; }
     public int Width { get; init; }
     public int Height { get; init; }
     /// <summary>Focus gained; a remote answer given at once (in the call) rather than at a frame's start; a hint's "no winning line" proven.</summary>
@@ -53,6 +53,35 @@ public sealed record ReplayInput
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    // Files name an action by the key that first stood for it ("key Digit2", "key Enter"), so files written before
+    // actions and devices were told apart still play, and older builds still read new files.
+    private static readonly (string token, PlayAction action)[] ActionTokens =
+    {
+        ("Digit1", PlayAction.Column1), ("Digit2", PlayAction.Column2), ("Digit3", PlayAction.Column3),
+        ("Digit4", PlayAction.Column4), ("Digit5", PlayAction.Column5), ("Digit6", PlayAction.Column6),
+        ("Digit7", PlayAction.Column7), ("Digit8", PlayAction.Column8), ("Digit9", PlayAction.Column9),
+        ("Left", PlayAction.Previous), ("Right", PlayAction.Next), ("Enter", PlayAction.Confirm),
+        ("Y", PlayAction.Yes), ("N", PlayAction.No), ("R", PlayAction.Restart), ("M", PlayAction.Sound),
+        ("H", PlayAction.Hint), ("PadStart", PlayAction.Settings), ("PadB", PlayAction.Back),
+        // Read only: other keys that did the same.
+        ("Space", PlayAction.Confirm), ("PadA", PlayAction.Confirm), ("PadLeft", PlayAction.Previous),
+        ("PadRight", PlayAction.Next), ("PadY", PlayAction.Hint),
+    };
+
+    internal static string ActionToken(PlayAction action)
+    {
+        foreach (var (token, a) in ActionTokens)
+            if (a == action) return token;
+        throw new ArgumentOutOfRangeException(nameof(action), action, null);
+    }
+
+    internal static PlayAction? ActionOf(string token)
+    {
+        foreach (var (t, a) in ActionTokens)
+            if (t == token) return a;
+        return null;
+    }
+
     internal static string F(float v) => v.ToString("R", Inv);
     internal static string D(double v) => v.ToString("R", Inv);
 
@@ -66,7 +95,7 @@ public sealed record ReplayInput
                     .Append(' ').Append(Id.ToString(Inv));
                 break;
             case Kinds.Key:
-                sb.Append("key ").Append(Key.ToString());
+                sb.Append("key ").Append(ActionToken(Action));
                 break;
             case Kinds.PointerAt:
                 sb.Append("at ");

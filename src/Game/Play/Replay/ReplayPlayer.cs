@@ -122,10 +122,10 @@ public sealed class ReplayPlayer : IHintRelay
                     world.Input.Enqueue(new PointerEvent(input.PointerPhase, input.At!.Value, input.Id));
                     break;
                 case ReplayInput.Kinds.Key:
-                    world.Input.Keys.Enqueue(input.Key);
+                    world.Input.Actions.Enqueue(input.Action);
                     break;
                 case ReplayInput.Kinds.PointerAt:
-                    world.Input.Keys.PointerPosition = input.At;
+                    world.Input.PointerPosition = input.At;
                     break;
                 case ReplayInput.Kinds.Screen:
                     world.ScreenWidth = input.Width;

@@ -85,7 +85,7 @@ public sealed class ReplayRecorder : IInputObserver, IHintRelay
     void IInputObserver.Pointer(in PointerEvent e) =>
         Add(new ReplayInput { Kind = ReplayInput.Kinds.Pointer, PointerPhase = e.Phase, At = e.ScreenPosition, Id = e.PointerId });
 
-    void IInputObserver.Key(InputKey key) => Add(new ReplayInput { Kind = ReplayInput.Kinds.Key, Key = key });
+    void IInputObserver.Action(PlayAction action) => Add(new ReplayInput { Kind = ReplayInput.Kinds.Key, Action = action });
 
     Task<HintAnswer> IHintRelay.Search(HintBoard board, CancellationToken cancel) =>
         Task.Run(() => new HintSearch().Find(board, cancel), cancel);
@@ -103,7 +103,7 @@ public sealed class ReplayRecorder : IInputObserver, IHintRelay
     public void FrameStarting()
     {
         if (_world == null) return;
-        var at = _world.Input.Keys.PointerPosition;
+        var at = _world.Input.PointerPosition;
         if (at != _pointerAt)
         {
             _pointerAt = at;

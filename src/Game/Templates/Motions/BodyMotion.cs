@@ -2,8 +2,8 @@ namespace Game.Templates;
 
 /// <summary>
 /// A motion that moves a body transform relative to its rest pose (captured the first time it runs).
-/// The body is <see cref="target"/> when set, else the animator's child named "Body" (or "body"), else its
-/// first child; never the animator's own object, which the game positions. One instance per animator.
+/// The body is <see cref="target"/>, which the figure's builder sets; never the animator's own object, which the
+/// game positions. One instance per animator.
 /// </summary>
 public abstract class BodyMotion : IAnimatorMotion
 {
@@ -38,7 +38,8 @@ public abstract class BodyMotion : IAnimatorMotion
 
     private Transform? Resolve(Animator animator)
     {
-        var wanted = target ?? FindBody(animator.transform);
+        var wanted = target ?? throw new InvalidOperationException(
+            $"The motion of '{animator.gameObject.name}' has no body to move: its figure's builder must set the motion's target.");
         if (wanted != _resolved)
         {
             _resolved = wanted;
@@ -51,7 +52,4 @@ public abstract class BodyMotion : IAnimatorMotion
         }
         return _resolved;
     }
-
-    private static Transform? FindBody(Transform root) =>
-        root.Find("Body") ?? root.Find("body") ?? (root.childCount > 0 ? root.GetChild(0) : null);
 }

@@ -83,7 +83,6 @@ public sealed class ShooterManager : Behaviour
         for (var i = 0; i < children.Count; i++) Object.Destroy(children[i].gameObject);
     }
 
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SpawnToWaitQueue(LevelData levelData)
     {

@@ -13,6 +13,9 @@ public sealed class FigureReserve : Behaviour
     /// <summary>Longest time a frame spends building ahead (at least one figure a frame is built).</summary>
     public double frameBudgetMs = 1.0;
 
+    /// <summary>Told after each frame's building while the splash is up, and once after the last; the window's frame tuning listens.</summary>
+    public Action<bool>? afterBuildingAhead;
+
     private const int ResultScreenWait = 20;
 
     private readonly Dictionary<object, Stack<GameObject>> _ready = new();
@@ -35,7 +38,6 @@ public sealed class FigureReserve : Behaviour
     }
 
     /// <summary>A figure of <paramref name="template"/> built ahead, or null when none is waiting.</summary>
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public GameObject? Take(Template template)
     {
@@ -72,12 +74,8 @@ public sealed class FigureReserve : Behaviour
         var building = _order.Count > 0;
         if (building) BuildSome();
         _unsettled = building && state == GameState.Default;
-        // While the splash is up, the figures (the young generation's survivors) are collected a frame's worth at a
-        // time and once more after the last, so they are promoted here rather than in whichever frame next fills
-        // the young generation: the load's, otherwise (a pause of 8 to 9 ms there for a 6x160 block). Not on a
-        // result screen: there the young generation holds the level's own leftovers, and collecting them cost up
-        // to 13 ms in one frame.
-        if (state == GameState.Default) GC.Collect(building ? 0 : 1, GCCollectionMode.Forced, blocking: true);
+        // The host's frame tuning may tidy memory here, while the splash is up (its argument: more is to be built).
+        if (state == GameState.Default) afterBuildingAhead?.Invoke(building);
     }
 
     private void BuildSome()

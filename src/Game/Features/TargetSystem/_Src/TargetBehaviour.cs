@@ -33,7 +33,6 @@ public sealed class TargetBehaviour : Behaviour, IRangeChecked
 
     public void SetColor(Color32 color) => Color = color;
 
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetColorID(int colorID, LevelTheme levelTheme)
     {

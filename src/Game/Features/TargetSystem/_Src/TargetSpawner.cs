@@ -104,7 +104,6 @@ public sealed class TargetSpawner : Behaviour
             }
     }
 
-    // Run once per figure of a level load, the first load with nothing warmed: compiled optimised from the first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Spawn(LevelData levelData)
     {

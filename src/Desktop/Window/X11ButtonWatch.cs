@@ -10,7 +10,7 @@ namespace Desktop;
 /// events keep every one. Null where there is no X display or no input extension (other platforms): the
 /// window library's own view is then all there is.
 /// </summary>
-public sealed partial class X11ButtonWatch : IDisposable
+public sealed class X11ButtonWatch : IDisposable
 {
     private const int GenericEvent = 35;
     private const int XIRawButtonPress = 15;
@@ -40,12 +40,12 @@ public sealed partial class X11ButtonWatch : IDisposable
         IntPtr display = IntPtr.Zero;
         try
         {
-            display = XOpenDisplay(null);
+            display = X11.XOpenDisplay(null);
             if (display == IntPtr.Zero) return null;
-            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0) return Close(display);
+            if (X11.XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0) return Close(display);
             // From 2.1 on raw events keep coming while a button holds the pointer grabbed (its release included).
             int major = 2, minor = 2;
-            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || major == 2 && minor < 1) return Close(display);
+            if (X11.XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || major == 2 && minor < 1) return Close(display);
 
             // Raw events come for every master pointer, wherever the pointer is; the caller decides what is ours.
             var mask = new byte[4];
@@ -54,19 +54,19 @@ public sealed partial class X11ButtonWatch : IDisposable
             var handle = GCHandle.Alloc(mask, GCHandleType.Pinned);
             try
             {
-                var em = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = mask.Length, mask = handle.AddrOfPinnedObject() };
-                if (XISelectEvents(display, XDefaultRootWindow(display), ref em, 1) != 0) return Close(display);
+                var em = new X11.XIEventMask { deviceid = XIAllMasterDevices, mask_len = mask.Length, mask = handle.AddrOfPinnedObject() };
+                if (X11.XISelectEvents(display, X11.XDefaultRootWindow(display), ref em, 1) != 0) return Close(display);
             }
             finally
             {
                 handle.Free();
             }
-            XFlush(display);
+            X11.XFlush(display);
             return new X11ButtonWatch(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            if (display != IntPtr.Zero) XCloseDisplay(display);
+            if (display != IntPtr.Zero) X11.XCloseDisplay(display);
             warn("[Desktop] Quick clicks may be missed: the X input libraries are not available (" + e.Message + ")");
             return null;
         }
@@ -74,7 +74,7 @@ public sealed partial class X11ButtonWatch : IDisposable
 
     private static X11ButtonWatch? Close(IntPtr display)
     {
-        XCloseDisplay(display);
+        X11.XCloseDisplay(display);
         return null;
     }
 
@@ -82,12 +82,12 @@ public sealed partial class X11ButtonWatch : IDisposable
     public void Poll()
     {
         if (_display == IntPtr.Zero) return;
-        while (XPending(_display) > 0)
+        while (X11.XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            X11.XNextEvent(_display, _event);
             // XGenericEventCookie: type at 0, extension at 32, evtype at 36, data at 48.
             if (Marshal.ReadInt32(_event, 0) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode) continue;
-            if (XGetEventData(_display, _event) == 0) continue;
+            if (X11.XGetEventData(_display, _event) == 0) continue;
             try
             {
                 var evtype = Marshal.ReadInt32(_event, 36);
@@ -99,7 +99,7 @@ public sealed partial class X11ButtonWatch : IDisposable
             }
             finally
             {
-                XFreeEventData(_display, _event);
+                X11.XFreeEventData(_display, _event);
             }
         }
     }
@@ -114,32 +114,8 @@ public sealed partial class X11ButtonWatch : IDisposable
 
     public void Dispose()
     {
-        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        if (_display != IntPtr.Zero) X11.XCloseDisplay(_display);
         _display = IntPtr.Zero;
         Marshal.FreeHGlobal(_event);
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIEventMask
-    {
-        public int deviceid;
-        public int mask_len;
-        public IntPtr mask;
-    }
-
-    private const string X11 = "libX11.so.6";
-    private const string Xi = "libXi.so.6";
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XOpenDisplay(string? name);
-    [LibraryImport(X11)] private static partial int XCloseDisplay(IntPtr display);
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-    [LibraryImport(X11)] private static partial IntPtr XDefaultRootWindow(IntPtr display);
-    [LibraryImport(X11)] private static partial int XFlush(IntPtr display);
-    [LibraryImport(X11)] private static partial int XPending(IntPtr display);
-    [LibraryImport(X11)] private static partial int XNextEvent(IntPtr display, IntPtr ev);
-    [LibraryImport(X11)] private static partial int XGetEventData(IntPtr display, IntPtr cookie);
-    [LibraryImport(X11)] private static partial void XFreeEventData(IntPtr display, IntPtr cookie);
-    [LibraryImport(Xi)] private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
-    [LibraryImport(Xi)] private static partial int XISelectEvents(IntPtr display, IntPtr window, ref XIEventMask masks, int count);
 }

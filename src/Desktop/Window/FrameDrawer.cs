@@ -1,0 +1,201 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Numerics;
+using Engine;
+using RColor = Raylib_cs.Color;
+using Rect = Raylib_cs.Rectangle;
+using RL = Raylib_cs.Raylib;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws a frame into the letterboxed canvas and copies it to the window: the background, the board's pass (or
+/// not, under a covered screen), the canvases with the iris, the game's overlay, the write notice; a screenshot
+/// when asked; and the frame counts and times.
+/// </summary>
+public sealed class FrameDrawer : IDisposable
+{
+    private const float CanvasAspect = 1080f / 1920f;
+    // A covered frame past this (its work so far and the board's last pass) leaves the board undrawn.
+    private const double CoveredPassLimitMs = 8.0;
+    // The notice that the data folder takes no writes: a strip under the level label, in canvas units.
+    private const float NoticeX = 60f, NoticeY = 300f, NoticeW = 960f, NoticeH = 150f;
+
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly FontAtlas _font;
+    private readonly TransitionPainter _transition;
+    private readonly OverlayPainter _overlay;
+    private Raylib_cs.RenderTexture2D _target;
+    private bool _hasTarget;
+    private double _lastPassMs;
+    private bool _passDrawn;
+    private bool _catchingUp;
+    private readonly Stopwatch _wall = new();
+    private double _workSeconds;
+    private int _timedFrames;
+
+    /// <summary>Needs the window open: it loads shaders and textures.</summary>
+    public FrameDrawer(string assets, FontAtlas.Glyphs? glyphs, Action<string> warn, Action<string> assetProblem)
+    {
+        var shaders = Path.Combine(assets, "shaders");
+        _scene = new SceneRenderer(shaders, assetProblem);
+        var fontFile = Path.Combine(assets, Game.Assets.GameAssets.FontFile);
+        if (glyphs == null)
+            warn(File.Exists(fontFile) ? $"[Desktop] The font '{fontFile}' could not be read; texts use the built-in font."
+                : $"[Desktop] No font at '{fontFile}'; texts use the built-in font.");
+        _font = new FontAtlas(glyphs);
+        _ui = new UiRenderer(_font);
+        _transition = new TransitionPainter(shaders, assetProblem);
+        _overlay = new OverlayPainter(_font);
+    }
+
+    public Viewport Viewport { get; private set; }
+    public int FramesDrawn { get; private set; }
+    /// <summary>Frames per second achieved after the first ten frames, and the mean time spent per frame before presenting.</summary>
+    public (double fps, double workMs) FrameStats =>
+        _timedFrames > 0 ? (_timedFrames / _wall.Elapsed.TotalSeconds, _workSeconds * 1000.0 / _timedFrames) : (0, 0);
+    /// <summary>Seconds from process start to the end of the first drawn frame.</summary>
+    public double FirstFrameSeconds { get; private set; }
+    /// <summary>Why the last screenshot could not be written; null when it was.</summary>
+    public string? ScreenshotProblem { get; private set; }
+
+    /// <summary>The figures' meshes and their coarse copies are made on a worker while the splash shows.</summary>
+    public void PrepareAhead(System.Collections.Generic.IReadOnlyList<Mesh> meshes) => _scene.PrepareAhead(meshes);
+
+    /// <summary>Fits the canvas to the window; true when its size or place changed.</summary>
+    public bool UpdateViewport()
+    {
+        var vp = Viewport.Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight(), CanvasAspect);
+        if (vp == Viewport && _hasTarget) return false;
+        Viewport = vp;
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _target = RL.LoadRenderTexture(vp.Width, vp.Height);
+        RL.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        _hasTarget = true;
+        return true;
+    }
+
+    /// <summary>A press on the write notice dismisses it; true when it did (the press was the answer, not a move in the game).</summary>
+    public bool DismissNotice(World world, Vector2 p)
+    {
+        if (!world.Writes.NoticeShown) return false;
+        var r = _overlay.ScreenRect(NoticeX, NoticeY, NoticeW, NoticeH);
+        if (p.X < r.X || p.Y < r.Y || p.X > r.X + r.Width || p.Y > r.Y + r.Height) return false;
+        world.Writes.DismissNotice();
+        return true;
+    }
+
+    /// <param name="work">Started at the frame's start: the covered-screen rule judges by it.</param>
+    public void Draw(World world, IWindowGame? game, Stopwatch work, string? screenshotPath)
+    {
+        var w = Viewport.Width;
+        var h = Viewport.Height;
+        var camera = game?.Camera is { IsAlive: true } cam ? cam : null;
+        RL.BeginTextureMode(_target);
+        var bg = camera?.backgroundColor ?? new Engine.Color(0.6f, 0.8f, 0.95f);
+        RL.ClearBackground(Shade(bg, 1f));
+        // A soft vertical wash: lighter at the top where the lane fades into the distance.
+        RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
+        FrameProfile.Lap(FrameProfile.Section.Clear);
+        var transition = game?.Transition;
+        // Under the splash or a closed iris the board cannot show. Such a frame skips the board's pass when the
+        // frame's work so far (a level load) and what the pass last took would not fit its time, and while a new
+        // block is being measured a part a frame; covered frames after that draw it again, so the first frame that
+        // shows a new block is not the first to draw it. The first pass is drawn whatever covers it: it sets up
+        // what every later one uses.
+        var hidden = _ui.Prepare(world, w, h) || (transition != null && TransitionPainter.Covers(transition));
+        if (camera != null)
+        {
+            var full = work.Elapsed.TotalMilliseconds + _lastPassMs > CoveredPassLimitMs;
+            if (hidden && _passDrawn && (_catchingUp || full))
+            {
+                // A frame that is full already (the load's) leaves the taking up to the next ones.
+                _catchingUp = full || !_scene.KeepUp(world, camera, w, h);
+                FrameProfile.Lap(FrameProfile.Section.Collect);
+                FrameProfile.PassLeftOut();
+                // The next covered frame judges by its own work.
+                _lastPassMs = 0;
+            }
+            else
+            {
+                var passStart = Stopwatch.GetTimestamp();
+                _scene.Draw(world, camera, w, h);
+                _lastPassMs = Stopwatch.GetElapsedTime(passStart).TotalMilliseconds;
+                _passDrawn = true;
+                _catchingUp = false;
+            }
+        }
+        // The iris covers the board and its screens; the splash stays above it.
+        _ui.Draw(world, game?.TransitionBelow, transition == null ? null : () => _transition.Draw(transition, w, h));
+        game?.DrawOverlay(_overlay.Begin(w, h));
+        DrawWriteNotice(world);
+        FrameProfile.Lap(FrameProfile.Section.Ui);
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(RColor.Black);
+        var src = new Rect(0, 0, w, -h); // render textures are stored upside down
+        RL.DrawTexturePro(_target.Texture, src, new Rect(Viewport.X, Viewport.Y, w, h), Vector2.Zero, 0f, RColor.White);
+        if (screenshotPath != null) SaveScreenshot(world, screenshotPath);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        FrameProfile.Lap(FrameProfile.Section.Resolve);
+        if (FramesDrawn >= 10)
+        {
+            _workSeconds += work.Elapsed.TotalSeconds;
+            _timedFrames++;
+        }
+        if (FramesDrawn == 10) _wall.Start();
+        RL.EndDrawing();
+        FrameProfile.EndFrame(judged: screenshotPath == null);
+        FramesDrawn++;
+        if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+
+    private void DrawWriteNotice(World world)
+    {
+        if (!world.Writes.NoticeShown) return;
+        _overlay.Fill(NoticeX, NoticeY, NoticeW, NoticeH, new Engine.Color(0.12f, 0.1f, 0.1f, 0.92f), 24f);
+        _overlay.Text(world.Writes.NoticeText, NoticeX + 30f, NoticeY + 12f, NoticeW - 60f, NoticeH - 60f, 34f, new Engine.Color(1f, 0.9f, 0.75f));
+        _overlay.Text("click to dismiss", NoticeX, NoticeY + NoticeH - 48f, NoticeW, 40f, 26f, new Engine.Color(0.8f, 0.8f, 0.8f));
+    }
+
+    private void SaveScreenshot(World world, string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // The library's own result is not trusted alone: the file must be there afterwards.
+            File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotProblem = $"cannot write '{full}': {e.Message}";
+            world.Log.Error($"[Desktop] Could not write the screenshot to {full}: {e.Message}");
+            return;
+        }
+        var image = RL.LoadImageFromScreen();
+        var written = RL.ExportImage(image, full) && File.Exists(full);
+        RL.UnloadImage(image);
+        ScreenshotProblem = written ? null : $"cannot write '{full}'";
+        if (!written) world.Log.Error($"[Desktop] Could not write the screenshot to {full}");
+    }
+
+    private static RColor Shade(Engine.Color c, float k) =>
+        new((byte)Math.Clamp(c.r * k * 255f, 0, 255), (byte)Math.Clamp(c.g * k * 255f, 0, 255), (byte)Math.Clamp(c.b * k * 255f, 0, 255), (byte)255);
+
+    public void Dispose()
+    {
+        _overlay.Dispose();
+        _transition.Dispose();
+        _ui.Dispose();
+        _font.Dispose();
+        _scene.Dispose();
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _hasTarget = false;
+    }
+}
