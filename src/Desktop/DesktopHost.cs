@@ -503,7 +503,7 @@ public sealed class DesktopHost : GameHost
         RL.DrawTexturePro(_target.Texture, src, new Rect(_viewport.X, _viewport.Y, w, h), Vector2.Zero, 0f, RColor.White);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        FrameProfile.Lap(FrameProfile.Section.Resolve);
+        FrameProfile.Lap(FrameProfile.Section.Rasterise);
         if (FramesDrawn >= 10)
         {
             _workSeconds += _work.Elapsed.TotalSeconds;

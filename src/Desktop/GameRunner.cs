@@ -92,6 +92,8 @@ public static class GameRunner
             frames++;
             var last = options.Frames > 0 && frames >= options.Frames;
             if (!host.Frame(last ? options.Screenshot : null)) break;
+            var state = GameManager.GameState;
+            FrameProfile.Level(state is GameState.Complete or GameState.Fail, state.ToString());
             if (last) break;
         }
         RunRecording.Finish(host.World, recording);
