@@ -85,6 +85,9 @@ public sealed class SceneRenderer : IDisposable
         SetLighting(registry, camera);
         ChooseVisible(registry, frustum, height);
         KeepStatic(frustum, height);
+        // What is drawn now is what the figures' animations pose in the next step.
+        var frame = world.Clock.FrameCount;
+        for (var i = 0; i < _opaque.Count; i++) _opaque[i].Renderer.LastDrawnFrame = frame;
         FrameProfile.Lap(FrameProfile.Section.Collect);
 
         var saved = BeginCameraPass(view, proj);
