@@ -1,87 +1,98 @@
 using System;
 using System.Diagnostics;
 using System.Globalization;
-using System.IO;
 using System.Numerics;
-using Desktop;
-using Engine;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Floor;
 
 /// <summary>
-/// The floor the game's 3D pass is measured against: the same level's scene, played headless to a chosen frame,
-/// then what the pass would draw of it (the game's own mesh preparation, culling and level of detail) pre-batched
-/// once and drawn every frame in the same window, with the same shader, wash and final copy, and nothing else.
+/// What drawing a frame costs with nothing of the game in it: a given number of triangles as one static indexed
+/// mesh (a field of small lit balls on a ground plane, uploaded once), one plain lit shader, drawn into a target of
+/// the game's size and copied into the window as the game copies its own, uncapped. The game's frame work is
+/// measured against this.
 /// </summary>
-public static class Program
+public static unsafe class Program
 {
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 normal;
+        out vec4 colour;
+        void main()
+        {
+            normal = vertexNormal;
+            colour = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 normal;
+        in vec4 colour;
+        out vec4 finalColor;
+        void main()
+        {
+            float lit = 0.35 + 0.65 * max(dot(normalize(normal), normalize(vec3(0.4, 1.0, -0.5))), 0.0);
+            finalColor = vec4(colour.rgb * lit, 1.0);
+        }
+        """;
+
     public static int Main(string[] args)
     {
-        string? level = null;
-        int frames = 600, bakeAt = 300, seed = 5, width = 540, height = 960;
-        for (var i = 0; i + 1 < args.Length; i += 2)
-        {
-            var v = args[i + 1];
-            switch (args[i])
-            {
-                case "--level": level = v; break;
-                case "--frames": frames = int.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--bake-at": bakeAt = int.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--seed": seed = int.Parse(v, CultureInfo.InvariantCulture); break;
-                case "--size":
-                    var wh = v.Split('x');
-                    width = int.Parse(wh[0], CultureInfo.InvariantCulture);
-                    height = int.Parse(wh[1], CultureInfo.InvariantCulture);
-                    break;
-                default:
-                    Console.Error.WriteLine($"Floor: unknown option {args[i]}");
-                    return 2;
-            }
-        }
-        var assets = FindAssets();
-        var data = Directory.CreateTempSubdirectory("floor-");
+        int frames = 600, triangles = 21124, width = 540, height = 960;
+        string? screenshot = null;
         try
         {
-            return Run(assets, level, frames, bakeAt, seed, width, height, data.FullName);
+            for (var i = 0; i < args.Length; i += 2)
+            {
+                if (i + 1 >= args.Length) throw new ArgumentException($"{args[i]} needs a value");
+                var v = args[i + 1];
+                switch (args[i])
+                {
+                    case "--frames": frames = int.Parse(v, CultureInfo.InvariantCulture); break;
+                    case "--triangles": triangles = int.Parse(v, CultureInfo.InvariantCulture); break;
+                    case "--screenshot": screenshot = v; break;
+                    case "--size":
+                        var wh = v.Split('x');
+                        width = int.Parse(wh[0], CultureInfo.InvariantCulture);
+                        height = int.Parse(wh[1], CultureInfo.InvariantCulture);
+                        break;
+                    default: throw new ArgumentException($"unknown option {args[i]}");
+                }
+            }
+            if (triangles < 2) throw new ArgumentException("--triangles must be at least 2");
         }
-        finally
+        catch (Exception e) when (e is ArgumentException or FormatException or IndexOutOfRangeException)
         {
-            data.Delete(recursive: true);
+            Console.Error.WriteLine($"Floor: {e.Message}");
+            Console.Error.WriteLine("usage: Floor [--frames N] [--triangles N] [--size WxH] [--screenshot FILE.png]");
+            return 2;
         }
+        return Run(frames, triangles, width, height, screenshot);
     }
 
-    private static int Run(string assets, string? level, int frames, int bakeAt, int seed, int width, int height, string dataDir)
+    private static int Run(int frames, int triangles, int width, int height, string? screenshot)
     {
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(width, height, "Floor");
         RL.SetTargetFPS(0);
-        var renderer = new SceneRenderer(Path.Combine(assets, "shaders"));
         var target = RL.LoadRenderTexture(width, height);
-        RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var shader = RL.LoadShaderFromMemory(VertexShader, FragmentShader);
+        var material = RL.LoadMaterialDefault();
+        material.Shader = shader;
+        var mesh = BuildField(triangles);
+        RL.UploadMesh(ref mesh, false);
 
-        // The scene as the game plays it: the built-in player, the same seed, a 60th of a second a frame.
-        using var host = new HeadlessHost(new WorldOptions { DataDirectory = dataDir, Seed = seed }) { ScreenWidth = width, ScreenHeight = height };
-        host.World.RethrowExceptions = false;
-        var options = new Options { Autoplay = true, Seed = seed, LevelFile = level };
-        var game = GameWiring.Boot(host, options, assets);
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < bakeAt; i++)
-        {
-            host.RunFrame(host.FixedDelta);
-            // While the services start their answers come in real time: keep to it, as the game's pacer does.
-            if (game.Session.StartingUp)
-            {
-                var ahead = (i + 1) * host.FixedDelta - clock.Elapsed.TotalSeconds;
-                if (ahead > 0.001) System.Threading.Thread.Sleep(TimeSpan.FromSeconds(ahead));
-            }
-        }
-        var camera = game.Camera;
-        var baked = renderer.Bake(host.World, camera, width, height);
-        var bg = camera.backgroundColor;
-
-        var work = Stopwatch.StartNew();
+        // Looking down a lane from behind and above, as the game's camera does.
+        var camera = new Camera3D(new Vector3(0, 11, -9), new Vector3(0, 0, 7), Vector3.UnitY, 50f, CameraProjection.Perspective);
+        var work = new Stopwatch();
         var whole = Stopwatch.StartNew();
         double workSum = 0, wholeSum = 0;
         var timed = 0;
@@ -89,46 +100,107 @@ public static class Program
         {
             work.Restart();
             RL.BeginTextureMode(target);
-            RL.ClearBackground(Shade(bg, 1f));
-            RL.DrawRectangleGradientV(0, 0, width, height, Shade(bg, 1.12f), Shade(bg, 0.9f));
-            renderer.DrawBaked(baked, host.World, camera, width, height);
+            RL.ClearBackground(new Color(150, 200, 240, 255));
+            RL.BeginMode3D(camera);
+            RL.DrawMesh(mesh, material, Matrix4x4.Identity);
+            RL.EndMode3D();
             RL.EndTextureMode();
             RL.BeginDrawing();
-            RL.ClearBackground(Raylib_cs.Color.Black);
-            RL.DrawTexturePro(target.Texture, new Raylib_cs.Rectangle(0, 0, width, -height), new Raylib_cs.Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            RL.ClearBackground(Color.Black);
+            RL.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
             var w = work.Elapsed.TotalMilliseconds;
+            if (screenshot != null && f == frames - 1) RL.TakeScreenshot(screenshot);
             RL.EndDrawing();
             var t = whole.Elapsed.TotalMilliseconds;
             whole.Restart();
-            // As the game's figures: frames after the tenth.
+            // As the game counts its own: the frames after the tenth.
             if (f < 10) continue;
             workSum += w;
             wholeSum += t;
             timed++;
         }
-        var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(c, "[Floor] {0} frames; {1:0.00} ms a frame (work {2:0.00}), {3:0.0} fps; {4} vertices, {5} triangles, {6} draws, baked at frame {7}",
-            timed, wholeSum / Math.Max(1, timed), workSum / Math.Max(1, timed), timed / Math.Max(1e-9, wholeSum / 1000), baked.VertexCount, baked.TriangleCount, baked.DrawCalls, bakeAt));
-        // GL objects go before the window that holds their context.
-        baked.Dispose();
-        renderer.Dispose();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "[Floor] {0} frames; {1:0.00} ms a frame (work {2:0.00}), {3:0.0} fps; {4} vertices, {5} triangles, 1 draw",
+            timed, wholeSum / Math.Max(1, timed), workSum / Math.Max(1, timed), timed / Math.Max(1e-9, wholeSum / 1000), mesh.VertexCount, mesh.TriangleCount));
+        // GL objects go before the window that holds their context; the material's shader is unloaded with it.
+        RL.UnloadMesh(mesh);
+        RL.UnloadMaterial(material);
         RL.UnloadRenderTexture(target);
         RL.CloseWindow();
         return 0;
     }
 
-    private static Raylib_cs.Color Shade(Engine.Color c, float k) =>
-        new((byte)Math.Clamp(c.r * k * 255f, 0f, 255f), (byte)Math.Clamp(c.g * k * 255f, 0f, 255f), (byte)Math.Clamp(c.b * k * 255f, 0f, 255f), (byte)255);
+    // Ball of 10 segments by 7 rings: two fans and five bands, 120 triangles on 62 vertices.
+    private const int Segments = 10, Rings = 7;
+    private const int BallTriangles = 2 * Segments * (Rings - 1);
+    private const int BallVertices = 2 + Segments * (Rings - 1);
 
-    /// <summary>The repository's assets folder, found upwards from the program.</summary>
-    private static string FindAssets()
+    /// <summary>A ground plane and rows of balls, six across, exactly <paramref name="triangles"/> triangles.</summary>
+    private static Mesh BuildField(int triangles)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        var balls = (triangles - 2 + BallTriangles - 1) / BallTriangles;
+        var vertices = 4 + balls * BallVertices;
+        if (vertices > ushort.MaxValue) throw new ArgumentException($"{triangles} triangles need more than 65,535 vertices in one mesh");
+        var mesh = new Mesh { VertexCount = vertices, TriangleCount = triangles };
+        mesh.Vertices = (float*)RL.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        mesh.Normals = (float*)RL.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        mesh.Colors = (byte*)RL.MemAlloc((uint)(vertices * 4));
+        mesh.Indices = (ushort*)RL.MemAlloc((uint)(triangles * 3 * sizeof(ushort)));
+        int v = 0, ix = 0;
+        var rows = (balls + 5) / 6;
+        var depth = Math.Max(12f, rows * 1f + 2f);
+
+        void Vertex(Vector3 p, Vector3 n, Color c)
         {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "levels", "levels.json"))) return candidate;
+            mesh.Vertices[v * 3] = p.X; mesh.Vertices[v * 3 + 1] = p.Y; mesh.Vertices[v * 3 + 2] = p.Z;
+            mesh.Normals[v * 3] = n.X; mesh.Normals[v * 3 + 1] = n.Y; mesh.Normals[v * 3 + 2] = n.Z;
+            mesh.Colors[v * 4] = c.R; mesh.Colors[v * 4 + 1] = c.G; mesh.Colors[v * 4 + 2] = c.B; mesh.Colors[v * 4 + 3] = 255;
+            v++;
         }
-        throw new DirectoryNotFoundException("no assets folder above " + AppContext.BaseDirectory);
+        bool Triangle(int a, int b, int c)
+        {
+            if (ix >= triangles * 3) return false;
+            mesh.Indices[ix++] = (ushort)a; mesh.Indices[ix++] = (ushort)b; mesh.Indices[ix++] = (ushort)c;
+            return true;
+        }
+
+        var ground = new Color(120, 110, 140, 255);
+        Vertex(new Vector3(-5, -0.5f, -3), Vector3.UnitY, ground);
+        Vertex(new Vector3(5, -0.5f, -3), Vector3.UnitY, ground);
+        Vertex(new Vector3(5, -0.5f, depth), Vector3.UnitY, ground);
+        Vertex(new Vector3(-5, -0.5f, depth), Vector3.UnitY, ground);
+        Triangle(0, 2, 1);
+        Triangle(0, 3, 2);
+
+        for (var b = 0; b < balls; b++)
+        {
+            var centre = new Vector3((b % 6 - 2.5f) * 1f, 0, 1f + b / 6);
+            var colour = b % 2 == 0 ? new Color(3, 86, 149, 255) : new Color(203, 118, 143, 255);
+            var first = v;
+            Vertex(centre + new Vector3(0, 0.4f, 0), Vector3.UnitY, colour);
+            for (var r = 1; r < Rings; r++)
+            {
+                var phi = MathF.PI * r / Rings;
+                for (var s = 0; s < Segments; s++)
+                {
+                    var theta = 2 * MathF.PI * s / Segments;
+                    var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                    Vertex(centre + n * 0.4f, n, colour);
+                }
+            }
+            Vertex(centre - new Vector3(0, 0.4f, 0), -Vector3.UnitY, colour);
+            var bottom = v - 1;
+            int Ring(int r, int s) => first + 1 + (r - 1) * Segments + s % Segments;
+            for (var s = 0; s < Segments; s++) Triangle(first, Ring(1, s + 1), Ring(1, s));
+            for (var r = 1; r < Rings - 1; r++)
+                for (var s = 0; s < Segments; s++)
+                {
+                    Triangle(Ring(r, s), Ring(r, s + 1), Ring(r + 1, s + 1));
+                    Triangle(Ring(r, s), Ring(r + 1, s + 1), Ring(r + 1, s));
+                }
+            for (var s = 0; s < Segments; s++) Triangle(bottom, Ring(Rings - 1, s), Ring(Rings - 1, s + 1));
+        }
+        return mesh;
     }
 }

@@ -58,6 +58,11 @@ public class HintSearchBench
     public void Cleanup()
     {
         _rig.Dispose();
-        if (_last != null) Console.WriteLine($"// answer: {_last.Kind} {_last.Column}, {_last.Lines} lines, {_last.Took.TotalMilliseconds:0} ms");
+        if (_last == null) return;
+        // The time is partly the search's budget: what it did in that time is half the figure.
+        Console.WriteLine($"// {Level} after {PlayedFor} s: answer {_last.Kind} {_last.Column}, {_last.Lines} lines played, {_last.Took.TotalMilliseconds:0} ms");
+        // A board the quick checks settle before any line is played times only those checks.
+        if (_last.Lines == 0)
+            throw new InvalidOperationException($"{Level}: the answer ({_last.Kind}) came before any line was played; the row times no search.");
     }
 }

@@ -14,9 +14,14 @@ public static class FrameProfile
 {
     /// <summary>
     /// The parts of a frame in the order they run. Present is the buffer swap and, in a capped run, the wait for
-    /// the frame's slot; everything before it is the frame's work.
+    /// the frame's slot; everything before it is the frame's work. Under software GL a draw call sets up its
+    /// vertices and triangles there and then (<see cref="VertexSetup"/>), and the pixels are filled in when the
+    /// target is next read, by the final copy (<see cref="Rasterise"/>).
     /// </summary>
-    public enum Section { Step, Clear, Collect, Transform, Upload, Submit, Symbols, Ui, Resolve, Present, Count }
+    public enum Section { Step, Clear, Collect, Transform, Upload, VertexSetup, Symbols, Ui, Rasterise, Present, Count }
+
+    // As the frame line prints them.
+    private static readonly string[] Labels = { "step", "clear", "collect", "transform", "upload", "vertex-setup", "symbols", "ui", "rasterise", "present" };
 
     /// <summary>A frame longer than this misses a 60 Hz display's refresh (with a little room for timer jitter).</summary>
     public const double BudgetMs = 17.5;
@@ -65,6 +70,26 @@ public static class FrameProfile
     }
 
     private static int _passesLeftOut;
+    private static int _framesEnded;
+    private static int _firstEnded = -1;
+    private static string _ending = "";
+
+    /// <summary>
+    /// Notes whether a timed frame still had its level in play (neither won nor lost), so a run that measured a
+    /// result screen, not play, says so.
+    /// </summary>
+    public static void Level(bool ended, string state)
+    {
+        if (!Timing || !ended) return;
+        if (_framesEnded++ == 0)
+        {
+            _firstEnded = _frameIndex + 1;
+            _ending = state;
+        }
+    }
+
+    /// <summary>Timed frames in which the level had been won or lost.</summary>
+    public static int FramesOutOfPlay => _framesEnded;
 
     /// <summary>A covered frame left the board's pass out (a count over the whole run).</summary>
     public static void PassLeftOut() => _passesLeftOut++;
@@ -103,7 +128,7 @@ public static class FrameProfile
         for (var i = 1; i < (int)Section.Count; i++)
             if (FrameTicks[i] > FrameTicks[top]) top = i;
         var ms = FrameTicks[top] * 1000.0 / Stopwatch.Frequency;
-        return ((Section)top).ToString().ToLowerInvariant() + " " + ms.ToString("0", CultureInfo.InvariantCulture);
+        return Labels[top] + " " + ms.ToString("0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Frames after the first that took longer than <see cref="BudgetMs"/>, and the longest of them.</summary>
@@ -118,13 +143,15 @@ public static class FrameProfile
         {
             var ms = _frames == 0 ? 0 : Ticks[i] * 1000.0 / Stopwatch.Frequency / _frames;
             total += ms;
-            sb.Append(' ').Append(((Section)i).ToString().ToLowerInvariant()).Append(' ').Append(ms.ToString("0.00", c));
+            sb.Append(' ').Append(Labels[i]).Append(' ').Append(ms.ToString("0.00", c));
         }
         var present = _frames == 0 ? 0 : Ticks[(int)Section.Present] * 1000.0 / Stopwatch.Frequency / _frames;
         sb.Append(c, $" = {total:0.00} (work {total - present:0.00})");
         var f = Math.Max(1, _frames);
         sb.Append(c, $"; per frame {_vertices / f} vertices, {_triangles / f} triangles, {_draws / (double)f:0.0} draws, {_decals / f} decals; renderers {_renderers / f}, {_tested / f} tested, {_drawn / f} drawn");
         sb.Append(c, $"\n[Desktop] static geometry: {_staticVertices} vertices, built {_staticBuilds} times; the board's pass left out in {_passesLeftOut} covered frames");
+        if (_framesEnded == 0) sb.Append("\n[Desktop] the level in play in every timed frame");
+        else sb.Append(c, $"\n[Desktop] the level out of play (won or lost) in {_framesEnded} of {_frames} timed frames, from frame {_firstEnded} ({_ending})");
         sb.Append(c, $"\n[Desktop] {_overBudget} frames over {BudgetMs:0.0} ms after the first; the longest, frame {_worstFrame}, took {_worstMs:0.0} ms.");
         if (_overBudget > 0) sb.Append(" Long frames (number:ms, largest part):").Append(_over);
         return sb.ToString();

@@ -142,7 +142,7 @@ public sealed unsafe class MeshBatch : IDisposable
         TriangleCount += _indexCount / 3;
         _count = 0;
         _indexCount = 0;
-        FrameProfile.Lap(_flat ? work : FrameProfile.Section.Submit);
+        FrameProfile.Lap(_flat ? work : FrameProfile.Section.VertexSetup);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

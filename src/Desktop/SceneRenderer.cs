@@ -81,6 +81,9 @@ public sealed class SceneRenderer : IDisposable
         SetLighting(registry, camera);
         ChooseVisible(registry, frustum, height);
         KeepStatic(frustum, height);
+        // What is drawn now is what the figures' animations pose in the next step.
+        var frame = world.Clock.FrameCount;
+        for (var i = 0; i < _opaque.Count; i++) _opaque[i].Renderer.LastDrawnFrame = frame;
         FrameProfile.Lap(FrameProfile.Section.Collect);
 
         var saved = BeginCameraPass(view, proj);
@@ -89,7 +92,7 @@ public sealed class SceneRenderer : IDisposable
         _batch.Flush();
         // After the figures, so the depth test spares the lane the fragments they hide.
         _staticBatch.Draw(_material);
-        FrameProfile.Lap(FrameProfile.Section.Submit);
+        FrameProfile.Lap(FrameProfile.Section.VertexSetup);
         _transparent.AddRange(_staticTransparent);
         DrawTransparent();
         FrameProfile.Lap(FrameProfile.Section.Transform);
@@ -118,44 +121,6 @@ public sealed class SceneRenderer : IDisposable
         var caughtUp = _culler.KeepUp(registry, _prepare, KeepUpBudget);
         KeepStatic(ViewVolume(camera, width, height), height);
         return caughtUp;
-    }
-
-    /// <summary>
-    /// Everything this frame's opaque pass would draw (the figures in view at their level of detail, and the static
-    /// geometry), pre-batched once: the floor the pass is measured against (bench/Floor).
-    /// </summary>
-    public StaticBatch Bake(World world, Camera camera, int width, int height)
-    {
-        // The steady state: every mesh with its coarse copies made, as a few frames into a level.
-        foreach (var m in _meshes.Values) m.MakeCopies();
-        var registry = RenderRegistry.Of(world);
-        var frustum = ViewVolume(camera, width, height);
-        ChooseVisible(registry, frustum, height);
-        foreach (var m in _meshes.Values) m.MakeCopies();
-        ChooseVisible(registry, frustum, height);
-        KeepStatic(frustum, height);
-        var parts = new List<StaticBatch.Part>();
-        foreach (var item in _opaque)
-            for (var s = 0; s < item.Mesh.SubmeshCount; s++)
-            {
-                var color = ColourOf(item.Renderer, s);
-                if (color.a >= 0.999f) parts.Add(new StaticBatch.Part(item.Mesh, s, item.Model, color));
-            }
-        parts.AddRange(_staticParts);
-        var baked = new StaticBatch();
-        baked.Build(parts);
-        return baked;
-    }
-
-    /// <summary>Draws a baked batch with this pass's lighting and camera, and nothing else.</summary>
-    public void DrawBaked(StaticBatch baked, World world, Camera camera, int width, int height)
-    {
-        var view = camera.ViewMatrix;
-        var proj = camera.ProjectionMatrix(width / (float)Math.Max(1, height));
-        SetLighting(RenderRegistry.Of(world), camera);
-        var saved = BeginCameraPass(view, proj);
-        baked.Draw(_material);
-        EndCameraPass(saved);
     }
 
     private void SetLighting(RenderRegistry registry, Camera camera)

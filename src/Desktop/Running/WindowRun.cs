@@ -26,7 +26,13 @@ public sealed class WindowRun : RunHost
         return game;
     }
 
-    public override bool Frame(GameSession session, float? delta, string? screenshot) => _host.Frame(screenshot, delta);
+    public override bool Frame(GameSession session, float? delta, string? screenshot)
+    {
+        if (!_host.Frame(screenshot, delta)) return false;
+        var state = global::GameManager.GameState;
+        FrameProfile.Level(state is global::GameState.Complete or global::GameState.Fail, state.ToString());
+        return true;
+    }
 
     public override int Finish(int code)
     {

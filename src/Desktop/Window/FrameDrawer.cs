@@ -140,7 +140,7 @@ public sealed class FrameDrawer : IDisposable
         RL.DrawTexturePro(_target.Texture, src, new Rect(Viewport.X, Viewport.Y, w, h), Vector2.Zero, 0f, RColor.White);
         if (screenshotPath != null) SaveScreenshot(world, screenshotPath);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        FrameProfile.Lap(FrameProfile.Section.Resolve);
+        FrameProfile.Lap(FrameProfile.Section.Rasterise);
         if (FramesDrawn >= 10)
         {
             _workSeconds += work.Elapsed.TotalSeconds;

@@ -19,6 +19,11 @@ public sealed class Animator : Behaviour
     public float normalizedTime;
     /// <summary>Plays on real time instead of scaled time.</summary>
     public bool unscaledTime;
+    /// <summary>
+    /// When set, the motion poses the figure only while this renderer is being drawn (a figure out of view or
+    /// drawn by nobody, as in a headless run, only keeps time). The pose must be for the eye alone.
+    /// </summary>
+    public MeshRenderer? shownBy;
 
     /// <summary>Whole cycles completed since the state started.</summary>
     public int CompletedCycles { get; private set; }
@@ -92,6 +97,8 @@ public sealed class Animator : Behaviour
             }
             while (normalizedTime < 0f) normalizedTime += 1f;
         }
-        m.Apply(this, normalizedTime, deltaTime * speed);
+        var seen = shownBy;
+        if (seen != null && !seen.DrawnLately) m.Skip(this, normalizedTime, deltaTime * speed);
+        else m.Apply(this, normalizedTime, deltaTime * speed);
     }
 }

@@ -11,4 +11,9 @@ public interface IAnimatorMotion
     float CycleLength { get; }
     /// <summary>Clears any running reaction when the state restarts.</summary>
     void Restart(Animator animator) { }
+    /// <summary>
+    /// A frame in which nobody sees the figure: moves the motion's own state on as <see cref="Apply"/> would, without
+    /// posing anything, so the pose is the same once it is seen again.
+    /// </summary>
+    void Skip(Animator animator, float normalizedTime, float deltaTime) { }
 }

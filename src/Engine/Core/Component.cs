@@ -17,6 +17,10 @@ public abstract class Component
     internal bool Started;
     internal bool IsDestroyed;
     internal bool DestroyQueued;
+    // The frame loop's bookkeeping: which callbacks the type writes, the order of creation, and whether it waits to start.
+    internal byte Hooks;
+    internal int Sequence;
+    internal bool StartQueued;
 
     /// <summary>False once this component or its object has been destroyed.</summary>
     public bool IsAlive => !IsDestroyed && _gameObject != null && _gameObject.IsAlive;
@@ -46,6 +50,7 @@ public abstract class Component
         if (!IsDestroyed && EnabledFlag && !EnableNotified && gameObject.activeInHierarchy)
         {
             EnableNotified = true;
+            if (Hooks != 0 && !Started && !StartQueued) gameObject.World.QueueStart(this);
             OnEnable();
         }
     }

@@ -52,24 +52,25 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    public T AddComponent<T>() where T : Component, new()
+    public T AddComponent<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>() where T : Component, new()
     {
         var c = new T();
-        Attach(c);
+        Attach(c, ComponentHooks.Of(typeof(T)));
         return c;
     }
 
-    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException("Cannot create " + type));
-        Attach(c);
+        Attach(c, ComponentHooks.Of(type));
         return c;
     }
 
-    private void Attach(Component c)
+    private void Attach(Component c, byte hooks)
     {
         if (!IsAlive) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
         c.Bind(this);
+        c.Hooks = hooks;
         _components.Add(c);
         World.RegisterComponent(c);
         if (World.CanWake && activeInHierarchy) c.WakeAndEnable();

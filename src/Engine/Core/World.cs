@@ -27,7 +27,12 @@ public sealed class World : IDisposable
     }
 
     private readonly List<GameObject> _objects = new();
-    private readonly List<Component> _components = new();
+    // Components whose type writes an Update of its own, in creation order; nothing else is visited each frame.
+    private readonly List<Component> _updaters = new();
+    // Enabled components that have not started yet, least recently created first.
+    private readonly StartQueue _toStart = new();
+    private readonly List<Component> _startLater = new();
+    private int _nextSequence;
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<GameObject> _treeScratch = new();
@@ -96,7 +101,17 @@ public sealed class World : IDisposable
     }
 
     internal void Register(GameObject go) => _objects.Add(go);
-    internal void RegisterComponent(Component c) => _components.Add(c);
+    internal void RegisterComponent(Component c)
+    {
+        c.Sequence = _nextSequence++;
+        if ((c.Hooks & ComponentHooks.Update) != 0) _updaters.Add(c);
+    }
+
+    internal void QueueStart(Component c)
+    {
+        c.StartQueued = true;
+        _toStart.Push(c);
+    }
 
     /// <summary>Wakes the scene built so far: every object in creation order, Awake then OnEnable per component.</summary>
     public void Start()
@@ -159,14 +174,32 @@ public sealed class World : IDisposable
         }
     }
 
+    // Start runs in creation order over the components there were when the frame began (one created meanwhile
+    // starts next frame, as does one enabled after its turn went by); then Update, the same way.
     private void RunStartAndUpdate()
     {
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        var limit = _nextSequence;
+        var updaters = _updaters.Count;
+        var passed = -1;
+        while (_toStart.Count > 0)
         {
-            var c = _components[i];
-            if (c.Started || !c.EnableNotified || c.IsDestroyed || IsDestroyPending(c)) continue;
+            var c = _toStart.Peek();
+            if (c.Sequence >= limit) break;
+            _toStart.Pop();
+            if (c.Started || c.IsDestroyed || !c.EnableNotified)
+            {
+                c.StartQueued = false;
+                continue;
+            }
+            if (c.Sequence < passed || IsDestroyPending(c))
+            {
+                _startLater.Add(c);
+                continue;
+            }
+            passed = c.Sequence;
+            c.StartQueued = false;
             c.Started = true;
+            if ((c.Hooks & ComponentHooks.Start) == 0) continue;
             // Called directly, not through Guard: a method-group delegate per component per frame adds up.
             try { c.Start(); }
             catch (Exception e)
@@ -175,9 +208,12 @@ public sealed class World : IDisposable
                 if (RethrowExceptions) throw;
             }
         }
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < _startLater.Count; i++) _toStart.Push(_startLater[i]);
+        _startLater.Clear();
+
+        for (var i = 0; i < updaters; i++)
         {
-            var c = _components[i];
+            var c = _updaters[i];
             if (!c.Started || !c.EnableNotified || c.IsDestroyed) continue;
             try { c.Update(); }
             catch (Exception e)
@@ -322,7 +358,7 @@ public sealed class World : IDisposable
         if (_anyDestroyed)
         {
             _anyDestroyed = false;
-            _components.RemoveAll(static c => c.IsDestroyed);
+            _updaters.RemoveAll(static c => c.IsDestroyed);
             _objects.RemoveAll(static o => !o.IsAlive);
         }
     }

@@ -22,6 +22,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _active = new();
     private readonly List<Component> _callbackScratch = new();
     private readonly List<long> _stalePairs = new();
+    private Box[] _boxes = new Box[64];
+    private static readonly Vector3 BoxMargin = new(1e-3f);
     private int _nextId = 1;
     private int _stepNumber;
 
@@ -142,13 +144,26 @@ public sealed class PhysicsWorld
 
         if (anyTrigger)
         {
-            for (var i = 0; i < _active.Count; i++)
+            // Broad phase: each collider's world box once a step, and the exact test only where boxes meet. The
+            // boxes are widened a little so that every pair the exact test accepts passes them; once a trigger's
+            // callback has run (it may move things) the rest of the step tests exactly, as before.
+            var n = _active.Count;
+            if (_boxes.Length < n) _boxes = new Box[Math.Max(n, _boxes.Length * 2)];
+            for (var i = 0; i < n; i++)
+            {
+                var (min, max) = _active[i].Bounds;
+                _boxes[i] = new Box(min - BoxMargin, max + BoxMargin);
+            }
+            var boxesHold = true;
+            for (var i = 0; i < n; i++)
             {
                 var trigger = _active[i];
                 if (!trigger.isTrigger) continue;
-                for (var j = 0; j < _active.Count; j++)
+                var tb = _boxes[i];
+                for (var j = 0; j < n; j++)
                 {
                     if (i == j) continue;
+                    if (boxesHold && !tb.Meets(_boxes[j])) continue;
                     var other = _active[j];
                     if (other.gameObject == trigger.gameObject) continue;
                     // Two triggers make one pair, seen from the one met first.
@@ -160,6 +175,7 @@ public sealed class PhysicsWorld
                     _pairs[key] = _stepNumber;
                     if (entered)
                     {
+                        boxesHold = false;
                         Notify(trigger.gameObject, other);
                         Notify(other.gameObject, trigger);
                     }
@@ -174,6 +190,14 @@ public sealed class PhysicsWorld
                 if (kv.Value != _stepNumber) _stalePairs.Add(kv.Key);
             for (var i = 0; i < _stalePairs.Count; i++) _pairs.Remove(_stalePairs[i]);
         }
+    }
+
+    private readonly struct Box(Vector3 min, Vector3 max)
+    {
+        private readonly Vector3 _min = min, _max = max;
+
+        public bool Meets(in Box o) =>
+            _min.X <= o._max.X && _max.X >= o._min.X && _min.Y <= o._max.Y && _max.Y >= o._min.Y && _min.Z <= o._max.Z && _max.Z >= o._min.Z;
     }
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;

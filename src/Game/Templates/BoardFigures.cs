@@ -90,6 +90,7 @@ public sealed class BoardFigures : ITemplateFactory
 
         var animator = root.AddComponent<Animator>();
         animator.motion = new IdleBobMotion { target = body.transform, height = 0.05f, squash = 0.04f };
+        animator.shownBy = bodyRenderer;
         shooter.animator = animator;
         return root;
     }
@@ -135,6 +136,7 @@ public sealed class BoardFigures : ITemplateFactory
             new IdleBobMotion { height = 0.02f, squash = 0.03f },
             new DamageReactionMotion())
         { target = body.transform };
+        animator.shownBy = target.renderer;
         target.animator = animator;
         return root;
     }

@@ -7,15 +7,20 @@ using Xunit;
 namespace Engine.Tests.Core;
 
 /// <summary>Records every callback it receives into a shared journal.</summary>
-internal sealed class Probe : Behaviour
+internal class Probe : Behaviour
 {
     public static readonly List<string> Journal = new();
     public string Tag = "";
     public System.Action? OnUpdate;
+    public System.Action? OnStart;
 
     protected internal override void Awake() => Journal.Add(Tag + ".Awake");
     protected internal override void OnEnable() => Journal.Add(Tag + ".OnEnable");
-    protected internal override void Start() => Journal.Add(Tag + ".Start");
+    protected internal override void Start()
+    {
+        Journal.Add(Tag + ".Start");
+        OnStart?.Invoke();
+    }
     protected internal override void Update()
     {
         Journal.Add(Tag + ".Update");
@@ -23,6 +28,11 @@ internal sealed class Probe : Behaviour
     }
     protected internal override void OnDisable() => Journal.Add(Tag + ".OnDisable");
     protected internal override void OnDestroy() => Journal.Add(Tag + ".OnDestroy");
+}
+
+/// <summary>Writes no callback of its own: it must still be called through the ones it inherits.</summary>
+internal sealed class InheritingProbe : Probe
+{
 }
 
 public class LifecycleTests
@@ -99,6 +109,27 @@ public class LifecycleTests
                 host.Steps(4);
             }),
             new[] { "A.Start", "A.Update", "A.Update", "A.Update", "before", "T.Awake", "T.OnEnable", "C.Awake", "C.OnEnable", "after", "T.Start", "C.Start", "A.Update", "T.Update", "C.Update" },
+        };
+        yield return new object[]
+        {
+            "a Start that enables others: one created later starts in the same frame, one created earlier in the next",
+            (System.Action<HeadlessHost>)(host =>
+            {
+                host.Boot(_ =>
+                {
+                    var early = Make("E");
+                    early.enabled = false;
+                    var a = Make("A");
+                    var go = new GameObject("L");
+                    var late = go.AddComponent<InheritingProbe>();
+                    late.Tag = "L";
+                    late.enabled = false;
+                    a.OnStart = () => { early.enabled = true; late.enabled = true; };
+                });
+                Probe.Journal.Clear();
+                host.Steps(2);
+            }),
+            new[] { "A.Start", "E.OnEnable", "L.OnEnable", "L.Start", "A.Update", "L.Update", "E.Start", "E.Update", "A.Update", "L.Update" },
         };
         yield return new object[]
         {

@@ -99,4 +99,50 @@ public class FigureMotionTests
         Assert.Equal(new Vector3(0, 0.5f, 0), body.localPosition);
         Assert.Equal(Vector3.One, body.localScale);
     }
+
+    [Fact]
+    public void A_figure_nobody_draws_keeps_time_unposed_and_once_drawn_shows_the_pose_it_would_have_had()
+    {
+        using var host = new HeadlessHost();
+        var figures = new (Animator animator, Transform body)[2];
+        MeshRenderer drawn = null!;
+        host.Boot(w =>
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                var root = new GameObject("Target", w);
+                var b = new GameObject("Body", w);
+                b.transform.SetParent(root.transform, false);
+                b.transform.localPosition = new Vector3(0, 0.5f, 0);
+                var renderer = b.AddComponent<MeshRenderer>();
+                var animator = root.AddComponent<Animator>();
+                animator.motion = new CombinedMotion(new WalkCycleMotion(), new IdleBobMotion(), new DamageReactionMotion { duration = 1f });
+                // The first is shown by its renderer; the second, as any animator without one, always poses.
+                if (i == 0) { animator.shownBy = renderer; drawn = renderer; }
+                figures[i] = (animator, b.transform);
+            }
+        });
+        foreach (var (a, _) in figures) a.SetFloat("Speed", 0.7f);
+        host.Steps(13);
+        foreach (var (a, _) in figures) a.SetTrigger("Damage");
+        host.Steps(7);
+        var (hidden, hiddenBody) = figures[0];
+        var (shown, shownBody) = figures[1];
+        Assert.Equal(new Vector3(0, 0.5f, 0), hiddenBody.localPosition);
+        Assert.Equal(Quaternion.Identity, hiddenBody.localRotation);
+        Assert.False(hidden.IsTriggerSet(Animator.StringToHash("Damage")));
+
+        drawn.LastDrawnFrame = Time.frameCount;
+        host.Step();
+        Assert.Equal(shownBody.localPosition, hiddenBody.localPosition);
+        Assert.Equal(shownBody.localRotation, hiddenBody.localRotation);
+        Assert.Equal(shownBody.localScale, hiddenBody.localScale);
+        Assert.Equal(shown.normalizedTime, hidden.normalizedTime);
+        // Left undrawn again, it stops being posed after the frame it was last drawn in.
+        host.Steps(2);
+        var held = hiddenBody.localPosition;
+        host.Steps(5);
+        Assert.Equal(held, hiddenBody.localPosition);
+        Assert.NotEqual(shownBody.localPosition, hiddenBody.localPosition);
+    }
 }

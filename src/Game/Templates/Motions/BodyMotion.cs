@@ -23,6 +23,9 @@ public abstract class BodyMotion : IAnimatorMotion
     /// <summary>Clears any running reaction when the state restarts.</summary>
     public virtual void Restart(Animator animator) { }
 
+    /// <summary>Moves this motion's own state on, as <see cref="Pose"/> would, for a frame nobody sees.</summary>
+    public virtual void Skip(Animator animator, float normalizedTime, float deltaTime) { }
+
     public void Apply(Animator animator, float normalizedTime, float deltaTime)
     {
         var body = Resolve(animator);

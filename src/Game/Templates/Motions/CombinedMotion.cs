@@ -16,6 +16,11 @@ public sealed class CombinedMotion : BodyMotion
         foreach (var p in _parts) p.Restart(animator);
     }
 
+    public override void Skip(Animator animator, float t, float dt)
+    {
+        foreach (var p in _parts) p.Skip(animator, t, dt);
+    }
+
     public override void Pose(Animator animator, float t, float dt, ref BodyPose pose)
     {
         foreach (var p in _parts) p.Pose(animator, t, dt, ref pose);

@@ -22,6 +22,12 @@ public sealed class DamageReactionMotion : BodyMotion
 
     public override void Restart(Animator animator) => _elapsed = float.PositiveInfinity;
 
+    public override void Skip(Animator animator, float t, float dt)
+    {
+        if (animator.ConsumeTrigger(_triggerId)) _elapsed = 0f;
+        _elapsed += dt;
+    }
+
     public override void Pose(Animator animator, float t, float dt, ref BodyPose pose)
     {
         if (animator.ConsumeTrigger(_triggerId)) _elapsed = 0f;

@@ -22,6 +22,12 @@ public sealed class WalkCycleMotion : BodyMotion
 
     public override void Restart(Animator animator) => _phase = 0;
 
+    public override void Skip(Animator animator, float t, float dt)
+    {
+        var spd = MathF.Max(0f, animator.GetFloat(_speedId));
+        if (spd > 0f) _phase = (_phase + dt * stepsPerSecond * spd * 0.5f) % 1f;
+    }
+
     public override void Pose(Animator animator, float t, float dt, ref BodyPose pose)
     {
         var spd = MathF.Max(0f, animator.GetFloat(_speedId));

@@ -22,6 +22,9 @@ public sealed class LevelFileWatcher : Behaviour
 
     private (DateTime Written, long Length) _stamp;
     private float _wait;
+    // One file description looked at again each time: a new one every look was the only allocation of a frame.
+    private FileInfo? _info;
+    private string? _infoPath;
 
     /// <summary>The problems of the last read, empty when it loaded.</summary>
     public IReadOnlyList<AssetProblem> Problems { get; private set; } = Array.Empty<AssetProblem>();
@@ -80,7 +83,13 @@ public sealed class LevelFileWatcher : Behaviour
     {
         try
         {
-            var info = new FileInfo(path);
+            if (_info == null || !ReferenceEquals(_infoPath, path))
+            {
+                _info = new FileInfo(path);
+                _infoPath = path;
+            }
+            else _info.Refresh();
+            var info = _info;
             return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -1,0 +1,65 @@
+using System;
+using System.IO;
+using BenchmarkDotNet.Attributes;
+using TestSupport;
+
+namespace Bench.Board;
+
+/// <summary>
+/// Headless frames of play on the scale levels (6 columns of 10 to 160 rows, the same bank), the built-in player
+/// pressing: what a frame costs as the block grows while what is drawn does not. Each iteration starts the level
+/// afresh, and every timed frame must find it still in play (neither won nor lost), or the case fails.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
+public class ScaleFrameBench
+{
+    private const int FramesTimed = 300;
+    private SceneRig? _rig;
+    private long _frames;
+    private long _outOfPlay;
+    private GameState _lastOutOfPlay;
+
+    [Params("bench/levels/scale-6x10.json", "bench/levels/scale-6x40.json", "bench/levels/scale-6x80.json", "bench/levels/scale-6x160.json")]
+    public string Level = "";
+
+    [IterationSetup]
+    public void Start()
+    {
+        _rig?.Dispose();
+        var file = Path.Combine(Path.GetDirectoryName(RepoAssets.Directory)!, Level);
+        _rig = new SceneRig(singleLevel: file, seed: 5, services: SceneRig.InertServices(), captureLog: false);
+        LevelManager.instance.LoadLevel();
+        _rig.Session.StartAutoplay();
+        if (!_rig.Host.RunUntil(() => GameManager.GameState == GameState.Gameplay, 20f))
+            throw new InvalidOperationException($"{Level} did not come into play ({GameManager.GameState}).");
+        // The first shots and the block's first rows coming into range, before the timed frames.
+        _rig.Host.Steps(60);
+    }
+
+    [Benchmark(OperationsPerInvoke = FramesTimed)]
+    public void Frame()
+    {
+        var host = _rig!.Host;
+        for (var i = 0; i < FramesTimed; i++)
+        {
+            host.Step();
+            var state = GameManager.GameState;
+            if (state is GameState.Complete or GameState.Fail)
+            {
+                _outOfPlay++;
+                _lastOutOfPlay = state;
+            }
+        }
+        _frames += FramesTimed;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _rig?.Dispose();
+        Console.WriteLine($"// {Level}: {_frames} frames timed, {_outOfPlay} with the level won or lost");
+        if (_outOfPlay > 0)
+            throw new InvalidOperationException($"{Level} left play ({_lastOutOfPlay}) in {_outOfPlay} of {_frames} timed frames.");
+    }
+}
