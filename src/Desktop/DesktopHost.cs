@@ -110,7 +110,8 @@ public sealed class DesktopHost : GameHost
     public void Open()
     {
         // The font's glyphs need no GPU: rasterise them while the driver starts.
-        var glyphs = System.Threading.Tasks.Task.Run(() => FontAtlas.Rasterise(Path.Combine(_assets, Game.Assets.GameAssets.FontFile)));
+        string? fontProblem = null;
+        var glyphs = System.Threading.Tasks.Task.Run(() => FontAtlas.Rasterise(Path.Combine(_assets, Game.Assets.GameAssets.FontFile), out fontProblem));
         System.Threading.Tasks.Task.Run(WindowPlacement.WarmUp);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
@@ -120,7 +121,8 @@ public sealed class DesktopHost : GameHost
         // A size or fullscreen asked for on the command line wins over the remembered window.
         var remembered = _options.SizeGiven || _options.Fullscreen || World.DataDirectory == null
             ? null : WindowPlacement.Load(World.DataDirectory, Warn);
-        RL.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, "Chroma Lane");
+        // Opened at the default size: the remembered one is fitted to the screen it lands on once screens are known.
+        RL.InitWindow(_options.Width, _options.Height, "Chroma Lane");
         releaseDisplay();
         if (!RL.IsWindowReady()) throw new NoDisplayException("no window could be opened on this display; run with --headless to play without one");
         _windowOpen = true;
@@ -136,11 +138,8 @@ public sealed class DesktopHost : GameHost
         var shaders = Path.Combine(_assets, "shaders");
         Action<string> assetProblem = p => World.Log.Error($"[Desktop] The assets in {_assets} have a problem: {p}");
         _scene = new SceneRenderer(shaders, assetProblem);
-        var fontFile = Path.Combine(_assets, Game.Assets.GameAssets.FontFile);
         var glyphSet = glyphs.GetAwaiter().GetResult();
-        if (glyphSet == null)
-            Warn(File.Exists(fontFile) ? $"[Desktop] The font '{fontFile}' could not be read; texts use the built-in font."
-                : $"[Desktop] No font at '{fontFile}'; texts use the built-in font.");
+        if (glyphSet == null) Warn($"[Desktop] {fontProblem ?? "The font could not be read"}; texts use the built-in font.");
         _font = new FontAtlas(glyphSet);
         _ui = new UiRenderer(_font);
         _transition = new TransitionPainter(shaders, assetProblem);
@@ -183,12 +182,28 @@ public sealed class DesktopHost : GameHost
     /// <summary>The picture the release's desktop entry shows too; a game without it still plays.</summary>
     private void SetWindowIcon(string path)
     {
-        if (!File.Exists(path))
+        byte[] bytes;
+        try
+        {
+            bytes = GuardedFile.ReadAllBytes(path, 4 << 20);
+            // The window system takes the icon whole in one request: a picture larger than this is refused by it.
+            using var header = new MemoryStream(bytes);
+            Sprite.CheckSize(header, "icon");
+            using var size = new MemoryStream(bytes);
+            if (StbImageSharp.ImageInfo.FromStream(size) is { } info && (info.Width > MaxIconSide || info.Height > MaxIconSide))
+                throw new InvalidDataException($"it is {info.Width}x{info.Height} pixels; the largest icon used is {MaxIconSide}x{MaxIconSide}");
+        }
+        catch (FileNotFoundException)
         {
             Warn($"[Desktop] No window icon at '{path}'.");
             return;
         }
-        var image = RL.LoadImage(path);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Warn($"[Desktop] The window icon '{path}' could not be read ({e.Message}).");
+            return;
+        }
+        var image = RL.LoadImageFromMemory(".png", bytes);
         if (!RL.IsImageValid(image))
         {
             Warn($"[Desktop] The window icon '{path}' could not be read.");
@@ -199,6 +214,9 @@ public sealed class DesktopHost : GameHost
         RL.SetWindowIcon(image);
         RL.UnloadImage(image);
     }
+
+    /// <summary>The widest and tallest window icon used.</summary>
+    public const int MaxIconSide = 1024;
 
     public bool ShouldClose => _windowOpen && RL.WindowShouldClose();
 
@@ -534,22 +552,38 @@ public sealed class DesktopHost : GameHost
             World.Log.Error($"[Desktop] Could not write the screenshot to {full}: {e.Message}");
             return;
         }
+        var image = RL.LoadImageFromScreen();
         try
         {
-            // The library's own result is not trusted alone: the file must be there afterwards.
-            File.Delete(full);
+            GuardedFile.WriteAtomic(full, EncodePng(image));
+            ScreenshotProblem = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             ScreenshotProblem = $"cannot write '{full}': {e.Message}";
             World.Log.Error($"[Desktop] Could not write the screenshot to {full}: {e.Message}");
-            return;
         }
-        var image = RL.LoadImageFromScreen();
-        var written = RL.ExportImage(image, full) && File.Exists(full);
-        RL.UnloadImage(image);
-        ScreenshotProblem = written ? null : $"cannot write '{full}'";
-        if (!written) World.Log.Error($"[Desktop] Could not write the screenshot to {full}");
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The picture as PNG bytes, so that it reaches the disk through the game's own writer.</summary>
+    private static unsafe byte[] EncodePng(Raylib_cs.Image image)
+    {
+        var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        var size = 0;
+        var data = RL.ExportImageToMemory(image, type, &size);
+        if (data == null || size <= 0) throw new InvalidDataException("the picture could not be encoded");
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            RL.MemFree(data);
+        }
     }
 
     private static RColor Shade(Engine.Color c, float k) =>

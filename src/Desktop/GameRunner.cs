@@ -43,7 +43,15 @@ public static class GameRunner
             Console.Error.WriteLine($"ChromaLane: {e.Message}");
             return DataFolderInUseExitCode;
         }
+        catch (DataFolderLockException e)
+        {
+            Console.Error.WriteLine($"ChromaLane: {e.Message}");
+            return DataFolderInUseExitCode;
+        }
         using var _ = folder;
+        if (folder.LockProblem != null) Console.Error.WriteLine($"ChromaLane: the data folder is locked without its lock file ({folder.LockProblem}).");
+        // What a game killed mid-write left behind; the lock says no other game is writing now.
+        GuardedFile.DeleteStaleTemporaries(dataDir);
         // A run without a seed gets one of its own, so its replay can start from it.
         var seed = options.Seed ?? System.Random.Shared.Next();
         var worldOptions = new WorldOptions

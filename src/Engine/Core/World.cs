@@ -72,6 +72,7 @@ public sealed class World : IDisposable
         if (options.LogToFile && DataDirectory != null) Log.AddSink(new FileLogSink(System.IO.Path.Combine(DataDirectory, "game.log"), Writes));
         App = new AppInfo(options.Platform, options.IsEditor, Log);
         Prefs = new PrefsStore(DataDirectory == null ? null : System.IO.Path.Combine(DataDirectory, "prefs.json"), Log, Writes);
+        Writes.WriteStoredValues = () => !Prefs.Unsaved || Prefs.Save();
         Random = new RandomSource(options.Seed);
         Scheduler = new FrameScheduler(Clock);
         MainThread = new MainThreadContext();

@@ -20,7 +20,7 @@ public sealed class LevelFileWatcher : Behaviour
     /// <summary>Real seconds between two looks at the file.</summary>
     public float pollInterval = 0.25f;
 
-    private (DateTime Written, long Length) _stamp;
+    private (DateTime Written, long Length, int Mode) _stamp;
     private float _wait;
 
     /// <summary>The problems of the last read, empty when it loaded.</summary>
@@ -76,16 +76,18 @@ public sealed class LevelFileWatcher : Behaviour
                           + (Problems.Count > shown ? $"\n…and {Problems.Count - shown} more (see the log)" : "");
     }
 
-    private (DateTime, long) Stamp()
+    // The permissions count as a change: a chmod that makes an unreadable file readable leaves its time as it was.
+    private (DateTime, long, int) Stamp()
     {
         try
         {
             var info = new FileInfo(path);
-            return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
+            var mode = OperatingSystem.IsWindows() ? 0 : (int)info.UnixFileMode;
+            return info.Exists ? (info.LastWriteTimeUtc, info.Length, mode) : (DateTime.MinValue, -1, 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            return (DateTime.MinValue, -1);
+            return (DateTime.MinValue, -1, 0);
         }
     }
 }
