@@ -176,5 +176,26 @@ public sealed class EveryFileTests : IDisposable
         Assert.True(failures.IsEmpty, $"{failures.Count} of {cases.Count} cases over {roles.Count} files failed:\n" + string.Join("\n", failures.Order()));
     }
 
+    /// <summary>The other half of the table's promise: no code reads or writes a file but through the guarded one way.</summary>
+    [Fact]
+    public void No_code_opens_a_file_but_through_the_guarded_reader_and_writer()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !Directory.Exists(Path.Combine(root.FullName, "src", "Engine"))) root = root.Parent;
+        Assert.NotNull(root);
+        var src = Path.Combine(root.FullName, "src");
+        var direct = new Regex(@"(?<![\w.])File\.(ReadAll|WriteAll|Append|Open|Create\b|ReadLines)|new FileStream\(|new Stream(Writer|Reader)\((?!GuardedFile\.|stream\b)"
+            + @"|\bRL\.(LoadImage|LoadFont|LoadShader|ExportImage|LoadTexture|LoadWave|LoadSound|LoadMusicStream|LoadFileData|LoadFileText|SaveFileData|SaveFileText)\(");
+        var found = new List<string>();
+        foreach (var file in Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains("/obj/") || file.Contains("/bin/") || Path.GetFileName(file) == "GuardedFile.cs") continue;
+            var lines = File.ReadAllLines(file);
+            for (var i = 0; i < lines.Length; i++)
+                if (direct.IsMatch(lines[i])) found.Add($"{Path.GetRelativePath(src, file)}:{i + 1}: {lines[i].Trim()}");
+        }
+        Assert.True(found.Count == 0, "files opened around the guard:\n" + string.Join("\n", found));
+    }
+
     private static string Tail(string text) => text.Length <= 600 ? text : text[^600..];
 }
