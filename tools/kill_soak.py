@@ -2,6 +2,7 @@
 """Kills unattended headless play with SIGKILL at random moments and checks that nothing was lost.
 
 Run from the repository root after a build: python3 tools/kill_soak.py [RUNS]
+The game run is the newest build in the tree (a release first), or the one CHROMA_LANE_GAME names.
 After every kill the stored level index must not have gone down, prefs.json must read as JSON, every event
 file line must be whole JSON, and no temporary file may be left behind. Exits 1 on the first loss.
 """
@@ -15,12 +16,16 @@ import sys
 import tempfile
 import time
 
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from gamebuild import find_game  # noqa: E402
+
 RUNS = int(sys.argv[1]) if len(sys.argv) > 1 else 40
-GAME = os.path.join("src", "Desktop", "bin", "Debug", "net10.0", "ChromaLane")
+GAME = find_game()
 
 
 def main():
     data = tempfile.mkdtemp(prefix="kill-soak-")
+    print(f"running {GAME}")
     reached = 0
     for run in range(RUNS):
         game = subprocess.Popen([GAME, "--headless", "--autoplay", "--frames", "2000000000", "--seed", str(run),

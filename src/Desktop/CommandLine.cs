@@ -289,13 +289,19 @@ public static class CommandLine
         return Directory.Exists(beside) ? beside : null;
     }
 
-    /// <summary>The stored-values folder: the one asked for, else $XDG_DATA_HOME/chroma-lane, else ~/.local/share/chroma-lane.</summary>
+    /// <summary>The stored-values folder: the one asked for, else $XDG_DATA_HOME/chroma-lane, else ~/.local/share/chroma-lane.
+    /// Throws <see cref="DataFolderException"/> when none is given and no home is known.</summary>
     public static string DataDirectory(string? requested)
     {
         if (requested != null) return Path.GetFullPath(requested);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "chroma-lane");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var given = Environment.GetEnvironmentVariable("HOME");
+        var home = string.IsNullOrEmpty(given) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : given;
+        // Without a home the folder would follow the current directory (or land in the root), and progress with it.
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)
+            || (string.IsNullOrEmpty(given) && (home == "/" || !Directory.Exists(home))))
+            throw new DataFolderException("no home folder is known for this account (HOME is unset and the account has none), so there is no place for progress; pass --data-dir DIR, or set XDG_DATA_HOME to an absolute path");
         return Path.Combine(home, ".local", "share", "chroma-lane");
     }
 }

@@ -64,10 +64,13 @@ public sealed class DesktopHost : GameHost
     public void Open()
     {
         // The font's glyphs need no GPU: rasterise them while the driver starts.
-        var glyphs = System.Threading.Tasks.Task.Run(() => FontAtlas.Rasterise(Path.Combine(_assets, Game.Assets.GameAssets.FontFile)));
+        string? fontProblem = null;
+        var glyphs = System.Threading.Tasks.Task.Run(() => FontAtlas.Rasterise(Path.Combine(_assets, Game.Assets.GameAssets.FontFile), out fontProblem));
         _window.Open(_options, _assets, Warn);
         Action<string> assetProblem = p => World.Log.Error($"[Desktop] The assets in {_assets} have a problem: {p}");
-        _drawer = new FrameDrawer(_assets, glyphs.GetAwaiter().GetResult(), Warn, assetProblem);
+        var glyphSet = glyphs.GetAwaiter().GetResult();
+        if (glyphSet == null) Warn($"[Desktop] {fontProblem ?? "The font could not be read"}; texts use the built-in font.");
+        _drawer = new FrameDrawer(_assets, glyphSet, Warn, assetProblem);
         FrameTuning.WindowOpened();
         _input = new WindowInput(X11ButtonWatch.TryOpen(Warn));
         Audio = new RaylibAudioOutput(Warn);

@@ -26,39 +26,47 @@ public sealed unsafe class FontAtlas : IDisposable
         internal Raylib_cs.Image Atlas;
     }
 
-    /// <summary>Null when the file is missing or holds no usable font (the window then uses raylib's own).</summary>
-    public static Glyphs? Rasterise(string? ttfPath)
+    /// <summary>Null when the file is missing or holds no usable font (the window then uses raylib's own);
+    /// <paramref name="problem"/> then says why.</summary>
+    public static Glyphs? Rasterise(string? ttfPath, out string? problem)
     {
-        if (ttfPath == null || !System.IO.File.Exists(ttfPath)) return null;
+        problem = null;
+        if (ttfPath == null) return null;
         byte[] data;
         try
         {
-            data = System.IO.File.ReadAllBytes(ttfPath);
+            data = Engine.GuardedFile.ReadAllBytes(ttfPath, Engine.FontCheck.MaxFileBytes);
+        }
+        catch (System.IO.FileNotFoundException)
+        {
+            problem = $"No font at '{ttfPath}'";
+            return null;
         }
         catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
         {
+            problem = $"The font '{ttfPath}' could not be read ({e.Message})";
             return null;
         }
-        // The rasteriser trusts the file's tables and crashes on one that is not a font at all.
-        if (!LooksLikeFont(data)) return null;
+        // The rasteriser trusts the file's tables and crashes on one that runs past the file's end.
+        if (Engine.FontCheck.Problem(data) is { } bad)
+        {
+            problem = $"The font '{ttfPath}' could not be read: it is damaged ({bad})";
+            return null;
+        }
         var codepoints = Codepoints();
         var glyphs = new Glyphs { Count = codepoints.Length };
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)
             glyphs.Info = RL.LoadFontData(bytes, data.Length, LoadSize, cps, codepoints.Length, Raylib_cs.FontType.Default);
-        if (glyphs.Info == null) return null;
+        if (glyphs.Info == null)
+        {
+            problem = $"The font '{ttfPath}' holds no glyphs the game can draw";
+            return null;
+        }
         Raylib_cs.Rectangle* recs;
         glyphs.Atlas = RL.GenImageFontAtlas(glyphs.Info, &recs, glyphs.Count, LoadSize, GlyphPadding, 0);
         glyphs.Recs = recs;
         return glyphs;
-    }
-
-    /// <summary>A TrueType or OpenType file (or collection) by its first four bytes, and long enough for its table directory.</summary>
-    public static bool LooksLikeFont(byte[] data)
-    {
-        if (data.Length < 12) return false;
-        var tag = (uint)(data[0] << 24 | data[1] << 16 | data[2] << 8 | data[3]);
-        return tag is 0x00010000 or 0x74727565 /* true */ or 0x4F54544F /* OTTO */ or 0x74746366 /* ttcf */;
     }
 
     /// <summary>Uploads the atlas; needs the window's GL context.</summary>

@@ -31,7 +31,15 @@ public static class GameRunner
             if (!options.Headless && RunningWindow.Raise(e.Holder)) Console.Error.WriteLine("ChromaLane: its window has been raised.");
             return ExitCodes.DataFolderInUse;
         }
+        catch (DataFolderLockException e)
+        {
+            Console.Error.WriteLine($"ChromaLane: {e.Message}");
+            return ExitCodes.DataFolderInUse;
+        }
         using var _ = folder;
+        if (folder.LockProblem != null) Console.Error.WriteLine($"ChromaLane: the data folder is locked without its lock file ({folder.LockProblem}).");
+        // What a game killed mid-write left behind; the lock says no other game is writing now.
+        GuardedFile.DeleteStaleTemporaries(dataDir);
         var startLines = new List<string> { AppVersion.Line };
         startLines.AddRange(folders.MoveEarlierLayout());
         // A run without a seed gets one of its own, so its replay can start from it.

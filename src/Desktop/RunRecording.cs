@@ -11,8 +11,8 @@ using Services.Local;
 namespace Desktop;
 
 /// <summary>
-/// The replay every run leaves in the data folder (the last few are kept): made before the scene is built, begun once
-/// it is built, finished with the board's hash when the run ends. A crash report names it, and a crash writes out
+/// The replay every run leaves in the data folder (the last few are kept): named before the scene is built, written
+/// from when it is built and the run plays, finished with the board's hash when the run ends. A crash report names it, and a crash writes out
 /// what it holds first.
 /// </summary>
 public sealed class RunRecording : IDisposable
@@ -22,6 +22,7 @@ public sealed class RunRecording : IDisposable
     private readonly string? _levelFile;
     private readonly bool _window;
     private readonly UnhandledExceptionEventHandler _onCrash;
+    private string? _replayParent;
 
     private RunRecording(ReplayRecorder recorder, string assets, string? levelFile, bool window)
     {
@@ -43,16 +44,15 @@ public sealed class RunRecording : IDisposable
         string path;
         try
         {
-            path = ReplayFolder.NewFile(world.StateDirectory, DateTime.UtcNow);
+            // Only named now: the file is written once the run plays, so a start that fails leaves no empty replay.
+            path = ReplayFolder.NewName(world.StateDirectory, DateTime.UtcNow);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             world.Writes.Failed("the replay", System.IO.Path.Combine(world.StateDirectory, ReplayFolder.Name), e);
             return null;
         }
-        var recording = new RunRecording(new ReplayRecorder(path), assets, levelFile, window);
-        ReplayFolder.Prune(world.StateDirectory);
-        return recording;
+        return new RunRecording(new ReplayRecorder(path), assets, levelFile, window) { _replayParent = world.StateDirectory };
     }
 
     /// <summary>The desktop services with the remote configuration's answers recorded and the crash report naming this replay.</summary>
@@ -68,6 +68,8 @@ public sealed class RunRecording : IDisposable
         _recorder.Begin(session.World, ReplayHeader.Of(session.World, seed, _assets, _levelFile,
             _levelFile == null ? null : FileHash(_levelFile), BuildVersion, _window));
         session.Recorder = _recorder;
+        // The older replays go only once this run's own is on disk: failed starts never push out a real run.
+        if (_replayParent != null && File.Exists(Path)) ReplayFolder.Prune(_replayParent);
     }
 
     /// <summary>The run ended: its board hash is printed and closes the replay.</summary>

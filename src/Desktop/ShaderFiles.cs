@@ -17,6 +17,8 @@ public static class ShaderFiles
     /// <summary>Every shader of the assets folder, as (vertex, fragment) file names under shaders/; null is the default stage.</summary>
     public static readonly (string? Vertex, string Fragment)[] All = { ("lit.vs", "lit.fs"), (null, "iris.fs") };
 
+    private const int MaxShaderBytes = 256 * 1024;
+
     private const int FragmentStage = 0x8B30, VertexStage = 0x8B31;
 
     /// <summary>The shader, or the default one (and <paramref name="ok"/> false) when a stage cannot be used.</summary>
@@ -26,7 +28,20 @@ public static class ShaderFiles
         ok = problems.Count == 0;
         foreach (var p in problems) problem(p);
         if (!ok) return Default;
-        var shader = RL.LoadShader(vertex == null ? null : Path.Combine(directory, vertex), Path.Combine(directory, fragment));
+        // The code the check compiled is read again through the guard, never by the library from a path.
+        string? vertexCode = null, fragmentCode;
+        try
+        {
+            if (vertex != null) vertexCode = OutsideFile.ReadAllText(Path.Combine(directory, vertex), MaxShaderBytes);
+            fragmentCode = OutsideFile.ReadAllText(Path.Combine(directory, fragment), MaxShaderBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ok = false;
+            problem($"shaders/{fragment}: (file): cannot be read: {e.Message}; drawing with the default shading");
+            return Default;
+        }
+        var shader = RL.LoadShaderFromMemory(vertexCode, fragmentCode);
         if (RL.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) return shader;
         ok = false;
         problem($"shaders/{fragment}: (file): the shader program does not link{(vertex == null ? "" : $" with shaders/{vertex}")}; drawing with the default shading");
@@ -49,7 +64,7 @@ public static class ShaderFiles
         string code;
         try
         {
-            code = OutsideFile.ReadAllText(Path.Combine(directory, file), 256 * 1024);
+            code = OutsideFile.ReadAllText(Path.Combine(directory, file), MaxShaderBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

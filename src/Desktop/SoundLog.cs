@@ -24,7 +24,8 @@ public sealed class SoundLog : IAudioOutput, IDisposable
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _writer = new StreamWriter(full, append: false) { AutoFlush = true };
+        // Only a regular file: a FIFO nobody reads, or a device, is refused rather than waited on or filled.
+        _writer = new StreamWriter(GuardedFile.Create(full), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
         Line("start");
     }
 

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine;
 
 namespace Desktop;
 
@@ -21,12 +22,15 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     public static WindowPlacement? Load(string dataDirectory, Action<string> warn)
     {
         var path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
-            if (p != null && p.Width >= 100 && p.Height >= 100 && p.Width <= 16384 && p.Height <= 16384) return p;
-            warn($"[Desktop] {path}: the window size in it is out of range; the default window is used.");
+            var p = JsonSerializer.Deserialize(GuardedFile.ReadAllText(path, 64 << 10, followLinks: false), WindowPlacementJson.Default.WindowPlacement);
+            if (p != null && p.InRange) return p;
+            warn($"[Desktop] {path}: the window's place or size in it is out of range; the default window is used.");
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
@@ -48,50 +52,53 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     public bool Save(string dataDirectory, Action<string, Exception> failed)
     {
         var path = Path.Combine(dataDirectory, FileName);
-        var tmp = path + ".tmp";
+        // What the window system reports while a window is minimised or half made is never kept.
+        if (!InRange) return true;
         try
         {
-            Directory.CreateDirectory(dataDirectory);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(JsonSerializer.SerializeToUtf8Bytes(this, WindowPlacementJson.Default.WindowPlacement));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            GuardedFile.WriteAtomic(path, JsonSerializer.SerializeToUtf8Bytes(this, WindowPlacementJson.Default.WindowPlacement));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             failed(path, e);
-            try
-            {
-                File.Delete(tmp);
-            }
-            catch (IOException)
-            {
-                // Left behind at worst.
-            }
             return false;
         }
     }
 
+    /// <summary>The smallest and largest window kept, and how far from the origin it may be: beyond any desktop.</summary>
+    public const int MinSide = 100, MaxSide = 8192, MaxOffset = 32768;
+
+    /// <summary>A size and place that some desktop could show; anything else is never stored or restored.</summary>
+    public bool InRange => Width >= MinSide && Height >= MinSide && Width <= MaxSide && Height <= MaxSide
+        && Math.Abs((long)X) <= MaxOffset && Math.Abs((long)Y) <= MaxOffset;
+
     /// <summary>
-    /// This placement, moved onto a screen when its top strip lies on none of <paramref name="screens"/> (a monitor
-    /// unplugged, a resolution lowered): then centred on the first screen, and no larger than it.
+    /// This placement fitted to the screen it lands on: no larger than that screen, and wholly on it. A placement on
+    /// none of <paramref name="screens"/> (a monitor unplugged, a resolution lowered) is centred on the first.
     /// </summary>
     public WindowPlacement OnScreen(IReadOnlyList<(int X, int Y, int Width, int Height)> screens)
     {
         if (screens.Count == 0) return this;
+        var home = screens[0];
+        var landed = false;
         foreach (var s in screens)
         {
             var overlapX = Math.Min(X + Width, s.X + s.Width) - Math.Max(X, s.X);
             var overlapY = Math.Min(Y + GrabHeight, s.Y + s.Height) - Math.Max(Y, s.Y);
-            if (overlapX >= Math.Min(GrabWidth, Width) && overlapY >= GrabHeight) return this;
+            if (overlapX >= Math.Min(GrabWidth, Width) && overlapY >= GrabHeight)
+            {
+                home = s;
+                landed = true;
+                break;
+            }
         }
-        var home = screens[0];
         var w = Math.Min(Width, home.Width);
         var h = Math.Min(Height, home.Height);
-        return this with { X = home.X + (home.Width - w) / 2, Y = home.Y + (home.Height - h) / 2, Width = w, Height = h };
+        if (!landed) return this with { X = home.X + (home.Width - w) / 2, Y = home.Y + (home.Height - h) / 2, Width = w, Height = h };
+        var x = Math.Clamp(X, home.X, home.X + home.Width - w);
+        var y = Math.Clamp(Y, home.Y, home.Y + home.Height - h);
+        return this with { X = x, Y = y, Width = w, Height = h };
     }
 }
 

@@ -42,7 +42,7 @@ public sealed class DeploymentConfig
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = Engine.GuardedFile.ReadAllText(path, 1 << 20);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

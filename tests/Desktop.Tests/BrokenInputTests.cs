@@ -53,6 +53,28 @@ public sealed class BrokenInputTests : IDisposable
         Assert.Contains("problem: shaders/iris.fs", check.Output);
     }
 
+    [WindowFact]
+    public void A_truncated_or_altered_font_is_named_and_the_window_draws_with_the_built_in_one()
+    {
+        var assets = BrokenAssets();
+        var font = Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf");
+        var whole = File.ReadAllBytes(Path.Combine(RepoAssets(), "fonts", "DejaVuSans-Bold.ttf"));
+        // An interrupted install, and a few bytes changed in the table directory (the 'glyf' table's length).
+        var altered = (byte[])whole.Clone();
+        for (var i = 0; i < BitConverter.ToUInt16(new[] { whole[5], whole[4] }); i++)
+            if (System.Text.Encoding.ASCII.GetString(whole, 12 + 16 * i, 4) == "glyf") altered[12 + 16 * i + 12] = 0x7F;
+        foreach (var (name, bytes) in new[] { ("cut", whole[..(whole.Length * 2 / 3)]), ("altered", altered) })
+        {
+            File.WriteAllBytes(font, bytes);
+            var shot = Path.Combine(_dir, name + ".png");
+            var r = WindowRun.Run(new[] { "--assets", assets, "--data-dir", Path.Combine(_dir, "data-" + name), "--seed", "1", "--frames", "90", "--screenshot", shot });
+            Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}\n{r.Errors}");
+            Assert.Contains($"The font '{font}' could not be read: it is damaged", r.Errors);
+            Assert.Contains("texts use the built-in font", r.Errors);
+            Assert.True(File.Exists(shot), $"{name}: no frame drawn");
+        }
+    }
+
     [Fact]
     public void A_fifo_or_a_device_given_as_level_or_remote_configuration_is_refused_not_waited_on()
     {

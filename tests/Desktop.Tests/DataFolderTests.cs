@@ -99,6 +99,74 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(after.ExitCode == 0, $"exit {after.ExitCode}\n{after.Errors}");
     }
 
+    [Fact]
+    public void A_lock_that_cannot_be_taken_is_a_refusal_naming_why_never_a_run_without_it()
+    {
+        var outside = Path.Combine(_dir, "someone-elses.txt");
+        var cases = new (string Name, Action<string> Make, string Why)[]
+        {
+            ("a folder", l => Directory.CreateDirectory(l), "is a folder, not the lock file; remove it"),
+            ("a link out", l => { File.WriteAllText(outside, "theirs\n"); File.CreateSymbolicLink(l, outside); }, "is a link; the game does not follow links in its data folder; remove the link"),
+            ("a FIFO", l => Process.Start("mkfifo", l)!.WaitForExit(), "is not a regular file; remove it"),
+        };
+        foreach (var (name, make, why) in cases)
+        {
+            var data = Directory.CreateDirectory(Path.Combine(_dir, "lock-" + name.Replace(' ', '-'))).FullName;
+            make(Path.Combine(data, "chroma-lane.lock"));
+            var r = Headless(data, "--frames", "5");
+            Assert.True(r.ExitCode == 3, $"{name}: exit {r.ExitCode}\n{r.Errors}");
+            Assert.Contains($"the data folder '{data}' cannot be locked", r.Errors);
+            Assert.Contains(why, r.Errors);
+            Assert.DoesNotContain("   at ", r.Errors);
+            Assert.False(File.Exists(Path.Combine(data, "prefs.json")), $"{name}: the game ran");
+        }
+        Assert.Equal("theirs\n", File.ReadAllText(outside));
+    }
+
+    [UnprivilegedFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_lock_file_of_another_account_is_a_refusal_and_no_home_is_a_refusal_naming_the_way_out()
+    {
+        File.SetUnixFileMode(_dir, (UnixFileMode)0x1ED); // 0755: nobody reaches in
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "shared")).FullName;
+        File.SetUnixFileMode(data, (UnixFileMode)0x1FF);
+        File.WriteAllText(Path.Combine(data, "chroma-lane.lock"), "1\n"); // root's, 0644
+        var r = WindowRun.Run(new[] { "--headless", "--frames", "5", "--data-dir", data }, needsDisplay: false, unprivileged: true);
+        Assert.True(r.ExitCode == 3, $"exit {r.ExitCode}\n{r.Errors}");
+        Assert.Contains("may belong to another account", r.Errors);
+        Assert.False(File.Exists(Path.Combine(data, "prefs.json")));
+
+        // An account with no home, and no HOME: the folder would follow the current directory. Refused instead.
+        var psi = new ProcessStartInfo("setpriv") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = _dir };
+        foreach (var a in new[] { "--reuid=4242", "--regid=4242", "--clear-groups", "dotnet", WindowRun.Program, "--headless", "--frames", "5" }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("HOME");
+        psi.Environment.Remove("XDG_DATA_HOME");
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 2, $"exit {p.ExitCode}\n{errors}");
+        Assert.Contains("--data-dir", errors);
+        Assert.Contains("XDG_DATA_HOME", errors);
+        Assert.False(Directory.Exists(Path.Combine(_dir, ".local")));
+    }
+
+    [Fact]
+    public void Links_in_the_data_folder_lead_nowhere_out_of_it()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "linked")).FullName;
+        var outside = Directory.CreateDirectory(Path.Combine(_dir, "outside")).FullName;
+        foreach (var name in new[] { "game.log", "analytics.jsonl", "game_analytics.jsonl" })
+        {
+            File.WriteAllText(Path.Combine(outside, name), "theirs\n");
+            File.CreateSymbolicLink(Path.Combine(data, name), Path.Combine(outside, name));
+        }
+        var r = Headless(data, "--autoplay", "--frames", "600", "--seed", "2");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Errors}");
+        Assert.Contains("is a link", r.Errors);
+        foreach (var name in new[] { "game.log", "analytics.jsonl", "game_analytics.jsonl" })
+            Assert.Equal("theirs\n", File.ReadAllText(Path.Combine(outside, name)));
+    }
+
     /// <summary>True once a game holds the lock: this process's own (shared) lock on the file is refused then.</summary>
     private static bool Held(string lockFile)
     {

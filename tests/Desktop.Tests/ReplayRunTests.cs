@@ -74,13 +74,22 @@ public sealed class ReplayRunTests : IDisposable
         var folder = Directory.CreateDirectory(Path.Combine(data, ReplayFolder.Name)).FullName;
         for (var i = 1; i <= 5; i++) File.WriteAllText(Path.Combine(folder, $"run-2020010{i}-120000.replay"), "old");
 
+        // Starts that fail before play (no display here) leave no replay and push out none.
+        for (var i = 0; i < 6; i++)
+        {
+            var failed = WindowRun.Run(new[] { "--frames", "30", "--data-dir", data }, needsDisplay: false, unset: new[] { "DISPLAY", "WAYLAND_DISPLAY" });
+            Assert.True(failed.ExitCode == 5, $"exit {failed.ExitCode}\n{failed.Errors}");
+        }
+        Assert.Equal(5, Replays(data).Length);
+
         var run = WindowRun.Run(new[] { "--headless", "--frames", "30", "--data-dir", data }, needsDisplay: false);
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var left = Replays(data).Select(Path.GetFileName).ToArray();
         Assert.Equal(5, left.Length);
         Assert.DoesNotContain("run-20200101-120000.replay", left);
-        Assert.StartsWith(ReplayFile.Magic, File.ReadAllText(Path.Combine(folder, left[^1]!)));
+        var made = Assert.Single(left, n => !n!.StartsWith("run-2020", StringComparison.Ordinal));
+        Assert.StartsWith(ReplayFile.Magic, File.ReadAllText(Path.Combine(folder, made!)));
     }
 
     [Theory]

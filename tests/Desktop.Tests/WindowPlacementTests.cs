@@ -15,10 +15,14 @@ public sealed class WindowPlacementTests : IDisposable
     private static readonly (int, int, int, int)[] TwoScreens = { (0, 0, 1920, 1080), (1920, 0, 1280, 1024) };
 
     [Theory]
-    // on the first or second screen, or hanging off an edge with its top strip still on one: kept
+    // wholly on the first or second screen: kept
     [InlineData(100, 100, 540, 960, 100, 100, 540, 960)]
     [InlineData(2000, 50, 540, 900, 2000, 50, 540, 900)]
-    [InlineData(-400, 200, 540, 960, -400, 200, 540, 960)]
+    // hanging off an edge, or larger than the screen it lands on: fitted to that screen
+    [InlineData(-400, 200, 540, 960, 0, 120, 540, 960)]
+    [InlineData(100, 100, 3840, 2160, 0, 0, 1920, 1080)]
+    [InlineData(2100, 100, 3840, 2160, 1920, 0, 1280, 1024)]
+    [InlineData(3000, 900, 540, 960, 2660, 64, 540, 960)]
     // on a screen that is gone, or above every screen: centred on the first, no larger than it
     [InlineData(3500, 100, 540, 960, 690, 60, 540, 960)]
     [InlineData(300, -500, 540, 960, 690, 60, 540, 960)]
@@ -43,7 +47,13 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Null(WindowPlacement.Load(_dir, warnings.Add));
         File.WriteAllText(Path.Combine(_dir, WindowPlacement.FileName), "{ \"X\": 1, \"Y\": 1, \"Width\": 5, \"Height\": 5 }");
         Assert.Null(WindowPlacement.Load(_dir, warnings.Add));
-        Assert.Equal(2, warnings.Count);
+        // Out of range, as a window system once reported it: never restored, and never stored.
+        File.WriteAllText(Path.Combine(_dir, WindowPlacement.FileName), "{ \"X\": -1, \"Y\": -1, \"Width\": 16384, \"Height\": 16384 }");
+        Assert.Null(WindowPlacement.Load(_dir, warnings.Add));
+        File.Delete(Path.Combine(_dir, WindowPlacement.FileName));
+        Assert.True(new WindowPlacement(-1, -1, 16384, 16384, false).Save(_dir, (path, e) => warnings.Add(path)));
+        Assert.False(File.Exists(Path.Combine(_dir, WindowPlacement.FileName)));
+        Assert.Equal(3, warnings.Count);
         Assert.All(warnings, w => Assert.Contains(WindowPlacement.FileName, w));
 
         // A data "directory" that is a file: the write fails, says where, and leaves nothing half-done.
@@ -83,5 +93,13 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal((600, 800, true), (after.Width, after.Height, after.Fullscreen));
         Assert.InRange(after.X, 0, 1280 - 600);
         Assert.InRange(after.Y, 0, 1024 - 800);
+
+        // Remembered larger than this screen (from a bigger monitor): fitted to it, and stored so.
+        new WindowPlacement(0, 0, 3840, 2160, false).Save(data, (_, e) => throw e);
+        Run("large.png");
+        var (w, h) = Size("large.png");
+        Assert.True(w <= 1280 && h <= 1024, $"the window came back {w}x{h} on a 1280x1024 screen");
+        var fitted = WindowPlacement.Load(data, _ => { })!;
+        Assert.True(fitted.Width <= 1280 && fitted.Height <= 1024 && fitted.X >= 0 && fitted.Y >= 0, fitted.ToString());
     }
 }

@@ -20,6 +20,9 @@ public sealed class DesktopWindow : IDisposable
 
     public DesktopWindow(World world) => _world = world;
 
+    /// <summary>The widest and tallest window icon used.</summary>
+    public const int MaxIconSide = 1024;
+
     public bool IsOpen { get; private set; }
 
     public bool ShouldClose => IsOpen && RL.WindowShouldClose();
@@ -40,7 +43,8 @@ public sealed class DesktopWindow : IDisposable
         var remembered = options.SizeGiven || options.Fullscreen || _world.ConfigDirectory == null
             ? null : WindowPlacement.Load(_world.ConfigDirectory, warn);
         // Opened under the bare name, which the window system keeps as the window's class for the desktop entry.
-        RL.InitWindow(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height, "Chroma Lane");
+        // Opened at the default size: the remembered one is fitted to the screen it lands on once screens are known.
+        RL.InitWindow(options.Width, options.Height, "Chroma Lane");
         releaseDisplay();
         if (!RL.IsWindowReady()) throw new NoDisplayException($"no window could be opened on this display; {NoDisplayException.Hint}");
         RL.SetWindowTitle(AppVersion.WindowTitle);
@@ -74,12 +78,28 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The picture the release's desktop entry shows too; a game without it still plays.</summary>
     private static void SetIcon(string path, Action<string> warn)
     {
-        if (!File.Exists(path))
+        byte[] bytes;
+        try
+        {
+            bytes = GuardedFile.ReadAllBytes(path, 4 << 20);
+            // The window system takes the icon whole in one request: a picture larger than this is refused by it.
+            using var header = new MemoryStream(bytes);
+            Sprite.CheckSize(header, "icon");
+            using var size = new MemoryStream(bytes);
+            if (StbImageSharp.ImageInfo.FromStream(size) is { } info && (info.Width > MaxIconSide || info.Height > MaxIconSide))
+                throw new InvalidDataException($"it is {info.Width}x{info.Height} pixels; the largest icon used is {MaxIconSide}x{MaxIconSide}");
+        }
+        catch (FileNotFoundException)
         {
             warn($"[Desktop] No window icon at '{path}'.");
             return;
         }
-        var image = RL.LoadImage(path);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            warn($"[Desktop] The window icon '{path}' could not be read ({e.Message}).");
+            return;
+        }
+        var image = RL.LoadImageFromMemory(".png", bytes);
         if (!RL.IsImageValid(image))
         {
             warn($"[Desktop] The window icon '{path}' could not be read.");

@@ -41,10 +41,6 @@ public sealed class FrameDrawer : IDisposable
     {
         var shaders = Path.Combine(assets, "shaders");
         _scene = new SceneRenderer(shaders, assetProblem);
-        var fontFile = Path.Combine(assets, Game.Assets.GameAssets.FontFile);
-        if (glyphs == null)
-            warn(File.Exists(fontFile) ? $"[Desktop] The font '{fontFile}' could not be read; texts use the built-in font."
-                : $"[Desktop] No font at '{fontFile}'; texts use the built-in font.");
         _font = new FontAtlas(glyphs);
         _ui = new UiRenderer(_font);
         _transition = new TransitionPainter(shaders, assetProblem);
@@ -169,8 +165,6 @@ public sealed class FrameDrawer : IDisposable
         {
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // The library's own result is not trusted alone: the file must be there afterwards.
-            File.Delete(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -179,10 +173,37 @@ public sealed class FrameDrawer : IDisposable
             return;
         }
         var image = RL.LoadImageFromScreen();
-        var written = RL.ExportImage(image, full) && File.Exists(full);
-        RL.UnloadImage(image);
-        ScreenshotProblem = written ? null : $"cannot write '{full}'";
-        if (!written) world.Log.Error($"[Desktop] Could not write the screenshot to {full}");
+        try
+        {
+            GuardedFile.WriteAtomic(full, EncodePng(image));
+            ScreenshotProblem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            ScreenshotProblem = $"cannot write '{full}': {e.Message}";
+            world.Log.Error($"[Desktop] Could not write the screenshot to {full}: {e.Message}");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The picture as PNG bytes, so that it reaches the disk through the game's own writer.</summary>
+    private static unsafe byte[] EncodePng(Raylib_cs.Image image)
+    {
+        var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        var size = 0;
+        var data = RL.ExportImageToMemory(image, type, &size);
+        if (data == null || size <= 0) throw new InvalidDataException("the picture could not be encoded");
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            RL.MemFree(data);
+        }
     }
 
     private static RColor Shade(Engine.Color c, float k) =>

@@ -46,9 +46,12 @@ public sealed class AudioClip
     public static AudioClip Silence(string name, float seconds, int frequency = 44100, int channels = 1) =>
         Create(name, new float[Math.Max(0, (int)MathF.Round(seconds * frequency)) * channels], channels, frequency);
 
+    /// <summary>The largest sound file read.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
     public static AudioClip LoadWav(string filePath)
     {
-        using var stream = File.OpenRead(filePath);
+        using var stream = new MemoryStream(GuardedFile.ReadAllBytes(filePath, MaxFileBytes));
         var clip = LoadWav(stream, Path.GetFileNameWithoutExtension(filePath));
         clip.path = filePath;
         return clip;

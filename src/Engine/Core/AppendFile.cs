@@ -22,6 +22,7 @@ public sealed class AppendFile
     private readonly Func<DataFolderWrites> _writes;
     private readonly Queue<string> _pending = new();
     private long _retryAt;
+    private long _droppedNoted;
 
     public AppendFile(string path, string writer, Func<DataFolderWrites>? writes = null, long rotateBytes = DefaultRotateBytes, int keep = DefaultKeep)
     {
@@ -59,7 +60,15 @@ public sealed class AppendFile
     public bool TryFlush()
     {
         if (_pending.Count == 0) return true;
+        // Space that comes back goes to the stored values first: a backlog must never take what progress needs.
+        if (!_writes().StoredValuesWritten())
+        {
+            _retryAt = Environment.TickCount64 + RetryMilliseconds;
+            return false;
+        }
         var text = new StringBuilder();
+        if (Dropped > _droppedNoted)
+            text.Append($"{DateTime.UtcNow:O} WARNING {Dropped - _droppedNoted} earlier lines were dropped while the folder could not be written").Append('\n');
         foreach (var l in _pending) text.Append(l).Append('\n');
         var bytes = new UTF8Encoding(false).GetBytes(text.ToString());
         try
@@ -68,8 +77,9 @@ public sealed class AppendFile
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             RotateIfLarge(bytes.Length);
             // Unbuffered, and not in append mode, so a failed batch can be cut off again.
-            using var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-            var before = stream.Seek(0, SeekOrigin.End);
+            // Never through a link, never into a FIFO or a device: these files are the game's own.
+            using var stream = GuardedFile.OpenAppend(Path);
+            var before = stream.Position;
             try
             {
                 stream.Write(bytes);
@@ -82,6 +92,7 @@ public sealed class AppendFile
                 throw;
             }
             _pending.Clear();
+            _droppedNoted = Dropped;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,12 +107,13 @@ public sealed class AppendFile
     {
         if (RotateBytes <= 0) return;
         var info = new FileInfo(Path);
+        if (info.LinkTarget != null) return;
         if (!info.Exists || info.Length + adding <= RotateBytes || info.Length == 0) return;
         for (var i = Keep; i >= 1; i--)
         {
             var from = i == 1 ? Path : $"{Path}.{i - 1}";
             var to = $"{Path}.{i}";
-            if (File.Exists(from)) File.Move(from, to, overwrite: true);
+            if (File.Exists(from) || GuardedFile.IsLink(from)) File.Move(from, to, overwrite: true);
         }
     }
 }

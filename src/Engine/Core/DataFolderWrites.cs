@@ -11,6 +11,7 @@ namespace Engine;
 public sealed class DataFolderWrites
 {
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _paths = new(StringComparer.Ordinal);
     private readonly Action<string> _report;
 
     public DataFolderWrites(string? folder, Action<string>? report = null)
@@ -24,7 +25,25 @@ public sealed class DataFolderWrites
     /// <summary>True while a failure is known and the player has not dismissed the notice.</summary>
     public bool NoticeShown { get; private set; }
 
-    public string NoticeText => $"Progress cannot be saved: cannot write to {Folder}";
+    /// <summary>Names what failed: progress only when the stored values themselves could not be written.</summary>
+    public string NoticeText
+    {
+        get
+        {
+            if (_paths.TryGetValue(StoredValuesWriter, out var prefs)) return $"Progress cannot be saved: cannot write {prefs}";
+            foreach (var (writer, path) in _paths) return $"Progress is saved, but {writer} cannot be written to {path}";
+            return $"Cannot write to {Folder}";
+        }
+    }
+
+    /// <summary>The name the stored values report under.</summary>
+    public const string StoredValuesWriter = "the stored values";
+
+    /// <summary>Writes the stored values if they wait for the folder; true once nothing of theirs waits.</summary>
+    public Func<bool>? WriteStoredValues { get; set; }
+
+    /// <summary>True when the stored values are on disk (written now if they were waiting), so others may write.</summary>
+    public bool StoredValuesWritten() => WriteStoredValues?.Invoke() ?? true;
 
     /// <summary>Writers that have failed at least once (by the name they report under).</summary>
     public IReadOnlyCollection<string> FailedWriters => _reported;
@@ -33,6 +52,7 @@ public sealed class DataFolderWrites
     public void Failed(string writer, string path, Exception error)
     {
         if (!_reported.Add(writer)) return;
+        _paths[writer] = path;
         if (_reported.Count == 1) NoticeShown = true;
         _report($"WARNING: cannot write {writer} to '{path}' ({error.Message}); play goes on, and it is kept in memory to be written again later.");
     }

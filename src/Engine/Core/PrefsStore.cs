@@ -35,44 +35,80 @@ public sealed class PrefsStore
         if (filePath != null) Load(filePath);
     }
 
+    /// <summary>Larger than any store of integers the game keeps; a bigger file is not the game's.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            // Never through a link: the store is the game's own file in its own folder.
+            bytes = GuardedFile.ReadAllBytes(path, MaxFileBytes, followLinks: false);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StoredValuesUnreadableException(path, e);
         }
+        var bad = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file does not hold a JSON object");
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                    throw new FormatException($"the value of \"{p.Name}\" is not a 32-bit integer");
-                read[p.Name] = v;
+                // One mistyped value costs that value only, never the level reached or the player's answers.
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _values[p.Name] = v;
+                else bad.Add(p.Name);
             }
-            foreach (var kv in read) _values[kv.Key] = kv.Value;
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
             SetAside(path, e.Message);
             _values.Clear();
+            return;
+        }
+        if (bad.Count == 0) return;
+        var names = string.Join(", ", bad.ConvertAll(n => $"\"{n}\""));
+        var copy = CopyAside(path, bytes);
+        _log.Warning(copy != null
+            ? $"[PlayerPrefs] In '{path}' the value of {names} is not a 32-bit integer; it starts from its default, the other values are kept, and the file as it was is kept as '{copy}'."
+            : $"[PlayerPrefs] In '{path}' the value of {names} is not a 32-bit integer; it starts from its default and the other values are kept.");
+        Save();
+    }
+
+    private string AsideName(string path)
+    {
+        var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = path + ".unreadable-" + stamp;
+        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.unreadable-{stamp}-{n}";
+        return aside;
+    }
+
+    /// <summary>A copy of the file as read, under a name of its own; null when the folder takes none.</summary>
+    private string? CopyAside(string path, byte[] bytes)
+    {
+        var aside = AsideName(path);
+        try
+        {
+            using var fs = GuardedFile.CreateNew(aside);
+            fs.Write(bytes);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
     /// <summary>Moves a damaged file to a name of its own; an earlier set-aside copy is never overwritten.</summary>
     private void SetAside(string path, string why)
     {
-        var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = path + ".unreadable-" + stamp;
-        for (var n = 2; File.Exists(aside); n++) aside = $"{path}.unreadable-{stamp}-{n}";
+        var aside = AsideName(path);
         try
         {
             File.Move(path, aside, overwrite: false);
@@ -116,7 +152,7 @@ public sealed class PrefsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Unsaved = true;
-            (_writes ?? DataFolderWrites.Current).Failed("the stored values", FilePath!, e);
+            (_writes ?? DataFolderWrites.Current).Failed(DataFolderWrites.StoredValuesWriter, FilePath!, e);
             return false;
         }
     }
@@ -124,10 +160,6 @@ public sealed class PrefsStore
     private void Persist()
     {
         if (FilePath == null) return;
-        var dir = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // A name of this process's own, so a stray temporary file of another never stalls this one.
-        var tmp = $"{FilePath}.{Environment.ProcessId}.tmp";
         // Written by hand: the reflection serializer builds its metadata on first use, a long stall in the
         // middle of play (the first write comes when a level is won).
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
@@ -137,20 +169,6 @@ public sealed class PrefsStore
             foreach (var (key, value) in _values) writer.WriteNumber(key, value);
             writer.WriteEndObject();
         }
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(buffer.WrittenSpan);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke();
-            File.Move(tmp, FilePath, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        GuardedFile.WriteAtomic(FilePath, buffer.WrittenSpan, BeforeReplace);
     }
 }

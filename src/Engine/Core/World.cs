@@ -85,6 +85,7 @@ public sealed class World : IDisposable
         foreach (var line in options.FirstLogLines ?? System.Array.Empty<string>()) Log.Info(line);
         App = new AppInfo(options.Platform, options.IsEditor, Log);
         Prefs = new PrefsStore(DataDirectory == null ? null : System.IO.Path.Combine(DataDirectory, "prefs.json"), Log, Writes);
+        Writes.WriteStoredValues = () => !Prefs.Unsaved || Prefs.Save();
         Random = new RandomSource(options.Seed);
         Scheduler = new FrameScheduler(Clock);
         MainThread = new MainThreadContext();

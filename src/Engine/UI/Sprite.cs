@@ -16,10 +16,16 @@ public sealed class Sprite
     /// <summary>Bumped when <see cref="pixels"/> change, so a drawing host can upload them again.</summary>
     public int version;
 
+    /// <summary>The widest and tallest picture read: more than any screen shows, a fraction of what a crafted header asks.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>The largest picture file read.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     /// <summary>Decodes a PNG (or another common image format) file.</summary>
     public static Sprite Load(string filePath)
     {
-        using var stream = File.OpenRead(filePath);
+        using var stream = new MemoryStream(GuardedFile.ReadAllBytes(filePath, MaxFileBytes));
         var s = Load(stream, Path.GetFileNameWithoutExtension(filePath));
         s.path = filePath;
         return s;
@@ -27,6 +33,7 @@ public sealed class Sprite
 
     public static Sprite Load(Stream stream, string name = "Sprite")
     {
+        CheckSize(stream, name);
         StbImageSharp.ImageResult img;
         try
         {
@@ -37,6 +44,31 @@ public sealed class Sprite
             throw new InvalidDataException($"Image '{name}' could not be decoded: {e.Message}", e);
         }
         return new Sprite { name = name, width = img.Width, height = img.Height, pixels = img.Data };
+    }
+
+    /// <summary>
+    /// Reads the picture's size from its header and refuses one larger than <see cref="MaxSide"/> either way before
+    /// any pixel is decoded: a small file may declare a picture of gigabytes. The stream is left where it was.
+    /// </summary>
+    public static void CheckSize(Stream stream, string name)
+    {
+        var at = stream.Position;
+        StbImageSharp.ImageInfo? info;
+        try
+        {
+            info = StbImageSharp.ImageInfo.FromStream(stream);
+        }
+        catch (Exception e) when (e is not IOException)
+        {
+            throw new InvalidDataException($"Image '{name}' could not be decoded: {e.Message}", e);
+        }
+        finally
+        {
+            stream.Position = at;
+        }
+        if (info is not { } i) throw new InvalidDataException($"Image '{name}' could not be decoded: not a picture format the game reads, or larger than the {MaxSide}x{MaxSide} pixels read");
+        if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide)
+            throw new InvalidDataException($"Image '{name}' is {i.Width}x{i.Height} pixels; the largest picture read is {MaxSide}x{MaxSide}");
     }
 
     /// <summary>A generated picture; <paramref name="rgba"/> holds width × height × 4 bytes.</summary>

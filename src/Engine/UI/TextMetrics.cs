@@ -34,7 +34,9 @@ public sealed class TextMetrics
     {
         try
         {
-            return path != null && File.Exists(path) ? Parse(File.ReadAllBytes(path)) : Estimate;
+            if (path == null) return Estimate;
+            var data = GuardedFile.ReadAllBytes(path, FontCheck.MaxFileBytes);
+            return FontCheck.Problem(data) == null ? Parse(data) : Estimate;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
         {

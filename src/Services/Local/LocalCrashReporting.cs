@@ -59,7 +59,7 @@ public sealed class LocalCrashReporting : ICrashReportingService, IDisposable
                 .Append(Replay == null ? "" : $"Replay: {Replay}{Environment.NewLine}")
                 .AppendLine(exception.ToString())
                 .AppendLine();
-            File.AppendAllText(FilePath, text.ToString(), new UTF8Encoding(false));
+            using (var file = GuardedFile.OpenAppend(FilePath)) file.Write(new UTF8Encoding(false).GetBytes(text.ToString()));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

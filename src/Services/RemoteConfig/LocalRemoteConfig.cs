@@ -30,6 +30,8 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     };
 
     private readonly string _source;
+    // The source as logs and the cache show it: a password in the address never reaches a file.
+    private readonly string _shownSource;
     private readonly string? _cachePath;
     private readonly TimeSpan _requestTimeout;
     private readonly Func<DateTime> _utcNow;
@@ -45,6 +47,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         Func<DateTime>? utcNow = null, HttpMessageHandler? handler = null)
     {
         _source = source ?? "";
+        _shownSource = MaskCredentials(_source);
         _cachePath = dataDirectory == null ? null : Path.Combine(dataDirectory, CacheFileName);
         _requestTimeout = requestTimeout ?? TimeSpan.FromSeconds(3);
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
@@ -71,7 +74,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         Info = Info with { LastFetchStatus = LastFetchStatus.Pending };
         var now = _utcNow();
         var cached = ReadCache();
-        if (cached != null && cached.Value.Source == _source && now - cached.Value.FetchTime < cacheExpiration && cached.Value.FetchTime <= now)
+        if (cached != null && cached.Value.Source == _shownSource && now - cached.Value.FetchTime < cacheExpiration && cached.Value.FetchTime <= now)
         {
             Succeed(cached.Value.Parameters, cached.Value.FetchTime, fromCache: true);
             return;
@@ -82,10 +85,10 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
             Succeed(parameters, now, fromCache: false);
             WriteCache(parameters, now);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException
-                                      or InvalidDataException or JsonException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            LastError = e is OperationCanceledException ? $"no answer from {_source} within {_requestTimeout.TotalSeconds:0.#} s" : e.Message;
+            // Whatever went wrong, the fetch ends as a failure with its reason: never left pending without a word.
+            LastError = MaskCredentials(e is OperationCanceledException ? $"no answer from {_source} within {_requestTimeout.TotalSeconds:0.#} s" : e.Message);
             Info = Info with { LastFetchStatus = LastFetchStatus.Failure };
             log?.Warning("[RemoteConfig] Fetch failed: " + LastError);
         }
@@ -114,37 +117,60 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     {
         if (_source.Length == 0) throw new InvalidDataException("no remote configuration source is set");
         string text;
-        if (Uri.TryCreate(_source, UriKind.Absolute, out var uri) && !uri.IsFile)
+        var path = _source;
+        if (Uri.TryCreate(_source, UriKind.Absolute, out var uri) && !(uri.IsFile && !_source.Contains("://", StringComparison.Ordinal)))
         {
-            if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            if (uri.IsFile)
+            {
+                // A file:// address names a local file: read as the path it stands for.
+                if (!uri.IsLoopback && uri.Host.Length > 0) throw new NotSupportedException($"file addresses on another machine are not read ({_shownSource})");
+                path = uri.LocalPath;
+            }
+            else if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
                 throw new NotSupportedException($"only http(s) addresses and file paths are read, not \"{uri.Scheme}:\"");
-            text = await DownloadAsync(uri).ConfigureAwait(false);
+            else path = null;
         }
+        if (path == null) text = await DownloadAsync(uri!).ConfigureAwait(false);
         else
         {
-            var path = _source;
             text = await Task.Run(() => OutsideFile.ReadAllText(path, MaxDocumentBytes, _requestTimeout)).ConfigureAwait(false);
         }
         return ParseDocument(text);
     }
 
+    /// <summary>Redirects followed before a fetch gives up.</summary>
+    public const int MaxRedirects = 5;
+
     private async Task<string> DownloadAsync(Uri uri)
     {
-        using var client = _handler == null ? new HttpClient() : new HttpClient(_handler, disposeHandler: false);
+        // Redirects are followed here, not by the client, so that each new address is checked and a refusal says why.
+        using var client = _handler == null ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+            : new HttpClient(_handler, disposeHandler: false);
         client.Timeout = Timeout.InfiniteTimeSpan;
         using var cts = new CancellationTokenSource(_requestTimeout);
-        using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        for (var hops = 0; (int)response.StatusCode is >= 300 and < 400 && response.Headers.Location != null; hops++)
+        {
+            var next = response.Headers.Location.IsAbsoluteUri ? response.Headers.Location : new Uri(uri, response.Headers.Location);
+            response.Dispose();
+            if (hops >= MaxRedirects) throw new HttpRequestException($"{MaskCredentials(uri.ToString())} redirected more than {MaxRedirects} times");
+            if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                throw new NotSupportedException($"{MaskCredentials(uri.ToString())} redirected to \"{next.Scheme}:\" ({MaskCredentials(next.ToString())}); only http(s) redirects are followed");
+            uri = next;
+            response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        }
+        using var _ = response;
         if (!response.IsSuccessStatusCode)
-            throw new HttpRequestException($"{uri} answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            throw new HttpRequestException($"{MaskCredentials(uri.ToString())} answered {(int)response.StatusCode} {response.ReasonPhrase}");
         if (response.Content.Headers.ContentLength > MaxDocumentBytes)
-            throw new InvalidDataException($"{uri} sent more than {MaxDocumentBytes} bytes");
+            throw new InvalidDataException($"{MaskCredentials(uri.ToString())} sent more than {MaxDocumentBytes} bytes");
         await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int n;
         while ((n = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + n > MaxDocumentBytes) throw new InvalidDataException($"{uri} sent more than {MaxDocumentBytes} bytes");
+            if (buffer.Length + n > MaxDocumentBytes) throw new InvalidDataException($"{MaskCredentials(uri.ToString())} sent more than {MaxDocumentBytes} bytes");
             buffer.Write(chunk, 0, n);
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
@@ -171,10 +197,11 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 
     private (string Source, DateTime FetchTime, Dictionary<string, string> Parameters)? ReadCache()
     {
-        if (_cachePath == null || !File.Exists(_cachePath)) return null;
+        if (_cachePath == null) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(_cachePath));
+            // Read on the main thread: a FIFO or a device in its place is refused at once, never waited on.
+            using var doc = JsonDocument.Parse(GuardedFile.ReadAllText(_cachePath, 2 * MaxDocumentBytes, followLinks: false));
             var root = doc.RootElement;
             var source = root.GetProperty("source").GetString() ?? "";
             var time = DateTime.Parse(root.GetProperty("fetch_time").GetString()!, CultureInfo.InvariantCulture,
@@ -201,7 +228,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
             using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
                 json.WriteStartObject();
-                json.WriteString("source", _source);
+                json.WriteString("source", _shownSource);
                 json.WriteString("fetch_time", fetchTime.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture));
                 json.WriteStartObject("parameters");
                 foreach (var (k, v) in parameters) json.WriteString(k, v);
@@ -209,16 +236,21 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
                 json.WriteEndObject();
             }
             // Written aside and renamed over, so a crash never leaves half a cache.
-            var temp = _cachePath + ".tmp";
-            File.WriteAllBytes(temp, buffer.ToArray());
-            File.Move(temp, _cachePath, overwrite: true);
+            GuardedFile.WriteAtomic(_cachePath, buffer.ToArray());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The fetched values are in memory for this run; the next fetch writes the cache again.
-            try { File.Delete(_cachePath + ".tmp"); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             DataFolderWrites.Current.Failed("the remote configuration cache", _cachePath, e);
         }
+    }
+
+    /// <summary>An address with any user name and password in it replaced by "****"; other text as it is.</summary>
+    public static string MaskCredentials(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return text;
+        // scheme://user:password@host → scheme://****@host, wherever an address appears in the text.
+        return System.Text.RegularExpressions.Regex.Replace(text, @"([A-Za-z][A-Za-z0-9+.\-]*://)[^/\s@]+@", "$1****@");
     }
 
     private static bool SameValues(Dictionary<string, string> a, Dictionary<string, string> b)

@@ -68,6 +68,53 @@ public class FailedWriteTests
         Assert.Empty(Directory.GetFiles(fs.Path, "*.tmp"));
     }
 
+    [TmpfsFact]
+    public void Space_that_comes_back_goes_to_the_stored_values_before_the_log_backlog()
+    {
+        using var fs = new Tmpfs(kilobytes: 64);
+        var (writes, _) = Reporter(fs.Path);
+        var store = new PrefsStore(Path.Combine(fs.Path, "prefs.json"), new LogHub(), writes);
+        writes.WriteStoredValues = () => !store.Unsaved || store.Save();
+        var log = new AppendFile(Path.Combine(fs.Path, "game.log"), "the log", () => writes);
+        fs.Fill();
+        store.SetInt("LevelIndex", 19);
+        Assert.True(store.Unsaved);
+        var line = new string('x', 1000);
+        for (var i = 0; i < 200; i++) log.AppendLine(line);
+
+        // A little room: enough for the store, far from enough for the backlog.
+        using (var filler = new FileStream(Path.Combine(fs.Path, "filler"), FileMode.Open)) filler.SetLength(filler.Length - 16384);
+        log.TryFlush();
+
+        Assert.False(store.Unsaved);
+        Assert.Equal(19, new PrefsStore(Path.Combine(fs.Path, "prefs.json"), new LogHub()).GetInt("LevelIndex"));
+    }
+
+    [TmpfsFact]
+    public void A_backlog_past_its_cap_drops_the_oldest_lines_and_says_so_and_the_notice_names_what_failed()
+    {
+        using var fs = new Tmpfs(kilobytes: 4096);
+        var (writes, _) = Reporter(fs.Path);
+        var log = new AppendFile(Path.Combine(fs.Path, "game.log"), "the log", () => writes);
+        fs.ReadOnly(true);
+        for (var i = 0; i < AppendFile.MaxPendingLines + 10; i++) log.AppendLine($"line {i}");
+        Assert.Equal(AppendFile.MaxPendingLines, log.Pending);
+        // Only the log failed: progress is saved, and the notice says so.
+        Assert.DoesNotContain("Progress cannot be saved", writes.NoticeText);
+        Assert.Contains("game.log", writes.NoticeText);
+
+        fs.ReadOnly(false);
+        Assert.True(log.TryFlush());
+        var lines = File.ReadAllLines(log.Path);
+        Assert.Contains("10 earlier lines were dropped", lines[0]);
+        Assert.Equal("line 10", lines[1]);
+        Assert.Equal(AppendFile.MaxPendingLines + 1, lines.Length);
+
+        writes.Failed(DataFolderWrites.StoredValuesWriter, Path.Combine(fs.Path, "prefs.json"), new IOException("full"));
+        Assert.StartsWith("Progress cannot be saved", writes.NoticeText);
+        Assert.Contains("prefs.json", writes.NoticeText);
+    }
+
     [Fact]
     public void Log_and_event_files_are_set_aside_at_a_size_keeping_a_few()
     {

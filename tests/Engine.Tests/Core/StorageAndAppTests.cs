@@ -62,6 +62,33 @@ public class StorageAndAppTests
         Assert.Contains(aside[0], warning);
     }
 
+    [Theory]
+    [InlineData("\"Audio\": true", "Audio")]
+    [InlineData("\"Vibration\": null", "Vibration")]
+    [InlineData("\"AdConsent\": \"yes\"", "AdConsent")]
+    [InlineData("\"Big\": 1e40, \"Half\": 0.5", "Big\", \"Half")]
+    public void One_mistyped_value_costs_that_value_only_and_is_named(string bad, string named)
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "prefs.json");
+        var content = $"{{\"LevelIndex\": 19, {bad}, \"Music\": 0}}";
+        File.WriteAllText(file, content);
+        var capture = new CapturingLogSink();
+        var store = new PrefsStore(file, LogWith(capture));
+
+        Assert.Equal(19, store.GetInt("LevelIndex"));
+        Assert.Equal(0, store.GetInt("Music", -1));
+        Assert.Equal(2, store.Values.Count);
+        var warning = Assert.Single(capture.Messages(LogLevel.Warning));
+        Assert.Contains($"\"{named}\"", warning);
+        // The file as it was is kept; the store itself now holds what was read.
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(aside, warning);
+        Assert.Equal(19, new PrefsStore(file, new LogHub()).GetInt("LevelIndex"));
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.unreadable-*"));
+    }
+
     private static LogHub LogWith(ILogSink sink)
     {
         var hub = new LogHub();

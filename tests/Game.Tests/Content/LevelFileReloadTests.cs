@@ -62,4 +62,28 @@ public class LevelFileReloadTests
         Assert.Equal((1, 3), Shape());
         Assert.Equal(1, LevelManager.LevelIndex);
     }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_file_made_readable_by_a_change_of_permissions_alone_is_read_again()
+    {
+        using var dir = new TempDir();
+        var path = dir.Write("mine.json", Level("\"0:1\"", "\"0:1\""));
+        using var play = new SceneLevelPlay(RepoAssets.Directory, path);
+        var notice = play.World.Objects.Single(o => o.name == "LevelFileNotice");
+        var written = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+        // Broken, as a file the game may not read looks to it.
+        File.WriteAllText(path, Level("\"0:9\"", "\"0:1\""));
+        File.SetLastWriteTimeUtc(path, written);
+        for (var i = 0; i < 30; i++) play.Step();
+        Assert.True(notice.activeSelf);
+
+        // Readable again with nothing but its permissions changed: same time, same length.
+        File.WriteAllText(path, Level("\"0:2\"", "\"0:2\""));
+        File.SetLastWriteTimeUtc(path, written);
+        File.SetUnixFileMode(path, (UnixFileMode)0x180); // 0600
+        for (var i = 0; i < 30; i++) play.Step();
+        Assert.False(notice.activeSelf, "the notice stayed after the file became readable");
+    }
 }

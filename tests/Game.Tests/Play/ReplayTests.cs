@@ -176,25 +176,58 @@ public class ReplayTests
     }
 
     [Fact]
-    public void The_folder_keeps_the_five_newest_runs_in_start_order()
+    public void The_folder_keeps_the_five_newest_runs_in_the_order_they_were_made_whatever_the_clock_said()
     {
         using var dir = new TempDir();
         var start = new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc);
+        var folder = Path.Combine(dir.Path, ReplayFolder.Name);
+        Directory.CreateDirectory(folder);
+        // From before runs were numbered: older than any numbered run.
+        File.WriteAllText(Path.Combine(folder, "run-20261130-100000.replay"), "x");
         var made = new List<string>();
-        // Two runs in the same second: the second one is the newer.
-        foreach (var seconds in new[] { 0, 1, 2, 2, 3, 4, 5 })
+        // Two runs in the same second, and one with the clock set far ahead: the order they were made is what counts.
+        foreach (var at in new[] { start, start.AddSeconds(1), start.AddYears(73), start.AddSeconds(2), start.AddSeconds(2), start.AddSeconds(3), start.AddSeconds(4) })
         {
-            var path = ReplayFolder.NewFile(dir.Path, start.AddSeconds(seconds));
+            var path = ReplayFolder.NewFile(dir.Path, at);
             File.WriteAllText(path, "x");
             made.Add(Path.GetFileName(path));
         }
-        File.WriteAllText(Path.Combine(dir.Path, ReplayFolder.Name, "mine.replay"), "kept: not a run file");
+        File.WriteAllText(Path.Combine(folder, "mine.replay"), "kept: not a run file");
 
         ReplayFolder.Prune(dir.Path);
 
-        var left = Directory.GetFiles(Path.Combine(dir.Path, ReplayFolder.Name)).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        var left = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(made.Skip(2).Append("mine.replay").Order(StringComparer.Ordinal), left);
-        Assert.Contains("run-20261201-100002-2.replay", left);
+        Assert.Contains("run-000003-20991201-100000.replay", left);
+        Assert.Contains("run-000005-20261201-100002.replay", left);
+        // Pruned again after the far-ahead run is the oldest of five: it goes first, the newest stay.
+        for (var i = 0; i < 3; i++) File.WriteAllText(ReplayFolder.NewFile(dir.Path, start), "x");
+        ReplayFolder.Prune(dir.Path);
+        Assert.DoesNotContain("run-000003-20991201-100000.replay", Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Pruning_deletes_only_the_games_own_files_and_follows_no_link_out()
+    {
+        using var dir = new TempDir();
+        var elsewhere = Directory.CreateDirectory(Path.Combine(dir.Path, "elsewhere")).FullName;
+        for (var i = 1; i <= 8; i++) File.WriteAllText(Path.Combine(elsewhere, $"run-00000{i}-20260101-000000.replay"), "theirs");
+
+        // The replays folder itself a link elsewhere: nothing there is touched, nor is a new replay made there.
+        var data = Directory.CreateDirectory(Path.Combine(dir.Path, "data")).FullName;
+        Directory.CreateSymbolicLink(Path.Combine(data, ReplayFolder.Name), elsewhere);
+        ReplayFolder.Prune(data);
+        Assert.Equal(8, Directory.GetFiles(elsewhere).Length);
+        Assert.Throws<IOException>(() => ReplayFolder.NewName(data, DateTime.UtcNow));
+
+        // Links among the run files: neither they nor what they point at are deleted.
+        var other = Directory.CreateDirectory(Path.Combine(dir.Path, "other")).FullName;
+        var folder = Directory.CreateDirectory(Path.Combine(other, ReplayFolder.Name)).FullName;
+        for (var i = 1; i <= 6; i++) File.CreateSymbolicLink(Path.Combine(folder, $"run-00000{i}-20260101-000000.replay"), Path.Combine(elsewhere, $"run-00000{i}-20260101-000000.replay"));
+        for (var i = 0; i < 6; i++) File.WriteAllText(ReplayFolder.NewFile(other, DateTime.UtcNow), "x");
+        ReplayFolder.Prune(other);
+        Assert.Equal(8, Directory.GetFiles(elsewhere).Length);
+        Assert.Equal(6 + 5, Directory.GetFiles(folder).Length);
     }
 
     private const string Good = "chroma-lane replay 1\nbuild 1\nseed 3\nassets /a\nscreen 1080 1920\nprefs {\"LevelIndex\":2}\nframes\n";
@@ -216,6 +249,8 @@ public class ReplayTests
     [InlineData(Good + "turn overlay 5 5 0 1920\nf 0.016\n", "line 8: the overlay's screen size 0x1920 is out of range")]
     [InlineData(Good + "f 0.016 2\nend 3 abc\n", "line 9: the end line counts 3 frames but the file holds 2")]
     [InlineData(Good + "f 0.016\nend 1 abc\nf 0.016\n", "line 10: lines after the end line")]
+    [InlineData(Good + "remote-fetch Success 3155378975999999998\nf 0.016\n", "line 8: 'remote-fetch Success 3155378975999999998' needs a fetch status and a time")]
+    [InlineData(Good + "remote-fetch now Failure 99999999999999999999\nf 0.016\n", "line 8: ")]
     public void A_file_that_is_no_replay_is_refused_with_the_file_and_the_line(string text, string why)
     {
         var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(text, "x.replay"));
@@ -254,6 +289,9 @@ public class ReplayTests
         var log = ReplayFile.Parse(Good + "f 0.016 3\nturn down 1 2 0\nz 2\nf 0.02\n", "cut.replay");
         Assert.Null(log.EndHash);
         Assert.Equal(6, log.FrameCount);
+        // Cut in the middle of a line: played to its last whole frame, the half line left out.
+        foreach (var half in new[] { "down 1 2", "f 0.0", "f 0.016 1", "end 6 ab" })
+            Assert.Equal(6, ReplayFile.Parse(Good + "f 0.016 3\nturn down 1 2 0\nz 2\nf 0.02\n" + half, "cut.replay").FrameCount);
         Assert.Equal(2, log.Header.Prefs["LevelIndex"]);
         Assert.Equal(ReplayInput.Phases.Turn, log.Runs[1].Inputs.Single().Phase);
         Assert.False(log.Runs[1].Stepped);

@@ -90,6 +90,82 @@ public class LocalRemoteConfigTests
         Assert.False(string.IsNullOrEmpty(service.LastError));
     }
 
+    /// <summary>Answers every request with what the test says, and counts them.</summary>
+    private sealed class Answer(Func<System.Net.Http.HttpRequestMessage, System.Net.Http.HttpResponseMessage> reply) : System.Net.Http.HttpMessageHandler
+    {
+        public int Requests;
+
+        protected override Task<System.Net.Http.HttpResponseMessage> SendAsync(System.Net.Http.HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Interlocked.Increment(ref Requests);
+            return Task.FromResult(reply(request));
+        }
+    }
+
+    private static System.Net.Http.HttpResponseMessage Redirect(string to)
+    {
+        var r = new System.Net.Http.HttpResponseMessage(System.Net.HttpStatusCode.Found);
+        r.Headers.Location = new Uri(to, UriKind.RelativeOrAbsolute);
+        return r;
+    }
+
+    [Fact]
+    public async Task A_redirect_off_the_web_fails_with_its_reason_and_a_password_in_the_address_is_never_written()
+    {
+        using var dir = new TempDir();
+        var capture = new Engine.CapturingLogSink();
+        using var host = new Engine.HeadlessHost();
+        host.World.Log.AddSink(capture);
+        var toFile = new Answer(_ => Redirect("file:///etc/passwd"));
+        var service = new LocalRemoteConfigService("http://config.invalid/rc.json", dir.Path, TimeSpan.FromSeconds(2), handler: toFile);
+        await service.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
+        Assert.Contains("redirected to \"file:\"", service.LastError);
+        Assert.Contains(capture.Messages(Engine.LogLevel.Warning), m => m.Contains("redirected to \"file:\""));
+
+        var loop = new Answer(r => Redirect(r.RequestUri!.AbsolutePath + "x"));
+        service = new LocalRemoteConfigService("http://config.invalid/rc.json", dir.Path, TimeSpan.FromSeconds(2), handler: loop);
+        await service.FetchAsync(TimeSpan.Zero);
+        Assert.Contains("redirected more than", service.LastError);
+        Assert.Equal(LocalRemoteConfigService.MaxRedirects + 1, loop.Requests);
+
+        const string secret = "hunter2-secret";
+        var onward = new Answer(r => r.RequestUri!.AbsolutePath == "/moved"
+            ? new System.Net.Http.HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new System.Net.Http.StringContent("{\"label\": \"hi\"}") }
+            : Redirect("/moved"));
+        var withPassword = $"http://player:{secret}@config.invalid/rc.json";
+        service = new LocalRemoteConfigService(withPassword, dir.Path, TimeSpan.FromSeconds(2), handler: onward);
+        await service.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(LastFetchStatus.Success, service.Info.LastFetchStatus);
+        var cache = File.ReadAllText(Path.Combine(dir.Path, LocalRemoteConfigService.CacheFileName));
+        Assert.DoesNotContain(secret, cache);
+        Assert.Contains("http://****@config.invalid/rc.json", cache);
+        // The masked address in the cache still answers the next run from the cache.
+        var again = new LocalRemoteConfigService(withPassword, dir.Path, TimeSpan.FromSeconds(2), handler: onward);
+        await again.FetchAsync(TimeSpan.FromHours(1));
+        Assert.True(again.LastFetchFromCache);
+
+        var refused = new LocalRemoteConfigService($"http://player:{secret}@config.invalid/rc.json", null, TimeSpan.FromSeconds(2),
+            handler: new Answer(_ => new System.Net.Http.HttpResponseMessage(System.Net.HttpStatusCode.Forbidden)));
+        await refused.FetchAsync(TimeSpan.Zero);
+        Assert.Contains("403", refused.LastError);
+        Assert.DoesNotContain(secret, refused.LastError);
+        Assert.DoesNotContain(capture.Messages(Engine.LogLevel.Warning), m => m.Contains(secret));
+    }
+
+    [Fact]
+    public async Task A_file_address_is_read_as_the_file_it_names()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "rc.json");
+        File.WriteAllText(file, "{\"label\": \"from a file address\"}");
+        var service = new LocalRemoteConfigService(new Uri(file).AbsoluteUri, null);
+        await service.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(LastFetchStatus.Success, service.Info.LastFetchStatus);
+        await service.ActivateAsync();
+        Assert.Equal("from a file address", service.GetString("label"));
+    }
+
     [Fact]
     public void Served_ad_config_reaches_the_container_through_start_up()
     {

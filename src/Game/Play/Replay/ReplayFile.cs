@@ -35,34 +35,105 @@ public static class ReplayFile
         return sb.ToString();
     }
 
-    /// <summary>Reads and checks a replay file; throws <see cref="ReplayFileException"/> naming the file for anything else.</summary>
+    /// <summary>Reads and checks a replay file; throws <see cref="ReplayFileException"/> naming the file for anything else.
+    /// The file is read as a stream, a line at a time, never whole into memory.</summary>
     public static ReplayLog Read(string path)
     {
-        string text;
+        FileStream stream;
         try
         {
-            text = OutsideFile.ReadAllText(path, MaxBytes);
+            stream = GuardedFile.OpenRead(path);
+            if (stream.Length > MaxBytes)
+            {
+                stream.Dispose();
+                throw new IOException($"it is {stream.Length} bytes, larger than the {MaxBytes} bytes a replay may hold");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or TimeoutException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new ReplayFileException($"{path}: cannot be read ({e.Message})");
         }
-        return Parse(text, path);
+        using (stream)
+        {
+            try
+            {
+                return Parse(new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true, 64 * 1024), path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ReplayFileException($"{path}: cannot be read ({e.Message})");
+            }
+        }
     }
 
-    public static ReplayLog Parse(string text, string name)
+    public static ReplayLog Parse(string text, string name) => Parse(new StringReader(text), name);
+
+    /// <summary>
+    /// The lines of a replay. A last line without its line break was being written when the run stopped (a crash, a
+    /// kill): it is left out, so such a replay plays to its last whole frame.
+    /// </summary>
+    private sealed class Lines
     {
-        if (text.Length == 0) throw new ReplayFileException($"{name}: is empty, not a Chroma Lane replay");
-        var lines = text.Split('\n');
+        private readonly TextReader _reader;
+        private readonly StringBuilder _line = new();
+        private string? _next;
+        private bool _any;
+
+        public Lines(TextReader reader)
+        {
+            _reader = reader;
+            _next = ReadWhole();
+        }
+
+        /// <summary>True when the source held nothing at all.</summary>
+        public bool Empty => !_any;
+
+        /// <summary>The piece after the last line break, once every whole line is taken; null when there is none.</summary>
+        public string? Tail { get; private set; }
+
+        public bool More => _next != null;
+
+        public string Take()
+        {
+            var line = _next ?? throw new InvalidOperationException("no more lines");
+            _next = ReadWhole();
+            return line;
+        }
+
+        private string? ReadWhole()
+        {
+            _line.Clear();
+            int c;
+            while ((c = _reader.Read()) >= 0)
+            {
+                _any = true;
+                if (c == '\n') return _line.ToString().TrimEnd('\r');
+                _line.Append((char)c);
+            }
+            if (_line.Length > 0) Tail = _line.ToString();
+            return null;
+        }
+    }
+
+    public static ReplayLog Parse(TextReader reader, string name)
+    {
+        var lines = new Lines(reader);
+        if (lines.Empty) throw new ReplayFileException($"{name}: is empty, not a Chroma Lane replay");
         var no = 0;
         string Where() => $"{name}: line {no}";
         ReplayFileException Bad(string why) => new($"{Where()}: {why}");
 
         string Next()
         {
-            // The text's last line break leaves an empty piece behind it.
-            if (no >= lines.Length || (no == lines.Length - 1 && lines[no].Length == 0)) throw new ReplayFileException($"{name}: ends inside its header");
-            return lines[no++].TrimEnd('\r');
+            if (!lines.More)
+            {
+                // Not one whole line: still told apart from a replay cut short by what it starts with.
+                if (no == 0 && lines.Tail is { } tail && !tail.StartsWith(Magic + " ", StringComparison.Ordinal))
+                    throw new ReplayFileException($"{name}: not a Chroma Lane replay (it does not start with \"{Magic}\")");
+                throw new ReplayFileException($"{name}: ends inside its header");
+            }
+            no++;
+            return lines.Take();
         }
 
         var first = Next();
@@ -138,9 +209,10 @@ public static class ReplayFile
         int? endFrames = null;
         string? endHash = null;
         long frames = 0;
-        while (no < lines.Length)
+        while (lines.More)
         {
-            var line = lines[no++].TrimEnd('\r');
+            no++;
+            var line = lines.Take();
             if (line.Length == 0) continue;
             if (endHash != null) throw Bad("lines after the end line");
             var (key, rest) = Split(line);
@@ -248,7 +320,7 @@ public static class ReplayFile
                     var now = parts.Length > 0 && parts[0] == "now";
                     var at = now ? 1 : 0;
                     if (parts.Length != at + 2 || !Enum.TryParse<Services.LastFetchStatus>(parts[at], out var status) || !Enum.IsDefined(status)
-                        || !long.TryParse(parts[at + 1], NumberStyles.None, Inv, out var ticks) || ticks > DateTime.MaxValue.Ticks)
+                        || !long.TryParse(parts[at + 1], NumberStyles.None, Inv, out var ticks) || !IsTime(ticks))
                         throw bad($"'{Short(line)}' needs a fetch status and a time");
                     return new ReplayInput { Kind = ReplayInput.Kinds.RemoteFetch, Phase = ReplayInput.Phases.Start, Flag = now, Text = status.ToString(), Value = ticks };
                 }
@@ -292,6 +364,9 @@ public static class ReplayFile
                 throw bad($"unknown line '{Short(line)}'");
         }
     }
+
+    // The time travels as a double: near the end of the calendar it rounds past the last tick a date can hold.
+    private static bool IsTime(long ticks) => ticks <= DateTime.MaxValue.Ticks && (decimal)(double)ticks <= DateTime.MaxValue.Ticks;
 
     private static (string, string) Split(string line)
     {

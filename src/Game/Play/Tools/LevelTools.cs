@@ -119,9 +119,17 @@ public static class LevelTools
     {
         var table = Table(report);
         var text = TableStart + Environment.NewLine + table + TableEnd + Environment.NewLine;
-        if (File.Exists(file))
+        string? existing = null;
+        try
         {
-            var existing = File.ReadAllText(file);
+            existing = GuardedFile.ReadAllText(file, 16 << 20);
+        }
+        catch (FileNotFoundException)
+        {
+            // A new report.
+        }
+        if (existing != null)
+        {
             var start = existing.IndexOf(TableStart, StringComparison.Ordinal);
             var end = existing.IndexOf(TableEnd, StringComparison.Ordinal);
             if (start >= 0 && end > start)
@@ -132,9 +140,7 @@ public static class LevelTools
             }
         }
         // Written beside and moved over, so an interrupted run never leaves half a guide.
-        var temporary = file + ".tmp";
-        File.WriteAllText(temporary, text);
-        File.Move(temporary, file, overwrite: true);
+        GuardedFile.WriteAtomic(file, new System.Text.UTF8Encoding(false).GetBytes(text));
     }
 
     /// <summary>
@@ -156,8 +162,8 @@ public static class LevelTools
         try
         {
             // CreateNew: an existing file is refused even if it appears between a check and the write.
-            using var stream = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
-            using var writer = new StreamWriter(stream);
+            using var stream = GuardedFile.CreateNew(file);
+            using var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false));
             writer.Write(text);
         }
         catch (IOException) when (File.Exists(file))

@@ -20,7 +20,7 @@ public sealed class LevelFileWatcher : Behaviour
     /// <summary>Real seconds between two looks at the file.</summary>
     public float pollInterval = 0.25f;
 
-    private (DateTime Written, long Length) _stamp;
+    private (DateTime Written, long Length, int Mode) _stamp;
     private float _wait;
     // One file description looked at again each time: a new one every look was the only allocation of a frame.
     private FileInfo? _info;
@@ -79,7 +79,8 @@ public sealed class LevelFileWatcher : Behaviour
                           + (Problems.Count > shown ? $"\n…and {Problems.Count - shown} more (see the log)" : "");
     }
 
-    private (DateTime, long) Stamp()
+    // The permissions count as a change: a chmod that makes an unreadable file readable leaves its time as it was.
+    private (DateTime, long, int) Stamp()
     {
         try
         {
@@ -90,11 +91,12 @@ public sealed class LevelFileWatcher : Behaviour
             }
             else _info.Refresh();
             var info = _info;
-            return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
+            var mode = OperatingSystem.IsWindows() ? 0 : (int)info.UnixFileMode;
+            return info.Exists ? (info.LastWriteTimeUtc, info.Length, mode) : (DateTime.MinValue, -1, 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            return (DateTime.MinValue, -1);
+            return (DateTime.MinValue, -1, 0);
         }
     }
 }
