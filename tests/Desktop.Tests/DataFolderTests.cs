@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
-using Tests.Shared;
 using Xunit;
 
 namespace Desktop.Tests;

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
-using System.IO;
 using System.Threading;
 using StbImageSharp;
 using Xunit;
@@ -27,14 +26,9 @@ public sealed class LiveWindow : IDisposable
         }
     }
 
-    private static bool OnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
-        return false;
-    }
+    private static bool OnPath(string tool) => XDisplay.OnPath(tool);
 
-    private readonly Process _xvfb;
+    private readonly XDisplay _screen;
     private readonly Process _game;
     private readonly string _display;
     private readonly string _window;
@@ -42,15 +36,8 @@ public sealed class LiveWindow : IDisposable
 
     public LiveWindow(params string[] args)
     {
-        // Xvfb picks a free display itself and writes its number once it accepts connections.
-        _xvfb = Start("Xvfb", new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, null);
-        var number = _xvfb.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
-        {
-            Kill(_xvfb);
-            throw new InvalidOperationException("Xvfb did not start");
-        }
-        _display = ":" + number.Result.Trim();
+        _screen = new XDisplay();
+        _display = _screen.Name;
 
         var gameArgs = new List<string> { WindowRun.Program, "--size", "540x960" };
         gameArgs.AddRange(args);
@@ -167,8 +154,7 @@ public sealed class LiveWindow : IDisposable
     public void Dispose()
     {
         Kill(_game);
-        Kill(_xvfb);
         _game.Dispose();
-        _xvfb.Dispose();
+        _screen.Dispose();
     }
 }
