@@ -24,13 +24,12 @@ public sealed class LiveReplayTests : IDisposable
         using (var game = new LiveWindow("--data-dir", data, "--level", level, "--seed", "3", "--frames", "900"))
         {
             game.WaitFor("Game state changed to Paused");
-            LiveWindow.Pause(1.2); // the iris opens
-            var shooter = Shot.LowestFigure(game.Screenshot(Path.Combine(Dir, "start.png")), R, G, B);
+            var shooter = Shot.LowestFigure(game.WaitUntilClear(Path.Combine(Dir, "start.png")), R, G, B);
             Assert.True(shooter != null, "no shooter on screen");
             game.Click(shooter.Value.X, shooter.Value.Y);
             game.Key("2");
             game.Key("Escape");
-            LiveWindow.Pause(0.3);
+            game.WaitUntilShows(Shot.CardShown, "the settings", Path.Combine(Dir, "settings.png"), seconds: 10);
             game.Key("Escape");
             game.Key("Right");
             game.Key("Return");

@@ -128,7 +128,48 @@ public sealed class LiveWindow : IDisposable
         return WindowRun.ReadPng(path);
     }
 
+    /// <summary>
+    /// A fixed wait, only for checking that something does not happen (there is nothing to wait for then).
+    /// Everything else waits for what it needs: a log line (<see cref="WaitFor"/>) or a picture (<see cref="WaitUntilShows"/>).
+    /// </summary>
     public static void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
+    /// <summary>
+    /// Takes screenshots until one shows what the test waits for, and returns it; fails the test, naming what did not
+    /// show and keeping the last picture at <paramref name="path"/>, if none does within <paramref name="seconds"/>.
+    /// </summary>
+    public ImageResult WaitUntilShows(Func<ImageResult, bool> shows, string what, string path, int seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var shot = Screenshot(path);
+            if (shows(shot)) return shot;
+            Assert.False(_game.HasExited, $"the game ended before {what}:\n{Log}");
+            Assert.True(DateTime.UtcNow < until, $"{what} did not show within {seconds} s (the last picture is {path}):\n{Log}");
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>
+    /// Waits until neither the splash nor the iris covers any of the window and the picture holds still between two
+    /// screenshots (a fade or an opening iris changes it from one to the next): the board at rest, ready for input.
+    /// </summary>
+    public ImageResult WaitUntilClear(string path, int seconds = 20) =>
+        WaitUntilStill(path, seconds, shot => !Shot.Covered(shot), "the board clear of the splash and the iris");
+
+    /// <summary>Waits until the picture holds still between two screenshots (a panel has slid in, a fade has ended).</summary>
+    public ImageResult WaitUntilStill(string path, int seconds = 20, Func<ImageResult, bool>? and = null, string what = "the picture at rest")
+    {
+        double? last = null;
+        return WaitUntilShows(shot =>
+        {
+            var mean = Shot.MeanBrightness(shot);
+            var still = last is { } before && Math.Abs(mean - before) < 0.5;
+            last = mean;
+            return still && (and == null || and(shot));
+        }, what, path, seconds);
+    }
 
     /// <summary>Waits for the game to quit by itself (after its --frames); its exit code.</summary>
     public int WaitForExit(int seconds = 60)
