@@ -30,7 +30,7 @@ public class HintSearchBench
     public void Setup()
     {
         var file = Path.Combine(Path.GetDirectoryName(RepoAssets.Directory)!, Level);
-        _rig = new SceneRig(singleLevel: file, seed: 5, services: SceneRig.InertServices(), captureLog: false);
+        _rig = new SceneRig(singleLevel: file, seed: 5, services: TestServices.Inert(), captureLog: false);
         LevelManager.instance.LoadLevel();
         _rig.Host.RunUntil(() => _rig.Ctx.Screens.ScreenClear, 10f);
         var driver = new BoardDriver(_rig.World);

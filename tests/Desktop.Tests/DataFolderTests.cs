@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
-using Tests.Shared;
 using Xunit;
 
 namespace Desktop.Tests;
@@ -233,11 +232,9 @@ public sealed class DataFolderTests : IDisposable
         fs.ReadOnly(true);
         using var game = new LiveWindow("--data-dir", fs.Path, "--seed", "1");
         game.WaitFor("Game state changed to Paused");
-        LiveWindow.Pause(1.5);
-        Assert.True(NoticeShown(game.Screenshot(Path.Combine(_dir, "notice.png"))), "no notice over the read-only folder");
+        game.WaitUntilShows(NoticeShown, "the notice over the read-only folder", Path.Combine(_dir, "notice.png"));
         game.Click(270, 190);
-        LiveWindow.Pause(0.5);
-        Assert.False(NoticeShown(game.Screenshot(Path.Combine(_dir, "dismissed.png"))), "the notice stayed after a click on it");
+        game.WaitUntilShows(shot => !NoticeShown(shot), "the notice gone after a click on it", Path.Combine(_dir, "dismissed.png"), seconds: 10);
         Assert.Equal(1, game.Count("Read-only file system : '" + Path.Combine(fs.Path, "game.log")));
     }
 }

@@ -45,15 +45,13 @@ public sealed class LiveHintTests : IDisposable
             """);
         using var game = new LiveWindow("--data-dir", Path.Combine(_dir, "data"), "--level", level, "--seed", "3");
         game.WaitFor("Game state changed to Paused");
-        LiveWindow.Pause(1.2); // the iris opens
-        var (before, _) = RingPixels(game.Screenshot(Path.Combine(_dir, "before.png")));
+        var (before, _) = RingPixels(game.WaitUntilClear(Path.Combine(_dir, "before.png")));
 
         game.Key("h");
         game.WaitFor("Hint_", seconds: 10);
-        LiveWindow.Pause(0.5);
-        var shot = game.Screenshot(Path.Combine(_dir, "ringed.png"));
-        var (after, cx) = RingPixels(shot);
-        Assert.True(after > before + 150, $"no ring after H: {before} ring-pink pixels before, {after} after");
+        var shot = game.WaitUntilShows(s => RingPixels(s).Count > before + 150, $"a ring after H (against {before} ring-pink pixels before)",
+            Path.Combine(_dir, "ringed.png"), seconds: 10);
+        var (_, cx) = RingPixels(shot);
         // Under the third column's shooter: the ring's pixels lie right of the middle, left of the last column.
         Assert.InRange(cx, shot.Width * 0.5, shot.Width * 0.75);
     }

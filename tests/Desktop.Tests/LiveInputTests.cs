@@ -39,7 +39,7 @@ public sealed class LiveInputTests : IDisposable
         File.WriteAllText(config, """{ "ad_config": "{\"first_interstitial_level\": 0, \"interstitial_interval\": 1}" }""");
         var game = new LiveWindow("--data-dir", Path.Combine(_dir, "data"), "--level", level, "--remote-config", config, "--seed", "3");
         game.WaitFor(Paused);
-        LiveWindow.Pause(1.2); // the iris opens
+        game.WaitUntilClear(Path.Combine(_dir, "clear.png"));
         return game;
     }
 
@@ -65,7 +65,7 @@ public sealed class LiveInputTests : IDisposable
         var shooter = Shooter(game, "start.png");
         game.Click(shooter.X, shooter.Y);
         game.WaitFor("Game state changed to Complete");
-        LiveWindow.Pause(0.6);
+        game.WaitUntilShows(Shot.CardShown, "the result screen", Path.Combine(_dir, "complete.png"));
 
         // Continue, then at once Escape and the gear while the iris closes.
         game.Click(Continue.X, Continue.Y);
@@ -73,16 +73,16 @@ public sealed class LiveInputTests : IDisposable
         game.Click(Gear.X, Gear.Y);
         game.WaitFor("Interstitial: show", seconds: 20);
         game.WaitFor(Paused, 2);
-        LiveWindow.Pause(0.3);
+        game.WaitUntilShows(Shot.AdShown, "the interstitial", Path.Combine(_dir, "ad.png"));
         game.Key("Escape");
         game.Click(AdClose.X, AdClose.Y);
-        LiveWindow.Pause(1.5);
+        game.WaitUntilShows(shot => !Shot.AdShown(shot), "the level without the interstitial", Path.Combine(_dir, "closed.png"));
 
-        var after = game.Screenshot(Path.Combine(_dir, "after.png"));
+        var after = game.WaitUntilClear(Path.Combine(_dir, "after.png"));
         Assert.True(Shot.MeanBrightness(after) > 120, $"the screen is still dark (mean {Shot.MeanBrightness(after):0})");
         Assert.False(Shot.CardShown(after), "a panel is open over the next level");
 
-        // Where the settings panel's buttons would be, nothing of it answers.
+        // Where the settings panel's buttons would be, nothing of it answers (a wait for nothing to happen).
         game.Click(PrivacyChoices.X, PrivacyChoices.Y);
         game.Click(Restart.X, Restart.Y);
         LiveWindow.Pause(0.5);
@@ -96,24 +96,22 @@ public sealed class LiveInputTests : IDisposable
         using var game = Start();
 
         game.Key("Escape", hold: false);
-        LiveWindow.Pause(0.5);
-        Assert.True(Shot.CardShown(game.Screenshot(Path.Combine(_dir, "escape-open.png"))), "a quick Escape did not open the settings");
+        game.WaitUntilShows(Shot.CardShown, "the settings after a quick Escape", Path.Combine(_dir, "escape-open.png"), seconds: 10);
         game.Key("Escape", hold: false);
-        LiveWindow.Pause(0.5);
-        Assert.False(Shot.CardShown(game.Screenshot(Path.Combine(_dir, "escape-closed.png"))), "a quick Escape did not close the settings");
+        game.WaitUntilShows(shot => !Shot.CardShown(shot), "the settings closed by a quick Escape", Path.Combine(_dir, "escape-closed.png"), seconds: 10);
 
         game.Click(Gear.X, Gear.Y, hold: false);
-        LiveWindow.Pause(0.5);
-        Assert.True(Shot.CardShown(game.Screenshot(Path.Combine(_dir, "gear-open.png"))), "a quick click on the gear did not open the settings");
-        // Once: a second flip would have stored sound on again.
+        game.WaitUntilShows(Shot.CardShown, "the settings after a quick click on the gear", Path.Combine(_dir, "gear-open.png"), seconds: 10);
+        // Once: a second flip would have stored sound on again (a wait for nothing more to happen; checked again at the end).
         game.Click(SoundSwitch.X, SoundSwitch.Y, hold: false);
         LiveWindow.Pause(0.5);
         Assert.Equal(0, StoredInt("Audio"));
         game.Click(SettingsClose.X, SettingsClose.Y, hold: false);
-        LiveWindow.Pause(0.5);
+        game.WaitUntilClear(Path.Combine(_dir, "settings-closed.png"), seconds: 10);
 
         var shooter = Shooter(game, "closed.png");
         game.Click(shooter.X, shooter.Y, hold: false);
         game.WaitFor("Game state changed to Gameplay", seconds: 10);
+        Assert.Equal(0, StoredInt("Audio"));
     }
 }

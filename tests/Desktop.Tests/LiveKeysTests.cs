@@ -24,23 +24,23 @@ public sealed class LiveKeysTests : IDisposable
             """);
         using var game = new LiveWindow("--data-dir", Path.Combine(_dir, "data"), "--level", level, "--seed", "3");
         game.WaitFor(Paused);
-        LiveWindow.Pause(1.2); // the iris opens
+        game.WaitUntilClear(Path.Combine(_dir, "clear.png"));
 
         game.Key("1", hold: false);
         game.WaitFor("Game state changed to Gameplay", seconds: 10);
         game.Key("r");
-        LiveWindow.Pause(0.5);
-        Assert.True(Shot.CardShown(game.Screenshot(Path.Combine(_dir, "asked.png"))), "R did not ask before restarting");
+        game.WaitUntilShows(Shot.CardShown, "the question R asks before restarting", Path.Combine(_dir, "asked.png"), seconds: 10);
         game.Key("n");
-        LiveWindow.Pause(0.5);
-        Assert.False(Shot.CardShown(game.Screenshot(Path.Combine(_dir, "kept.png"))), "N did not close the question");
+        game.WaitUntilShows(shot => !Shot.CardShown(shot), "the question closed by N", Path.Combine(_dir, "kept.png"), seconds: 10);
         Assert.Equal(1, game.Count(Paused));
 
         game.Key("2", hold: false);
         game.WaitFor("Game state changed to Complete", seconds: 20);
-        LiveWindow.Pause(0.6);
+        game.WaitUntilShows(Shot.CardShown, "the result screen", Path.Combine(_dir, "complete.png"));
         game.Key("Return");
         game.WaitFor(Paused, 2, seconds: 20);
+        // N kept the level: no restart went through in between.
+        Assert.Equal(1, game.Count("LevelStart_"));
     }
 
     [LiveWindowFact]
@@ -57,16 +57,14 @@ public sealed class LiveKeysTests : IDisposable
             """);
         using var game = new LiveWindow("--data-dir", Path.Combine(_dir, "data"), "--level", level, "--seed", "3");
         game.WaitFor(Paused);
-        LiveWindow.Pause(1.2); // the iris opens
-        var before = game.Screenshot(Path.Combine(_dir, "first.png"));
+        var before = game.WaitUntilClear(Path.Combine(_dir, "first.png"));
 
         game.Key("1");
         game.WaitFor("Game state changed to Fail", seconds: 30);
-        LiveWindow.Pause(1.0); // the result screen comes up
+        game.WaitUntilShows(Shot.CardShown, "the result screen", Path.Combine(_dir, "failed.png"));
         game.Key("Return");
         game.WaitFor(Paused, 2, seconds: 20);
-        LiveWindow.Pause(1.2);
-        var after = game.Screenshot(Path.Combine(_dir, "retried.png"));
+        var after = game.WaitUntilClear(Path.Combine(_dir, "retried.png"));
 
         foreach (var colour in LevelColours.OfFile(level))
         {

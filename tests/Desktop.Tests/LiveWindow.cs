@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
-using System.IO;
 using System.Threading;
 using StbImageSharp;
 using Xunit;
@@ -27,14 +26,9 @@ public sealed class LiveWindow : IDisposable
         }
     }
 
-    private static bool OnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
-        return false;
-    }
+    private static bool OnPath(string tool) => XDisplay.OnPath(tool);
 
-    private readonly Process _xvfb;
+    private readonly XDisplay _screen;
     private readonly Process _game;
     private readonly string _display;
     private readonly string _window;
@@ -42,15 +36,8 @@ public sealed class LiveWindow : IDisposable
 
     public LiveWindow(params string[] args)
     {
-        // Xvfb picks a free display itself and writes its number once it accepts connections.
-        _xvfb = Start("Xvfb", new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }, null);
-        var number = _xvfb.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
-        {
-            Kill(_xvfb);
-            throw new InvalidOperationException("Xvfb did not start");
-        }
-        _display = ":" + number.Result.Trim();
+        _screen = new XDisplay();
+        _display = _screen.Name;
 
         var gameArgs = new List<string> { WindowRun.Program, "--size", "540x960", "--verbose" };
         gameArgs.AddRange(args);
@@ -141,7 +128,48 @@ public sealed class LiveWindow : IDisposable
         return WindowRun.ReadPng(path);
     }
 
+    /// <summary>
+    /// A fixed wait, only for checking that something does not happen (there is nothing to wait for then).
+    /// Everything else waits for what it needs: a log line (<see cref="WaitFor"/>) or a picture (<see cref="WaitUntilShows"/>).
+    /// </summary>
     public static void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
+    /// <summary>
+    /// Takes screenshots until one shows what the test waits for, and returns it; fails the test, naming what did not
+    /// show and keeping the last picture at <paramref name="path"/>, if none does within <paramref name="seconds"/>.
+    /// </summary>
+    public ImageResult WaitUntilShows(Func<ImageResult, bool> shows, string what, string path, int seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var shot = Screenshot(path);
+            if (shows(shot)) return shot;
+            Assert.False(_game.HasExited, $"the game ended before {what}:\n{Log}");
+            Assert.True(DateTime.UtcNow < until, $"{what} did not show within {seconds} s (the last picture is {path}):\n{Log}");
+            Thread.Sleep(30);
+        }
+    }
+
+    /// <summary>
+    /// Waits until neither the splash nor the iris covers any of the window and the picture holds still between two
+    /// screenshots (a fade or an opening iris changes it from one to the next): the board at rest, ready for input.
+    /// </summary>
+    public ImageResult WaitUntilClear(string path, int seconds = 20) =>
+        WaitUntilStill(path, seconds, shot => !Shot.Covered(shot), "the board clear of the splash and the iris");
+
+    /// <summary>Waits until the picture holds still between two screenshots (a panel has slid in, a fade has ended).</summary>
+    public ImageResult WaitUntilStill(string path, int seconds = 20, Func<ImageResult, bool>? and = null, string what = "the picture at rest")
+    {
+        double? last = null;
+        return WaitUntilShows(shot =>
+        {
+            var mean = Shot.MeanBrightness(shot);
+            var still = last is { } before && Math.Abs(mean - before) < 0.5;
+            last = mean;
+            return still && (and == null || and(shot));
+        }, what, path, seconds);
+    }
 
     /// <summary>Waits for the game to quit by itself (after its --frames); its exit code.</summary>
     public int WaitForExit(int seconds = 60)
@@ -167,8 +195,7 @@ public sealed class LiveWindow : IDisposable
     public void Dispose()
     {
         Kill(_game);
-        Kill(_xvfb);
         _game.Dispose();
-        _xvfb.Dispose();
+        _screen.Dispose();
     }
 }

@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Desktop.Tests;
 
+[Collection(InProcessWorld.Name)]
 public class ObjectCullerTests
 {
     // A camera at the origin looking down +z, as in the view-volume tests.

@@ -40,18 +40,17 @@ public sealed class PrivacyLiveTests : IDisposable
             """);
         using var game = new LiveWindow("--data-dir", Path.Combine(_dir, "data"), "--level", level, "--seed", "4");
         game.WaitFor("Game state changed to Paused");
-        LiveWindow.Pause(1.2); // the iris opens
+        game.WaitUntilClear(Path.Combine(_dir, "clear.png"));
         game.Key("Escape");
-        LiveWindow.Pause(0.8);
-        var before = game.Screenshot(Path.Combine(_dir, "panel.png"));
-        Assert.True(Shot.CardShown(before), "the settings panel did not open");
+        game.WaitUntilShows(Shot.CardShown, "the settings panel", Path.Combine(_dir, "opening.png"), seconds: 10);
+        // Once the panel has slid in and holds still.
+        var before = game.WaitUntilStill(Path.Combine(_dir, "panel.png"));
+        Assert.True(Shot.CardShown(before), "the settings panel did not stay open");
         Assert.Equal(0, InkUnderTheButtons(before));
 
         game.Click(PrivacyPolicy.X, PrivacyPolicy.Y);
         // Where no browser opens (as on a machine without a desktop), the game says so and keeps the address up.
-        LiveWindow.Pause(1.0);
-        var after = game.Screenshot(Path.Combine(_dir, "notice.png"));
-        Assert.True(InkUnderTheButtons(after) > 300, $"no notice under the privacy buttons\n{game.Log}");
+        game.WaitUntilShows(shot => InkUnderTheButtons(shot) > 300, "a notice under the privacy buttons", Path.Combine(_dir, "notice.png"), seconds: 10);
         if (game.Count("[Application] Could not open") > 0)
             Assert.Contains("https://", game.Log);
     }

@@ -11,6 +11,7 @@ using Xunit;
 namespace Desktop.Tests;
 
 /// <summary>The replay every run leaves behind, and --replay playing it back, through the real executable.</summary>
+[Collection(InProcessWorld.Name)]
 public sealed class ReplayRunTests : IDisposable
 {
     private readonly TempDir _temp = new();
@@ -19,21 +20,21 @@ public sealed class ReplayRunTests : IDisposable
     public void Dispose() => _temp.Dispose();
 
     /// <summary>Three columns of three colours; the first colour is the theme's orange.</summary>
-    private const string ThreeColumns = """
+    internal const string ThreeColumns = """
         { "theme": "candy", "spacing": 1, "playerUnitSpacing": 1.2, "moveSpeedY": 0.25,
           "targets": [ "0:1 0:2 0:3", "0:1 0:2 0:3" ], "shooters": [ "0:1 0:2 0:3", "0:3 0:1 0:2" ] }
         """;
 
-    private const byte R = 0xD9, G = 0x54, B = 0x11;
+    internal const byte R = 0xD9, G = 0x54, B = 0x11;
 
-    private static string Hash(string output)
+    internal static string Hash(string output)
     {
         var m = Regex.Matches(output, "board hash ([0-9a-f]{16})");
         Assert.True(m.Count == 1, $"expected one board hash line:\n{output}");
         return m[0].Groups[1].Value;
     }
 
-    private string[] Replays(string data) => Directory.GetFiles(Path.Combine(data, ReplayFolder.Name)).Order(StringComparer.Ordinal).ToArray();
+    internal static string[] Replays(string data) => Directory.GetFiles(Path.Combine(data, ReplayFolder.Name)).Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
     public void A_headless_run_with_ads_plays_back_headless_to_its_hash_without_touching_the_data_folder()
@@ -136,64 +137,5 @@ public sealed class ReplayRunTests : IDisposable
         var report = File.ReadAllText(Path.Combine(data, LocalCrashReporting.FileName));
         Assert.Contains($"Replay: {recording.Path}", report);
         Assert.StartsWith(Path.Combine(data, ReplayFolder.Name), recording.Path);
-    }
-
-    [WindowFact]
-    public void A_replay_plays_in_the_window_to_the_board_it_reaches_headless()
-    {
-        var data = Path.Combine(Dir, "data");
-        var run = WindowRun.Run(new[] { "--headless", "--autoplay", "--frames", "700", "--data-dir", data }, needsDisplay: false);
-        Assert.True(run.ExitCode == 0, run.Errors);
-        var file = Assert.Single(Replays(data));
-        var shot = Path.Combine(Dir, "played.png");
-
-        var play = WindowRun.Run(new[] { "--replay", file, "--screenshot", shot });
-
-        Assert.True(play.ExitCode == 0, play.Errors);
-        Assert.Equal(Hash(run.Output), Hash(play.Output));
-        Assert.Contains("700 frames played; the board is as the recording left it", play.Output);
-        // The board was drawn: the theme's figures are on screen.
-        Assert.True(WindowRun.DistinctColours(WindowRun.ReadPng(shot)) > 8, "nothing drawn");
-    }
-
-    [LiveWindowFact]
-    public void A_window_run_with_real_clicks_and_keys_plays_back_headless_to_its_hash()
-    {
-        var data = Path.Combine(Dir, "data");
-        var level = _temp.Write("three.json", ThreeColumns);
-        int exit;
-        string log;
-        using (var game = new LiveWindow("--data-dir", data, "--level", level, "--seed", "3", "--frames", "900"))
-        {
-            game.WaitFor("Game state changed to Paused");
-            LiveWindow.Pause(1.2); // the iris opens
-            var shooter = Shot.LowestFigure(game.Screenshot(Path.Combine(Dir, "start.png")), R, G, B);
-            Assert.True(shooter != null, "no shooter on screen");
-            game.Click(shooter.Value.X, shooter.Value.Y);
-            game.Key("2");
-            game.Key("Escape");
-            LiveWindow.Pause(0.3);
-            game.Key("Escape");
-            game.Key("Right");
-            game.Key("Return");
-            exit = game.WaitForExit(90);
-            log = game.Log;
-        }
-        Assert.True(exit == 0, log);
-        var hash = Hash(log);
-        var text = File.ReadAllText(Assert.Single(Replays(data)));
-        Assert.Contains("\nwindow yes\n", text);
-        Assert.Contains("\ndown ", text);
-        Assert.Contains("\nkey Digit2\n", text);
-        Assert.Contains("\nescape\n", text);
-        Assert.Contains("\nat ", text);
-        // The window's own frame times, not a fixed step.
-        Assert.True(text.Split('\n').Where(l => l.StartsWith("f ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).Distinct().Count() > 3,
-            "the window's frames all had one delta");
-
-        var play = WindowRun.Run(new[] { "--replay", Replays(data)[0], "--headless" }, needsDisplay: false);
-
-        Assert.True(play.ExitCode == 0, play.Errors + play.Output);
-        Assert.Equal(hash, Hash(play.Output));
     }
 }

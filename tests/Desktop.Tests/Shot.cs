@@ -14,6 +14,32 @@ public static class Shot
         return sum / (img.Data.Length / 3.0) / 3.0;
     }
 
+    // The splash's fill and the iris's cover, as the game draws them.
+    private static readonly (int R, int G, int B)[] Covers = { (54, 60, 104), (41, 46, 77) };
+
+    /// <summary>
+    /// Whether the splash or the iris still covers part of the window: the iris opens from the middle, so a corner
+    /// is the last place it leaves, and the splash fills all of it.
+    /// </summary>
+    public static bool Covered(ImageResult img)
+    {
+        foreach (var (x, y) in new[] { (4, 4), (img.Width - 5, 4) })
+        {
+            var i = (y * img.Width + x) * 3;
+            foreach (var c in Covers)
+                if (Math.Abs(img.Data[i] - c.R) <= 8 && Math.Abs(img.Data[i + 1] - c.G) <= 8 && Math.Abs(img.Data[i + 2] - c.B) <= 8)
+                    return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the interstitial is up: its yellow badge at the card's top left, beside its text (the canvas's 152x380 of 1080x1920).</summary>
+    public static bool AdShown(ImageResult img)
+    {
+        var i = (img.Height * 380 / 1920 * img.Width + img.Width * 152 / 1080) * 3;
+        return Math.Abs(img.Data[i] - 255) <= 12 && Math.Abs(img.Data[i + 1] - 191) <= 12 && img.Data[i + 2] <= 40;
+    }
+
     /// <summary>
     /// Whether a panel card (the settings, results or tutorial card, all drawn in the same warm white) covers the
     /// middle of the window.

@@ -20,18 +20,11 @@ public sealed class WindowIconTests : IDisposable
                      "for i in $(seq 100); do out=$(xprop -len 1048576 -id \"$id\" -notype -f _NET_WM_ICON 32c ' = $0+' _NET_WM_ICON 2>/dev/null); case \"$out\" in *=*) break;; esac; sleep 0.1; done\n" +
                      "kill $game; wait $game 2>/dev/null\n" +
                      "printf '%s\\n' \"$out\"\n";
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "bash";
-            psi.ArgumentList.Add("-c");
-            psi.ArgumentList.Add(script);
-        }
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        using var screen = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? new XDisplay() : null;
+        if (screen != null) psi.Environment["DISPLAY"] = screen.Name;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();

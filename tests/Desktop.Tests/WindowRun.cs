@@ -14,19 +14,13 @@ public static class WindowRun
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static string? NoDisplayReason =>
-        HasDisplay || OnPath("xvfb-run") && OnPath("xauth") ? null
-        : "No X display: DISPLAY is unset and xvfb-run (with xauth) is not installed.";
+        HasDisplay || OnPath("Xvfb") ? null : "No X display: DISPLAY is unset and Xvfb is not installed.";
 
-    internal static bool OnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
-        return false;
-    }
+    internal static bool OnPath(string tool) => XDisplay.OnPath(tool);
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    /// <summary>Runs the game with these arguments, under xvfb-run when there is no display of our own.</summary>
+    /// <summary>Runs the game with these arguments, on a virtual X screen of its own when there is no display.</summary>
     /// <param name="unset">variables to remove for the game</param>
     /// <param name="unprivileged">run as the user "nobody", for folders and files root could read and write regardless</param>
     /// <param name="onOutputLine">Sees each line of standard output as it is written, to act on the running game.</param>
@@ -36,7 +30,6 @@ public static class WindowRun
         Action<string>? onOutputLine = null, bool quiet = false)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string? exitFile = null;
         if (environment != null)
             foreach (var (key, value) in environment) psi.Environment[key] = value;
         foreach (var key in unset ?? Array.Empty<string>()) psi.Environment.Remove(key);
@@ -49,22 +42,9 @@ public static class WindowRun
             psi.FileName = "setpriv";
             foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
         }
-        else if (needsDisplay && !HasDisplay)
-        {
-            // xvfb-run ends with codes of its own when its clean-up fails after the game has quit, so the game's
-            // own code is kept in a file beside it and read from there.
-            exitFile = Path.Combine(Path.GetTempPath(), "cl-exit-" + Guid.NewGuid().ToString("N"));
-            psi.FileName = "xvfb-run";
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
-            psi.ArgumentList.Add("sh");
-            psi.ArgumentList.Add("-c");
-            psi.ArgumentList.Add("dotnet \"$@\"; code=$?; echo $code > \"$CL_EXIT_FILE\"; exit $code");
-            psi.ArgumentList.Add("sh");
-            psi.Environment["CL_EXIT_FILE"] = exitFile;
-        }
         else psi.FileName = "dotnet";
+        using var screen = needsDisplay && !HasDisplay && psi.FileName == "dotnet" ? new XDisplay() : null;
+        if (screen != null) psi.Environment["DISPLAY"] = screen.Name;
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The tests read the log's lines as they come; a player's run keeps them to game.log (quiet: as a player's).
@@ -86,13 +66,8 @@ public static class WindowRun
             p.Kill(true);
             throw new TimeoutException($"the game did not finish within {timeoutSeconds} s");
         }
-        var code = p.ExitCode;
-        if (exitFile != null && File.Exists(exitFile))
-        {
-            if (int.TryParse(File.ReadAllText(exitFile).Trim(), out var own)) code = own;
-            File.Delete(exitFile);
-        }
-        return new Result(code, output.Result, errors.Result);
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.Result, errors.Result);
     }
 
     public static ImageResult ReadPng(string path)

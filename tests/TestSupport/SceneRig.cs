@@ -4,7 +4,6 @@ using Engine;
 using Game.Play.Session;
 using Game.Scene;
 using Services;
-using Services.Recording;
 
 namespace TestSupport;
 
@@ -39,7 +38,7 @@ public sealed class SceneRig : IDisposable
         Host = new HeadlessHost(new WorldOptions { Seed = seed, DataDirectory = _data?.Path });
         if (captureLog) Host.World.Log.AddSink(Log);
         beforeBuild?.Invoke(Host.World);
-        Services = services ?? RecordingServices();
+        Services = services ?? TestServices.RecordingWithInertAds();
         try
         {
             Session = GameSession.Boot(Host, new GameSetup
@@ -58,28 +57,6 @@ public sealed class SceneRig : IDisposable
         }
         if (liftSplash) Ctx.Splash.gameObject.SetActive(false);
     }
-
-    /// <summary>Every service inert but haptics, which records.</summary>
-    public static ServiceSet InertServices() => new()
-    {
-        Haptics = new RecordingHaptics(),
-        Analytics = InertService.Create<IAnalyticsService>(),
-        GameAnalytics = InertService.Create<IGameAnalyticsService>(),
-        Attribution = InertService.Create<IAttributionService>(),
-        Ads = InertService.Create<IAdMediationService>(),
-        RemoteConfig = InertService.Create<IRemoteConfigService>(),
-        DependencyCheck = InertService.Create<IDependencyCheckService>(),
-        CrashReporting = InertService.Create<ICrashReportingService>(),
-        SocialPlatform = InertService.Create<ISocialPlatformService>(),
-    };
-
-    /// <summary>Recording doubles throughout, with ads that do nothing and the given haptics.</summary>
-    public static ServiceSet RecordingServices(IHapticsService? haptics = null) =>
-        ServiceSets.CreateRecording() with
-        {
-            Haptics = haptics ?? new RecordingHaptics(),
-            Ads = InertService.Create<IAdMediationService>(),
-        };
 
     public void Dispose()
     {

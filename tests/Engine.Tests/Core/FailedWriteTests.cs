@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
-using Tests.Shared;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Core;

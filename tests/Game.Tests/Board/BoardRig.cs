@@ -24,7 +24,7 @@ internal sealed class BoardRig : IDisposable
 
     public BoardRig(string? assets = null, string? singleLevel = null, bool load = true, int seed = 7, Action<World>? beforeStart = null)
     {
-        _rig = new SceneRig(assets, singleLevel, seed, SceneRig.RecordingServices(Haptics), beforeStart: beforeStart);
+        _rig = new SceneRig(assets, singleLevel, seed, TestServices.RecordingWithInertAds(Haptics), beforeStart: beforeStart);
         Driver = new BoardDriver(Host.World);
         if (load) Load();
     }

@@ -34,7 +34,7 @@ public class LevelValidationTests
         var report = LevelValidator.ValidateAll(RepoAssets.Directory);
 
         Assert.Empty(report.Problems);
-        Assert.Equal(GameAssets.Load(RepoAssets.Directory, new FakeTemplateFactory()).Levels.Count, report.Levels.Count);
+        Assert.Equal(GameAssets.Load(RepoAssets.Directory, new CountingTemplateFactory()).Levels.Count, report.Levels.Count);
         var notWon = report.Levels.Where(l => !l.Won).Select(l => l.ToString()).ToList();
         Assert.True(notWon.Count == 0, string.Join(Environment.NewLine, notWon));
         Assert.True(report.AllWon);
@@ -114,9 +114,9 @@ public class LevelValidationTests
         Assert.Equal(0, LevelTools.NewLevel(RepoAssets.Directory, file, output, TextWriter.Null));
         Assert.Contains("--level " + file, output.ToString());
 
-        var assets = GameAssets.Load(RepoAssets.Directory, new FakeTemplateFactory(), loadLevelList: false);
+        var assets = GameAssets.Load(RepoAssets.Directory, new CountingTemplateFactory(), loadLevelList: false);
         // Empty as written: the loader says why, and the designer's message says what to fill in.
-        var empty = Assert.Throws<AssetException>(() => assets.LoadLevelFile(file, new FakeTemplateFactory()));
+        var empty = Assert.Throws<AssetException>(() => assets.LoadLevelFile(file, new CountingTemplateFactory()));
         Assert.Contains(empty.Problems, p => p.Location == "targets");
 
         var written = File.ReadAllText(file);
@@ -128,7 +128,7 @@ public class LevelValidationTests
         var filled = written.Replace("\". . .\",\n    \". . .\",\n    \". . .\"\n  ],\n  \"shooters\"", "\". . .\",\n    \". . .\",\n    \". 0:1 .\"\n  ],\n  \"shooters\"");
         Assert.NotEqual(written, filled);
         File.WriteAllText(file, filled);
-        var level = assets.LoadLevelFile(file, new FakeTemplateFactory());
+        var level = assets.LoadLevelFile(file, new CountingTemplateFactory());
         Assert.Equal((3, 3), (level.TargetUnits.GetLength(0), level.TargetUnits.GetLength(1)));
         Assert.Equal((4, 3), (level.PlayerUnits.GetLength(0), level.PlayerUnits.GetLength(1)));
         Assert.Equal((1f, 1f, 0.25f), (level.Spacing, level.PlayerUnitSpacing, level.MoveSpeedY));

@@ -11,7 +11,7 @@ namespace Game.Tests.Content;
 /// <summary>What the shipped level set promises: the mechanics it teaches, in an order that climbs.</summary>
 public class ShippedContentTests
 {
-    private static readonly GameAssets Assets = GameAssets.Load(RepoAssets.Directory, new FakeTemplateFactory());
+    private static readonly GameAssets Assets = GameAssets.Load(RepoAssets.Directory, new CountingTemplateFactory());
 
     private const float Range = 22.45f;
 

@@ -32,7 +32,7 @@ public class SynthLayerTests
         using var copy = RepoAssets.Copy();
         var path = Path.Combine(copy.Path, "audio", "sfx.json");
         File.WriteAllText(path, File.ReadAllText(path).Replace("\"delay\": 0.03", "\"delay\": -1"));
-        var e = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+        var e = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new CountingTemplateFactory()));
         Assert.Contains(e.Problems, p => p.File == "audio/sfx.json" && p.Location == "entries[1].clips[0][1].delay");
     }
 

@@ -32,7 +32,7 @@ public class AssetLoaderTests
     [Fact]
     public void Shipped_assets_load_with_shared_templates_and_colour_balanced_levels()
     {
-        var factory = new FakeTemplateFactory();
+        var factory = new CountingTemplateFactory();
         var assets = GameAssets.Load(RepoAssets.Directory, factory);
 
         Assert.Equal(assets.LevelFiles.Count, assets.Levels.Count);
@@ -78,8 +78,8 @@ public class AssetLoaderTests
     {
         using var copy = RepoAssets.Copy();
         var path = copy.Write("levels/designer.json", DesignerLevel);
-        var assets = GameAssets.Load(copy.Path, new FakeTemplateFactory());
-        var level = assets.LoadLevelFile(path, new FakeTemplateFactory());
+        var assets = GameAssets.Load(copy.Path, new CountingTemplateFactory());
+        var level = assets.LoadLevelFile(path, new CountingTemplateFactory());
 
         Assert.Equal((1.5f, 1.25f, 0.5f), (level.Spacing, level.PlayerUnitSpacing, level.MoveSpeedY));
         Assert.Same(assets.Tutorials["first-tap"], level.TutorialData);
@@ -93,7 +93,7 @@ public class AssetLoaderTests
         Assert.Equal(-1, level.PlayerUnits[1, 0]!.Id);
 
         var rewritten = copy.Write("levels/rewritten.json", LevelFileWriter.Write(level));
-        var again = assets.LoadLevelFile(rewritten, new FakeTemplateFactory());
+        var again = assets.LoadLevelFile(rewritten, new CountingTemplateFactory());
         Assert.Equal(LevelFileWriter.FormatGrid(level.TargetUnits), LevelFileWriter.FormatGrid(again.TargetUnits));
         Assert.Equal(LevelFileWriter.FormatGrid(level.PlayerUnits), LevelFileWriter.FormatGrid(again.PlayerUnits));
         Assert.Equal(new[] { "2:1 . 1:3", "0:2 0:2 0:1" }, LevelFileWriter.FormatGrid(again.TargetUnits));
@@ -137,7 +137,7 @@ public class AssetLoaderTests
         var text = File.ReadAllText(full);
         Assert.Contains(find, text);
         File.WriteAllText(full, text.Replace(find, replace, StringComparison.Ordinal));
-        var factory = new FakeTemplateFactory();
+        var factory = new CountingTemplateFactory();
 
         var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, factory));
 
@@ -151,7 +151,7 @@ public class AssetLoaderTests
         using var copy = RepoAssets.Copy();
         File.WriteAllText(Path.Combine(copy.Path, "tutorials", "first-tap.png"), "not a picture");
 
-        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new CountingTemplateFactory()));
 
         Assert.Contains(error.Problems, p => p.File == "tutorials/first-tap.json" && p.Location == "sprite" && p.Reason.Contains("is not a readable PNG picture", StringComparison.Ordinal));
     }
@@ -160,14 +160,14 @@ public class AssetLoaderTests
     public void Every_problem_is_gathered_and_a_bad_single_level_is_refused_whole()
     {
         using var copy = RepoAssets.Copy();
-        var assets = GameAssets.Load(copy.Path, new FakeTemplateFactory());
+        var assets = GameAssets.Load(copy.Path, new CountingTemplateFactory());
         var path = copy.Write("levels/broken.json", """
             { "theme": "candy", "spacing": -2,
               "targets": ["0:1 0:9", "0:1"],
               "shooters": ["0:1 5:1"] }
             """);
 
-        var error = Assert.Throws<AssetException>(() => assets.LoadLevelFile(path, new FakeTemplateFactory()));
+        var error = Assert.Throws<AssetException>(() => assets.LoadLevelFile(path, new CountingTemplateFactory()));
 
         // The ragged row does not hide the bad colour in the row above it.
         Assert.Equal(
@@ -194,7 +194,7 @@ public class AssetLoaderTests
         Assert.NotEqual(text, broken);
         File.WriteAllText(templates, broken);
 
-        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new CountingTemplateFactory()));
 
         var lines = error.Problems.Select(p => p.ToString()).ToList();
         Assert.True(lines.Count == 4, string.Join(Environment.NewLine, lines));
@@ -213,7 +213,7 @@ public class AssetLoaderTests
         // The accent before the mistake is two bytes but one column.
         copy.Write("levels/level01.json", "{\n  \"theme\": \"candy\",\n  \"spàcing\": 1,,\n}");
 
-        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new CountingTemplateFactory()));
 
         var problem = Assert.Single(error.Problems, p => p.File == "levels/level01.json");
         Assert.Equal("line 3, column 16", problem.Location);
@@ -228,7 +228,7 @@ public class AssetLoaderTests
         using var copy = RepoAssets.Copy();
         Directory.Delete(Path.Combine(copy.Path, "themes"), true);
 
-        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new CountingTemplateFactory()));
 
         Assert.Equal("themes/: (folder): is missing; a level needs a theme", Assert.Single(error.Problems).ToString());
     }
@@ -260,9 +260,9 @@ public class AssetLoaderTests
         };
         var path = dir.Write("level.json", "{ \"theme\": \"candy\", " + extra + " \"targets\": [" + string.Join(",", targets.Select(t => "\"" + t + "\""))
                                            + "], \"shooters\": [" + string.Join(",", shooters.Select(t => "\"" + t + "\"")) + "] }");
-        var assets = GameAssets.Load(RepoAssets.Directory, new FakeTemplateFactory(), loadLevelList: false);
+        var assets = GameAssets.Load(RepoAssets.Directory, new CountingTemplateFactory(), loadLevelList: false);
 
-        var error = Assert.Throws<AssetException>(() => assets.LoadLevelFile(path, new FakeTemplateFactory()));
+        var error = Assert.Throws<AssetException>(() => assets.LoadLevelFile(path, new CountingTemplateFactory()));
 
         Assert.Contains(error.Problems, p => p.Location == location && p.Reason.Contains(reason, StringComparison.Ordinal));
     }
@@ -287,7 +287,7 @@ public class AssetLoaderTests
         if (File.Exists(full)) File.Delete(full);
         Directory.CreateDirectory(full);
 
-        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new FakeTemplateFactory()));
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new CountingTemplateFactory()));
 
         Assert.Contains(error.Problems, p => p.File == replaced && p.Reason == "is a folder, not a file");
     }

@@ -18,7 +18,7 @@ public sealed class FlowWorld : IDisposable
     {
         Host = new HeadlessHost(options ?? new WorldOptions { Seed = 1234 });
         Host.World.Log.AddSink(Log);
-        GameServices.Current = NullServices.Create(Haptics, analytics ?? Analytics, gameAnalytics ?? GameAnalytics);
+        GameServices.Current = TestServices.Recording(Haptics, analytics ?? Analytics, gameAnalytics ?? GameAnalytics);
     }
 
     public void Boot(Action<World> build) => Host.Boot(build);

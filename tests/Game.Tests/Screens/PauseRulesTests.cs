@@ -22,7 +22,7 @@ public sealed class PauseRulesTests : IDisposable
         var deployment = DeploymentConfig.Load(RepoAssets.Directory);
         var services = ServiceSets.CreateDesktop(_dir, deployment);
         _game = GameSession.Boot(_host, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = services, Deployment = deployment });
-        Assert.True(_host.RunUntil(() => GameManager.GameState == GameState.Paused, 30f), "the first level never loaded");
+        Assert.True(_host.RunUntilInRealTime(() => GameManager.GameState == GameState.Paused, 30), "the first level never loaded");
         _host.Run(1f);
     }
 

@@ -21,7 +21,7 @@ internal sealed class ScreensRig : IDisposable
     {
         Host.Boot(world =>
         {
-            var services = SceneRig.RecordingServices(Haptics) with { Ads = Ads };
+            var services = TestServices.RecordingWithInertAds(Haptics) with { Ads = Ads };
             GameServices.Current = services;
             new GameObject("GameManager", world).AddComponent<GameManager>();
             var feedback = new GameObject("Feedback", world);

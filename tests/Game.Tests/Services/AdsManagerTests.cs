@@ -95,7 +95,7 @@ public class AdsManagerTests
     {
         using var w = new BootWorld();
         w.Boot();
-        GameServices.Current = NullServicesWithAds(new ThrowingAds());
+        GameServices.Current = RecordingServicesWithAds(new ThrowingAds());
         RemoteConfigManager.instance = new RemoteConfigManager(new RemoteDataContainer { ad_config = Defaults });
         var manager = new ApplovinManager("b", "i", "r") { LevelIndex = () => 9 };
         manager.ShowInterstitial();
@@ -165,7 +165,7 @@ public class AdsManagerTests
         Assert.Null(manager.IsInitialized);
     }
 
-    private static ServiceSet NullServicesWithAds(IAdMediationService ads) => ServiceSets.CreateRecording() with { Ads = ads };
+    private static ServiceSet RecordingServicesWithAds(IAdMediationService ads) => ServiceSets.CreateRecording() with { Ads = ads };
 
     private sealed class ThrowingAds : IAdMediationService
     {

@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Tests.Shared;
+namespace TestSupport;
 
 /// <summary>A test that needs its own tmpfs; skipped with the reason where mounting is not allowed.</summary>
 public sealed class TmpfsFactAttribute : FactAttribute

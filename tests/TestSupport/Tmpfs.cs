@@ -2,7 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 
-namespace Tests.Shared;
+namespace TestSupport;
 
 /// <summary>
 /// A small tmpfs of its own: a data folder that fills up, or one remounted read-only. Root alone cannot make a

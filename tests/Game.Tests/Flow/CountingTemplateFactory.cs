@@ -4,7 +4,7 @@ using Game.Assets;
 namespace Game.Tests.Flow;
 
 /// <summary>Builds a bare object per template and counts the calls.</summary>
-public sealed class FakeTemplateFactory : ITemplateFactory
+public sealed class CountingTemplateFactory : ITemplateFactory
 {
     public int Calls { get; private set; }
 
