@@ -28,7 +28,7 @@ public class ScaleFrameBench
     {
         _rig?.Dispose();
         var file = Path.Combine(Path.GetDirectoryName(RepoAssets.Directory)!, Level);
-        _rig = new SceneRig(singleLevel: file, seed: 5, services: SceneRig.InertServices(), captureLog: false);
+        _rig = new SceneRig(singleLevel: file, seed: 5, services: TestServices.Inert(), captureLog: false);
         LevelManager.instance.LoadLevel();
         _rig.Session.StartAutoplay();
         if (!_rig.Host.RunUntil(() => GameManager.GameState == GameState.Gameplay, 20f))

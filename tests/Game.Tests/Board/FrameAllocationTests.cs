@@ -14,7 +14,7 @@ public class FrameAllocationTests
     public void Frames_of_a_level_on_the_move_allocate_nothing(string? designerFile)
     {
         var file = designerFile == null ? null : Path.Combine(RepoAssets.Directory, "levels", designerFile);
-        using var rig = new SceneRig(singleLevel: file, seed: 3, services: SceneRig.InertServices(), captureLog: false);
+        using var rig = new SceneRig(singleLevel: file, seed: 3, services: TestServices.Inert(), captureLog: false);
         LevelManager.instance.LoadLevel();
         GameManager.ChangeGameState!(GameState.Gameplay);
         rig.Host.Run(2f);
