@@ -550,9 +550,11 @@ internal sealed class AssetReader
     }
 
     /// <summary>Reads and checks one level; null when it has any problem (a bad level is never half-built).</summary>
-    public LevelData? ReadLevel(string fullPath, string file, IReadOnlyDictionary<string, ThemeSource> themes, IReadOnlyDictionary<string, TutorialData> tutorials)
+    /// <param name="text">The level's text when it is not read from <paramref name="fullPath"/> (a level being edited).</param>
+    public LevelData? ReadLevel(string fullPath, string file, IReadOnlyDictionary<string, ThemeSource> themes, IReadOnlyDictionary<string, TutorialData> tutorials,
+        string? text = null)
     {
-        using var doc = AssetJson.Parse(fullPath, file, _problems);
+        using var doc = text == null ? AssetJson.Parse(fullPath, file, _problems) : AssetJson.ParseText(text, file, _problems);
         if (doc == null) return null;
         var root = ObjectReader.Open(doc.RootElement, file, "$", _problems);
         if (root == null) return null;
