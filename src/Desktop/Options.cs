@@ -23,6 +23,8 @@ public sealed class Options
     public bool ValidateLevels;
     public string? ReportFile;
     public string? NewLevelFile;
+    /// <summary>A level file to open in the level editor.</summary>
+    public string? EditFile;
     public bool Help;
     public string? SoundLog;
     /// <summary>A replay file to play back instead of playing.</summary>

@@ -47,6 +47,8 @@ public sealed class LevelEditor
     public TemplateCatalog Templates => Assets?.Templates ?? new TemplateCatalog();
 
     public IReadOnlyList<EditorProblem> Problems { get; private set; } = Array.Empty<EditorProblem>();
+    /// <summary>The loader takes the level as it stands (it may still be unwinnable): it can be played and proved.</summary>
+    public bool Loads { get; private set; }
     public LevelSummary Summary { get; private set; } = null!;
     /// <summary>The text a save would write now.</summary>
     public string Text { get; private set; } = "";
@@ -295,6 +297,7 @@ public sealed class LevelEditor
             {
                 foreach (var p in e.Problems) problems.Add(new EditorProblem($"{p.Location}: {p.Reason}", EditorProblem.PlacesOf(p.Location)));
             }
+            Loads = level != null;
             if (level != null)
                 foreach (var why in LevelChecks.Check(level, Assets.Templates).Unwinnable)
                     problems.Add(new EditorProblem(why, PlacesOfColour(why)));
