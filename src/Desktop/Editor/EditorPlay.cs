@@ -28,9 +28,6 @@ public static class EditorPlay
         {
             AssetsDir = assets,
             LevelFile = file,
-            Width = editorOptions.Width,
-            Height = editorOptions.Height,
-            SizeGiven = true,
             Seed = editorOptions.Seed,
             SoundLog = editorOptions.SoundLog,
         };

@@ -74,7 +74,9 @@ public sealed class ProofRun : IDisposable
         if (!Finished) return Array.Empty<string>();
         _process.WaitForExit();
         lock (_lines)
-            return _lines.Where(l => !l.StartsWith("Validating ", StringComparison.Ordinal) && l.Length > 0).ToList();
+            // The level's own line and what is indented under it, and any problem; not the run's totals.
+            return _lines.Where(l => l.StartsWith(_name + ":", StringComparison.Ordinal) || l.StartsWith("  ", StringComparison.Ordinal)
+                                     || l.StartsWith("problem: ", StringComparison.Ordinal)).ToList();
     }
 
     /// <summary>The won line's measures ("presses 12 game 7.8 s"), for placing the level on the shipped curve.</summary>
