@@ -54,6 +54,8 @@ public sealed class EditorWindow : IDisposable
     private int _answerRevision = -1;
     private int _frames;
     private readonly System.Diagnostics.Stopwatch _opened = System.Diagnostics.Stopwatch.StartNew();
+    private readonly System.Diagnostics.Stopwatch _work = new(), _clock = new();
+    private double _workTotal, _workWorst;
 
     /// <summary>Asked for by a key or button; the runner leaves the window to do it.</summary>
     public bool PlayRequested { get; set; }
@@ -111,6 +113,7 @@ public sealed class EditorWindow : IDisposable
     public bool Frame()
     {
         if (RL.WindowShouldClose()) return false;
+        _work.Restart();
         var layout = Layout.Of(RL.GetScreenWidth(), RL.GetScreenHeight(), _ed.State, _targetTop);
         Input(layout);
         layout = Layout.Of(RL.GetScreenWidth(), RL.GetScreenHeight(), _ed.State, _targetTop);
@@ -124,8 +127,19 @@ public sealed class EditorWindow : IDisposable
         DrawBoard(layout);
         DrawPanel(layout);
         DrawStatus();
+        var work = _work.Elapsed.TotalMilliseconds;
         RL.EndDrawing();
-        if (_frames++ == 0) Console.WriteLine($"[Editor] first frame {_opened.Elapsed.TotalMilliseconds:0} ms after opening {Path.GetFileName(_ed.FilePath)}");
+        if (_frames++ == 0)
+        {
+            var sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Console.WriteLine($"[Editor] first frame {sinceStart:0} ms after start, {_opened.Elapsed.TotalMilliseconds:0} ms after opening {Path.GetFileName(_ed.FilePath)}");
+            _clock.Restart();
+        }
+        else
+        {
+            _workTotal += work;
+            _workWorst = Math.Max(_workWorst, work);
+        }
         return true;
     }
 
@@ -475,12 +489,11 @@ public sealed class EditorWindow : IDisposable
     private void DrawBoard(Layout l)
     {
         RL.DrawRectangle(l.BoardX, 0, l.BoardW, l.Height, Lane);
-        var problemCells = new HashSet<CellPlace>();
-        foreach (var p in _ed.Problems)
-            foreach (var place in p.Places) problemCells.Add(place);
+        var problemCells = ProblemCells();
 
         // The block: its back at the top, its front row nearest the turrets.
         var t = _ed.State.Targets;
+        DrawCellGrid(l, EditorGrid.Targets, t);
         for (var r = l.TargetTop; r < t.Rows; r++)
         {
             if (!l.TargetRowShown(r)) continue;
@@ -489,11 +502,10 @@ public sealed class EditorWindow : IDisposable
             {
                 var centre = new Vector2(l.TargetColumnX(c), y);
                 var s = l.TargetUnit;
-                RL.DrawRectangleLines((int)(centre.X - s / 2), (int)(centre.Y - s / 2), (int)s, (int)s, GridLine);
                 if (t[r, c] is { Kind: >= 0 } cell) DrawTarget(cell, centre, s);
                 else if (t[r, c] is { } hidden) DrawMark(centre, s, $"{hidden.Kind}");
                 if (problemCells.Contains(new CellPlace(EditorGrid.Targets, r, c)) || problemCells.Contains(new CellPlace(EditorGrid.Targets, r, -1)))
-                    RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(centre.X - s / 2 + 1, centre.Y - s / 2 + 1, s - 2, s - 2), 2, Bad);
+                    RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(centre.X - s / 2 + 1, centre.Y - s / 2 + 1, s - 2, s - 2), s < 20 ? 1 : 2, Bad);
             }
         }
         if (l.TargetTop > 0) Text($"{l.TargetTop} rows behind (PageUp)", l.BoardX + 8, 4, 16, Dim);
@@ -507,16 +519,16 @@ public sealed class EditorWindow : IDisposable
             RL.DrawRectangle((int)x, l.TurretY, slotW, 24, new RColor(120, 124, 134, 255));
         }
         var sh = _ed.State.Shooters;
+        DrawCellGrid(l, EditorGrid.Shooters, sh);
         for (var r = 0; r < sh.Rows; r++)
             for (var c = 0; c < sh.Columns; c++)
             {
                 var centre = new Vector2(l.ShooterColumnX(c), l.ShooterRowY(r));
                 var s = l.ShooterUnit;
-                RL.DrawRectangleLines((int)(centre.X - s / 2), (int)(centre.Y - s / 2), (int)s, (int)s, GridLine);
                 if (sh[r, c] is { Kind: >= 0 } cell) DrawShooter(cell, centre, s);
                 else if (sh[r, c] is { } hidden) DrawMark(centre, s, $"{hidden.Kind}");
                 if (problemCells.Contains(new CellPlace(EditorGrid.Shooters, r, c)) || problemCells.Contains(new CellPlace(EditorGrid.Shooters, r, -1)))
-                    RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(centre.X - s / 2 + 1, centre.Y - s / 2 + 1, s - 2, s - 2), 2, Bad);
+                    RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(centre.X - s / 2 + 1, centre.Y - s / 2 + 1, s - 2, s - 2), s < 20 ? 1 : 2, Bad);
             }
 
         // The cursor and the selection.
@@ -531,6 +543,43 @@ public sealed class EditorWindow : IDisposable
         var rect = new Raylib_cs.Rectangle(first.X, first.Y, last.X + last.Width - first.X, last.Y + last.Height - first.Y);
         if (_anchor != null) RL.DrawRectangleRec(rect, new RColor(255, 255, 255, 40));
         RL.DrawRectangleLinesEx(rect, 3, Cursor);
+    }
+
+    /// <summary>The lines around every cell, a line per row and column edge (not a rectangle per cell: a large block has 1500).</summary>
+    private static void DrawCellGrid(Layout l, EditorGrid grid, CellGrid cells)
+    {
+        var rows = new List<int>();
+        for (var r = 0; r < cells.Rows; r++)
+            if (grid == EditorGrid.Shooters || l.TargetRowShown(r)) rows.Add(r);
+        if (rows.Count == 0) return;
+        var topLeft = l.CellRect(grid, rows[0], 0);
+        var bottomRight = l.CellRect(grid, rows[^1], cells.Columns - 1);
+        for (var c = 0; c < cells.Columns; c++)
+        {
+            var a = l.CellRect(grid, rows[0], c);
+            RL.DrawLine((int)a.X, (int)topLeft.Y, (int)a.X, (int)(bottomRight.Y + bottomRight.Height), GridLine);
+            RL.DrawLine((int)(a.X + a.Width), (int)topLeft.Y, (int)(a.X + a.Width), (int)(bottomRight.Y + bottomRight.Height), GridLine);
+        }
+        foreach (var r in rows)
+        {
+            var a = l.CellRect(grid, r, 0);
+            RL.DrawLine((int)topLeft.X, (int)a.Y, (int)(bottomRight.X + bottomRight.Width), (int)a.Y, GridLine);
+        }
+        RL.DrawLine((int)topLeft.X, (int)(bottomRight.Y + bottomRight.Height), (int)(bottomRight.X + bottomRight.Width), (int)(bottomRight.Y + bottomRight.Height), GridLine);
+    }
+
+    private readonly HashSet<CellPlace> _problemCells = new();
+    private IReadOnlyList<EditorProblem>? _problemsSeen;
+
+    /// <summary>The cells the problems point at, gathered again only when the problems change.</summary>
+    private HashSet<CellPlace> ProblemCells()
+    {
+        if (ReferenceEquals(_problemsSeen, _ed.Problems)) return _problemCells;
+        _problemsSeen = _ed.Problems;
+        _problemCells.Clear();
+        foreach (var p in _ed.Problems)
+            foreach (var place in p.Places) _problemCells.Add(place);
+        return _problemCells;
     }
 
     private void DrawTarget(EditorCell cell, Vector2 centre, float size)
@@ -744,6 +793,9 @@ public sealed class EditorWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_frames > 1)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms)"));
         _font.Dispose();
         RL.CloseWindow();
     }

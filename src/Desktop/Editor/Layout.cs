@@ -84,23 +84,27 @@ public sealed class Layout
         if (p.X < BoardX || p.X >= PanelX) return null;
         if (p.Y >= TargetAreaTop && p.Y < TargetAreaBottom)
         {
-            var c = (int)MathF.Round((p.X - Centre) / TargetPitch + (TargetColumns - 1) / 2f);
+            var c = Column(p.X, TargetPitch, TargetColumns);
             var r = _scrolled
                 ? (int)MathF.Floor((p.Y - TargetAreaTop) / _targetRowStep) + TargetTop
                 : TargetRows - 1 - (int)MathF.Floor((TargetAreaBottom - p.Y) / _targetRowStep);
-            if (c >= 0 && c < TargetColumns && r >= 0 && r < TargetRows && TargetRowShown(r) && Inside(CellRect(EditorGrid.Targets, r, c), p)) return (EditorGrid.Targets, r, c);
+            if (c >= 0 && c < TargetColumns && r >= 0 && r < TargetRows && TargetRowShown(r) && Near(CellRect(EditorGrid.Targets, r, c), p)) return (EditorGrid.Targets, r, c);
             return null;
         }
         if (p.Y >= ShooterAreaTop)
         {
-            var c = (int)MathF.Round((p.X - Centre) / ShooterPitch + (ShooterColumns - 1) / 2f);
+            var c = Column(p.X, ShooterPitch, ShooterColumns);
             var r = (int)MathF.Floor((p.Y - ShooterAreaTop) / _shooterRowStep);
-            if (c >= 0 && c < ShooterColumns && r >= 0 && r < ShooterRows && Inside(CellRect(EditorGrid.Shooters, r, c), p)) return (EditorGrid.Shooters, r, c);
+            if (c >= 0 && c < ShooterColumns && r >= 0 && r < ShooterRows && Near(CellRect(EditorGrid.Shooters, r, c), p)) return (EditorGrid.Shooters, r, c);
         }
         return null;
     }
 
-    private static bool Inside(Raylib_cs.Rectangle r, Vector2 p) => p.X >= r.X && p.X < r.X + r.Width && p.Y >= r.Y && p.Y < r.Y + r.Height;
+    /// <summary>Each column owns a pitch's width around its centre, edges included, so a press on a grid line still lands.</summary>
+    private int Column(float x, float pitch, int columns) => (int)MathF.Floor((x - Centre) / pitch + columns / 2f);
+
+    // The column already owns its pitch, gaps between cells included; a row owns its cell's height and an edge pixel.
+    private static bool Near(Raylib_cs.Rectangle r, Vector2 p) => p.Y >= r.Y - 1 && p.Y <= r.Y + r.Height + 1;
 
     /// <summary>The first row to show so that row <paramref name="row"/> is in view.</summary>
     public int ScrollToShow(int row) => !_scrolled ? 0 : row < TargetTop ? row : row >= TargetTop + _visible ? row - _visible + 1 : TargetTop;
