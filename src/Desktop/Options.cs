@@ -25,6 +25,8 @@ public sealed class Options
     public string? NewLevelFile;
     /// <summary>A level file to open in the level editor.</summary>
     public string? EditFile;
+    /// <summary>Open a new level file in the data folder in the level editor (the desktop entry's action).</summary>
+    public bool EditNew;
     public bool Help;
     public string? SoundLog;
     /// <summary>A replay file to play back instead of playing.</summary>

@@ -10,9 +10,28 @@ namespace Desktop.Editor;
 /// </summary>
 public static class EditorRunner
 {
+    /// <summary>levels/new-level.json in the data folder, or new-level-2.json and so on: a file that is not there yet.</summary>
+    private static string? NewLevelInDataFolder(Options options)
+    {
+        var folder = Path.Combine(CommandLine.DataDirectory(options.DataDir), "levels");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ChromaLane: --edit-new: the folder '{folder}' cannot be made: {e.Message}");
+            return null;
+        }
+        var path = Path.Combine(folder, "new-level.json");
+        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"new-level-{n}.json");
+        return path;
+    }
+
     public static int Run(Options options, string assets)
     {
-        var path = options.EditFile!;
+        var path = options.EditFile ?? NewLevelInDataFolder(options);
+        if (path == null) return CommandLine.UsageExitCode;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         if (!Directory.Exists(folder))
         {

@@ -682,8 +682,8 @@ public sealed class EditorWindow : IDisposable
         var sum = _ed.Summary;
         Text($"block {sum.TargetGrid.Columns}x{sum.TargetGrid.Rows} (at most {Game.Assets.AssetLimits.MaxTargetColumns}x{Game.Assets.AssetLimits.MaxTargetRows}, {Game.Assets.AssetLimits.MaxTargets} targets)   bank {sum.ShooterGrid.Columns}x{sum.ShooterGrid.Rows} (at most {Game.Assets.AssetLimits.MaxShooterColumns}x{Game.Assets.AssetLimits.MaxShooterRows})", x, _y, 15, Dim);
         _y += 19;
-        Text("Insert row, Shift+Insert column, Ctrl+Del removes row, Ctrl+Shift+Del column; R/C fill row/column", x, _y, 15, Dim);
-        _y += 24;
+        Lines("Insert adds a row, Shift+Insert a column, Ctrl+Del removes the row, Ctrl+Shift+Del the column; R, C fill the row, the column; Shift+arrows select, Ctrl+arrows move it", x, w, Dim);
+        _y += 6;
 
         // Summaries, one colour a line.
         // Columns at fixed places: the font is proportional.
