@@ -23,6 +23,8 @@ public static class CommandLine
         // Level tools (each sets a field of Options and is run by Program before any window opens) go here.
         new("--validate-levels", null, "play every level of the list (or the --level file) headless and prove each one can be won", (o, _) => o.ValidateLevels = true),
         new("--report", "FILE", "with --validate-levels: write the difficulty table (Markdown) to FILE, or between its markers in FILE", (o, v) => o.ReportFile = v),
+        new("--edit", "FILE", "open FILE in the level editor (a new level there if it does not exist)", (o, v) => o.EditFile = v),
+        new("--edit-new", null, "open a new level in the level editor, in the data folder's levels/ (the first free new-level name)", (o, _) => o.EditNew = true),
         new("--new-level", "FILE", "write a new, empty level file to fill in (never overwrites)", (o, v) => o.NewLevelFile = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = v),
@@ -97,6 +99,9 @@ public static class CommandLine
         if (o.ReportFile != null && !o.ValidateLevels) throw new UsageException("--report goes with --validate-levels");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--screenshot writes a PNG picture; give a file name ending in .png, not '{o.Screenshot}'");
+        if (o.EditFile != null && o.EditNew) throw new UsageException("--edit opens a file of its own; it cannot be combined with --edit-new");
+        if ((o.EditFile != null || o.EditNew) && (o.Headless || o.LevelFile != null || o.ValidateLevels || o.NewLevelFile != null || o.ReplayFile != null))
+            throw new UsageException("--edit opens the level editor; it cannot be combined with --headless, --level, --validate-levels, --new-level or --replay");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
         if (o.ReplayFile != null)
         {

@@ -23,6 +23,10 @@ public sealed class Options
     public bool ValidateLevels;
     public string? ReportFile;
     public string? NewLevelFile;
+    /// <summary>A level file to open in the level editor.</summary>
+    public string? EditFile;
+    /// <summary>Open a new level file in the data folder in the level editor (the desktop entry's action).</summary>
+    public bool EditNew;
     public bool Help;
     public bool Version;
     public bool ManPage;

@@ -48,6 +48,7 @@ public static class Program
                 : "ChromaLane: cannot find the assets folder (looked beside the program and above the current folder); pass --assets DIR");
             return ExitCodes.Usage;
         }
+        if (options.EditFile != null || options.EditNew) return Editor.EditorRunner.Run(options, assets);
         // Level tools run before any window opens.
         try
         {

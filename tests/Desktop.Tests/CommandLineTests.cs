@@ -42,6 +42,8 @@ public class CommandLineTests
     [InlineData("--data-dir needs a value (DIR), not the option '--autoplay'", "--data-dir", "--autoplay")]
     [InlineData("--level needs a value (FILE), not the option '--headless'", "--level", "--headless")]
     [InlineData("--screenshot writes a PNG picture", "--screenshot", "shot.jpg")]
+    [InlineData("--edit opens the level editor; it cannot be combined with", "--edit", "a.json", "--level", "b.json")]
+    [InlineData("cannot be combined with --edit-new", "--edit", "a.json", "--edit-new")]
     public void Bad_command_lines_say_why(string expected, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -50,7 +50,7 @@ public sealed class WindowRun : RunHost
     /// Opening (the GL driver's start, shaders, the font) and building (assets, services, objects) share nothing, so
     /// running them side by side brings the first frame that much sooner.
     /// </summary>
-    private static GameWiring OpenWhileBuilding(DesktopHost host, Func<GameWiring> build)
+    internal static GameWiring OpenWhileBuilding(DesktopHost host, Func<GameWiring> build)
     {
         var building = System.Threading.Tasks.Task.Run(build);
         try

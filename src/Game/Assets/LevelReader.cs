@@ -25,9 +25,10 @@ internal sealed class LevelReader : AssetKindReader
         _tutorialFiles = tutorialFiles;
     }
 
-    public LevelData? Read(string fullPath, string file)
+    /// <param name="text">The level's text when it is not read from <paramref name="fullPath"/> (a level being edited).</param>
+    public LevelData? Read(string fullPath, string file, string? text = null)
     {
-        using var doc = AssetJson.Parse(fullPath, file, _problems);
+        using var doc = text == null ? AssetJson.Parse(fullPath, file, _problems) : AssetJson.ParseText(text, file, _problems);
         if (doc == null) return null;
         var root = ObjectReader.Open(doc.RootElement, file, "$", _problems);
         if (root == null) return null;

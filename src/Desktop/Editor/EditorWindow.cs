@@ -1,0 +1,806 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using Game.Editor;
+using Game.Play.Solver;
+using Key = Raylib_cs.KeyboardKey;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Desktop.Editor;
+
+/// <summary>
+/// The editor's window: the board as the level lays it out (block over the lane, turrets, the shooter bank) with a
+/// cell grid, and beside it the palette, kinds, settings, summaries, problems and proof. Every action has a key.
+/// It holds no level of its own: everything it shows is read from the <see cref="LevelEditor"/> each frame.
+/// </summary>
+public sealed class EditorWindow : IDisposable
+{
+    public const string Title = "Chroma Lane level editor";
+
+    private static readonly RColor Back = new(24, 26, 32, 255);
+    private static readonly RColor Lane = new(48, 52, 62, 255);
+    private static readonly RColor GridLine = new(80, 86, 100, 255);
+    private static readonly RColor Ink = new(230, 232, 238, 255);
+    private static readonly RColor Dim = new(150, 156, 170, 255);
+    private static readonly RColor Bad = new(255, 80, 70, 255);
+    private static readonly RColor Good = new(110, 210, 120, 255);
+    private static readonly RColor Cursor = new(255, 214, 60, 255);
+
+    private readonly LevelEditor _ed;
+    private readonly string _assets;
+    private readonly Options _options;
+    private readonly FontAtlas _font;
+
+    private EditorGrid _grid = EditorGrid.Targets;
+    private readonly Dictionary<EditorGrid, (int Row, int Column)> _cursor = new() { [EditorGrid.Targets] = (0, 0), [EditorGrid.Shooters] = (0, 0) };
+    private (int Row, int Column)? _anchor;
+    private int _colour, _second, _targetKind, _shooterKind;
+    private bool _symbols;
+    // Large: a tall block opens showing its front rows.
+    private int _targetTop = int.MaxValue / 2;
+    private bool _followCursor;
+
+    private bool _painting, _erasing;
+    private string _message = "";
+    private RColor _messageColour = Ink;
+    private Question? _question;
+    private string? _typing;
+    private ProofRun? _proof;
+    private IReadOnlyList<string> _answer = Array.Empty<string>();
+    private int _answerRevision = -1;
+    private int _frames;
+    private readonly System.Diagnostics.Stopwatch _opened = System.Diagnostics.Stopwatch.StartNew();
+    private readonly System.Diagnostics.Stopwatch _work = new(), _clock = new();
+    private double _workTotal, _workWorst;
+
+    /// <summary>Asked for by a key or button; the runner leaves the window to do it.</summary>
+    public bool PlayRequested { get; set; }
+    public bool QuitRequested { get; private set; }
+
+    private sealed record Question(string Text, string Keys, Action<char> Answer);
+
+    public EditorWindow(LevelEditor editor, string assets, Options options, EditorWindowMemory? memory)
+    {
+        _ed = editor;
+        _assets = assets;
+        _options = options;
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        if (Display.Problem(out var release) is { } noDisplay)
+            throw new NoDisplayException($"no window could be opened: {noDisplay}");
+        RL.InitWindow(options.SizeGiven ? options.Width : 1280, options.SizeGiven ? options.Height : 900, Title);
+        release();
+        if (!RL.IsWindowReady()) throw new NoDisplayException("no window could be opened on this display");
+        RL.SetWindowMinSize(640, 480);
+        RL.SetExitKey(Key.Null);
+        RL.SetTargetFPS(60);
+        _font = new FontAtlas(FontAtlas.Rasterise(Path.Combine(assets, Game.Assets.GameAssets.FontFile), out _));
+        if (memory != null) Restore(memory);
+    }
+
+    /// <summary>What the window was doing, kept across a play or a reopened window.</summary>
+    public EditorWindowMemory Remember() => new(_grid, _cursor[EditorGrid.Targets], _cursor[EditorGrid.Shooters], _colour, _second, _targetKind, _shooterKind,
+        _symbols, _targetTop, _message);
+
+    private void Restore(EditorWindowMemory m)
+    {
+        (_grid, _colour, _second, _targetKind, _shooterKind, _symbols, _targetTop, _message) =
+            (m.Grid, m.Colour, m.Second, m.TargetKind, m.ShooterKind, m.Symbols, m.TargetTop, m.Message);
+        _cursor[EditorGrid.Targets] = m.TargetCursor;
+        _cursor[EditorGrid.Shooters] = m.ShooterCursor;
+    }
+
+    /// <summary>Asks before quitting with unsaved changes (also when the window was closed under it).</summary>
+    public void AskToQuit()
+    {
+        if (!_ed.Dirty)
+        {
+            QuitRequested = true;
+            return;
+        }
+        _question = new Question($"{Path.GetFileName(_ed.FilePath)} has unsaved changes.", "S save and quit, Q quit without saving, Esc keep editing", k =>
+        {
+            if (k == 's' && SaveNow(quitAfter: true)) { }
+            else if (k == 'q') QuitRequested = true;
+        });
+    }
+
+    /// <summary>One frame; false when the window system asks to close.</summary>
+    public bool Frame()
+    {
+        if (RL.WindowShouldClose()) return false;
+        _work.Restart();
+        var layout = Layout.Of(RL.GetScreenWidth(), RL.GetScreenHeight(), _ed.State, _targetTop);
+        Input(layout);
+        layout = Layout.Of(RL.GetScreenWidth(), RL.GetScreenHeight(), _ed.State, _targetTop);
+        if (_followCursor && _grid == EditorGrid.Targets)
+            layout = Layout.Of(RL.GetScreenWidth(), RL.GetScreenHeight(), _ed.State, layout.ScrollToShow(_cursor[_grid].Row));
+        _followCursor = false;
+        _targetTop = layout.TargetTop;
+        KeepProof();
+        RL.BeginDrawing();
+        RL.ClearBackground(Back);
+        DrawBoard(layout);
+        DrawPanel(layout);
+        DrawStatus();
+        var work = _work.Elapsed.TotalMilliseconds;
+        RL.EndDrawing();
+        if (_frames++ == 0)
+        {
+            var sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Console.WriteLine($"[Editor] first frame {sinceStart:0} ms after start, {_opened.Elapsed.TotalMilliseconds:0} ms after opening {Path.GetFileName(_ed.FilePath)}");
+            _clock.Restart();
+        }
+        else
+        {
+            _workTotal += work;
+            _workWorst = Math.Max(_workWorst, work);
+        }
+        return true;
+    }
+
+    // ---------------- the brush ----------------
+
+    private IReadOnlyList<int> Palette => _ed.Theme?.ColorIDs.Keys.ToList() ?? new List<int>();
+    private IReadOnlyList<int> TargetKinds => _ed.Theme?.Targets.Keys.Order().ToList() ?? new List<int> { 0 };
+    private IReadOnlyList<int> ShooterKinds => _ed.Theme?.Shooters.Keys.Order().ToList() ?? new List<int> { 0 };
+
+    private int ColourId(int index) => Palette.Count == 0 ? 1 : Palette[Math.Clamp(index, 0, Palette.Count - 1)];
+
+    private EditorCell Brush(EditorGrid grid)
+    {
+        var colour = ColourId(_colour);
+        if (grid == EditorGrid.Targets) return EditorCell.One(TargetKinds[Math.Clamp(_targetKind, 0, TargetKinds.Count - 1)], colour);
+        var kind = ShooterKinds[Math.Clamp(_shooterKind, 0, ShooterKinds.Count - 1)];
+        return kind == LevelChecks.TwoColourKind ? new EditorCell(kind, colour, ColourId(_second)) : EditorCell.One(kind, colour);
+    }
+
+    private string KindName(EditorGrid grid, int kind)
+    {
+        var theme = _ed.Theme;
+        if (theme == null) return kind.ToString(CultureInfo.InvariantCulture);
+        if (grid == EditorGrid.Targets)
+        {
+            if (!theme.Targets.TryGetValue(kind, out var t)) return $"{kind} (none)";
+            return _ed.Templates.Targets.TryGetValue(t.Name, out var d) ? $"{kind} {t.Name}: health {d.Health}{(d.Helmet ? ", helmet" : "")}" : $"{kind} {t.Name}";
+        }
+        if (!theme.Shooters.TryGetValue(kind, out var s)) return $"{kind} (none)";
+        var two = kind == LevelChecks.TwoColourKind ? ", two colours" : "";
+        return _ed.Templates.Shooters.TryGetValue(s.Name, out var sd) ? $"{kind} {s.Name}: {sd.Ammo} shots{two}{(sd.Strategy == Game.Assets.TargetingKind.IgnoreSorting ? ", sees through" : "")}" : $"{kind} {s.Name}";
+    }
+
+    // ---------------- input ----------------
+
+    private void Input(Layout layout)
+    {
+        var ctrl = RL.IsKeyDown(Key.LeftControl) || RL.IsKeyDown(Key.RightControl);
+        var shift = RL.IsKeyDown(Key.LeftShift) || RL.IsKeyDown(Key.RightShift);
+        // The pressed-key queue keeps a tap that was already released by now.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) Key_((Key)k, ctrl, shift);
+        if (_typing != null)
+            for (var ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
+                if (ch is >= '0' and <= '9' && _typing.Length < 4) _typing += (char)ch;
+        Mouse(layout, shift);
+    }
+
+    private void Key_(Key key, bool ctrl, bool shift)
+    {
+        if (_question != null)
+        {
+            var q = _question;
+            if (key == Key.Escape || key == Key.N) { _question = null; Say("not done"); return; }
+            var ch = key switch { Key.Y => 'y', Key.S => 's', Key.Q => 'q', _ => '\0' };
+            if (ch == '\0') return;
+            _question = null;
+            q.Answer(ch);
+            return;
+        }
+        if (_typing != null)
+        {
+            if (key == Key.Escape) { _typing = null; Say("not listed"); }
+            else if (key == Key.Backspace && _typing.Length > 0) _typing = _typing[..^1];
+            else if (key is Key.Enter or Key.KpEnter)
+            {
+                var at = int.TryParse(_typing, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n - 1 : int.MaxValue;
+                _typing = null;
+                Say(_ed.AddToLevelList(at));
+            }
+            return;
+        }
+        var (row, column) = _cursor[_grid];
+        var g = _ed.State.Grid(_grid);
+        switch (key)
+        {
+            case Key.Z when ctrl && shift:
+            case Key.Y when ctrl:
+                Say(_ed.Redo() ? "redone" : "nothing to redo");
+                break;
+            case Key.Z when ctrl:
+                Say(_ed.Undo() ? "undone" : "nothing to undo");
+                break;
+            case Key.S when ctrl:
+                SaveNow(quitAfter: false);
+                break;
+            case Key.Q when ctrl:
+                AskToQuit();
+                break;
+            case Key.Up or Key.Down or Key.Left or Key.Right when ctrl:
+                MoveSelection(key);
+                break;
+            case Key.Up or Key.Down or Key.Left or Key.Right:
+                if (shift) _anchor ??= (row, column);
+                else _anchor = null;
+                var (dr, dc) = Step(key);
+                _cursor[_grid] = (Math.Clamp(row + dr, 0, g.Rows - 1), Math.Clamp(column + dc, 0, g.Columns - 1));
+                _followCursor = true;
+                break;
+            case Key.Tab:
+                _grid = _grid == EditorGrid.Targets ? EditorGrid.Shooters : EditorGrid.Targets;
+                _anchor = null;
+                break;
+            case >= Key.One and <= Key.Nine:
+                var index = key - Key.One;
+                if (index >= Palette.Count) { Say($"the palette has {Palette.Count} colours", Bad); break; }
+                if (shift) _second = index;
+                else _colour = index;
+                break;
+            case Key.K:
+                var kinds = _grid == EditorGrid.Targets ? TargetKinds.Count : ShooterKinds.Count;
+                ref var kind = ref (_grid == EditorGrid.Targets ? ref _targetKind : ref _shooterKind);
+                kind = (kind + (shift ? kinds - 1 : 1)) % Math.Max(1, kinds);
+                break;
+            case Key.Space or Key.Enter or Key.F:
+                Report(_anchor is { } a ? _ed.FillRect(_grid, a.Row, a.Column, row, column, Brush(_grid)) : _ed.Paint(_grid, row, column, Brush(_grid)));
+                break;
+            case Key.Delete when ctrl:
+                Report(shift ? _ed.RemoveColumn(_grid, column) : _ed.RemoveRow(_grid, row));
+                ClampCursors();
+                break;
+            case Key.Delete or Key.Backspace:
+                Report(_anchor is { } b ? _ed.FillRect(_grid, b.Row, b.Column, row, column, null) : _ed.Erase(_grid, row, column));
+                break;
+            case Key.Insert:
+                Report(shift ? _ed.InsertColumn(_grid, column) : _ed.InsertRow(_grid, row));
+                break;
+            case Key.R:
+                Report(_ed.FillRow(_grid, row, Brush(_grid)));
+                break;
+            case Key.C:
+                Report(_ed.FillColumn(_grid, column, Brush(_grid)));
+                break;
+            case Key.LeftBracket or Key.RightBracket:
+                Report(_ed.SetMoveSpeedY(_ed.State.MoveSpeedY + (key == Key.RightBracket ? 0.01f : -0.01f)));
+                break;
+            case Key.Comma or Key.Period:
+                Report(_ed.SetSpacing(_ed.State.Spacing + (key == Key.Period ? 0.05f : -0.05f)));
+                break;
+            case Key.Semicolon or Key.Apostrophe:
+                Report(_ed.SetPlayerUnitSpacing(_ed.State.PlayerUnitSpacing + (key == Key.Apostrophe ? 0.05f : -0.05f)));
+                break;
+            case Key.T:
+                NextTheme();
+                break;
+            case Key.U:
+                NextTutorial();
+                break;
+            case Key.G:
+                _symbols = !_symbols;
+                break;
+            case Key.P:
+                Prove();
+                break;
+            case Key.Escape:
+                if (_proof != null) CancelProof("cancelled");
+                else _anchor = null;
+                break;
+            case Key.F5:
+                Play();
+                break;
+            case Key.L:
+                _typing = "";
+                break;
+            case Key.PageUp or Key.PageDown:
+                _targetTop = Math.Max(0, _targetTop + (key == Key.PageDown ? 10 : -10));
+                break;
+        }
+    }
+
+    private static (int, int) Step(Key key) => key switch { Key.Up => (-1, 0), Key.Down => (1, 0), Key.Left => (0, -1), _ => (0, 1) };
+
+    private void MoveSelection(Key key)
+    {
+        var (row, column) = _cursor[_grid];
+        var a = _anchor ?? (row, column);
+        var (dr, dc) = Step(key);
+        if (Report(_ed.MoveSelection(_grid, a.Row, a.Column, row, column, dr, dc)))
+        {
+            _cursor[_grid] = (row + dr, column + dc);
+            if (_anchor != null) _anchor = (a.Row + dr, a.Column + dc);
+        }
+    }
+
+    private void ClampCursors()
+    {
+        foreach (var grid in new[] { EditorGrid.Targets, EditorGrid.Shooters })
+        {
+            var g = _ed.State.Grid(grid);
+            var (r, c) = _cursor[grid];
+            _cursor[grid] = (Math.Clamp(r, 0, g.Rows - 1), Math.Clamp(c, 0, g.Columns - 1));
+        }
+        _anchor = null;
+    }
+
+    private void NextTheme()
+    {
+        var themes = _ed.Assets?.Themes.Keys.Order(StringComparer.Ordinal).ToList() ?? new List<string>();
+        if (themes.Count == 0) return;
+        Report(_ed.SetTheme(themes[(themes.IndexOf(_ed.State.Theme) + 1) % themes.Count]));
+    }
+
+    private void NextTutorial()
+    {
+        var names = new List<string?> { null };
+        names.AddRange(_ed.Assets?.Tutorials.Keys.Order(StringComparer.Ordinal) ?? Enumerable.Empty<string>());
+        Report(_ed.SetTutorial(names[(names.IndexOf(_ed.State.Tutorial) + 1) % names.Count]));
+    }
+
+    private bool Report(bool done)
+    {
+        if (!done) Say("not done: " + _ed.Refused, Bad);
+        else if (_proof != null && _proof.Revision != _ed.Revision) CancelProof("the level changed; prove it again");
+        ClampCursors_IfNeeded();
+        return done;
+    }
+
+    private void ClampCursors_IfNeeded()
+    {
+        var g = _ed.State.Grid(_grid);
+        var (r, c) = _cursor[_grid];
+        if (r >= g.Rows || c >= g.Columns) ClampCursors();
+    }
+
+    private void Mouse(Layout layout, bool shift)
+    {
+        var p = RL.GetMousePosition();
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0 && p.X < layout.PanelX) _targetTop = Math.Max(0, _targetTop - (int)MathF.Round(wheel * 3));
+        var left = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        var right = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
+        var hit = layout.Hit(p);
+        if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && hit is { } start)
+        {
+            _grid = start.Grid;
+            if (shift)
+            {
+                _anchor = (start.Row, start.Column);
+            }
+            else
+            {
+                _anchor = null;
+                _painting = true;
+                _ed.BeginStroke();
+            }
+        }
+        if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Right) && hit is { } eraseStart)
+        {
+            _grid = eraseStart.Grid;
+            _erasing = true;
+            _anchor = null;
+            _ed.BeginStroke();
+        }
+        if (hit is { } at && at.Grid == _grid && (left || right))
+        {
+            _cursor[_grid] = (at.Row, at.Column);
+            if (_painting && left) Report(_ed.Paint(at.Grid, at.Row, at.Column, Brush(at.Grid)));
+            else if (_erasing && right) Report(_ed.Erase(at.Grid, at.Row, at.Column));
+        }
+        if ((_painting && !left) || (_erasing && !right))
+        {
+            _painting = _erasing = false;
+            _ed.EndStroke();
+        }
+    }
+
+    // ---------------- save, prove ----------------
+
+    private bool SaveNow(bool quitAfter, bool overwrite = false, bool dropComments = false)
+    {
+        var result = _ed.Save(overwrite, dropComments);
+        Console.WriteLine($"[Editor] save: {result.Status}: {result.Message}");
+        switch (result.Status)
+        {
+            case SaveStatus.Saved:
+                Say(result.Message, Good);
+                if (quitAfter) QuitRequested = true;
+                return true;
+            case SaveStatus.ChangedOnDisk:
+                _question = new Question(result.Message, "Y overwrite it, N or Esc leave it", k => { if (k == 'y') SaveNow(quitAfter, overwrite: true, dropComments); });
+                return false;
+            case SaveStatus.CommentsWillGo:
+                _question = new Question(result.Message, "Y save, N or Esc leave the file as it is", k => { if (k == 'y') SaveNow(quitAfter, overwrite, dropComments: true); });
+                return false;
+            default:
+                Say(result.Message, Bad);
+                return false;
+        }
+    }
+
+    private void Play()
+    {
+        if (!_ed.Loads) { Say("the level does not load yet: fix the problems listed first", Bad); return; }
+        PlayRequested = true;
+    }
+
+    private void Prove()
+    {
+        if (!_ed.Loads) { Say("the level does not load yet: fix the problems listed first", Bad); return; }
+        _proof?.Dispose();
+        _answer = Array.Empty<string>();
+        _proof = new ProofRun(_assets, _ed.Text, Path.GetFileName(_ed.FilePath), _ed.Revision);
+        Console.WriteLine("[Editor] proving");
+        Say("proving… (Esc cancels)");
+    }
+
+    private void CancelProof(string why)
+    {
+        _proof?.Dispose();
+        _proof = null;
+        Console.WriteLine("[Editor] proof cancelled");
+        Say("proof " + why);
+    }
+
+    /// <summary>Picks up a finished proof; an edit since it started makes it stale.</summary>
+    private void KeepProof()
+    {
+        if (_proof == null) return;
+        if (_proof.Revision != _ed.Revision) { CancelProof("cancelled: the level changed"); return; }
+        if (!_proof.Finished) return;
+        var answer = _proof.Answer().ToList();
+        var row = ProofRun.TableRow(answer, _ed.Summary, _ed.State.MoveSpeedY);
+        answer.Add("difficulty: " + row);
+        if (ProofRun.Measures(answer) is { } m)
+            foreach (var place in ShippedCurve.Read(_assets).Place(m.Presses, m.Seconds)) answer.Add("on the shipped curve, " + place);
+        _answer = answer;
+        _answerRevision = _proof.Revision;
+        _proof.Dispose();
+        _proof = null;
+        foreach (var line in answer) Console.WriteLine("[Editor] proof: " + line);
+        Say("proved", Good);
+    }
+
+    public void Say(string text, RColor? colour = null)
+    {
+        _message = text;
+        _messageColour = colour ?? Ink;
+    }
+
+    // ---------------- drawing ----------------
+
+    private RColor ColourOf(int id)
+    {
+        if (_ed.Theme != null && _ed.Theme.ColorIDs.TryGetValue(id, out var c)) return new RColor(c.r, c.g, c.b, (byte)255);
+        return new RColor(255, 0, 255, 255);
+    }
+
+    private void DrawBoard(Layout l)
+    {
+        RL.DrawRectangle(l.BoardX, 0, l.BoardW, l.Height, Lane);
+        var problemCells = ProblemCells();
+
+        // The block: its back at the top, its front row nearest the turrets.
+        var t = _ed.State.Targets;
+        DrawCellGrid(l, EditorGrid.Targets, t);
+        for (var r = l.TargetTop; r < t.Rows; r++)
+        {
+            if (!l.TargetRowShown(r)) continue;
+            var y = l.TargetRowY(r);
+            for (var c = 0; c < t.Columns; c++)
+            {
+                var centre = new Vector2(l.TargetColumnX(c), y);
+                var s = l.TargetUnit;
+                if (t[r, c] is { Kind: >= 0 } cell) DrawTarget(cell, centre, s);
+                else if (t[r, c] is { } hidden) DrawMark(centre, s, $"{hidden.Kind}");
+                if (problemCells.Contains(new CellPlace(EditorGrid.Targets, r, c)) || problemCells.Contains(new CellPlace(EditorGrid.Targets, r, -1)))
+                    RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(centre.X - s / 2 + 1, centre.Y - s / 2 + 1, s - 2, s - 2), s < 20 ? 1 : 2, Bad);
+            }
+        }
+        if (l.TargetTop > 0) Text($"{l.TargetTop} rows behind (PageUp)", l.BoardX + 8, 4, 16, Dim);
+        // The bank the front row must never reach, the turrets, the shooters.
+        RL.DrawRectangle(l.BoardX, l.BankY, l.BoardW, 3, Bad);
+        var slots = Game.Scene.BoardScenePart.Layout.SlotCount;
+        var slotW = Math.Min(60, l.BoardW / (slots + 2));
+        for (var i = 0; i < slots; i++)
+        {
+            var x = l.BoardX + l.BoardW / 2 + (i - slots / 2f) * (slotW + 10) + 5;
+            RL.DrawRectangle((int)x, l.TurretY, slotW, 24, new RColor(120, 124, 134, 255));
+        }
+        var sh = _ed.State.Shooters;
+        DrawCellGrid(l, EditorGrid.Shooters, sh);
+        for (var r = 0; r < sh.Rows; r++)
+            for (var c = 0; c < sh.Columns; c++)
+            {
+                var centre = new Vector2(l.ShooterColumnX(c), l.ShooterRowY(r));
+                var s = l.ShooterUnit;
+                if (sh[r, c] is { Kind: >= 0 } cell) DrawShooter(cell, centre, s);
+                else if (sh[r, c] is { } hidden) DrawMark(centre, s, $"{hidden.Kind}");
+                if (problemCells.Contains(new CellPlace(EditorGrid.Shooters, r, c)) || problemCells.Contains(new CellPlace(EditorGrid.Shooters, r, -1)))
+                    RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(centre.X - s / 2 + 1, centre.Y - s / 2 + 1, s - 2, s - 2), s < 20 ? 1 : 2, Bad);
+            }
+
+        // The cursor and the selection.
+        var (cr, cc) = _cursor[_grid];
+        var (a0, a1) = _anchor is { } a ? (a, (cr, cc)) : ((cr, cc), (cr, cc));
+        var r0 = Math.Min(a0.Item1, a1.Item1);
+        var r1 = Math.Max(a0.Item1, a1.Item1);
+        var c0 = Math.Min(a0.Item2, a1.Item2);
+        var c1 = Math.Max(a0.Item2, a1.Item2);
+        var first = l.CellRect(_grid, r0, c0);
+        var last = l.CellRect(_grid, r1, c1);
+        var rect = new Raylib_cs.Rectangle(first.X, first.Y, last.X + last.Width - first.X, last.Y + last.Height - first.Y);
+        if (_anchor != null) RL.DrawRectangleRec(rect, new RColor(255, 255, 255, 40));
+        RL.DrawRectangleLinesEx(rect, 3, Cursor);
+    }
+
+    /// <summary>The lines around every cell, a line per row and column edge (not a rectangle per cell: a large block has 1500).</summary>
+    private static void DrawCellGrid(Layout l, EditorGrid grid, CellGrid cells)
+    {
+        var rows = new List<int>();
+        for (var r = 0; r < cells.Rows; r++)
+            if (grid == EditorGrid.Shooters || l.TargetRowShown(r)) rows.Add(r);
+        if (rows.Count == 0) return;
+        var topLeft = l.CellRect(grid, rows[0], 0);
+        var bottomRight = l.CellRect(grid, rows[^1], cells.Columns - 1);
+        for (var c = 0; c < cells.Columns; c++)
+        {
+            var a = l.CellRect(grid, rows[0], c);
+            RL.DrawLine((int)a.X, (int)topLeft.Y, (int)a.X, (int)(bottomRight.Y + bottomRight.Height), GridLine);
+            RL.DrawLine((int)(a.X + a.Width), (int)topLeft.Y, (int)(a.X + a.Width), (int)(bottomRight.Y + bottomRight.Height), GridLine);
+        }
+        foreach (var r in rows)
+        {
+            var a = l.CellRect(grid, r, 0);
+            RL.DrawLine((int)topLeft.X, (int)a.Y, (int)(bottomRight.X + bottomRight.Width), (int)a.Y, GridLine);
+        }
+        RL.DrawLine((int)topLeft.X, (int)(bottomRight.Y + bottomRight.Height), (int)(bottomRight.X + bottomRight.Width), (int)(bottomRight.Y + bottomRight.Height), GridLine);
+    }
+
+    private readonly HashSet<CellPlace> _problemCells = new();
+    private IReadOnlyList<EditorProblem>? _problemsSeen;
+
+    /// <summary>The cells the problems point at, gathered again only when the problems change.</summary>
+    private HashSet<CellPlace> ProblemCells()
+    {
+        if (ReferenceEquals(_problemsSeen, _ed.Problems)) return _problemCells;
+        _problemsSeen = _ed.Problems;
+        _problemCells.Clear();
+        foreach (var p in _ed.Problems)
+            foreach (var place in p.Places) _problemCells.Add(place);
+        return _problemCells;
+    }
+
+    private void DrawTarget(EditorCell cell, Vector2 centre, float size)
+    {
+        var radius = size * 0.38f;
+        RL.DrawCircleV(centre, radius, ColourOf(cell.First));
+        var theme = _ed.Theme;
+        var health = 1;
+        var helmet = false;
+        if (theme != null && theme.Targets.TryGetValue(cell.Kind, out var t) && _ed.Templates.Targets.TryGetValue(t.Name, out var d)) (health, helmet) = (d.Health, d.Helmet);
+        if (helmet) RL.DrawCircleSector(centre, radius + 2, 180, 360, 12, new RColor(70, 74, 84, 255));
+        if (helmet) RL.DrawCircleV(centre, radius * 0.8f, ColourOf(cell.First));
+        if (health > 1 && size >= 16) Text(health.ToString(CultureInfo.InvariantCulture), centre.X - size * 0.12f, centre.Y - size * 0.2f, size * 0.42f, RColor.Black);
+        if (_symbols && size >= 20) DrawSymbol(cell.First, centre, size);
+    }
+
+    private void DrawShooter(EditorCell cell, Vector2 centre, float size)
+    {
+        var w = size * 0.8f;
+        var x = centre.X - w / 2;
+        var y = centre.Y - w / 2;
+        var second = cell.Kind == LevelChecks.TwoColourKind ? cell.Second : cell.First;
+        RL.DrawRectangleRec(new Raylib_cs.Rectangle(x, y, w / 2, w), ColourOf(cell.First));
+        RL.DrawRectangleRec(new Raylib_cs.Rectangle(x + w / 2, y, w / 2, w), ColourOf(second));
+        var theme = _ed.Theme;
+        if (theme != null && theme.Shooters.TryGetValue(cell.Kind, out var s) && _ed.Templates.Shooters.TryGetValue(s.Name, out var d)
+            && d.Strategy == Game.Assets.TargetingKind.IgnoreSorting)
+        {
+            // A sniper's scope.
+            RL.DrawCircleLinesV(centre, w * 0.3f, RColor.Black);
+            RL.DrawLineEx(centre - new Vector2(w * 0.4f, 0), centre + new Vector2(w * 0.4f, 0), 2, RColor.Black);
+        }
+        if (_symbols && size >= 20) DrawSymbol(cell.First, centre, size);
+    }
+
+    private void DrawSymbol(int colour, Vector2 centre, float size)
+    {
+        if (_ed.Theme == null || !_ed.Theme.ColorIDs.ContainsKey(colour)) return;
+        var name = Game.Accessibility.ColorSymbols.Name(_ed.Theme.Symbols.SymbolOf(colour));
+        Text(name[..1].ToUpperInvariant(), centre.X - size * 0.12f, centre.Y - size * 0.22f, size * 0.45f, RColor.White);
+    }
+
+    private void DrawMark(Vector2 centre, float size, string text) => Text(text, centre.X - size * 0.3f, centre.Y - size * 0.25f, size * 0.4f, Dim);
+
+    private float _y;
+
+    private void DrawPanel(Layout l)
+    {
+        float x = l.PanelX + 12;
+        float w = l.Width - l.PanelX - 24;
+        _y = 10;
+        Text($"{Path.GetFileName(_ed.FilePath)}{(_ed.Dirty ? " *" : "")}{(_ed.IsNew ? " (new)" : "")}", x, _y, 24, Ink);
+        _y += 30;
+        if (_ed.OpenedBroken != null) Lines(_ed.OpenedBroken, x, w, Bad);
+
+        var bx = x;
+        if (Button(ref bx, _proof == null ? "Prove (P)" : "Cancel (Esc)")) { if (_proof == null) Prove(); else CancelProof("cancelled"); }
+        if (Button(ref bx, "Play (F5)")) Play();
+        if (Button(ref bx, "Save (Ctrl+S)")) SaveNow(quitAfter: false);
+        if (Button(ref bx, "Undo")) Say(_ed.Undo() ? "undone" : "nothing to undo");
+        if (Button(ref bx, "Redo")) Say(_ed.Redo() ? "redone" : "nothing to redo");
+        if (Button(ref bx, "List (L)")) _typing = "";
+        _y += 34;
+
+        // Palette and kinds.
+        Text($"Paint {(_grid == EditorGrid.Targets ? "targets" : "shooters")} (Tab)   colour 1-9, second Shift+1-9, kind K", x, _y, 16, Dim);
+        _y += 20;
+        var px = x;
+        for (var i = 0; i < Palette.Count; i++)
+        {
+            var id = Palette[i];
+            var r = new Raylib_cs.Rectangle(px, _y, 34, 34);
+            RL.DrawRectangleRec(r, ColourOf(id));
+            if (i == _colour) RL.DrawRectangleLinesEx(r, 3, Cursor);
+            if (i == _second) RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(px + 5, _y + 5, 24, 24), 2, Ink);
+            Text((i + 1).ToString(CultureInfo.InvariantCulture), px + 3, _y + 2, 14, RColor.Black);
+            if (_symbols && _ed.Theme != null) Text(Game.Accessibility.ColorSymbols.Name(_ed.Theme.Symbols.SymbolOf(id)), px, _y + 36, 11, Dim);
+            if (Clicked(r)) _colour = i;
+            px += 40;
+        }
+        _y += _symbols ? 52 : 42;
+        var kinds = _grid == EditorGrid.Targets ? TargetKinds : ShooterKinds;
+        var chosen = _grid == EditorGrid.Targets ? _targetKind : _shooterKind;
+        for (var i = 0; i < kinds.Count; i++)
+        {
+            var r = new Raylib_cs.Rectangle(x, _y, w / 2f - 4, 20);
+            if (i == chosen) RL.DrawRectangleRec(r, new RColor(70, 76, 92, 255));
+            Text(KindName(_grid, kinds[i]), x + 4, _y + 2, 15, i == chosen ? Ink : Dim);
+            if (Clicked(r)) { if (_grid == EditorGrid.Targets) _targetKind = i; else _shooterKind = i; }
+            _y += 21;
+        }
+
+        // Settings.
+        _y += 6;
+        var s = _ed.State;
+        Text($"theme {s.Theme} (T)   tutorial {s.Tutorial ?? "none"} (U)   symbols {(_symbols ? "on" : "off")} (G)", x, _y, 16, Ink);
+        _y += 20;
+        Text(string.Create(CultureInfo.InvariantCulture, $"spacing {s.Spacing:0.##} (, .)   playerUnitSpacing {s.PlayerUnitSpacing:0.##} (; ')   moveSpeedY {s.MoveSpeedY:0.##} ([ ])"), x, _y, 16, Ink);
+        _y += 20;
+        var sum = _ed.Summary;
+        Text($"block {sum.TargetGrid.Columns}x{sum.TargetGrid.Rows} (at most {Game.Assets.AssetLimits.MaxTargetColumns}x{Game.Assets.AssetLimits.MaxTargetRows}, {Game.Assets.AssetLimits.MaxTargets} targets)   bank {sum.ShooterGrid.Columns}x{sum.ShooterGrid.Rows} (at most {Game.Assets.AssetLimits.MaxShooterColumns}x{Game.Assets.AssetLimits.MaxShooterRows})", x, _y, 15, Dim);
+        _y += 19;
+        Lines("Insert adds a row, Shift+Insert a column, Ctrl+Del removes the row, Ctrl+Shift+Del the column; R, C fill the row, the column; Shift+arrows select, Ctrl+arrows move it", x, w, Dim);
+        _y += 6;
+
+        // Summaries, one colour a line.
+        // Columns at fixed places: the font is proportional.
+        var cols = new[] { x + 16, x + 150, x + 220, x + 290, x + 370, x + 430 };
+        string[] heads = { "colour", "targets", "health", "shooters", "ammo" };
+        for (var i = 0; i < heads.Length; i++) Text(heads[i], cols[i], _y, 16, Dim);
+        _y += 19;
+        foreach (var c in sum.Colours)
+        {
+            RL.DrawRectangle((int)x, (int)_y + 2, 12, 12, ColourOf(c.Colour));
+            var colour = c.Short ? Bad : Ink;
+            Text($"{c.Colour} {c.Name}", cols[0], _y, 16, colour);
+            Text(c.Targets.ToString(CultureInfo.InvariantCulture), cols[1], _y, 16, colour);
+            Text(c.Health.ToString(CultureInfo.InvariantCulture), cols[2], _y, 16, colour);
+            Text(c.Shooters.ToString(CultureInfo.InvariantCulture), cols[3], _y, 16, colour);
+            Text(c.Ammo.ToString(CultureInfo.InvariantCulture), cols[4], _y, 16, colour);
+            if (c.Short) Text("short", cols[5], _y, 16, Bad);
+            _y += 18;
+        }
+        Text(string.Create(CultureInfo.InvariantCulture, $"total: {sum.TotalEnemyCount} targets, health {sum.TotalEnemyHealth}, {sum.TotalPlayerUnitCount} shooters, ammo {sum.TotalAmmo}"), x, _y, 16, Ink);
+        _y += 26;
+
+        // Problems, then the proof.
+        if (_ed.Problems.Count == 0) { Text("no problems: the level loads and nothing rules it out", x, _y, 16, Good); _y += 22; }
+        else
+        {
+            Text($"{_ed.Problems.Count} problem{(_ed.Problems.Count == 1 ? "" : "s")} (outlined in red):", x, _y, 16, Bad);
+            _y += 20;
+            foreach (var p in _ed.Problems.Take(8)) Lines(p.Text, x, w, Bad);
+        }
+        _y += 6;
+        if (_proof != null)
+        {
+            var fraction = (float)Math.Min(1, _proof.Seconds / new SearchLimits().MaxRealTime);
+            Text(string.Create(CultureInfo.InvariantCulture, $"proving… {_proof.Seconds:0.0} s (Esc cancels)"), x, _y, 16, Ink);
+            _y += 20;
+            RL.DrawRectangle((int)x, (int)_y, (int)w, 8, GridLine);
+            RL.DrawRectangle((int)x, (int)_y, (int)(w * fraction), 8, Cursor);
+            _y += 14;
+        }
+        else if (_answer.Count > 0)
+        {
+            if (_answerRevision != _ed.Revision) { Text("(proved before the last edit)", x, _y, 15, Dim); _y += 18; }
+            foreach (var line in _answer) Lines(line, x, w, line.Contains("NOT WON", StringComparison.Ordinal) ? Bad : Ink);
+        }
+    }
+
+    private void DrawStatus()
+    {
+        var h = RL.GetScreenHeight();
+        var w = RL.GetScreenWidth();
+        if (_question != null)
+        {
+            RL.DrawRectangle(0, h - 60, w, 60, new RColor(70, 40, 30, 255));
+            Text(_question.Text, 10, h - 56, 18, Ink);
+            Text(_question.Keys, 10, h - 30, 18, Cursor);
+            return;
+        }
+        RL.DrawRectangle(0, h - 28, w, 28, new RColor(12, 13, 16, 255));
+        var text = _typing != null ? $"add to levels/levels.json at place (1 first; empty = last): {_typing}_   Enter, Esc" : _message;
+        Text(text, 10, h - 24, 18, _typing != null ? Cursor : _messageColour);
+    }
+
+    private void Lines(string text, float x, float w, RColor colour)
+    {
+        var lines = new List<string>();
+        _font.Wrap(text, 15, w, lines);
+        foreach (var line in lines)
+        {
+            Text(line, x, _y, 15, colour);
+            _y += 17;
+        }
+    }
+
+    private bool Button(ref float x, string label)
+    {
+        var w = _font.Measure(label, 16) + 16;
+        var r = new Raylib_cs.Rectangle(x, _y, w, 28);
+        var over = RL.CheckCollisionPointRec(RL.GetMousePosition(), r);
+        RL.DrawRectangleRec(r, over ? new RColor(90, 98, 118, 255) : new RColor(62, 68, 84, 255));
+        Text(label, x + 8, _y + 5, 16, Ink);
+        x += w + 6;
+        return Clicked(r);
+    }
+
+    private static bool Clicked(Raylib_cs.Rectangle r) =>
+        RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && RL.CheckCollisionPointRec(RL.GetMousePosition(), r);
+
+    private void Text(string text, float x, float y, float size, RColor colour) => _font.Draw(text, new Vector2(x, y), size, colour);
+
+    public void Screenshot(string path)
+    {
+        var image = RL.LoadImageFromScreen();
+        RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+    }
+
+    /// <summary>Stops a running proof (the window is going away, or the level is about to be played).</summary>
+    public void StopProof()
+    {
+        if (_proof != null) CancelProof("cancelled");
+    }
+
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_frames > 1)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms)"));
+        _font.Dispose();
+        RL.CloseWindow();
+    }
+}
+
+/// <summary>What a reopened editor window picks up again.</summary>
+public sealed record EditorWindowMemory(EditorGrid Grid, (int, int) TargetCursor, (int, int) ShooterCursor, int Colour, int Second, int TargetKind, int ShooterKind,
+    bool Symbols, int TargetTop, string Message);
