@@ -116,7 +116,7 @@ public class FigureMotionTests
                 b.transform.localPosition = new Vector3(0, 0.5f, 0);
                 var renderer = b.AddComponent<MeshRenderer>();
                 var animator = root.AddComponent<Animator>();
-                animator.motion = new CombinedMotion(new WalkCycleMotion(), new IdleBobMotion(), new DamageReactionMotion { duration = 1f });
+                animator.motion = new CombinedMotion(new WalkCycleMotion(), new IdleBobMotion(), new DamageReactionMotion { duration = 1f }) { target = b.transform };
                 // The first is shown by its renderer; the second, as any animator without one, always poses.
                 if (i == 0) { animator.shownBy = renderer; drawn = renderer; }
                 figures[i] = (animator, b.transform);
