@@ -127,8 +127,12 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Errors}");
         var where = new Dictionary<string, string>
         {
-            ["prefs.json"] = data, ["analytics.jsonl"] = data,
-            ["game.log"] = state, ["game.log.1"] = state, ["crash.log"] = state, ["replays/run-20260101-120000.replay"] = state,
+            ["prefs.json"] = data,
+            ["analytics.jsonl"] = data,
+            ["game.log"] = state,
+            ["game.log.1"] = state,
+            ["crash.log"] = state,
+            ["replays/run-20260101-120000.replay"] = state,
             ["remote_config_cache.json"] = Path.Combine(home, ".cache", "chroma-lane"),
             ["window.json"] = Path.Combine(home, ".config", "chroma-lane"),
         };
