@@ -79,8 +79,8 @@ put 644 "$src/chroma-lane.6" "$prefix/share/man/man6/chroma-lane.6"
 # The list uninstall.sh follows, one NUL-ended path each (a path may hold any character but NUL).
 printf '%s\0' "${made[@]}" "$manifest" >"$manifest"
 
-# Menus and icon themes that keep caches are told; where the tools are missing the desktop finds them anyway.
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$prefix/share/applications" 2>/dev/null || true
+# An icon theme that keeps a cache is told (the entry handles no file types, so the menu's own cache of those is
+# left alone); where the tool is missing the desktop finds the icons anyway.
 command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -f "$prefix/share/icons/hicolor/index.theme" ] && \
   gtk-update-icon-cache -q -t "$prefix/share/icons/hicolor" 2>/dev/null || true
 

@@ -46,6 +46,4 @@ while [ $changed -eq 1 ]; do
   done
 done
 
-command -v update-desktop-database >/dev/null 2>&1 && [ -d "$prefix/share/applications" ] && \
-  update-desktop-database -q "$prefix/share/applications" 2>/dev/null || true
 echo "Chroma Lane is removed from $prefix ($removed files); your progress and settings are kept."
