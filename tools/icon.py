@@ -1,13 +1,20 @@
 #!/usr/bin/env python3
-"""Draws the game's icon (assets/icon.png): the window shows it and the release's desktop entry uses it.
+"""Draws the game's icons: assets/icon.png (the window's, 256 px) and the desktop's icon theme set
+(packaging/icons/hicolor/SIZExSIZE/apps/APP_ID.png at 48, 64, 128, 256 and 512 px, a rounded tile on a
+transparent ground) that the release installs.
 
 Run from anywhere: python3 tools/icon.py
 A block of round targets in the candy colours coming down a lane toward a two-colour shooter that fires at it.
 Drawn from simple shapes with the standard library only, through the tutorial pictures' canvas.
 """
 import os
+import struct
+import zlib
 
-from tutorial_images import Canvas, LANE, LEMON, NAVY, ROSE, SKY, VERMILION, WHITE
+from tutorial_images import Canvas, LANE, LEMON, NAVY, ROSE, SKY, SS, VERMILION, WHITE
+
+APP_ID = "org.chromalane.ChromaLane"
+THEME_SIZES = (48, 64, 128, 256, 512)
 
 SIZE = 256
 BG = (28, 31, 44)
@@ -60,14 +67,85 @@ def shooter(c):
         c.circle(x, y, r, WHITE, alpha=a)
 
 
-def icon(path):
-    c = Canvas(SIZE, SIZE, BG)
+class TileCanvas:
+    """The same drawing calls as the tutorial canvas, in the 256-unit design space, onto a transparent RGBA picture of
+    any size: each shape is sampled at the target size, so small icons stay sharp rather than being scaled down."""
+
+    def __init__(self, size):
+        self.size = size
+        self.scale = size / SIZE
+        self.px = [[(0, 0, 0, 0)] * size for _ in range(size)]
+
+    def shape(self, inside, colour, box, alpha=1.0):
+        k = self.scale
+        x0, y0 = max(0, int(box[0] * k) - 1), max(0, int(box[1] * k) - 1)
+        x1, y1 = min(self.size, int(box[2] * k) + 2), min(self.size, int(box[3] * k) + 2)
+        for y in range(y0, y1):
+            row = self.px[y]
+            for x in range(x0, x1):
+                hits = 0
+                for sy in range(SS):
+                    for sx in range(SS):
+                        if inside((x + (sx + 0.5) / SS) / k, (y + (sy + 0.5) / SS) / k):
+                            hits += 1
+                if hits:
+                    row[x] = over(row[x], colour, alpha * hits / (SS * SS))
+
+    def rect(self, x0, y0, x1, y1, colour, r=0.0, alpha=1.0):
+        def inside(x, y):
+            dx = max(x0 + r - x, 0, x - (x1 - r))
+            dy = max(y0 + r - y, 0, y - (y1 - r))
+            return dx * dx + dy * dy <= r * r and x0 <= x <= x1 and y0 <= y <= y1
+        self.shape(inside, colour, (x0, y0, x1, y1), alpha)
+
+    def circle(self, cx, cy, r, colour, alpha=1.0):
+        self.shape(lambda x, y: (x - cx) ** 2 + (y - cy) ** 2 <= r * r, colour, (cx - r, cy - r, cx + r, cy + r), alpha)
+
+    def save(self, path):
+        raw = b"".join(b"\x00" + bytes(v for p in row for v in p) for row in self.px)
+
+        def chunk(kind, data):
+            return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
+
+        png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", self.size, self.size, 8, 6, 0, 0, 0))
+        png += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+        os.makedirs(os.path.dirname(path), exist_ok=True)
+        with open(path, "wb") as f:
+            f.write(png)
+
+
+def over(dst, colour, a):
+    """colour at coverage a over an RGBA pixel."""
+    da = dst[3] / 255
+    out = a + da * (1 - a)
+    if out <= 0:
+        return (0, 0, 0, 0)
+    rgb = tuple(round((c1 * a + c0 * da * (1 - a)) / out) for c0, c1 in zip(dst[:3], colour))
+    return rgb + (round(out * 255),)
+
+
+def picture(c):
     lane(c)
     block(c)
     shooter(c)
+
+
+def icon(path):
+    c = Canvas(SIZE, SIZE, BG)
+    picture(c)
+    c.save(path)
+
+
+def theme_icon(path, size):
+    c = TileCanvas(size)
+    # A rounded tile, so the icon sits among others' shapes rather than as a hard square.
+    c.rect(6, 6, 250, 250, BG, r=46)
+    picture(c)
     c.save(path)
 
 
 if __name__ == "__main__":
     here = os.path.dirname(os.path.abspath(__file__))
     icon(os.path.join(here, "..", "assets", "icon.png"))
+    for size in THEME_SIZES:
+        theme_icon(os.path.join(here, "..", "packaging", "icons", "hicolor", f"{size}x{size}", "apps", f"{APP_ID}.png"), size)

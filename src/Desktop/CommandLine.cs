@@ -31,7 +31,7 @@ public static class CommandLine
         new("--uncapped", null, "no frame cap, each frame 1/60 s of game time (to measure what a frame costs)", (o, _) => o.Uncapped = true),
         new("--autoplay", null, "a built-in player taps shooters and continue buttons", (o, _) => o.Autoplay = true),
         new("--sound-log", "FILE", "write a line for every sound the game plays, stamped with the wall clock (tests and tools)", (o, v) => o.SoundLog = v),
-        new("--replay", "FILE", "play a recorded run back (from the data folder's replays/) and print its board hash; with --headless as fast as it goes", (o, v) => o.ReplayFile = v),
+        new("--replay", "FILE", "play a recorded run back (from the state folder's replays/) and print its board hash; with --headless as fast as it goes", (o, v) => o.ReplayFile = v),
         new("--headless", null, "no window: run the game as fast as possible, drawing nothing", (o, _) => o.Headless = true),
         new("--verbose", null, "also print the log's information lines on standard output (the log file has them anyway)", (o, _) => o.Verbose = true),
         new("--version", null, "print the version and build, then exit", (o, _) => o.Version = true),

@@ -59,6 +59,37 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Help_is_grouped_within_80_columns_and_the_manual_page_lists_the_same_options_and_exit_codes()
+    {
+        var help = CommandLine.HelpText();
+        Assert.All(help.Split('\n'), line => Assert.True(line.Length <= CommandLine.HelpWidth, $"over 80 columns: '{line}'"));
+        var playing = help.IndexOf("\nPlaying:", System.StringComparison.Ordinal);
+        var designing = help.IndexOf("\nDesigning levels:", System.StringComparison.Ordinal);
+        var measuring = help.IndexOf("\nMeasuring and testing:", System.StringComparison.Ordinal);
+        Assert.True(playing > 0 && designing > playing && measuring > designing, help);
+        Assert.InRange(help.IndexOf("\n  --validate-levels", System.StringComparison.Ordinal), designing, measuring);
+        Assert.True(help.IndexOf("\n  --headless", System.StringComparison.Ordinal) > measuring);
+        Assert.Contains("-h, --help", help);
+        Assert.DoesNotContain("Other options", help);
+
+        var man = CommandLine.ManPage("9.9.9");
+        Assert.StartsWith(".TH CHROMA-LANE 6", man);
+        foreach (var flag in new[] { "--data-dir", "--validate-levels", "--headless", "--version", "--verbose" })
+        {
+            Assert.Contains(flag, help);
+            Assert.Contains(flag.Replace("-", "\\-", System.StringComparison.Ordinal), man);
+        }
+        foreach (var (code, _) in CommandLine.ExitCodes)
+        {
+            Assert.Contains($"\n  {code}   ", help);
+            Assert.Contains($".TP\n{code}\n", man);
+        }
+        Assert.Contains(CommandLine.ExitCodes, c => c.Code == 1);
+        // No line of the page may start with a dot or a quote it did not mean as a request.
+        Assert.All(man.Split('\n'), line => Assert.True(line.Length == 0 || line[0] != '\'', line));
+    }
+
+    [Fact]
     public void Assets_are_found_beside_the_program_else_above_the_working_folder()
     {
         var root = Directory.CreateTempSubdirectory("cl-assets-").FullName;

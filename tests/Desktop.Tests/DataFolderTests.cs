@@ -167,6 +167,66 @@ public sealed class DataFolderTests : IDisposable
     }
 
     /// <summary>True once a game holds the lock: this process's own (shared) lock on the file is refused then.</summary>
+    [Fact]
+    public void An_earlier_versions_data_folder_is_split_once_into_the_base_directories_losing_nothing()
+    {
+        var home = Path.Combine(_dir, "home");
+        var data = Path.Combine(home, ".local", "share", "chroma-lane");
+        var state = Path.Combine(home, ".local", "state", "chroma-lane");
+        Directory.CreateDirectory(Path.Combine(data, "replays"));
+        // Today's layout: everything in the data folder.
+        var files = new Dictionary<string, string>
+        {
+            ["prefs.json"] = "{\"LevelIndex\": 3}",
+            ["game.log"] = "old log line\n",
+            ["game.log.1"] = "older log line\n",
+            ["crash.log"] = "an old crash\n",
+            ["replays/run-20260101-120000.replay"] = "an old replay\n",
+            ["remote_config_cache.json"] = "{}",
+            ["window.json"] = "{}",
+            ["analytics.jsonl"] = "{}\n",
+        };
+        foreach (var (name, text) in files) File.WriteAllText(Path.Combine(data, name), text);
+        var env = new Dictionary<string, string> { ["HOME"] = home };
+        var unset = new[] { "XDG_DATA_HOME", "XDG_STATE_HOME", "XDG_CACHE_HOME", "XDG_CONFIG_HOME" };
+
+        var r = WindowRun.Run(new[] { "--headless", "--frames", "5" }, needsDisplay: false, environment: env, unset: unset);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Errors}");
+        var where = new Dictionary<string, string>
+        {
+            ["prefs.json"] = data,
+            ["analytics.jsonl"] = data,
+            ["game.log"] = state,
+            ["game.log.1"] = state,
+            ["crash.log"] = state,
+            ["replays/run-20260101-120000.replay"] = state,
+            ["remote_config_cache.json"] = Path.Combine(home, ".cache", "chroma-lane"),
+            ["window.json"] = Path.Combine(home, ".config", "chroma-lane"),
+        };
+        foreach (var (name, folder) in where)
+        {
+            Assert.True(File.Exists(Path.Combine(folder, name)), $"{name} is not in {folder}");
+            Assert.StartsWith(files[name].TrimEnd(), File.ReadAllText(Path.Combine(folder, name)));
+            if (folder != data) Assert.False(File.Exists(Path.Combine(data, name)), $"{name} is still in the data folder");
+        }
+        Assert.False(Directory.Exists(Path.Combine(data, "replays")));
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(state, "replays")).Length);
+        Assert.Contains($"[Folders] moved {Path.Combine(data, "game.log")} to {Path.Combine(state, "game.log")}", File.ReadAllText(Path.Combine(state, "game.log")));
+
+        // Once: an old file that turns up again (an earlier version run meanwhile) never overwrites the new one.
+        File.WriteAllText(Path.Combine(data, "crash.log"), "a crash of the earlier version\n");
+        r = WindowRun.Run(new[] { "--headless", "--frames", "5" }, needsDisplay: false, environment: env, unset: unset);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Errors}");
+        Assert.Equal("an old crash\n", File.ReadAllText(Path.Combine(state, "crash.log")));
+        Assert.Equal("a crash of the earlier version\n", File.ReadAllText(Path.Combine(data, "crash.log")));
+
+        // --data-dir keeps everything in its one folder.
+        var one = Path.Combine(_dir, "one");
+        r = WindowRun.Run(new[] { "--headless", "--frames", "5", "--data-dir", one }, needsDisplay: false, environment: env, unset: unset);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Errors}");
+        Assert.True(File.Exists(Path.Combine(one, "game.log")) && Directory.Exists(Path.Combine(one, "replays")));
+    }
+
     private static bool Held(string lockFile)
     {
         if (!File.Exists(lockFile)) return false;

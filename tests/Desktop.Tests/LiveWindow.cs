@@ -76,6 +76,12 @@ public sealed class LiveWindow : IDisposable
         return output.Result;
     }
 
+    /// <summary>The virtual screen the game runs on, for a second program to meet it there.</summary>
+    public string Display => _display;
+
+    /// <summary>The window's title as the window system has it.</summary>
+    public string Title => Tool("xdotool", "getwindowname", _window).Trim();
+
     /// <summary>Everything the game has logged so far.</summary>
     public string Log
     {

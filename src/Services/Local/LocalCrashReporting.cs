@@ -7,7 +7,7 @@ using Engine;
 namespace Services.Local;
 
 /// <summary>
-/// Crash reporting on the desktop: while switched on, an unhandled exception is written to crash.log in the data
+/// Crash reporting on the desktop: while switched on, an unhandled exception is written to crash.log in the state
 /// directory (appended, one block per crash) before the process goes down.
 /// </summary>
 public sealed class LocalCrashReporting : ICrashReportingService, IDisposable
