@@ -10,9 +10,10 @@ public static class GameRunner
     public static int Run(Options options, string assets)
     {
         string dataDir;
-        var folders = GameFolders.Resolve(options.DataDir);
+        GameFolders folders;
         try
         {
+            folders = GameFolders.Resolve(options.DataDir);
             dataDir = DataFolder.Create(folders.Data);
         }
         catch (DataFolderException e)

@@ -23,7 +23,7 @@ public static class EditorPlay
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         var file = Path.Combine(folder, levelName);
-        File.WriteAllText(file, levelText);
+        GuardedFile.WriteAtomic(file, System.Text.Encoding.UTF8.GetBytes(levelText));
         var options = new Options
         {
             AssetsDir = assets,

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Numerics;
+using Engine;
 using Game.Editor;
 using Game.Play.Solver;
 using Key = Raylib_cs.KeyboardKey;
@@ -777,8 +778,14 @@ public sealed class EditorWindow : IDisposable
     public void Screenshot(string path)
     {
         var image = RL.LoadImageFromScreen();
-        RL.ExportImage(image, path);
-        RL.UnloadImage(image);
+        try
+        {
+            GuardedFile.WriteAtomic(Path.GetFullPath(path), FrameDrawer.EncodePng(image));
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     /// <summary>Stops a running proof (the window is going away, or the level is about to be played).</summary>

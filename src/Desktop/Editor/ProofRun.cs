@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Linq;
+using Engine;
 using Game.Editor;
 
 namespace Desktop.Editor;
@@ -32,7 +33,7 @@ public sealed class ProofRun : IDisposable
         _folder = Path.Combine(Path.GetTempPath(), $"chroma-lane-proof-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(_folder);
         _file = Path.Combine(_folder, levelName);
-        File.WriteAllText(_file, levelText);
+        GuardedFile.WriteAtomic(_file, System.Text.Encoding.UTF8.GetBytes(levelText));
         var psi = SelfStart();
         foreach (var a in new[] { "--validate-levels", "--level", _file, "--assets", assets }) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = true;

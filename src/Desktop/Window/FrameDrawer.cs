@@ -190,7 +190,7 @@ public sealed class FrameDrawer : IDisposable
     }
 
     /// <summary>The picture as PNG bytes, so that it reaches the disk through the game's own writer.</summary>
-    private static unsafe byte[] EncodePng(Raylib_cs.Image image)
+    internal static unsafe byte[] EncodePng(Raylib_cs.Image image)
     {
         var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
         var size = 0;

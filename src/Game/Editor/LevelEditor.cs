@@ -84,7 +84,7 @@ public sealed class LevelEditor
             created.Recheck();
             return created;
         }
-        var bytes = File.ReadAllBytes(path);
+        var bytes = Engine.GuardedFile.ReadAllBytes(path);
         var text = System.Text.Encoding.UTF8.GetString(bytes);
         var state = LevelText.Parse(text, out var why);
         var editor = new LevelEditor(path, assetsDirectory, assets, assetsProblem, state ?? fresh, text)
@@ -338,7 +338,7 @@ public sealed class LevelEditor
         byte[]? onDisk;
         try
         {
-            onDisk = File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : null;
+            onDisk = File.Exists(FilePath) ? Engine.GuardedFile.ReadAllBytes(FilePath) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

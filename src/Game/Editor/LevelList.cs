@@ -22,7 +22,7 @@ public static class LevelList
         var names = new List<string>();
         try
         {
-            var text = File.ReadAllText(listFile);
+            var text = Engine.GuardedFile.ReadAllText(listFile);
             if (LevelText.HasComments(text)) return $"{GameAssets.LevelListFile} has comments the editor would drop; add \"{name}\" there by hand";
             using var doc = JsonDocument.Parse(text, AssetJson.DocumentOptions);
             if (!doc.RootElement.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array || doc.RootElement.EnumerateObject().Count() != 1)

@@ -25,7 +25,7 @@ public sealed class ShippedCurve
         string text;
         try
         {
-            text = File.ReadAllText(guide);
+            text = Engine.GuardedFile.ReadAllText(guide);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

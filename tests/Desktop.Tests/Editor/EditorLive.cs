@@ -70,7 +70,7 @@ public sealed class EditorLive : IDisposable
 
     /// <summary>The editor's window, or with <paramref name="game"/> the game's window a play opened.</summary>
     public string Window(bool game = false) =>
-        Tool("xdotool", "search", "--sync", "--name", game ? "^Chroma Lane$" : "level editor").Trim().Split('\n')[0];
+        Tool("xdotool", "search", "--sync", "--name", game ? @"^Chroma Lane( [0-9]|$)" : "level editor").Trim().Split('\n')[0];
 
     public string Log
     {
