@@ -138,11 +138,4 @@ public class Transform : Component, IEnumerable<Transform>
 
     public IEnumerator<Transform> GetEnumerator() => _children.GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    public Transform? Find(string childName)
-    {
-        foreach (var c in _children)
-            if (c.gameObject.name == childName) return c;
-        return null;
-    }
 }
