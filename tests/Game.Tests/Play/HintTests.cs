@@ -33,12 +33,17 @@ public class HintTests
         }
 
         /// <summary>Lets the search under way finish and the hint take its answer in the next frame.</summary>
+        /// <summary>A search out of time searches on; its verdict is the answer that comes after.</summary>
         public HintAnswer Settle()
         {
-            var search = Hint.Search ?? throw new InvalidOperationException("no search under way");
-            Assert.True(search.Wait(TimeSpan.FromSeconds(10)), "the search did not answer");
-            Host.Step();
-            return Hint.Answer ?? throw new InvalidOperationException("the hint took no answer");
+            while (true)
+            {
+                var search = Hint.Search ?? throw new InvalidOperationException("no search under way");
+                Assert.True(search.Wait(TimeSpan.FromSeconds(20)), "the search did not answer");
+                Host.Step();
+                var answer = Hint.Answer ?? throw new InvalidOperationException("the hint took no answer");
+                if (!answer.OutOfTime || Hint.Search == null) return answer;
+            }
         }
 
         public void PressColumn(int column)

@@ -39,7 +39,7 @@ public sealed class HintGiver : Behaviour
     /// <summary>The card under the progress bar that says wait, thinking, tight or no winning line.</summary>
     public CanvasGroup? card;
     public Text? message;
-    /// <summary>The card's Restart button, shown only with no winning line.</summary>
+    /// <summary>The card's Restart button, offered while no winning line is found (searched out or still searching).</summary>
     public GameObject? restartButton;
     public CanvasGroup? settingsPanel;
     /// <summary>The level restart R's question leads to (set by the scene).</summary>
@@ -305,6 +305,7 @@ public sealed class HintGiver : Behaviour
                     break;
                 case { OutOfTime: true }:
                     text = SearchingText;
+                    noWin = true;
                     break;
                 case { Kind: HintAnswerKind.NoWin } n:
                     text = NoWinText + string.Create(System.Globalization.CultureInfo.InvariantCulture, $" in {n.Lines} lines tried");

@@ -37,11 +37,11 @@ public sealed class HintSearch
     /// <summary>The longest one line may run, in board steps (a safety net: every line ends at the bank).</summary>
     public int MaxLineSteps { get; init; } = Steps(20 * 60f);
 
-    /// <summary>Share of the budget spent first on lines that never stall (the game's way out of a stall is a draw).</summary>
-    public double StallFreeShare { get; init; } = 0.3;
+    /// <summary>Share of the budget for the line pressed at once, searched first.</summary>
+    public double TightShare { get; init; } = 0.3;
 
-    /// <summary>Share of the budget for robust lines; what is left looks for a tight one.</summary>
-    public double RobustShare { get; init; } = 0.7;
+    /// <summary>Share of the budget then spent on robust lines that never stall (the game's way out of a stall is a draw).</summary>
+    public double StallFreeShare { get; init; } = 0.3;
 
     public static int Steps(float seconds) => (int)MathF.Ceiling(seconds / HintBoard.StepSeconds - 1e-3f);
 
@@ -67,25 +67,26 @@ public sealed class HintSearch
         if (start.Outcome != HintOutcome.Playing)
             return new HintAnswer(start.Outcome == HintOutcome.Won ? HintAnswerKind.Wait : HintAnswerKind.NoWin, -1, true, 0, _clock.Elapsed);
         var delay = Math.Max(0, PressDelaySteps);
-        var exhausted = true;
-        // A robust line that never leans on the countdown's draw, if one is found quickly; else any robust line (a
-        // stall played out as the countdown would: the hint looks again once the real draw has happened); else a
-        // line pressed at once.
-        var phases = new (bool StallLoses, int Delay, bool Robust, double Until)[]
+        // First a line pressed at once (quick to find where one exists, and the fallback); then, with the rest of
+        // the time, a robust line that never leans on the countdown's draw, then any robust line (a stall played
+        // out as the countdown would: the hint looks again once the real draw has happened).
+        if (delay == 0)
         {
-            (true, delay, true, StallFreeShare),
-            (false, delay, true, RobustShare),
-            (false, 0, false, 1.0),
-        };
-        foreach (var (stallLoses, d, robust, share) in phases)
-        {
-            var (answer, searchedAll) = Phase(start, stallLoses, d, robust, TimeSpan.FromTicks((long)(Budget.Ticks * share)));
-            if (answer != null) return answer with { Tight = !robust && delay > 0 };
-            // Only a search that tried every line of its last, widest phase may say it found none.
-            exhausted = searchedAll;
+            var (quick, _) = Phase(start, true, 0, false, TimeSpan.FromTicks((long)(Budget.Ticks * StallFreeShare)));
+            if (quick != null) return quick;
+            var (any, all) = Phase(start, false, 0, false, Budget);
+            return any ?? NoWin(all);
         }
-        return new HintAnswer(HintAnswerKind.NoWin, -1, exhausted, _lines, _clock.Elapsed);
+        var (tight, tightAll) = Phase(start, false, 0, false, TimeSpan.FromTicks((long)(Budget.Ticks * TightShare)));
+        if (tight == null && tightAll) return NoWin(true);
+        var (strict, _) = Phase(start, true, delay, true, TimeSpan.FromTicks((long)(Budget.Ticks * (TightShare + StallFreeShare))));
+        if (strict != null) return strict;
+        var (robust, robustAll) = Phase(start, false, delay, true, Budget);
+        if (robust != null) return robust;
+        return tight != null ? tight with { Tight = true } : NoWin(tightAll && robustAll);
     }
+
+    private HintAnswer NoWin(bool exhausted) => new(HintAnswerKind.NoWin, -1, exhausted, _lines, _clock.Elapsed);
 
     private (HintAnswer? Answer, bool SearchedAll) Phase(HintBoard start, bool stallLoses, int delay, bool robust, TimeSpan until)
     {
