@@ -29,7 +29,13 @@ public static class CommandLine
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = v),
         new("--uncapped", null, "no frame cap, each frame 1/60 s of game time (to measure what a frame costs)", (o, _) => o.Uncapped = true),
-        new("--autoplay", null, "a built-in player taps shooters and continue buttons", (o, _) => o.Autoplay = true),
+        new("--autoplay", null, "a built-in player taps shooters and continue buttons; '--autoplay hint' follows the hint instead", (o, v) =>
+        {
+            o.Autoplay = true;
+            o.AutoplayHint = v == "hint";
+        }),
+        new("--press-delay", "S", "with --validate-levels or --autoplay hint: the player presses S seconds after each chance (or after the hint's ring shows)",
+            (o, v) => o.PressDelay = ParseSeconds("--press-delay", v)),
         new("--sound-log", "FILE", "write a line for every sound the game plays, stamped with the wall clock (tests and tools)", (o, v) => o.SoundLog = v),
         new("--replay", "FILE", "play a recorded run back (from the state folder's replays/) and print its board hash; with --headless as fast as it goes", (o, v) => o.ReplayFile = v),
         new("--headless", null, "no window: run the game as fast as possible, drawing nothing", (o, _) => o.Headless = true),
@@ -77,7 +83,13 @@ public static class CommandLine
             if (arg == "-h") arg = "--help";
             var flag = Find(arg) ?? throw new UsageException($"unknown option '{args[i]}'");
             string value = "";
-            if (flag.Value != null)
+            if (flag.Name == "--autoplay")
+            {
+                // Its one optional value: which built-in player.
+                value = inline ?? (i + 1 < args.Count && args[i + 1] == "hint" ? args[++i] : "");
+                if (value is not ("" or "hint")) throw new UsageException($"--autoplay takes no value or 'hint', not '{value}'");
+            }
+            else if (flag.Value != null)
             {
                 if (inline != null) value = inline;
                 else if (i + 1 < args.Count)
@@ -97,6 +109,7 @@ public static class CommandLine
             flag.Apply(o, value);
         }
         if (o.ReportFile != null && !o.ValidateLevels) throw new UsageException("--report goes with --validate-levels");
+        if (o.PressDelay != null && !o.ValidateLevels && !o.AutoplayHint) throw new UsageException("--press-delay goes with --validate-levels or --autoplay hint");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--screenshot writes a PNG picture; give a file name ending in .png, not '{o.Screenshot}'");
         if (o.EditFile != null && o.EditNew) throw new UsageException("--edit opens a file of its own; it cannot be combined with --edit-new");
@@ -124,6 +137,13 @@ public static class CommandLine
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
             throw new UsageException(min > int.MinValue ? $"{flag} needs a whole number of at least {min}, not '{v}'" : $"{flag} needs a whole number, not '{v}'");
         return n;
+    }
+
+    private static double ParseSeconds(string flag, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0 || s > 60)
+            throw new UsageException($"{flag} needs seconds from 0 to 60 (for example 1.5), not '{v}'");
+        return s;
     }
 
     private static void ApplySize(Options o, string v)

@@ -18,6 +18,10 @@ public sealed class Options
     /// <summary>No frame cap, each frame a fixed 1/60 s of game time: for measuring how much a frame really costs.</summary>
     public bool Uncapped;
     public bool Autoplay;
+    /// <summary>The built-in player follows the hint (<c>--autoplay hint</c>).</summary>
+    public bool AutoplayHint;
+    /// <summary>Seconds from each chance (or the hint's ring) to the press: <c>--press-delay</c>.</summary>
+    public double? PressDelay;
     public bool Headless;
     public string? LevelFile;
     public bool ValidateLevels;

@@ -55,7 +55,8 @@ public static class Program
             if (options.NewLevelFile != null) return LevelTools.NewLevel(assets, options.NewLevelFile, Console.Out, Console.Error);
             if (options.ValidateLevels)
             {
-                var levels = LevelTools.Validate(assets, Console.Out, levelFile: options.LevelFile, reportFile: options.ReportFile);
+                var limits = options.PressDelay is { } delay ? new Game.Play.Solver.SearchLimits().WithPressDelay(delay) : null;
+                var levels = LevelTools.Validate(assets, Console.Out, limits, levelFile: options.LevelFile, reportFile: options.ReportFile);
                 var shaders = ShaderFiles.Validate(assets, Console.Out);
                 return levels != 0 ? levels : shaders > 0 ? LevelTools.Failed : 0;
             }

@@ -16,11 +16,11 @@ public class LevelValidationTests
     private static string LevelPath(string file) => Path.Combine(RepoAssets.Directory, "levels", file);
 
     /// <summary>Replays presses on their frames; the search's claim only holds if the same game comes back.</summary>
-    private static PlayOutcome Replay(string level, IReadOnlyList<Press> presses)
+    private static PlayOutcome Replay(string level, IReadOnlyList<Press> presses, int seed = SceneLevelPlay.DefaultSeed)
     {
-        using var play = new SceneLevelPlay(RepoAssets.Directory, level);
+        using var play = new SceneLevelPlay(RepoAssets.Directory, level, seed: seed);
         var next = 0;
-        for (var frame = 0; play.Outcome == PlayOutcome.Playing && frame < 240 * 30; frame++)
+        for (var frame = 0; play.Outcome == PlayOutcome.Playing && frame < 240 * 60; frame++)
         {
             while (next < presses.Count && presses[next].Frame == frame) play.Press(presses[next++].Column);
             play.Step();
@@ -39,7 +39,7 @@ public class LevelValidationTests
         Assert.True(notWon.Count == 0, string.Join(Environment.NewLine, notWon));
         Assert.True(report.AllWon);
         foreach (var level in report.Levels)
-            Assert.True(Replay(Path.Combine(RepoAssets.Directory, level.File), level.Presses) == PlayOutcome.Won, level.File + " does not replay to a win");
+            Assert.True(Replay(Path.Combine(RepoAssets.Directory, level.File), level.Presses, level.Seed) == PlayOutcome.Won, level.File + " does not replay to a win");
 
         // The curve, measured: careless play wins the opening and loses a good share of the end.
         Assert.All(report.Levels.Take(5), l => Assert.True(l.Careless.Count == 2 && l.Careless.All(c => c.Won), l.ToString()));

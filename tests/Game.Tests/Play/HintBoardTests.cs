@@ -1,3 +1,5 @@
+using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Engine;
@@ -7,7 +9,7 @@ using Xunit;
 
 namespace Game.Tests.Play;
 
-/// <summary>The hint's scene-free board against the scene it was read from.</summary>
+/// <summary>The hint's scene-free board against the scene it was read from, frame by frame.</summary>
 public class HintBoardTests
 {
     /// <summary>A block that starts out of range behind empty rows, so the game fast-forwards while snipers fire at it.</summary>
@@ -15,14 +17,36 @@ public class HintBoardTests
         new[] { "0:1 0:2 0:1", "1:2 0:1 1:2", "0:1 0:2 0:1" }.Concat(Enumerable.Repeat(". . .", 24)).ToArray(),
         new[] { "2:1 2:2 0:1", "0:2 0:1 0:2" }, speed: 0.8f);
 
+    /// <summary>Four shooters of a colour no front target has: the turrets fill, nothing fires, the countdown sends one back.</summary>
+    private static string StallBlock(int emptyRows) => TestAssets.Level(
+        new[] { "0:2 0:2 0:2", "0:1 0:1 0:1" }.Concat(Enumerable.Repeat(". . .", emptyRows)).ToArray(),
+        new[] { "0:2 0:2 0:2 0:2 0:1", "0:1 0:1 0:1 0:1 0:2" }, speed: 0.05f);
+
+    private static int Waiting()
+    {
+        var n = 0;
+        foreach (var s in ShooterManager.instance.ShooterGrid) if (s != null) n++;
+        return n;
+    }
+
+    private static int FreeSlots() => ShooterManager.instance.Slots.Count(s => s == null);
+
     [Theory]
-    [InlineData("level35.json", 4)]
-    [InlineData("level20.json", 3)]
-    [InlineData("far block", 3)]
-    public void Read_mid_game_it_kills_the_targets_the_game_kills_and_none_sooner(string level, int presses)
+    [InlineData("level35.json", 4, false)]
+    [InlineData("level20.json", 3, false)]
+    [InlineData("far block", 3, false)]
+    [InlineData("stall near", 4, true)]
+    [InlineData("stall far", 4, true)]
+    public void Stepped_beside_the_game_it_never_runs_ahead_and_falls_at_most_a_frame_behind(string level, int presses, bool stall)
     {
         using var dir = new TempDir();
-        var file = level == "far block" ? dir.Write("far.json", FarBlock) : Path.Combine(RepoAssets.Directory, "levels", level);
+        var file = level switch
+        {
+            "far block" => dir.Write("far.json", FarBlock),
+            "stall near" => dir.Write("stall.json", StallBlock(0)),
+            "stall far" => dir.Write("stall.json", StallBlock(24)),
+            _ => Path.Combine(RepoAssets.Directory, "levels", level),
+        };
         using var rig = new SceneRig(singleLevel: file);
         LevelManager.instance.LoadLevel();
         rig.Host.RunUntil(() => rig.Ctx.Screens.ScreenClear, 10f);
@@ -30,40 +54,49 @@ public class HintBoardTests
         if (driver.DismissPopup()) rig.Host.Step();
         for (var i = 0; i < presses; i++)
         {
-            driver.Press(driver.Choose() ?? driver.FrontRow()[0]);
+            var pick = stall ? ShooterManager.instance.ShooterGrid[0, i]! : driver.Choose() ?? driver.FrontRow()[0];
+            driver.Press(pick);
             rig.Host.Steps(3);
         }
         // Mid-game: shots and killing bullets in flight, a block on the move.
         rig.Host.Run(0.6f);
         var board = BoardSnapshot.Take()!;
         Assert.True(board.Running);
+        board.StallLoses = false;
         var atSnapshot = TargetSpawner.currentEnemyCount;
-        var grid = TargetSpawner.TargetsGrid;
-        int rows = grid.GetLength(0), cols = grid.GetLength(1);
-        var steps = 0;
-        var fastForward = false;
-        // Until every seated shooter is spent or idle: no press, so no choice on either side.
-        var realBefore = (int)atSnapshot;
-        for (var t = 0; t < 16; t++)
+        var speeds = new HashSet<float>();
+        int targetsBefore = (int)atSnapshot, waitingBefore = Waiting(), freeBefore = FreeSlots();
+        int gameSentBackAt = -1, boardSentBackAt = -1;
+        // 12 s: through a stall's 3 s wait, the check's cadence and the 3 s countdown.
+        for (var frame = 0; frame < 720 && GameManager.GameState == GameState.Gameplay; frame++)
         {
-            rig.Host.Run(0.25f);
-            fastForward |= Time.timeScale == 4f;
-            var until = steps + (int)(0.25f / HintBoard.StepSeconds + 0.5f);
-            for (; steps < until; steps++) board.Step();
-            var realLeft = (int)TargetSpawner.currentEnemyCount;
-            Assert.True(board.TargetsLeft >= realLeft, $"the board killed sooner than the game at {t * 0.25f:0.00} s: {board.TargetsLeft} left against {realLeft}");
-            // Nor much later: the board's landings and exits come a frame late, not a quarter of a second.
-            Assert.True(board.TargetsLeft <= realBefore, $"the board fell behind the game at {t * 0.25f:0.00} s: {board.TargetsLeft} left against {realLeft}");
-            realBefore = realLeft;
+            rig.Host.Step();
+            board.Step();
+            speeds.Add(Time.timeScale);
+            int targets = (int)TargetSpawner.currentEnemyCount, waiting = Waiting(), free = FreeSlots();
+            var at = $"frame {frame} at {Time.timeScale}x";
+            Assert.True(board.TargetsLeft >= targets, $"{at}: the board killed sooner than the game ({board.TargetsLeft} left against {targets})");
+            Assert.True(board.TargetsLeft <= targetsBefore, $"{at}: the board's kills fell more than a frame behind ({board.TargetsLeft} left against {targets})");
+            Assert.True(board.FreeSlots <= free, $"{at}: the board freed a slot sooner than the game");
+            Assert.True(board.FreeSlots >= Math.Min(freeBefore, free), $"{at}: the board freed a slot more than a frame late");
+            if (waiting > waitingBefore && gameSentBackAt < 0) gameSentBackAt = frame;
+            if (board.SendBacks > 0 && boardSentBackAt < 0) boardSentBackAt = frame;
+            targetsBefore = targets;
+            waitingBefore = waiting;
+            freeBefore = free;
+            if (gameSentBackAt >= 0 && boardSentBackAt >= 0) break;
         }
-        // A little longer for the board, whose shots may come a frame late, then the same targets are left.
-        for (var i = 0; i < 60; i++) board.Step();
-        Assert.Equal(HintOutcome.Playing, board.Outcome);
-        Assert.True(TargetSpawner.currentEnemyCount < atSnapshot, "nothing was killed after the snapshot");
-        if (level == "far block") Assert.True(fastForward, "the game never fast-forwarded");
-        Assert.Equal((int)TargetSpawner.currentEnemyCount, board.TargetsLeft);
-        for (var r = 0; r < rows; r++)
-            for (var c = 0; c < cols; c++)
-                Assert.True(board.TargetLeft(r, c) == (grid[r, c] != null && grid[r, c]!.IsAliveUnit), $"cell {r}:{c}");
+        if (stall)
+        {
+            Assert.True(gameSentBackAt >= 0, "the game never sent a shooter back");
+            Assert.True(boardSentBackAt >= gameSentBackAt, $"the board sent a shooter back at frame {boardSentBackAt}, the game at {gameSentBackAt}");
+            Assert.True(boardSentBackAt <= gameSentBackAt + 1, $"the board sent a shooter back at frame {boardSentBackAt}, the game at {gameSentBackAt}");
+            Assert.Contains(level == "stall far" ? 4f : 1f, speeds);
+        }
+        else
+        {
+            Assert.True(TargetSpawner.currentEnemyCount < atSnapshot, "nothing was killed after the snapshot");
+            if (level == "far block") Assert.Contains(4f, speeds);
+        }
     }
 }

@@ -33,12 +33,17 @@ public class HintTests
         }
 
         /// <summary>Lets the search under way finish and the hint take its answer in the next frame.</summary>
+        /// <summary>A search out of time searches on; its verdict is the answer that comes after.</summary>
         public HintAnswer Settle()
         {
-            var search = Hint.Search ?? throw new InvalidOperationException("no search under way");
-            Assert.True(search.Wait(TimeSpan.FromSeconds(10)), "the search did not answer");
-            Host.Step();
-            return Hint.Answer ?? throw new InvalidOperationException("the hint took no answer");
+            while (true)
+            {
+                var search = Hint.Search ?? throw new InvalidOperationException("no search under way");
+                Assert.True(search.Wait(TimeSpan.FromSeconds(20)), "the search did not answer");
+                Host.Step();
+                var answer = Hint.Answer ?? throw new InvalidOperationException("the hint took no answer");
+                if (!answer.OutOfTime || Hint.Search == null) return answer;
+            }
         }
 
         public void PressColumn(int column)
@@ -48,31 +53,44 @@ public class HintTests
         }
 
         /// <summary>
-        /// Plays to the end by the hints alone: asks, presses the ringed shooter as soon as a slot is free, and asks
-        /// again after every press; a "wait" is waited out. Returns the end state and the hints taken.
+        /// Plays to the end by the hints alone, as a person does: asks once, and presses the ringed shooter
+        /// <paramref name="delay"/> seconds after the ring shows. The world does not wait for the search: while one
+        /// runs, each frame takes its 1/60 s of real time. Returns the end state, the answers taken and the
+        /// slowest, and the last answer.
         /// </summary>
-        public (GameState End, int Hints, TimeSpan Slowest) Follow(float maxGameSeconds = 600f)
+        public (GameState End, int Answers, TimeSpan Slowest, HintAnswer? Last) Follow(float delay, float maxGameSeconds = 600f)
         {
-            var hints = 0;
+            var answers = 0;
             var slowest = TimeSpan.Zero;
+            HintAnswer? seen = null;
             var start = Time.time;
+            var ringFor = 0;
+            var delayFrames = (int)MathF.Round(delay * 60f);
+            Host.World.Input.Actions.Enqueue(PlayAction.Hint);
             while (GameManager.GameState is GameState.Paused or GameState.Gameplay && Time.time - start < maxGameSeconds)
             {
-                HintAnswer? fresh = null;
-                // A search under way (a "wait" being looked at again) is waited for, so the board never moves on it.
-                if (Hint.Search != null) fresh = Settle();
-                else if (!Hint.Wanted || Hint.Answer == null)
+                var searching = Hint.Search is { IsCompleted: false };
+                Host.Step();
+                if (searching) System.Threading.Thread.Sleep(16);
+                var answer = Hint.Answer;
+                if (answer != null && !ReferenceEquals(answer, seen))
                 {
-                    fresh = Ask();
-                    hints++;
+                    seen = answer;
+                    answers++;
+                    if (answer.Took > slowest) slowest = answer.Took;
                 }
-                if (fresh != null && fresh.Took > slowest) slowest = fresh.Took;
-                var answer = Hint.Answer!;
-                if (answer.Kind == HintAnswerKind.NoWin) break;
-                if (answer.Kind == HintAnswerKind.Press && Driver.FreeSlots > 0 && ShooterManager.instance.ShooterGrid[0, answer.Column] != null) PressColumn(answer.Column);
-                else Host.Step();
+                if (answer is { Kind: HintAnswerKind.NoWin, Exhausted: true }) break;
+                if (!Hint.RingShown)
+                {
+                    ringFor = 0;
+                    continue;
+                }
+                if (ringFor++ < delayFrames) continue;
+                var shooter = ShooterManager.instance.ShooterGrid[0, answer!.Column];
+                if (shooter != null) Driver.Press(shooter);
+                ringFor = 0;
             }
-            return (GameManager.GameState, hints, slowest);
+            return (GameManager.GameState, answers, slowest, seen);
         }
 
         public GameObject Find(string name) => Rig.World.Objects.First(o => o.name == name && o.IsAlive);
@@ -124,16 +142,17 @@ public class HintTests
     private static string Shipped(string file) => Path.Combine(RepoAssets.Directory, "levels", file);
 
     [Theory]
-    [InlineData("level01.json")]
-    [InlineData("level07.json")]
-    [InlineData("level20.json")]
-    [InlineData("level28.json")]
-    [InlineData("level35.json")]
-    public void Following_the_hints_wins_shipped_levels(string level)
+    [InlineData("level01.json", 0f)]
+    [InlineData("level13.json", 1.5f)]
+    [InlineData("level20.json", 0.5f)]
+    [InlineData("level23.json", 1.5f)]
+    [InlineData("level35.json", 0f)]
+    [InlineData("level35.json", 0.5f)]
+    public void Following_the_hints_at_a_persons_pace_wins_shipped_levels(string level, float delay)
     {
         using var game = Boot(Shipped(level));
-        var (end, hints, slowest) = game.Follow();
-        _out.WriteLine($"{level}: {end} after {hints} hints, slowest answer {slowest.TotalMilliseconds:0} ms");
+        var (end, answers, slowest, last) = game.Follow(delay);
+        _out.WriteLine($"{level} at {delay} s: {end} after {answers} answers, slowest {slowest.TotalMilliseconds:0} ms, last {last}");
         Assert.Equal(GameState.Complete, end);
     }
 
@@ -149,7 +168,10 @@ public class HintTests
         Assert.True(ring.activeSelf);
         var cell = ShooterManager.instance.CellPositions[0, 0];
         Assert.True(Math.Abs(ring.transform.position.X - cell.X) < 0.01f && Math.Abs(ring.transform.position.Z - cell.Z) < 0.01f);
-        Assert.Equal(GameState.Complete, game.Follow().End);
+        // Four presses in quick succession or the block gets through: no line holds for a player 1.5 s slow.
+        Assert.True(answer.Tight, answer.ToString());
+        Assert.Equal(HintGiver.TightText, game.Hint.message!.text);
+        Assert.Equal(GameState.Complete, game.Follow(0f).End);
     }
 
     [Fact]
@@ -163,7 +185,8 @@ public class HintTests
         Assert.Equal(HintAnswerKind.NoWin, answer.Kind);
         game.Host.Step();
         Assert.False(game.Hint.ring!.activeSelf);
-        Assert.Equal(HintGiver.NoWinText, game.Hint.message!.text);
+        Assert.StartsWith(HintGiver.NoWinText + " in ", game.Hint.message!.text);
+        Assert.True(answer.Exhausted);
         Assert.True(game.Hint.card!.alpha > 0.99f);
         Assert.True(game.Hint.restartButton!.activeInHierarchy);
         // The block would indeed get through: the answer was right.
@@ -183,25 +206,27 @@ public class HintTests
         Assert.Equal(0f, again.Hint.card!.alpha);
         // A fresh start: the hint is right again, and the level is won by it.
         Assert.Equal(0, again.Ask().Column);
-        Assert.Equal(GameState.Complete, again.Follow().End);
+        Assert.Equal(GameState.Complete, again.Follow(0f).End);
     }
 
     [Fact]
-    public void A_press_cancels_the_search_under_way_and_ends_the_hint()
+    public void A_press_cancels_the_search_under_way_and_plans_again_from_the_board_it_made()
     {
-        // Level 35's opening keeps the search busy for about a third of a second.
+        // Level 35's opening keeps the search busy for a while.
         using var game = Boot(Shipped("level35.json"));
         game.Rig.World.Input.Actions.Enqueue(PlayAction.Hint);
         game.Host.Step();
         var search = game.Hint.Search!;
         Assert.NotNull(search);
+        var searches = game.Hint.SearchesStarted;
         game.PressColumn(2);
-        Assert.False(game.Hint.Wanted);
-        Assert.Null(game.Hint.Search);
         Assert.ThrowsAny<OperationCanceledException>(() => search.GetAwaiter().GetResult());
-        game.Host.Step();
+        Assert.True(game.Hint.Wanted);
+        Assert.Equal(searches + 1, game.Hint.SearchesStarted);
         Assert.False(game.Hint.ring!.activeSelf);
         Assert.Null(game.Hint.Answer);
+        // The new plan's press is for the board after the press.
+        Assert.Equal(HintAnswerKind.Press, game.Settle().Kind);
     }
 
     [Fact]

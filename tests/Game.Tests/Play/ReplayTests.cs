@@ -125,8 +125,10 @@ public class ReplayTests
         var path = Path.Combine(dir.Path, "run.replay");
         var level = dir.Write("three.json", ThreeColumns);
         var hash = Record(path, level, PlayAction.Column1, hint: true);
-        var line = File.ReadAllLines(path).Single(l => l.StartsWith("hint ", StringComparison.Ordinal));
-        Assert.Matches(@"^hint press \d$", line);
+        // Asked once, the hint plans again after each press: one line per answer the game took.
+        var lines = File.ReadAllLines(path).Where(l => l.StartsWith("hint ", StringComparison.Ordinal)).ToList();
+        Assert.Matches(@"^hint press \d( due \d+)?( tight)?$", lines[0]);
+        Assert.All(lines, l => Assert.Matches(@"^hint (press \d( due \d+)?( tight)?|wait( turrets| slot| draw)?|nowin (proven|open))$", l));
 
         var (played, player) = Play(path);
         Assert.Null(player.Divergence);
@@ -134,7 +136,7 @@ public class ReplayTests
 
         // The playback does not search: an answer the file says is what the game shows, even one no search would give.
         var tampered = Path.Combine(dir.Path, "tampered.replay");
-        File.WriteAllText(tampered, File.ReadAllText(path).Replace("\n" + line + "\n", "\nhint nowin open\n"));
+        File.WriteAllText(tampered, string.Concat(File.ReadAllLines(path).Select(l => (l.StartsWith("hint ", StringComparison.Ordinal) ? "hint nowin open" : l) + "\n")));
         var shown = new HashSet<string>();
         Play(tampered, rig =>
         {

@@ -29,10 +29,14 @@ public sealed class NoMatchUi : Behaviour
 
     public bool IsCounting() => isCounting;
 
+    /// <summary>The game time the running countdown sends a shooter back (its tween starts with the next frame).</summary>
+    public double EndsAt { get; private set; }
+
     public void StartCountdown()
     {
         if (GameManager.GameState != GameState.Gameplay) return;
         isCounting = true;
+        EndsAt = Time.time + 3f;
         circle!.fillAmount = 1f;
         canvasGroup!.TweenAlpha(1f, 0.2f).SetId(canvasGroup);
         _onEmptied ??= OnEmptied;

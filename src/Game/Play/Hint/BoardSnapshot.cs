@@ -101,8 +101,9 @@ public static class BoardSnapshot
             ammo0[i] = s.Ammo;
             ammo1[i] = s.secondColorAmmo;
             since[i] = s.ShooterData.TimeSinceLastShot;
-            // Its exit has just begun, as far as the board can tell: the slot frees no sooner than that.
-            if (s.isDisabled || (s.Ammo <= 0 && s.secondColorAmmo <= 0)) freeIn[i] = HintBoard.ExitSeconds;
+            // A spent shooter's slot frees when its exit ends; one whose exit has yet to begin, no sooner than a whole exit.
+            if (s.isDisabled || (s.Ammo <= 0 && s.secondColorAmmo <= 0))
+                freeIn[i] = s.DisappearStartedAt >= 0 ? (float)Math.Max(0, s.DisappearStartedAt + HintBoard.ExitSeconds - now) : HintBoard.ExitSeconds;
         }
 
         var bankCollider = bank.GetComponent<Collider>();
@@ -119,6 +120,8 @@ public static class BoardSnapshot
             Speed = spawner.moveSpeed,
             Running = TargetSpawner.canRun,
             AdvanceFrame = spawner.Frame,
+            StallCheckFrame = bank.StallCheckFrame,
+            CountdownLeft = NoMatchUi.instance != null && NoMatchUi.instance.IsCounting() ? (float)Math.Max(0, NoMatchUi.instance.EndsAt - now) : -1f,
             // Held at 0 under the settings panel or the restart question, and 1 again once they close.
             TimeScale = Time.timeScale,
             BankLine = bankFront + reach + HintBoard.BankMargin,

@@ -2,7 +2,7 @@ namespace Game.Play.Hint;
 
 public enum HintAnswerKind
 {
-    /// <summary>Press the front shooter of <see cref="HintAnswer.Column"/> as soon as a slot is free.</summary>
+    /// <summary>Press the front shooter of <see cref="HintAnswer.Column"/> once it is due (<see cref="HintAnswer.DueIn"/>).</summary>
     Press,
 
     /// <summary>A winning line starts by letting the seated shooters fire: no press now.</summary>

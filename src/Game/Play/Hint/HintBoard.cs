@@ -6,7 +6,7 @@ namespace Game.Play.Hint;
 /// stepped a frame at a time (the game's 60 a second, four times the game time while the game fast-forwards) by the
 /// same rules as the game's firing loop, targeting and advance, and copied in a few array copies, so a search can
 /// branch from any state. It touches no world, which is what lets the hint search run off the main thread.
-/// Where it could disagree with the game it errs against the player: landings and exits come a frame late, the
+/// Where it could disagree with the game it errs against the player: landings and exits come at most a frame late, the
 /// block counts as at the bank a little early, and a stall either ends the line or plays out late.
 /// </summary>
 public sealed class HintBoard
@@ -20,9 +20,15 @@ public sealed class HintBoard
     public const float FlightSeconds = 0.3f;
     public const float ExitSeconds = 0.7f;
     public const float StallSeconds = 3f;
-    /// <summary>The no-match countdown, and how late the game's stall check (every 30 frames) may start it.</summary>
+    /// <summary>The no-match countdown, started by the game's stall check, which looks on every 30th frame.</summary>
     public const float CountdownSeconds = 3f;
-    public const float StallCheckLagSeconds = 0.5f;
+    public const int StallCheckFrames = 30;
+    /// <summary>
+    /// What the game schedules in a frame (a shot's flight, a spent shooter's exit, the countdown) happens on the first
+    /// frame whose time has moved on by the whole span since; the board waits this hair longer, so float sums that
+    /// differ in the last bit make it a frame late rather than early.
+    /// </summary>
+    private const double Lateness = 1e-4;
     /// <summary>How much earlier than the game the block counts as at the bank (world units).</summary>
     public const float BankMargin = 0.15f;
 
@@ -59,6 +65,7 @@ public sealed class HintBoard
     /// <summary>Game seconds since the board was read; the advance's frame counter and time scale.</summary>
     private double _time;
     private uint _frame;
+    private uint _stallFrame;
     private float _scale;
     private int _targetsLeft;
     private HintOutcome _outcome;
@@ -105,7 +112,7 @@ public sealed class HintBoard
             if (s.CellLandsIn[i] >= 0 || s.CellHealth[i] <= 0)
             {
                 // A doomed target whose bullet was not found lands as late as a fresh shot would.
-                _landAt[i] = (s.CellLandsIn[i] >= 0 ? s.CellLandsIn[i] : FlightSeconds) + StepSeconds;
+                _landAt[i] = (s.CellLandsIn[i] >= 0 ? s.CellLandsIn[i] : FlightSeconds) + Lateness;
                 _pending.Add(i);
             }
         }
@@ -124,7 +131,7 @@ public sealed class HintBoard
         _slotFreeAt = new double[_slot.Length];
         for (var i = 0; i < _slot.Length; i++)
         {
-            _slotFreeAt[i] = s.SlotFreeIn[i] >= 0 ? s.SlotFreeIn[i] + StepSeconds : -1;
+            _slotFreeAt[i] = s.SlotFreeIn[i] >= 0 ? s.SlotFreeIn[i] + Lateness : -1;
             if (_slot[i] < 0) continue;
             var sh = _f.Shooters[_slot[i]];
             _ammoLeft[sh.Colour0] += Math.Max(0, _slotAmmo0[i]);
@@ -135,6 +142,8 @@ public sealed class HintBoard
         _blockZ = s.BlockZ;
         _running = s.Running;
         _frame = s.AdvanceFrame;
+        _stallFrame = s.StallCheckFrame;
+        if (s.CountdownLeft >= 0) _countdownEnd = s.CountdownLeft + Lateness;
         _scale = s.TimeScale == FastForward ? FastForward : 1f;
         _targetsLeft = s.TargetsLeft;
         _outcome = _targetsLeft <= 0 ? HintOutcome.Won : HintOutcome.Playing;
@@ -163,6 +172,7 @@ public sealed class HintBoard
         _now = o._now;
         _time = o._time;
         _frame = o._frame;
+        _stallFrame = o._stallFrame;
         _scale = o._scale;
         _targetsLeft = o._targetsLeft;
         _outcome = o._outcome;
@@ -208,6 +218,16 @@ public sealed class HintBoard
     public HintShooter Shooter(int index) =>
         index < _f.Shooters.Length ? _f.Shooters[index] : _sentBack![index - _f.Shooters.Length];
 
+    public int FreeSlots
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in _slot) if (s < 0) n++;
+            return n;
+        }
+    }
+
     public bool HasFreeSlot
     {
         get
@@ -242,7 +262,7 @@ public sealed class HintBoard
         _slotAmmo0[slot] = sh.Ammo0;
         _slotAmmo1[slot] = sh.Ammo1;
         _slotSince[slot] = 0f;
-        _slotFreeAt[slot] = sh.Ammo0 <= 0 && sh.Ammo1 <= 0 ? _time + sh.FireRate + ExitSeconds + StepSeconds : -1;
+        _slotFreeAt[slot] = sh.Ammo0 <= 0 && sh.Ammo1 <= 0 ? _time + sh.FireRate + ExitSeconds + Lateness : -1;
         _running = true;
         return true;
     }
@@ -252,6 +272,8 @@ public sealed class HintBoard
     {
         if (_outcome != HintOutcome.Playing) return;
         var dt = StepSeconds * (_running ? _scale : 1f);
+        // The game stamps what it schedules with the frame's own time, the clock already moved on by dt.
+        var end = _time + dt;
         if (_running)
         {
             // The advance: the fast-forward check on every 30th frame sets the scale for the frames after this one.
@@ -275,24 +297,26 @@ public sealed class HintBoard
                 _slotSince[i] += dt;
                 if (_slotFreeAt[i] >= 0)
                 {
-                    if (_time + dt >= _slotFreeAt[i]) _slot[i] = -1;
+                    if (end >= _slotFreeAt[i]) _slot[i] = -1;
                     continue;
                 }
-                if (_slotSince[i] >= Shooter(_slot[i]).FireRate) Fire(i);
+                if (_slotSince[i] >= Shooter(_slot[i]).FireRate) Fire(i, end);
             }
         }
-        _time += dt;
+        _time = end;
         Land();
         _now++;
+        var check = _stallFrame;
+        _stallFrame = unchecked(_stallFrame + 1);
         if (_outcome != HintOutcome.Playing || !_running) return;
         if (_countdownEnd >= 0)
         {
             if (_time >= _countdownEnd) SendBack();
         }
-        else if (IsStalled())
+        else if (check % StallCheckFrames == 0 && IsStalled())
         {
             if (StallLoses) _outcome = HintOutcome.Stalled;
-            else _countdownEnd = _time + CountdownSeconds + StallCheckLagSeconds;
+            else _countdownEnd = _time + CountdownSeconds + Lateness;
         }
     }
 
@@ -323,7 +347,7 @@ public sealed class HintBoard
         return true;
     }
 
-    private void Fire(int slot)
+    private void Fire(int slot, double now)
     {
         var sh = Shooter(_slot[slot]);
         var cell = FindTarget(sh, _slotAmmo0[slot], _slotAmmo1[slot], out var which);
@@ -333,8 +357,7 @@ public sealed class HintBoard
         _healthLeft[colour]--;
         if (_health[cell] == 0)
         {
-            // The flight counts from this frame's time; a frame late, to be safe.
-            _landAt[cell] = _time + FlightSeconds + StepSeconds;
+            _landAt[cell] = now + FlightSeconds + Lateness;
             _pending.Add(cell);
         }
         if (which == 0) _slotAmmo0[slot]--;
@@ -343,7 +366,7 @@ public sealed class HintBoard
         _slotSince[slot] = 0f;
         // A shot stops the countdown.
         _countdownEnd = -1;
-        if (_slotAmmo0[slot] <= 0 && _slotAmmo1[slot] <= 0) _slotFreeAt[slot] = _time + ExitSeconds + StepSeconds;
+        if (_slotAmmo0[slot] <= 0 && _slotAmmo1[slot] <= 0) _slotFreeAt[slot] = now + ExitSeconds + Lateness;
     }
 
     /// <summary>Shooters the countdown has sent back on this board so far.</summary>

@@ -24,6 +24,10 @@ public sealed class HintBoardSetup
     /// <summary>The advance's frame counter (its fast-forward check runs on every 30th) and the game's time scale.</summary>
     public uint AdvanceFrame { get; init; }
     public float TimeScale { get; init; } = 1f;
+    /// <summary>The stall check's frame counter (it looks on every 30th frame).</summary>
+    public uint StallCheckFrame { get; init; }
+    /// <summary>Game seconds until the no-match countdown running now sends a shooter back, or -1 when none runs.</summary>
+    public float CountdownLeft { get; init; } = -1f;
     /// <summary>The block's z at which its front row (local z 0) counts as at the bank.</summary>
     public float BankLine { get; init; }
     public int TargetsLeft { get; init; }

@@ -10,8 +10,8 @@ namespace Game.Play.Hint;
 /// </summary>
 public interface IHintRelay
 {
-    /// <summary>Starts looking for the answer for <paramref name="board"/>.</summary>
-    Task<HintAnswer> Search(HintBoard board, CancellationToken cancel);
+    /// <summary>Starts looking for the answer for <paramref name="board"/> with <paramref name="search"/>'s settings.</summary>
+    Task<HintAnswer> Search(HintBoard board, HintSearch search, CancellationToken cancel);
 
     /// <summary>The game took <paramref name="answer"/> in this frame.</summary>
     void Taken(HintAnswer answer);

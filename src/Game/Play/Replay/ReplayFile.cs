@@ -343,21 +343,26 @@ public static class ReplayFile
             case "hint":
                 {
                     var column = -1;
+                    var due = 0;
+                    var tight = false;
                     var ok = parts.Length switch
                     {
                         1 => parts[0] == ReplayInput.HintWait,
-                        2 => parts[0] == ReplayInput.HintPress ? int.TryParse(parts[1], NumberStyles.None, Inv, out column) && column < 64
-                            : parts[0] == ReplayInput.HintNoWin && parts[1] is "proven" or "open",
+                        _ when parts[0] == ReplayInput.HintWait => parts.Length == 2 && (column = Array.IndexOf(ReplayInput.WaitWords, parts[1])) >= 0,
+                        _ when parts[0] == ReplayInput.HintPress => int.TryParse(parts[1], NumberStyles.None, Inv, out column) && column < 64
+                            && PressExtras(parts, ref due, ref tight),
+                        2 => parts[0] == ReplayInput.HintNoWin && parts[1] is "proven" or "open",
                         _ => false,
                     };
-                    if (!ok) throw bad($"'{Short(line)}' needs 'press COLUMN', 'wait' or 'nowin proven|open'");
+                    if (!ok) throw bad($"'{Short(line)}' needs 'press COLUMN [due FRAMES] [tight]', 'wait [turrets|slot|draw]' or 'nowin proven|open'");
                     return new ReplayInput
                     {
                         Kind = ReplayInput.Kinds.Hint,
                         Phase = ReplayInput.Phases.Start,
                         Text = parts[0],
                         Id = column,
-                        Flag = parts.Length == 2 && parts[1] == "proven",
+                        Flag = parts[0] == ReplayInput.HintPress ? tight : parts.Length == 2 && parts[1] == "proven",
+                        Value = due,
                     };
                 }
             default:
@@ -378,5 +383,22 @@ public static class ReplayFile
         int.TryParse(s, NumberStyles.AllowLeadingSign, Inv, out var v) ? v : throw bad($"'{Short(s)}' is not a whole number");
 
     // A foreign file may hold anything on a line: messages quote only its start.
+    /// <summary>The optional words after a hint press's column: "due FRAMES" and "tight", in that order.</summary>
+    private static bool PressExtras(string[] parts, ref int due, ref bool tight)
+    {
+        var i = 2;
+        if (i + 1 < parts.Length && parts[i] == "due")
+        {
+            if (!int.TryParse(parts[i + 1], NumberStyles.None, Inv, out due) || due > 1_000_000) return false;
+            i += 2;
+        }
+        if (i < parts.Length && parts[i] == "tight")
+        {
+            tight = true;
+            i++;
+        }
+        return i == parts.Length;
+    }
+
     private static string Short(string s) => s.Length <= 40 ? s : s[..40] + "…";
 }

@@ -27,6 +27,8 @@ public sealed record ReplayInput
     public string Text { get; init; } = "";
 
     internal const string HintPress = "press", HintWait = "wait", HintNoWin = "nowin";
+    /// <summary>What a "wait" waits for, by <see cref="Game.Play.Hint.HintWait"/>.</summary>
+    internal static readonly string[] WaitWords = { "turrets", "slot", "draw" };
 
     /// <summary>The line for a hint answer the game took.</summary>
     public static ReplayInput OfHint(HintAnswer answer) => new()
@@ -39,15 +41,21 @@ public sealed record ReplayInput
             HintAnswerKind.Wait => HintWait,
             _ => HintNoWin,
         },
-        Id = answer.Kind == HintAnswerKind.Press ? answer.Column : -1,
-        Flag = answer.Proven,
+        Id = answer.Kind switch
+        {
+            HintAnswerKind.Press => answer.Column,
+            HintAnswerKind.Wait => (int)answer.WaitsFor,
+            _ => -1,
+        },
+        Flag = answer.Kind == HintAnswerKind.Press ? answer.Tight : answer.Exhausted,
+        Value = answer.Kind == HintAnswerKind.Press ? answer.DueIn : 0,
     };
 
     /// <summary>The hint answer of a hint line.</summary>
     public HintAnswer ToHint() => Text switch
     {
-        HintPress => HintAnswer.Press(Id, 0, TimeSpan.Zero),
-        HintWait => new HintAnswer(HintAnswerKind.Wait, -1, false, 0, TimeSpan.Zero),
+        HintPress => HintAnswer.Press(Id, 0, TimeSpan.Zero) with { DueIn = (int)Value, Tight = Flag },
+        HintWait => new HintAnswer(HintAnswerKind.Wait, -1, false, 0, TimeSpan.Zero) { WaitsFor = (HintWait)Math.Max(0, Id) },
         _ => new HintAnswer(HintAnswerKind.NoWin, -1, Flag, 0, TimeSpan.Zero),
     };
 
@@ -126,7 +134,14 @@ public sealed record ReplayInput
                 break;
             case Kinds.Hint:
                 sb.Append("hint ").Append(Text);
-                if (Text == HintPress) sb.Append(' ').Append(Id.ToString(Inv));
+                if (Text == HintPress)
+                {
+                    sb.Append(' ').Append(Id.ToString(Inv));
+                    if (Value > 0) sb.Append(" due ").Append(((int)Value).ToString(Inv));
+                    if (Flag) sb.Append(" tight");
+                }
+                else if (Text == HintWait && Id > 0) sb.Append(' ').Append(WaitWords[Id]);
+                // "proven" is the word older files carry for a search that tried every line it considers.
                 else if (Text == HintNoWin) sb.Append(Flag ? " proven" : " open");
                 break;
         }

@@ -93,7 +93,7 @@ public sealed class ReplayPlayer : IHintRelay
     }
 
     /// <summary>No search in a playback: the game gets the answer the recording took, in the frame it took it.</summary>
-    Task<HintAnswer> IHintRelay.Search(HintBoard board, CancellationToken cancel)
+    Task<HintAnswer> IHintRelay.Search(HintBoard board, HintSearch search, CancellationToken cancel)
     {
         _hintWaiting = new TaskCompletionSource<HintAnswer>();
         GiveHint();

@@ -87,8 +87,8 @@ public sealed class ReplayRecorder : IInputObserver, IHintRelay
 
     void IInputObserver.Action(PlayAction action) => Add(new ReplayInput { Kind = ReplayInput.Kinds.Key, Action = action });
 
-    Task<HintAnswer> IHintRelay.Search(HintBoard board, CancellationToken cancel) =>
-        Task.Run(() => new HintSearch().Find(board, cancel), cancel);
+    Task<HintAnswer> IHintRelay.Search(HintBoard board, HintSearch search, CancellationToken cancel) =>
+        Task.Run(() => search.Find(board, cancel), cancel);
 
     void IHintRelay.Taken(HintAnswer answer) => Add(ReplayInput.OfHint(answer));
 

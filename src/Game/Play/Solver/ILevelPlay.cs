@@ -23,6 +23,9 @@ public interface ILevelPlay : IDisposable
     /// <summary>The shooters that can be pressed now, in column order.</summary>
     IReadOnlyList<FrontShooter> FrontShooters();
 
+    /// <summary>Shooters the no-match countdown has sent back so far: each one a random draw of seat and column.</summary>
+    int SendBacks => 0;
+
     /// <summary>Presses the front-row shooter of a column, through the game's own input.</summary>
     void Press(int column);
 

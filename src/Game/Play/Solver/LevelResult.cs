@@ -28,8 +28,20 @@ public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyLi
     /// <summary>True when the level was ruled out without playing it.</summary>
     public bool RuledOut { get; init; }
 
+    /// <summary>The world's seed (the draw) the line in <see cref="LevelResult.Presses"/> was played at.</summary>
+    public int Seed { get; init; } = SceneLevelPlay.DefaultSeed;
+
+    /// <summary>For a level whose outcome hangs on a random draw: the draws played, those won and the seeds of those lost; 0 otherwise.</summary>
+    public int DrawsPlayed { get; init; }
+    public int DrawsWon { get; init; }
+    public IReadOnlyList<int> LostDraws { get; init; } = Array.Empty<int>();
+
     /// <summary>The level as loaded: advance speed, shooters and targets (0 when it did not load).</summary>
     public (float Speed, int Shooters, int Targets) Shape { get; init; }
+
+    private string Draws => DrawsPlayed == 0 ? ""
+        : $" on {DrawsWon} of {DrawsPlayed} draws" + (LostDraws.Count > 0 ? $" (lost at seeds {string.Join(", ", LostDraws)})" : "")
+          + (Won && Seed != SceneLevelPlay.DefaultSeed ? $", line at seed {Seed}" : "");
 
     public override string ToString()
     {
@@ -38,7 +50,7 @@ public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyLi
         if (Error != null) return $"{File}: NOT WON, the game failed while playing it: {Error}";
         if (RuledOut) return $"{File}: NOT WON before playing" + string.Concat(Why.Select(w => Environment.NewLine + "  why: " + w));
         var line = string.Create(CultureInfo.InvariantCulture,
-                       $"{File}: {(Won ? "won" : "NOT WON")} presses {Presses.Count} game {GameTime:0.0} s solver {SolverTime.TotalSeconds:0.00} s ({Runs} runs)")
+                       $"{File}: {(Won ? "won" : "NOT WON")}{Draws} presses {Presses.Count} game {GameTime:0.0} s solver {SolverTime.TotalSeconds:0.00} s ({Runs} runs)")
                    + string.Concat(Careless.Select(c => $", careless {c.Policy.ToString().ToLowerInvariant()} {(c.Won ? "wins" : "loses")}"));
         if (Won) return line;
         var nl = Environment.NewLine;

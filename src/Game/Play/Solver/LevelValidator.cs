@@ -15,11 +15,16 @@ public static class LevelValidator
     /// <summary>Every level played in the real scene, headless.</summary>
     public static ValidationReport ValidateAll(string assetsDirectory, SearchLimits? limits = null, Action<LevelResult>? progress = null,
         bool careless = true) =>
-        ValidateAll(assetsDirectory, file => new SceneLevelPlay(assetsDirectory, file), limits, progress, careless);
+        ValidateAll(assetsDirectory, (file, seed) => new SceneLevelPlay(assetsDirectory, file, seed: seed), limits, progress, careless);
 
-    /// <param name="startLevel">Starts a fresh run of one level file (a full path).</param>
-    /// <param name="careless">Also plays each level with every <see cref="CarelessPolicy"/>, to measure the curve.</param>
+    /// <param name="startLevel">Starts a fresh run of one level file (a full path); every draw plays the same.</param>
     public static ValidationReport ValidateAll(string assetsDirectory, Func<string, ILevelPlay> startLevel, SearchLimits? limits = null,
+        Action<LevelResult>? progress = null, bool careless = true) =>
+        ValidateAll(assetsDirectory, (file, _) => startLevel(file), limits, progress, careless);
+
+    /// <param name="startLevel">Starts a fresh run of one level file (a full path) at a draw (the world's seed).</param>
+    /// <param name="careless">Also plays each level with every <see cref="CarelessPolicy"/>, to measure the curve.</param>
+    public static ValidationReport ValidateAll(string assetsDirectory, Func<string, int, ILevelPlay> startLevel, SearchLimits? limits = null,
         Action<LevelResult>? progress = null, bool careless = true)
     {
         var problems = new List<AssetProblem>();
@@ -67,12 +72,12 @@ public static class LevelValidator
             problems.AddRange(e.Problems);
         }
         var full = Path.GetFullPath(levelFile);
-        var result = Validate(shared, full, levelFile, factory, problems, file => new SceneLevelPlay(assetsDirectory, file), limits, careless);
+        var result = Validate(shared, full, levelFile, factory, problems, (file, seed) => new SceneLevelPlay(assetsDirectory, file, seed: seed), limits, careless);
         return new ValidationReport(problems, new[] { result });
     }
 
     private static LevelResult Validate(GameAssets? shared, string full, string name, ITemplateFactory factory, List<AssetProblem> problems,
-        Func<string, ILevelPlay> startLevel, SearchLimits? limits, bool careless)
+        Func<string, int, ILevelPlay> startLevel, SearchLimits? limits, bool careless)
     {
         if (shared == null) return new LevelResult(name, false, false, Array.Empty<Press>(), 0, 0, TimeSpan.Zero) { Blocked = true };
         if (Load(shared, full, factory, problems) is not { } level)
@@ -85,17 +90,20 @@ public static class LevelValidator
         var levelLimits = (limits ?? new SearchLimits()).ForLevel(facts.BackRowArrival);
         try
         {
-            var search = new PressSearch(() => startLevel(full), levelLimits).Solve();
+            var seed = SceneLevelPlay.DefaultSeed;
+            var search = new PressSearch(() => startLevel(full, seed), levelLimits).Solve();
             var result = new LevelResult(name, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime)
             {
                 Why = search.Won ? Array.Empty<string>() : new[] { search.End },
                 Stop = search.Stop,
                 Shape = shape,
+                Seed = seed,
             };
+            if (search.DrawSeen && levelLimits.Draws > 1) result = OverDraws(result, search, full, startLevel, levelLimits);
             if (careless)
                 result = result with
                 {
-                    Careless = Enum.GetValues<CarelessPolicy>().Select(p => CarelessPlay.Play(() => startLevel(full), p, levelLimits)).ToList(),
+                    Careless = Enum.GetValues<CarelessPolicy>().Select(p => CarelessPlay.Play(() => startLevel(full, seed), p, levelLimits)).ToList(),
                 };
             return result;
         }
@@ -104,6 +112,37 @@ public static class LevelValidator
             // A level that breaks the game is a failed level, not a reason to stop checking the others.
             return new LevelResult(name, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed, e.GetType().Name + ": " + e.Message) { Shape = shape };
         }
+    }
+
+    /// <summary>
+    /// A level whose lines met the countdown's random send-back is searched again at further draws: one draw's
+    /// verdict says nothing of the others. It counts as won when some draw is, and says on how many.
+    /// </summary>
+    private static LevelResult OverDraws(LevelResult first, SearchResult firstSearch, string full, Func<string, int, ILevelPlay> startLevel, SearchLimits limits)
+    {
+        var lost = new List<int>();
+        var won = firstSearch.Won ? 1 : 0;
+        if (!firstSearch.Won) lost.Add(first.Seed);
+        var result = first;
+        var runs = first.Runs;
+        var time = first.SolverTime;
+        for (var i = 1; i < limits.Draws; i++)
+        {
+            var seed = first.Seed + i;
+            var search = new PressSearch(() => startLevel(full, seed), limits).Solve();
+            runs += search.Runs;
+            time += search.SolverTime;
+            if (!search.Won)
+            {
+                lost.Add(seed);
+                continue;
+            }
+            won++;
+            // The line shown is one that wins, at the draw it won at.
+            if (!result.Won)
+                result = result with { Won = true, Presses = search.Presses, GameTime = search.GameTime, Seed = seed, Why = Array.Empty<string>(), Stop = "" };
+        }
+        return result with { Runs = runs, SolverTime = time, DrawsWon = won, DrawsPlayed = limits.Draws, LostDraws = lost };
     }
 
     /// <summary>Loads one level file on its own; its problems join the list unless the full load already named them.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Linq;
 
 namespace Game.Play.Solver;
 
@@ -23,7 +24,7 @@ public sealed class PressSearch
         _limits = limits ?? new SearchLimits();
     }
 
-    private sealed record Run(PlayOutcome Outcome, double GameTime, List<Press> Presses, List<int> ChoiceCounts, string End);
+    private sealed record Run(PlayOutcome Outcome, double GameTime, List<Press> Presses, List<int> ChoiceCounts, string End, bool Drew);
 
     private readonly Stopwatch _clock = new();
 
@@ -37,14 +38,16 @@ public sealed class PressSearch
         var runs = 0;
         double simulated = 0;
         Run? best = null;
+        var drew = false;
         while (queue.Count > 0 && runs < _limits.MaxRuns && simulated < _limits.MaxTotalGameTime && clock.Elapsed.TotalSeconds < _limits.MaxRealTime)
         {
             var choices = queue.Dequeue();
             var run = Play(choices);
             runs++;
             simulated += run.GameTime;
+            drew |= run.Drew;
             if (run.Outcome == PlayOutcome.Won)
-                return new SearchResult(true, run.Presses, run.GameTime, runs, clock.Elapsed);
+                return new SearchResult(true, run.Presses, run.GameTime, runs, clock.Elapsed) { DrawSeen = drew };
             if (best == null || run.GameTime > best.GameTime) best = run;
             // Children deviate once more, at a decision after this node's last deviation.
             for (var i = choices.Length; i < run.ChoiceCounts.Count; i++)
@@ -58,11 +61,11 @@ public sealed class PressSearch
                 }
             }
         }
-        var stop = queue.Count == 0 ? $"every line within {_limits.ChoicesPerDecision} choices a decision was tried ({runs} playthroughs)"
+        var stop = queue.Count == 0 ? $"every line within {_limits.ChoicesPerDecision} choices a decision was tried ({runs} playthroughs{(drew ? ", at one draw of the countdown's send-backs" : "")})"
             : runs >= _limits.MaxRuns ? $"the search reached its cap of {_limits.MaxRuns} playthroughs"
             : simulated >= _limits.MaxTotalGameTime ? string.Create(CultureInfo.InvariantCulture, $"the search reached its cap of {_limits.MaxTotalGameTime:0} s of game time over all playthroughs")
             : string.Create(CultureInfo.InvariantCulture, $"the level ran out of its time limit of {_limits.MaxRealTime:0} s of real time");
-        return new SearchResult(false, best?.Presses ?? new List<Press>(), best?.GameTime ?? 0, runs, clock.Elapsed, best?.End ?? "", stop);
+        return new SearchResult(false, best?.Presses ?? new List<Press>(), best?.GameTime ?? 0, runs, clock.Elapsed, best?.End ?? "", stop) { DrawSeen = drew };
     }
 
     private Run Play(int[] forced)
@@ -74,11 +77,29 @@ public sealed class PressSearch
         var frame = 0;
         var nextDecision = 0;
         var outOfTime = false;
+        var delay = _limits.PressDelayFrames;
+        // After a press the next chance may come at once; the quick player still needs their gap between taps.
+        var gap = Math.Max(0, _limits.FramesBetweenPresses - delay);
+        int pending = Wait, pendingAt = 0;
         while (play.Outcome == PlayOutcome.Playing && play.GameTime < _limits.MaxGameTime)
         {
             // A very slow level could keep one playthrough going for hours of game time: the real-time limit holds here too.
             if ((frame & 255) == 0 && _clock.Elapsed.TotalSeconds >= _limits.MaxRealTime) { outOfTime = true; break; }
-            if (frame >= nextDecision && play.HasFreeSlot)
+            if (pending != Wait)
+            {
+                // The press comes the player's delay after its chance; the world has run on meanwhile.
+                if (frame >= pendingAt)
+                {
+                    if (play.HasFreeSlot && play.FrontShooters().Any(s => s.Column == pending))
+                    {
+                        play.Press(pending);
+                        presses.Add(new Press(frame, pending));
+                    }
+                    pending = Wait;
+                    nextDecision = frame + gap;
+                }
+            }
+            else if (frame >= nextDecision && play.HasFreeSlot)
             {
                 var front = play.FrontShooters();
                 if (front.Count > 0)
@@ -88,6 +109,11 @@ public sealed class PressSearch
                     counts.Add(ranked.Count);
                     var column = ranked[Math.Min(index, ranked.Count - 1)].Column;
                     if (column == Wait) nextDecision = frame + _limits.WaitFrames;
+                    else if (delay > 0)
+                    {
+                        pending = column;
+                        pendingAt = frame + delay;
+                    }
                     else
                     {
                         play.Press(column);
@@ -105,7 +131,7 @@ public sealed class PressSearch
             : play.Outcome == PlayOutcome.Playing
             ? string.Create(CultureInfo.InvariantCulture, $"the playthrough reached its cap of {_limits.MaxGameTime:0} s of game time; {play.DescribeEnd()}")
             : play.DescribeEnd();
-        return new Run(outcome, play.GameTime, presses, counts, end);
+        return new Run(outcome, play.GameTime, presses, counts, end, play.SendBacks > 0);
     }
 
     /// <summary>The choices at a decision, best first, cut to the limit.</summary>

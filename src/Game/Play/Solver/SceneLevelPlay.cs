@@ -12,15 +12,20 @@ namespace Game.Play.Solver;
 /// </summary>
 public sealed class SceneLevelPlay : ILevelPlay
 {
-    /// <summary>The solver's frame: coarse enough to be quick, fine enough that no shot or collision is skipped.</summary>
-    public const float DefaultDelta = 1f / 30f;
+    /// <summary>The game's own frame: a line proved at a coarser step can lose at the player's 60 a second.</summary>
+    public const float DefaultDelta = 1f / 60f;
+
+    /// <summary>The draw the validator plays first (the world's random seed).</summary>
+    public const int DefaultSeed = 7;
 
     private readonly HeadlessHost _host;
     private readonly BoardDriver _driver;
     private readonly double _startTime;
     private readonly List<TargetBehaviour> _alive = new();
 
-    public SceneLevelPlay(string assetsDirectory, string levelFile, float delta = DefaultDelta, int seed = 7)
+    private int _waiting;
+
+    public SceneLevelPlay(string assetsDirectory, string levelFile, float delta = DefaultDelta, int seed = DefaultSeed)
     {
         // No data folder: progress stays in memory, so a validation run leaves the player's store alone.
         _host = new HeadlessHost(new WorldOptions { Seed = seed }) { FixedDelta = delta };
@@ -41,6 +46,7 @@ public sealed class SceneLevelPlay : ILevelPlay
             for (var i = 0; !ctx.Screens.ScreenClear && i < 600; i++) _host.Step();
             if (_driver.DismissPopup()) _host.Step();
             _startTime = Time.time;
+            _waiting = Waiting();
         }
         catch
         {
@@ -64,7 +70,23 @@ public sealed class SceneLevelPlay : ILevelPlay
 
     public double GameTime => Time.time - _startTime;
 
-    public void Step() => _host.Step();
+    public void Step()
+    {
+        _host.Step();
+        // Only a send-back adds a shooter to the grid.
+        var waiting = Waiting();
+        if (waiting > _waiting) SendBacks++;
+        _waiting = waiting;
+    }
+
+    public int SendBacks { get; private set; }
+
+    private static int Waiting()
+    {
+        var n = 0;
+        foreach (var s in ShooterManager.instance.ShooterGrid) if (s != null) n++;
+        return n;
+    }
 
     public bool HasFreeSlot => _driver.FreeSlots > 0 && ShooterBehaviour.CanClick && !_driver.PopupShown;
 
@@ -97,7 +119,9 @@ public sealed class SceneLevelPlay : ILevelPlay
     public void Press(int column)
     {
         var s = ShooterManager.instance.ShooterGrid[0, column];
-        if (s != null) _driver.Press(s);
+        if (s == null) return;
+        _driver.Press(s);
+        _waiting = Waiting();
     }
 
     /// <summary>Whether the shooter, seated now, would find a target of a colour it still has shots for.</summary>

@@ -3,11 +3,26 @@ namespace Game.Play.Solver;
 /// <summary>Limits of one search; the defaults prove the shipped set in well under a minute.</summary>
 public sealed record SearchLimits
 {
-    /// <summary>Frames between two presses: about as fast as a quick player taps.</summary>
-    public int FramesBetweenPresses { get; init; } = 6;
+    /// <summary>The search's frame: the game's own 60 a second.</summary>
+    public const float StepSeconds = 1f / 60f;
 
-    /// <summary>How long a "wait" choice lets the game run before the next decision.</summary>
-    public int WaitFrames { get; init; } = 15;
+    /// <summary>Frames between two presses: about as fast as a quick player taps (0.2 s).</summary>
+    public int FramesBetweenPresses { get; init; } = 12;
+
+    /// <summary>How long a "wait" choice lets the game run before the next decision (0.5 s).</summary>
+    public int WaitFrames { get; init; } = 30;
+
+    /// <summary>
+    /// Frames from each chance to press (a free slot, a shooter to seat) to the press itself: the lines a player who
+    /// takes that long can play. 0: the quick player's pace of <see cref="FramesBetweenPresses"/>.
+    /// </summary>
+    public int PressDelayFrames { get; init; }
+
+    /// <summary>Draws a level is played over when its outcome hangs on the no-match countdown's random send-back.</summary>
+    public int Draws { get; init; } = 5;
+
+    /// <summary>The limits for a player pressing <paramref name="seconds"/> after each chance.</summary>
+    public SearchLimits WithPressDelay(double seconds) => this with { PressDelayFrames = (int)Math.Round(seconds / StepSeconds) };
 
     /// <summary>At most this many choices are tried at one decision (the best-ranked ones).</summary>
     public int ChoicesPerDecision { get; init; } = 4;

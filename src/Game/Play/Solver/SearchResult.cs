@@ -4,4 +4,8 @@ namespace Game.Play.Solver;
 /// <param name="End">How the best line ended when not won (what stopped it).</param>
 /// <param name="Stop">When not won: which limit ended the search, or that every choice was tried.</param>
 public sealed record SearchResult(bool Won, IReadOnlyList<Press> Presses, double GameTime, int Runs, TimeSpan SolverTime,
-    string End = "", string Stop = "");
+    string End = "", string Stop = "")
+{
+    /// <summary>Some playthrough met the countdown's random send-back: another draw may end otherwise.</summary>
+    public bool DrawSeen { get; init; }
+}

@@ -21,6 +21,8 @@ public static class LevelTools
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         ValidationReport report;
+        var delay = limits is { PressDelayFrames: > 0 } ? limits.PressDelayFrames * SearchLimits.StepSeconds : 0;
+        if (delay > 0) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Lines for a player who presses {delay:0.###} s after each chance"));
         if (levelFile != null)
         {
             output.WriteLine($"Validating {levelFile} with the themes and templates in {assetsDirectory}");
@@ -55,6 +57,12 @@ public static class LevelTools
         var won = report.Levels.Count(l => l.Won);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{won} of {report.Levels.Count} levels won, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:0.0} s"));
+        if (delay > 0)
+        {
+            var names = report.Levels.Where(l => l.Won).Select(l => Path.GetFileNameWithoutExtension(l.File)).ToList();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"A player who presses {delay:0.###} s after each chance can win {names.Count} of {report.Levels.Count} levels: {(names.Count == 0 ? "none" : string.Join(", ", names))}"));
+        }
         if (report.Levels.Count == 0) output.WriteLine("The level list names no level.");
         else if (levelFile == null && CarelessSummary(report) is { } summary) output.WriteLine(summary);
         if (reportFile != null)

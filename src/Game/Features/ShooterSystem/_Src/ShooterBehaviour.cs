@@ -21,6 +21,8 @@ public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
     public MeshRenderer? renderer;
     public Animator? animator;
     public bool isDisabled;
+    /// <summary>The game time its exit began (spent: the slot frees 0.7 s later); read by the hint's board.</summary>
+    public double DisappearStartedAt { get; private set; } = -1;
     public bool colorTween;
 
     /// <summary>Cleared by screens that must not let taps through.</summary>
@@ -125,6 +127,7 @@ public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
     public void Disappear()
     {
         isDisabled = true;
+        DisappearStartedAt = Time.time;
         transform.TweenScale(0f, 0.2f).SetDelay(0.5f).SetEase(Ease.InBounce).SetId(this).OnComplete(OnDisappeared);
     }
 

@@ -29,6 +29,9 @@ public sealed class ShooterManager : Behaviour
     private Vector3[,] positions = new Vector3[0, 0];
 
     private uint frame;
+
+    /// <summary>The stall check's frame counter (it looks on every 30th); read by the hint's board.</summary>
+    public uint StallCheckFrame => frame;
     public bool canRun = true;
 
     private Action<LevelData>? _onLevelLoaded;
