@@ -50,7 +50,7 @@ public static class CommandLine
     private static readonly (string Title, string[] Names)[] Groups =
     {
         ("Playing", new[] { "--size", "--fullscreen", "--data-dir", "--seed", "--replay", "--verbose", "--version", "--man-page", "--help" }),
-        ("Designing levels", new[] { "--level", "--new-level", "--validate-levels", "--report", "--assets" }),
+        ("Designing levels", new[] { "--edit", "--edit-new", "--level", "--new-level", "--validate-levels", "--press-delay", "--report", "--assets" }),
         ("Measuring and testing", new[] { "--frames", "--screenshot", "--uncapped", "--autoplay", "--headless", "--sound-log", "--remote-config" }),
     };
 

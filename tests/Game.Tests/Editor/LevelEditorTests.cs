@@ -282,7 +282,7 @@ public class LevelEditorTests
         var original = f.OnDisk;
         e.Paint(EditorGrid.Targets, 0, 2, Red);
         // The place the temporary goes is taken by a folder: the write fails before anything is moved.
-        var blocker = Path.Combine(f.Dir.Path, ".mine.json.saving-" + Environment.ProcessId);
+        var blocker = Engine.GuardedFile.TemporaryName(Path.GetFullPath(f.File));
         Directory.CreateDirectory(blocker);
         var result = e.Save();
         Assert.Equal(SaveStatus.Failed, result.Status);
