@@ -272,7 +272,7 @@ public sealed class PlayControls : Behaviour
         if (at != null && gameObject.World.Input.Router is GamePointerRouter router)
         {
             var receiver = router.FindReceiver(at.Value, out _, out _);
-            var shooter = receiver?.GetComponent<ShooterBehaviour>();
+            var shooter = receiver?.GetComponent<ShooterBehaviour>() ?? receiver?.GetComponent<ShooterDisc>()?.Owner;
             if (shooter != null && InLevel)
             {
                 var column = FrontColumn(shooter);

@@ -87,6 +87,10 @@ public sealed class PlayControlsScenePart : IScenePart
         var m = new Material(name);
         m.SetColor("_BaseColor", color);
         r.sharedMaterials = new[] { m };
+        var disc = ring.AddComponent<CylinderCollider>();
+        disc.radius = 0.52f;
+        disc.height = 0.03f;
+        ring.AddComponent<ShooterDisc>();
         ring.SetActive(false);
         return ring;
     }

@@ -50,6 +50,9 @@ public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
         if (Color[1] == Color[0]) secondColorAmmo = 0;
     }
 
+    /// <summary>A sniper sees through the block; it looks the part, here and at its turret.</summary>
+    public bool IsSniper => _targetingStrategy is IgnoreSortingStrategy;
+
     public void OnPointerDown(PointerEventData eventData)
     {
         if (!CanClick || ClickDisabledPopup) return;
