@@ -18,6 +18,9 @@ public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyLi
     /// <summary>Why the level is not won: what rules it out before playing, or what stopped the best line found.</summary>
     public IReadOnlyList<string> Why { get; init; } = Array.Empty<string>();
 
+    /// <summary>What the designer may have slipped on, though it does not stop a win.</summary>
+    public IReadOnlyList<string> Warnings { get; init; } = Array.Empty<string>();
+
     /// <summary>Which limit ended an unsuccessful search (empty when it was won or never ran).</summary>
     public string Stop { get; init; } = "";
 
@@ -30,7 +33,9 @@ public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyLi
     /// <summary>The level as loaded: advance speed, shooters and targets (0 when it did not load).</summary>
     public (float Speed, int Shooters, int Targets) Shape { get; init; }
 
-    public override string ToString()
+    public override string ToString() => Outcome() + string.Concat(Warnings.Select(w => Environment.NewLine + "  warning: " + w));
+
+    private string Outcome()
     {
         if (Blocked) return $"{File}: not played (the assets every level needs have problems)";
         if (!Loaded) return $"{File}: broken";
