@@ -39,6 +39,7 @@ public sealed class PlayControlsScenePart : IScenePart
     public PlayControls Controls { get; private set; } = null!;
 
     public HintGiver Hint { get; private set; } = null!;
+    private TextMetrics _metrics = TextMetrics.Estimate;
 
     public void Create(SceneContext ctx)
     {
@@ -54,6 +55,7 @@ public sealed class PlayControlsScenePart : IScenePart
 
     public void Link(SceneContext ctx)
     {
+        _metrics = ctx.HasAssets ? ctx.Assets.TextMetrics : TextMetrics.Estimate;
         var screens = Find("Screens")?.transform ?? ctx.CanvasRoot.transform;
         Controls.restartCard = CreateRestartCard(screens);
         Controls.keysCard = CreateKeysCard(screens);
@@ -114,6 +116,11 @@ public sealed class PlayControlsScenePart : IScenePart
         restart.gameObject.SetActive(false);
         Hint.card = group;
         Hint.restartButton = restart.gameObject;
+        var fit = go.AddComponent<HintCardFit>();
+        fit.card = group;
+        fit.message = Hint.message;
+        fit.restartButton = restart.gameObject;
+        fit.metrics = _metrics;
     }
 
     private CanvasGroup CreateRestartCard(Transform parent)
