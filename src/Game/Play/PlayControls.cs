@@ -32,6 +32,9 @@ public sealed class PlayControls : Behaviour
     public Toggle? soundSwitch;
     /// <summary>The hint H asks for.</summary>
     public HintGiver? hint;
+    /// <summary>A brief note of what a key switched ("Sound off"), where the panel's switch does not show.</summary>
+    public CanvasGroup? toast;
+    public Text? toastText;
     /// <summary>Opens the settings panel over a level or closes it, with the session's rules (set by the session).</summary>
     public Action? toggleSettings;
 
@@ -121,7 +124,11 @@ public sealed class PlayControls : Behaviour
                 break;
             case InputKey.M:
                 // Through the panel's own switch, so the switch, the stored value and the tap agree.
-                if (soundSwitch != null) soundSwitch.isOn = !soundSwitch.isOn;
+                if (soundSwitch != null)
+                {
+                    soundSwitch.isOn = !soundSwitch.isOn;
+                    ShowToast(soundSwitch.isOn ? "Sound on" : "Sound off");
+                }
                 break;
             case InputKey.PadStart:
                 if (!Back()) toggleSettings?.Invoke();
@@ -217,6 +224,16 @@ public sealed class PlayControls : Behaviour
     {
         for (; t != null; t = t.parent) if (t == root) return true;
         return false;
+    }
+
+    /// <summary>Shows the note at once, holds it a second and fades it, in real time (the level may be paused).</summary>
+    public void ShowToast(string text)
+    {
+        if (toast == null || toastText == null) return;
+        toastText.text = text;
+        Tweens.Kill(toast);
+        toast.alpha = 1f;
+        toast.TweenAlpha(0f, 0.4f).SetDelay(1f).SetId(toast).SetUpdate(true);
     }
 
     // ---------------- restart question ----------------

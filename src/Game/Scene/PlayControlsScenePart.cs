@@ -65,10 +65,11 @@ public sealed class PlayControlsScenePart : IScenePart
         Hint.settingsPanel = ctx.Settings;
         Hint.restart = Controls.Restart;
         CreateHintControls(Find("Hud")?.transform ?? ctx.CanvasRoot.transform);
+        CreateToast(screens);
         var settingsCard = ctx.Settings.transform.Find("Card");
         if (settingsCard != null)
         {
-            var keys = TextButton("KeysButton", settingsCard, new Vector2(0f, 1f), new Vector2(150, -70), new Vector2(220, 84), "Keys", 46, Blue);
+            var keys = TextButton("KeysButton", settingsCard, new Vector2(0f, 1f), new Vector2(110, -60), new Vector2(160, 76), "Keys", 40, Blue);
             keys.onClick += Controls.ShowKeys;
         }
     }
@@ -121,6 +122,19 @@ public sealed class PlayControlsScenePart : IScenePart
         fit.message = Hint.message;
         fit.restartButton = restart.gameObject;
         fit.metrics = _metrics;
+    }
+
+    /// <summary>A pill over the middle of the board for what a key switched; it takes no presses.</summary>
+    private void CreateToast(Transform parent)
+    {
+        var go = Rect("Toast", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(420, 110));
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.interactable = false;
+        group.blocksRaycasts = false;
+        UiScenePart.AddImage(Rect("Back", go.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), Ink, 55).raycastTarget = false;
+        Controls.toastText = UiScenePart.AddText(Rect("Label", go.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "", 52, Color.White, true);
+        Controls.toast = group;
     }
 
     private CanvasGroup CreateRestartCard(Transform parent)

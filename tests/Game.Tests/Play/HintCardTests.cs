@@ -27,9 +27,15 @@ public class HintCardTests
     {
         rig.World.Input.Keys.Enqueue(InputKey.H);
         rig.Host.Step();
-        Assert.True(hint.Search!.Wait(TimeSpan.FromSeconds(10)));
-        rig.Host.Steps(2);
-        return hint.Answer!;
+        // The search runs on another thread: the board is held still while it thinks, then shown its answer.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (hint.Answer == null && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            hint.Search?.Wait(TimeSpan.FromSeconds(1));
+            rig.Host.Step();
+        }
+        rig.Host.Step();
+        return hint.Answer ?? throw new InvalidOperationException("the hint took no answer");
     }
 
     /// <summary>Screen boxes of every live target and turret head, as drawn (a figure is about 0.9 across).</summary>
