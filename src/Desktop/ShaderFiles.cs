@@ -109,7 +109,7 @@ public static class ShaderFiles
         {
             RL.CloseWindow();
         }
-        output.WriteLine(count == 0 ? $"{All.Length} shaders compile." : $"{count} shader problems.");
+        output.WriteLine(count == 0 ? $"{All.Length} shaders compile." : count == 1 ? "1 shader problem." : $"{count} shader problems.");
         return count;
     }
 }

@@ -56,6 +56,28 @@ internal static class PhysicsMath
         return true;
     }
 
+    /// <summary>
+    /// Ray against the side of an upright cylinder about the origin (radius r, from y = -h to y = h): the entry
+    /// point on its round wall only, caps left to the caller.
+    /// </summary>
+    public static bool RayUprightCylinderSide(Vector3 o, Vector3 d, float r, float h, out float t)
+    {
+        t = 0;
+        var a = d.X * d.X + d.Z * d.Z;
+        if (a < 1e-12f) return false;
+        var b = o.X * d.X + o.Z * d.Z;
+        var c = o.X * o.X + o.Z * o.Z - r * r;
+        var disc = b * b - a * c;
+        if (disc < 0) return false;
+        var root = MathF.Sqrt(disc);
+        var near = (-b - root) / a;
+        var far = (-b + root) / a;
+        if (far < 0) return false;
+        t = MathF.Max(near, 0f);
+        var y = o.Y + d.Y * t;
+        return y >= -h && y <= h;
+    }
+
     /// <summary>Ray against a box centred at the origin with half extents e (slab test).</summary>
     public static bool RayAabb(Vector3 o, Vector3 d, Vector3 e, out float t)
     {

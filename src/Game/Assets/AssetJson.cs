@@ -31,6 +31,12 @@ public static class AssetJson
     /// <summary>Parses text already read; duplicate keys are problems, since only one of them would count.</summary>
     public static JsonDocument? ParseText(string text, string file, ProblemList problems)
     {
+        // The reader's own words for this are about its buffers, not the file.
+        if (string.IsNullOrWhiteSpace(text.TrimStart('\uFEFF')))
+        {
+            problems.Add(file, "(file)", "the file is empty");
+            return null;
+        }
         JsonDocument doc;
         try
         {

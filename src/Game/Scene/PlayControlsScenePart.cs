@@ -34,6 +34,7 @@ public sealed class PlayControlsScenePart : IScenePart
     public PlayControls Controls { get; private set; } = null!;
 
     public HintGiver Hint { get; private set; } = null!;
+    private TextMetrics _metrics = TextMetrics.Estimate;
 
     public void Create(SceneContext ctx)
     {
@@ -50,6 +51,7 @@ public sealed class PlayControlsScenePart : IScenePart
 
     public void Link(SceneContext ctx)
     {
+        _metrics = ctx.HasAssets ? ctx.Assets.TextMetrics : TextMetrics.Estimate;
         var screens = ctx.CoveredScreens.transform;
         Controls.restartCard = CreateRestartCard(screens);
         Controls.keysCard = CreateKeysCard(screens);
@@ -60,7 +62,8 @@ public sealed class PlayControlsScenePart : IScenePart
         Hint.screens = ctx.Screens;
         Hint.restart = Controls.Restart;
         CreateHintControls(ctx.Hud);
-        var keys = _kit.TextButton("KeysButton", ctx.SettingsCard, TopLeft, new Vector2(150, -70), new Vector2(220, 84), "Keys", 46, Blue);
+        CreateToast(screens);
+        var keys = _kit.TextButton("KeysButton", ctx.SettingsCard, TopLeft, new Vector2(110, -60), new Vector2(160, 76), "Keys", 40, Blue);
         keys.onClick += Controls.ShowKeys;
     }
 
@@ -73,6 +76,10 @@ public sealed class PlayControlsScenePart : IScenePart
         var m = new Material(name);
         m.SetColor("_BaseColor", color);
         r.sharedMaterials = new[] { m };
+        var disc = ring.AddComponent<CylinderCollider>();
+        disc.radius = 0.52f;
+        disc.height = 0.03f;
+        ring.AddComponent<ShooterDisc>();
         ring.SetActive(false);
         return ring;
     }
@@ -95,6 +102,24 @@ public sealed class PlayControlsScenePart : IScenePart
         restart.gameObject.SetActive(false);
         Hint.card = group;
         Hint.restartButton = restart.gameObject;
+        var fit = go.AddComponent<HintCardFit>();
+        fit.card = group;
+        fit.message = Hint.message;
+        fit.restartButton = restart.gameObject;
+        fit.metrics = _metrics;
+    }
+
+    /// <summary>A pill over the middle of the board for what a key switched; it takes no presses.</summary>
+    private void CreateToast(Transform parent)
+    {
+        var go = _kit.Rect("Toast", parent, Center, Center, new Vector2(0, 120), new Vector2(420, 110));
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.interactable = false;
+        group.blocksRaycasts = false;
+        AddImage(_kit.Stretch("Back", go.transform), Ink, 55).raycastTarget = false;
+        Controls.toastText = AddText(_kit.Stretch("Label", go.transform), "", 52, Color.White, true);
+        Controls.toast = group;
     }
 
     private CanvasGroup CreateRestartCard(Transform parent)

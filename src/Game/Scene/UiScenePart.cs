@@ -58,10 +58,11 @@ public sealed class UiScenePart : IScenePart
         // The screens built on their own (a test) have no assets to measure the game font with.
         var metrics = ctx.HasAssets ? ctx.Assets.TextMetrics : TextMetrics.Estimate;
         CreateTutorialPopup(ctx, under, metrics);
-        // Before the result panels, so the glow and confetti play under their cards and text.
+        // Before the result panels, so the glow plays under their cards and text.
         CreateEffects(under);
-        CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green, out var next);
-        FailPanel = CreateResultPanel(under, "FailPanel", "Level Failed", "So close! Give it another go.", "Retry", Coral, out var retry);
+        CompletePanel = CreateResultPanel(under, "CompletePanel", "Level Complete!", "Great shooting!", "Continue", Green, out var next, out _, confetti: true);
+        FailPanel = CreateResultPanel(under, "FailPanel", "Level Failed", UIManager.FailMessage(1f), "Retry", Coral, out var retry, out var failSubtitle);
+        UIManager.failSubtitle = failSubtitle;
         ctx.ContinueButton = next;
         ctx.RetryButton = retry;
         CreateSettingsPanel(ctx, under);
@@ -145,13 +146,15 @@ public sealed class UiScenePart : IScenePart
 
     // ---------------- result panels ----------------
 
-    private CanvasGroup CreateResultPanel(Transform root, string name, string title, string subtitle, string action, Color accent, out Button button)
+    private CanvasGroup CreateResultPanel(Transform root, string name, string title, string subtitle, string action, Color accent, out Button button,
+        out Text subtitleText, bool confetti = false)
     {
         var panel = _kit.Panel(name, root);
-        var card = _kit.PanelCard(panel.transform, new Vector2(860, 820), out _);
-        AddText(_kit.Rect("Title", card, Center, new Vector2(0, 250), new Vector2(800, 130)), title, 100, Ink, bold: true);
-        AddText(_kit.Rect("Subtitle", card, Center, new Vector2(0, 110), new Vector2(800, 90)), subtitle, 52, InkSoft);
-        button = _kit.TextButton(action + "Button", card, Center, new Vector2(0, -220), new Vector2(560, 160), action, 68, accent);
+        if (confetti) CreateConfetti(panel.transform);
+        var card = _kit.PanelCard(panel.transform, new Vector2(860, 660), out _);
+        AddText(_kit.Rect("Title", card, Center, new Vector2(0, 190), new Vector2(800, 130)), title, 100, Ink, bold: true);
+        subtitleText = AddText(_kit.Rect("Subtitle", card, Center, new Vector2(0, 60), new Vector2(800, 90)), subtitle, 48, InkSoft);
+        button = _kit.TextButton(action + "Button", card, Center, new Vector2(0, -165), new Vector2(560, 160), action, 68, accent);
         button.onClick += () => UIManager.ContinueButton();
         return panel;
     }
@@ -173,7 +176,11 @@ public sealed class UiScenePart : IScenePart
         glow.startColor = new Color32(255, 236, 160, 220);
         glow.startRadius = 60f;
         UIManager.particle = glow;
+    }
 
+    private void CreateConfetti(Transform root)
+    {
+        // Over the panel's dimming, where it reads as the celebration it is, and under its card and button.
         var confettiObject = _kit.Rect("Confetti", root, Top, new Vector2(0, -300), new Vector2(10, 10));
         var confetti = confettiObject.AddComponent<ParticleSystem>();
         confetti.space = ParticleSpace.Canvas;
@@ -196,36 +203,36 @@ public sealed class UiScenePart : IScenePart
     private void CreateSettingsPanel(SceneContext ctx, Transform root)
     {
         SettingsGroup = _kit.Panel("SettingsPanel", root);
-        var card = _kit.PanelCard(SettingsGroup.transform, new Vector2(880, 1220), out _);
+        var card = _kit.PanelCard(SettingsGroup.transform, new Vector2(880, 1300), out _);
         ctx.SettingsCard = card;
         var panel = SettingsGroup.gameObject.AddComponent<SettingsPanel>();
         panel._privacyPolicyLink = ReadPrivacyPolicyUrl(ctx.Setup);
         SettingsPanel = panel;
 
-        AddText(_kit.Rect("Title", card, Center, new Vector2(0, 510), new Vector2(700, 120)), "Settings", 88, Ink, bold: true);
+        AddText(_kit.Rect("Title", card, Center, new Vector2(0, 555), new Vector2(440, 120)), "Settings", 88, Ink, bold: true);
 
         var close = _kit.RoundButton("CloseButton", card, TopRight, new Vector2(-70, -70), 104, Coral, UiSprites.Cross(64));
         close.onClick += () => UIManager.Close(SettingsGroup);
 
-        panel._audioSettingsButton = SwitchRow("Sound", card, 340);
+        panel._audioSettingsButton = SwitchRow("Sound", card, 400);
         ctx.SoundSwitch = panel._audioSettingsButton._toggle!;
-        panel._musicSettingsButton = SwitchRow("Music", card, 220);
-        panel._vibrationSettingsButton = SwitchRow("Vibration", card, 100);
-        panel._symbolsSettingsButton = SwitchRow("Symbols", card, -20);
+        panel._musicSettingsButton = SwitchRow("Music", card, 285);
+        panel._vibrationSettingsButton = SwitchRow("Vibration", card, 170);
+        panel._symbolsSettingsButton = SwitchRow("Symbols", card, 55);
 
-        var restart = _kit.TextButton("RestartButton", card, Center, new Vector2(0, -150), new Vector2(680, 140), "Restart Level", 60, Amber);
+        var restart = _kit.TextButton("RestartButton", card, Center, new Vector2(0, -95), new Vector2(680, 140), "Restart Level", 60, Amber);
         // Players expect a restart to take them straight back to the board, so it also closes the panel.
         restart.onClick += () =>
         {
             panel.RestartLevel();
             UIManager.Close(SettingsGroup);
         };
-        var policy = _kit.TextButton("PrivacyPolicyButton", card, Center, new Vector2(0, -310), new Vector2(680, 120), "Privacy Policy", 52, Blue);
+        var policy = _kit.TextButton("PrivacyPolicyButton", card, Center, new Vector2(0, -255), new Vector2(680, 120), "Privacy Policy", 52, Blue);
         policy.onClick += panel.OpenPrivacyPolicy;
-        var choices = _kit.TextButton("PrivacyChoicesButton", card, Center, new Vector2(0, -455), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
+        var choices = _kit.TextButton("PrivacyChoicesButton", card, Center, new Vector2(0, -400), new Vector2(680, 120), "Privacy Choices", 52, Lavender);
         choices.onClick += panel.LoadAndShowCmpFlow;
         // Empty until the privacy policy button is pressed.
-        var notice = AddText(_kit.Rect("PrivacyNotice", card, Center, new Vector2(0, -545), new Vector2(800, 90)), "", 32, InkSoft);
+        var notice = AddText(_kit.Rect("PrivacyNotice", card, Center, new Vector2(0, -545), new Vector2(820, 120)), "", 38, InkSoft);
         panel._privacyNotice = notice;
     }
 

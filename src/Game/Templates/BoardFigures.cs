@@ -18,8 +18,11 @@ public sealed class BoardFigures : ITemplateFactory
     private static readonly Color GreyLight = new Color32(176, 180, 188, 255);
 
     // Shared meshes: geometry is read-only, only materials vary per instance.
-    private static readonly Mesh ShooterBody = MeshBuilder.SplitCapsule(0.3f, 0.78f);
-    private static readonly Mesh ShooterHead = MeshBuilder.SplitSphere(0.24f);
+    private const float ShooterRadius = 0.3f;
+    private const float ShooterHeight = 0.78f;
+    private const float ShooterHeadRadius = 0.24f;
+    private static readonly Mesh ShooterBody = MeshBuilder.SplitCapsule(ShooterRadius, ShooterHeight);
+    private static readonly Mesh ShooterHead = MeshBuilder.SplitSphere(ShooterHeadRadius);
     private static readonly Mesh EyeBall = MeshBuilder.Sphere(0.075f, 10, 8);
     private static readonly Mesh Pupil = MeshBuilder.Sphere(0.04f, 8, 6);
     private static readonly Mesh TargetBody = MeshBuilder.Sphere(0.34f);
@@ -36,11 +39,18 @@ public sealed class BoardFigures : ITemplateFactory
     private static readonly Mesh TurretHead = Merge(MeshBuilder.Cylinder(0.36f, 0.14f, 24), new Vector3(0, -0.12f, 0), MeshBuilder.SplitSphere(0.32f), Vector3.Zero, swapHalves: true);
     private static readonly Mesh TurretBarrel = Merge(MeshBuilder.Cylinder(0.13f, 0.1f, 16), new Vector3(0, 0.24f, 0), MeshBuilder.SplitCapsule(0.1f, 0.5f, 12), Vector3.Zero);
 
+    // A sniper's long rifle with its scope, on the figure and on the turret it sits at.
+    private static readonly Mesh RifleBarrel = MeshBuilder.Cylinder(0.06f, 1.25f, 12);
+    private static readonly Mesh ScopeTube = MeshBuilder.Cylinder(0.1f, 0.36f, 14);
+    private static readonly Mesh ScopeLens = MeshBuilder.Sphere(0.095f, 12, 8);
+    private static readonly Mesh LongBarrel = MeshBuilder.Cylinder(0.07f, 0.6f, 14);
+    private static readonly Color Lens = new Color32(120, 220, 255, 255);
+
     /// <summary>Every mesh the figures are drawn with, so a drawer can make them ready before the first level shows.</summary>
     public static IReadOnlyList<Mesh> SharedMeshes { get; } = new[]
     {
         ShooterBody, ShooterHead, EyeBall, Pupil, TargetBody, Foot, HelmetDome, HelmetBrim, BulletMesh, PipMesh,
-        TurretPedestal, TurretPost, TurretPlate, TurretHead, TurretBarrel,
+        TurretPedestal, TurretPost, TurretPlate, TurretHead, TurretBarrel, RifleBarrel, ScopeTube, ScopeLens, LongBarrel,
     };
 
     /// <summary>The first-colour pips of each turret: at least the largest ammunition of any shooter template.</summary>
@@ -70,15 +80,16 @@ public sealed class BoardFigures : ITemplateFactory
         shooter._targetingStrategy = data.Strategy == TargetingKind.IgnoreSorting
             ? root.AddComponent<IgnoreSortingStrategy>()
             : root.AddComponent<FirstColumnTargeting>();
-        var box = root.AddComponent<BoxCollider>();
-        // Fitted to the figure: a taller box would catch presses aimed at the shooter in front of it.
-        box.size = new Vector3(0.7f, 1.28f, 0.6f);
-        box.center = new Vector3(0, 0.64f, 0);
-
         var body = Child("Body", root.transform, new Vector3(0, 0.42f, 0));
         var bodyRenderer = Renderer(body, ShooterBody, new Material("ShooterLeft"), new Material("ShooterRight"));
         // The head shares the body's two colour materials, so both halves of the figure change together.
         var head = Child("Head", body.transform, new Vector3(0, 0.6f, 0));
+        // Colliders of the figure's own shapes, on the parts that bob and lift: a press takes the shooter drawn
+        // under the pointer, never the one behind it whose box would stick out over this one's lower half.
+        var trunk = body.AddComponent<CapsuleCollider>();
+        trunk.radius = ShooterRadius;
+        trunk.height = ShooterHeight;
+        head.AddComponent<SphereCollider>().radius = ShooterHeadRadius;
         var colours = bodyRenderer.materials;
         head.AddComponent<MeshRenderer>().mesh = ShooterHead;
         head.GetComponent<MeshRenderer>()!.sharedMaterials = colours;
@@ -88,11 +99,31 @@ public sealed class BoardFigures : ITemplateFactory
         FigureSymbols.AttachTo(body, colours[0], new Vector3(-0.14f, 0.2f, -0.24f), FigureSymbols.HalfSize);
         FigureSymbols.AttachTo(body, colours[1], new Vector3(0.14f, 0.2f, -0.24f), FigureSymbols.HalfSize);
 
+        if (data.Strategy == TargetingKind.IgnoreSorting) Rifle(body.transform);
+
         var animator = root.AddComponent<Animator>();
         animator.motion = new IdleBobMotion { target = body.transform, height = 0.05f, squash = 0.04f };
         animator.shownBy = bodyRenderer;
         shooter.animator = animator;
         return root;
+    }
+
+    /// <summary>
+    /// A sniper holds a long rifle with a scope upright at its right side, standing out of its outline: the one
+    /// shooter that sees through the block reads so at a glance, in colour or with symbols.
+    /// </summary>
+    private static void Rifle(Transform body)
+    {
+        var rifle = Child("Rifle", body, new Vector3(0.4f, 0.3f, -0.06f));
+        // The muzzle leans out, away from the head.
+        rifle.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.26f);
+        Renderer(rifle, RifleBarrel, Solid("Rifle", Steel));
+        Renderer(Child("Scope", rifle.transform, new Vector3(0f, 0.26f, -0.12f)), ScopeTube, Solid("Scope", Ink));
+        Renderer(Child("Lens", rifle.transform, new Vector3(0f, 0.44f, -0.12f)), ScopeLens, Solid("Lens", Lens));
+        // Part of the figure for a press too.
+        var grip = rifle.AddComponent<CapsuleCollider>();
+        grip.radius = 0.14f;
+        grip.height = 1.25f;
     }
 
     // ---------------- target ----------------
@@ -192,6 +223,12 @@ public sealed class BoardFigures : ITemplateFactory
         var barrel = Child("Barrel", head.transform, new Vector3(0, 0.02f, -0.42f));
         barrel.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         var barrelRenderer = Renderer(barrel, TurretBarrel, Solid("TurretGrey", GreyLight), new Material("TurretA"), new Material("TurretB"));
+        // A sniper at the turret lengthens its barrel and tops it with a scope.
+        var scope = Child("SniperScope", barrel.transform, Vector3.Zero);
+        Renderer(Child("LongBarrel", scope.transform, new Vector3(0, 0.55f, 0)), LongBarrel, Solid("Rifle", Steel));
+        Renderer(Child("Scope", scope.transform, new Vector3(0, 0.2f, 0.19f)), ScopeTube, Solid("Scope", Ink));
+        Renderer(Child("Lens", scope.transform, new Vector3(0, 0.0f, 0.19f)), ScopeLens, Solid("Lens", Lens));
+        turret.sniperScope = scope;
         var muzzle = Child("ShootPosition", head.transform, new Vector3(0, 0.02f, -0.75f));
         turret.rotatePart = head.transform;
         turret.shootPosition = muzzle.transform;

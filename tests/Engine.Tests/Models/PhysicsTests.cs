@@ -5,6 +5,43 @@ namespace Engine.Tests.Models;
 
 public class PhysicsTests
 {
+    [Theory]
+    // A capsule of radius 0.5 and height 2 at the origin, a disc of radius 1 and height 0.1: rays from the side,
+    // from above, and past the corners a box round the same shape would catch.
+    [InlineData("capsule", 0f, 0f, -5f, 0f, 0f, 1f, 4.5f)]
+    [InlineData("capsule", 0f, 5f, 0f, 0f, -1f, 0f, 4f)]
+    [InlineData("capsule", 0.45f, 0.95f, -5f, 0f, 0f, 1f, -1f)]
+    [InlineData("capsule", 0f, 0.9f, -5f, 0f, 0f, 1f, 4.7f)]
+    [InlineData("disc", 0f, 5f, 0f, 0f, -1f, 0f, 4.95f)]
+    [InlineData("disc", 0.9f, 5f, 0.9f, 0f, -1f, 0f, -1f)]
+    [InlineData("disc", 0f, 0f, -5f, 0f, 0f, 1f, 4f)]
+    public void Round_colliders_are_hit_where_their_shape_is_and_missed_past_it(string shape, float ox, float oy, float oz, float dx, float dy, float dz, float expected)
+    {
+        using var host = new HeadlessHost();
+        Collider collider = null!;
+        host.Boot(w =>
+        {
+            var go = new GameObject(shape, w);
+            collider = shape == "capsule"
+                ? go.AddComponent<CapsuleCollider>() is var c ? Set(c, 0.5f, 2f) : null!
+                : go.AddComponent<CylinderCollider>() is var d ? Set(d, 1f, 0.1f) : null!;
+        });
+        var hit = collider.IntersectRay(new Ray(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz)), out var distance);
+        if (expected < 0) Assert.False(hit);
+        else
+        {
+            Assert.True(hit);
+            Assert.Equal(expected, distance, 0.01f);
+        }
+
+        static Collider Set(Collider c, float radius, float height)
+        {
+            if (c is CapsuleCollider cap) (cap.radius, cap.height) = (radius, height);
+            if (c is CylinderCollider cyl) (cyl.radius, cyl.height) = (radius, height);
+            return c;
+        }
+    }
+
     [Fact]
     public void Trigger_reports_each_entry_once_and_again_after_leaving()
     {

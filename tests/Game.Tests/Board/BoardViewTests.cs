@@ -70,6 +70,8 @@ public sealed class BoardViewTests
         for (var i = 0; i < rig.Board.Assets.Levels.Count; i++)
         {
             LevelManager.instance.LoadLevel(rig.Board.Assets.Levels[i]);
+            // The last level's figures go at the end of the frame, as in play.
+            rig.World.FlushDestroys();
             var level = "level " + (i + 1);
             hidden.AddRange(Hidden(rig.Board.Camera, level));
             paths.Add(fit.PathTaken);
@@ -78,8 +80,9 @@ public sealed class BoardViewTests
             foreach (var front in rig.Driver.FrontRow())
             {
                 var ray = rig.Board.Camera.ScreenPointToRay(rig.Driver.ScreenPoint(front), sw, sh);
-                var hit = Physics.Raycast(ray, out var h, rig.Board.Camera.farClipPlane) ? h.collider.gameObject.name : "nothing";
-                if (hit != front.name) hidden.Add($"{level}: a press on {front.name} reaches {hit}");
+                // The figure's colliders sit on its parts: the press counts for the shooter they belong to.
+                var hit = Physics.Raycast(ray, out var h, rig.Board.Camera.farClipPlane) ? h.collider.gameObject.GetComponentInParent<ShooterBehaviour>()?.gameObject.name ?? h.collider.gameObject.name : "nothing";
+                if (hit != front.name) hidden.Add($"{level}: a press on {front.name} at {front.transform.position} reaches {hit} at {h.collider.transform.position}");
             }
 
             var overlay = countdown.GetScreenRect();
@@ -88,7 +91,7 @@ public sealed class BoardViewTests
                 .Where(t => Overlap(overlay, ScreenBounds(rig.Board.Camera, t, sw, sh)));
             hidden.AddRange(covered.Select(t => $"{level}: the countdown covers {t.gameObject.name}"));
         }
-        Assert.Empty(hidden);
+        Assert.True(hidden.Count == 0, string.Join("\n", hidden));
         // Shallow grids keep the base view; the deepest one needs the longest way back.
         Assert.Equal(0f, paths[0]);
         Assert.Equal(paths.Max(), paths[34]);

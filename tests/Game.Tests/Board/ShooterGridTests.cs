@@ -1,4 +1,7 @@
+using System;
+using System.Collections.Generic;
 using System.Linq;
+using System.Numerics;
 using Engine;
 using Xunit;
 
@@ -90,6 +93,55 @@ public sealed class ShooterGridTests
         Assert.Equal(sm._positions[0]!.position, a.transform.position);
         Assert.Equal(cellOfB, b.transform.position);
         Assert.Equal(cellOfC, c.transform.position);
+    }
+
+    [Fact]
+    public void A_refused_press_on_a_jumping_shooter_shakes_it_once_it_lands_about_where_it_landed()
+    {
+        using var assets = Assets();
+        using var rig = new BoardRig(assets.Path);
+        var a = rig.Shooter(0, 0);
+        rig.Press(a);
+        rig.Step(3);
+        rig.Press(a); // seated already, still in the air: refused
+        var seat = ShooterManager.instance._positions[0]!.position;
+        var offSeat = new List<float>();
+        for (var t = 0f; t < 0.5f; t += Time.deltaTime)
+        {
+            rig.Step();
+            offSeat.Add(Vector3.Distance(seat, a.transform.position));
+        }
+        // In the air until the 0.2 s jump ends, then a visible shake about the seat, then still on it.
+        var landed = offSeat.FindIndex(d => d < 1e-4f);
+        Assert.InRange(landed, 1, 14);
+        Assert.Contains(offSeat.Skip(landed), d => d > 0.03f);
+        Assert.All(offSeat.Skip(offSeat.Count - 5), d => Assert.True(d < 1e-4f));
+        Assert.All(offSeat.Skip(landed), d => Assert.True(d < 0.2f, $"{d} off the seat"));
+    }
+
+    [Fact]
+    public void A_shooter_sent_back_hops_high_for_0_45_s_so_the_player_sees_where_it_went()
+    {
+        using var assets = Assets();
+        using var rig = new BoardRig(assets.Path);
+        var sm = ShooterManager.instance;
+        var a = rig.Shooter(0, 0);
+        rig.Press(a);
+        rig.Run(0.5f);
+        sm.RemoveRandom();
+        var column = Enumerable.Range(0, sm.ShooterGrid.GetLength(1)).Single(c => sm.ShooterGrid[0, c] == a);
+        var cell = sm.CellPositions[0, column];
+        var start = Time.time;
+        var top = 0f;
+        var landedAt = -1f;
+        while (Time.time - start < 0.8f)
+        {
+            rig.Step();
+            top = Math.Max(top, a.transform.position.Y - cell.Y);
+            if (landedAt < 0 && Vector3.Distance(a.transform.position, cell) < 1e-4f) landedAt = Time.time - start;
+        }
+        Assert.InRange(top, 1.2f, 1.6f);
+        Assert.InRange(landedAt, 0.44f, 0.47f);
     }
 
     [Fact]

@@ -120,6 +120,11 @@ public class LevelValidationTests
         Assert.Contains(empty.Problems, p => p.Location == "targets");
 
         var written = File.ReadAllText(file);
+        // A comment block says how cells are written, with the theme's own kinds, and where the rest is.
+        Assert.StartsWith("//", written);
+        Assert.Contains("kind:colour", written);
+        Assert.Contains("2 sniper", written);
+        Assert.Contains("assets/README.md", written);
         var error = new StringWriter();
         Assert.Equal(LevelTools.Failed, LevelTools.NewLevel(RepoAssets.Directory, file, TextWriter.Null, error));
         Assert.Contains("already exists", error.ToString());
@@ -134,6 +139,27 @@ public class LevelValidationTests
         Assert.Equal((1f, 1f, 0.25f), (level.Spacing, level.PlayerUnitSpacing, level.MoveSpeedY));
         Assert.All(level.PlayerUnits.Cast<TargetData?>(), c => Assert.Null(c));
     }
+    [Fact]
+    public void Shooters_no_target_needs_are_a_warning_and_the_count_of_problems_reads_right()
+    {
+        using var dir = new TempDir();
+        var spare = Path.Combine(dir.Path, "spare.json");
+        // Colour 3's shooter has nothing to shoot at: still winnable, but likely a slip.
+        File.WriteAllText(spare, "{ \"theme\": \"candy\", \"targets\": [\"0:1 0:2\"], \"shooters\": [\"0:1 0:2 0:3\"] }");
+        var output = new StringWriter();
+        Assert.Equal(0, LevelTools.Validate(RepoAssets.Directory, output, levelFile: spare));
+        var text = output.ToString();
+        Assert.Contains("won presses", text);
+        Assert.Matches(@"warning: colour 3 \(\w+\): the shooters carry 4 shots and no target needs them", text);
+        Assert.Contains(", 0 problems,", text);
+
+        var broken = Path.Combine(dir.Path, "broken.json");
+        File.WriteAllText(broken, "{ \"theme\": \"candy\", \"targets\": [\"0:9\"], \"shooters\": [\"0:1\"] }");
+        output = new StringWriter();
+        Assert.Equal(LevelTools.Failed, LevelTools.Validate(RepoAssets.Directory, output, levelFile: broken));
+        Assert.Contains(", 1 problem,", output.ToString());
+    }
+
     [Fact]
     public void A_single_level_file_is_validated_on_its_own_against_the_shipped_themes()
     {

@@ -145,6 +145,18 @@ public class AssetLoaderTests
         Assert.Equal(0, factory.Calls); // nothing built from invalid assets
     }
 
+    [Theory]
+    [InlineData("levels/level03.json", "")]
+    [InlineData("templates.json", "\uFEFF \n\n")]
+    public void An_empty_file_is_called_empty(string file, string content)
+    {
+        using var copy = RepoAssets.Copy();
+        File.WriteAllText(Path.Combine(copy.Path, file), content);
+        var error = Assert.Throws<AssetException>(() => GameAssets.Load(copy.Path, new CountingTemplateFactory()));
+        var problem = Assert.Single(error.Problems, p => p.File == file);
+        Assert.Equal($"{file}: (file): the file is empty", problem.ToString());
+    }
+
     [Fact]
     public void A_tutorial_picture_that_is_not_an_image_is_reported()
     {

@@ -165,4 +165,23 @@ public class LevelDataAndHelperTests
         Assert.True(PlayerPrefsX.SetBool("Flag", true));
         Assert.Equal(1, PlayerPrefs.GetInt("Flag"));
     }
+
+    [Fact]
+    public void Storing_a_boolean_says_false_when_the_folder_refuses_it_and_true_once_it_goes_through()
+    {
+        using var dir = new TempDir();
+        // A data folder that is a file: every write of the stored values fails.
+        var blocked = System.IO.Path.Combine(dir.Path, "data");
+        System.IO.File.WriteAllText(blocked, "");
+        using (var host = new HeadlessHost(new WorldOptions { DataDirectory = blocked }))
+        {
+            Assert.False(PlayerPrefsX.SetBool("Flag", true));
+            Assert.True(PlayerPrefsX.GetBool("Flag")); // kept in memory for the rest of the run
+        }
+        using (var host = new HeadlessHost(new WorldOptions { DataDirectory = System.IO.Path.Combine(dir.Path, "ok") }))
+        {
+            Assert.True(PlayerPrefsX.SetBool("Flag", true));
+            Assert.True(PlayerPrefsX.SetBool("Flag", false));
+        }
+    }
 }

@@ -173,8 +173,14 @@ public class PlayControlsTests
         var on = AudioService.instance.IsEnabled;
         game.Press(PlayAction.Sound);
         Assert.Equal(!on, AudioService.instance.IsEnabled);
+        // Said on the screen, since the panel's switch is out of sight; gone again a moment later.
+        Assert.Equal(on ? "Sound off" : "Sound on", game.Controls.toastText!.text);
+        Assert.Equal(1f, game.Controls.toast!.alpha);
+        game.Host.Run(2f);
+        Assert.Equal(0f, game.Controls.toast.alpha);
         game.Press(PlayAction.Sound);
         Assert.Equal(on, AudioService.instance.IsEnabled);
+        Assert.Equal(on ? "Sound on" : "Sound off", game.Controls.toastText.text);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class ScreenManagerTests
     }
 
     // The glow and confetti that greet a result play for a second or more while the panel is up: drawn after the
-    // panel they would cover its title and button.
+    // panel's card they would cover its title and button; the confetti is drawn over the panel's dimming.
     [Theory]
     [InlineData(GameState.Complete)]
     [InlineData(GameState.Fail)]
@@ -61,12 +61,15 @@ public class ScreenManagerTests
             for (var p = t; p != null; p = p.parent) if (p == root) return true;
             return false;
         }
-        var firstOfPanel = drawn.FindIndex(e => Within(e.gameObject.transform, panel.transform));
+        var firstOfPanel = drawn.FindIndex(e => Within(e.gameObject.transform, panel.transform) && e.gameObject.name is "Shadow" or "Card");
+        var dimming = drawn.FindIndex(e => e.gameObject.name == "Backdrop" && e.gameObject.transform.parent == panel.transform);
         var effects = drawn.FindAll(e => e.gameObject.GetComponent<ParticleSystem>() is { isPlaying: true });
         Assert.NotEmpty(effects);
         Assert.True(firstOfPanel >= 0, "the result panel is not drawn");
         foreach (var e in effects)
             Assert.True(drawn.IndexOf(e) < firstOfPanel, $"{e.gameObject.name} draws over the {panel.name}");
+        if (result == GameState.Complete)
+            Assert.True(drawn.FindIndex(e => e.gameObject.name == "Confetti") > dimming, "the confetti plays under the dimming");
     }
 
     [Fact]

@@ -196,6 +196,39 @@ public class BootstrapTests
         Assert.Null(w.Sdk.IsInitialized);
     }
 
+    [Theory]
+    [InlineData("waiting for the ads")]
+    [InlineData("in the pause after attribution")]
+    [InlineData("waiting for the dependency check")]
+    [InlineData("waiting for the remote configuration")]
+    public void A_bootstrap_destroyed_in_the_middle_of_start_up_goes_no_further(string when)
+    {
+        using var w = new BootWorld();
+        w.Ads.InitializeReply.AfterFrames = null;
+        w.DependencyCheck.Reply.AfterFrames = null;
+        w.RemoteConfig.FetchReply.AfterFrames = null;
+        w.Boot(sdk => sdk._serviceWaitLimitSeconds = 2f);
+        w.Host.Steps(3);
+        if (when != "waiting for the ads") w.Ads.CompleteInitialization();
+        w.Host.Steps(when == "in the pause after attribution" ? 2 : 10);
+        if (when == "waiting for the remote configuration") w.DependencyCheck.Complete();
+        w.Host.Steps(3);
+        var attributions = w.Attribution.Starts.Count;
+        var dependencyChecks = w.DependencyCheck.Calls;
+        var fetches = w.RemoteConfig.FetchCalls.Count;
+
+        GameObject.Destroy(w.Sdk.gameObject);
+        w.Host.Run(5f);
+
+        Assert.Equal(attributions, w.Attribution.Starts.Count);
+        Assert.Equal(dependencyChecks, w.DependencyCheck.Calls);
+        Assert.Equal(fetches, w.RemoteConfig.FetchCalls.Count);
+        Assert.Equal(0, w.GameAnalytics.InitializeCalls);
+        Assert.Empty(w.Loads);
+        Assert.Null(w.Sdk.IsInitialized);
+        Assert.DoesNotContain(w.Log.Messages(LogLevel.Warning), m => m.Contains("did not answer"));
+    }
+
     [Fact]
     public void Destroying_the_bootstrap_unsubscribes_the_ads_manager()
     {

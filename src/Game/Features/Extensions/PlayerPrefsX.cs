@@ -7,16 +7,11 @@ public static class PlayerPrefsX
 
     public static bool GetBool(string name) => GetBool(name, false);
 
+    /// <summary>Stores the switch; false when the folder refused the write (the value is then kept in memory only).</summary>
     public static bool SetBool(string name, bool value)
     {
-        try
-        {
-            PlayerPrefs.SetInt(name, value ? 1 : 0);
-            return true;
-        }
-        catch (Exception)
-        {
-            return false;
-        }
+        PlayerPrefs.SetInt(name, value ? 1 : 0);
+        // A refused write never throws into play: the store says it is behind the file instead.
+        return World.Current is not { } world || !world.Prefs.Unsaved;
     }
 }

@@ -94,10 +94,15 @@ public sealed class KorvaneSDK : Behaviour
         var rect = _loadingBar != null ? _loadingBar.GetComponent<RectTransform>() : null;
         const float fullWidth = LoadingBarFullWidth;
 
+        // Each step waits on the world: a bootstrap destroyed meanwhile starts nothing more, loads no level and
+        // warns of no wait it no longer has.
         await SetApplovin();
+        if (Gone) return;
         TryCall("The attribution service", SetAdjust);
         await Frames.Delay(0.1f);
+        if (Gone) return;
         await SetFirebase();
+        if (Gone) return;
         TryCall("The game analytics service", () => Services.GameAnalytics.Initialize());
 
         if (rect != null) rect.TweenSize(new Vector2(fullWidth, rect.sizeDelta.Y), 0.5f).SetId(this);
@@ -139,6 +144,7 @@ public sealed class KorvaneSDK : Behaviour
         _firebaseManager = firebase;
         if (TryCall("The services' dependency check", firebase.Initialize))
             await WaitFor("The services' dependency check", () => firebase.IsInitialized);
+        if (Gone) return;
 
         var remote = new RemoteConfigManager(_remoteDataContainer);
         _remoteConfigManager = remote;
@@ -161,11 +167,14 @@ public sealed class KorvaneSDK : Behaviour
     {
         var clock = gameObject.World.Clock;
         var deadline = clock.RealTime + _serviceWaitLimitSeconds;
-        await Frames.WaitUntil(() => condition() || clock.RealTime + 1e-9 >= deadline);
-        if (!condition())
+        await Frames.WaitUntil(() => Gone || condition() || clock.RealTime + 1e-9 >= deadline);
+        if (!Gone && !condition())
             Log.Warning(string.Format(CultureInfo.InvariantCulture,
                 "[KorvaneSDK] {0} did not answer within {1:0.##} s; start-up goes on without it.", service, _serviceWaitLimitSeconds));
     }
+
+    /// <summary>Destroyed (or going) since start-up began.</summary>
+    private bool Gone => !IsAlive;
 
     private static bool TryCall(string service, Action call)
     {

@@ -19,6 +19,8 @@ public sealed class UIManager : Behaviour
     public Material? transitionMaterial;
     public CanvasGroup? completePanel;
     public CanvasGroup? failPanel;
+    /// <summary>The fail card's line under its title, said to fit how much of the block went.</summary>
+    public Text? failSubtitle;
     public CanvasGroup? settingsPanel;
     /// <summary>Everything drawn under the transition: while it runs, none of it takes a press.</summary>
     public CanvasGroup? coveredByTransition;
@@ -88,12 +90,23 @@ public sealed class UIManager : Behaviour
                 Open(completePanel);
                 break;
             case GameState.Fail:
+                if (failSubtitle != null && LevelManager.instance != null)
+                {
+                    var total = LevelManager.instance.MaxEnemyCount;
+                    failSubtitle.text = FailMessage(total > 0 ? 1f - TargetSpawner.currentEnemyCount / (float)total : 0f);
+                }
                 RestartGlow();
                 Close(completePanel);
                 Open(failPanel);
                 break;
         }
     }
+
+    /// <summary>What the fail card says for the share of the block cleared (0 to 1): true to how close it came.</summary>
+    public static string FailMessage(float cleared) =>
+        cleared >= 0.75f ? "So close! Give it another go."
+        : cleared >= 0.35f ? "Good progress! Give it another go."
+        : "The block got through. Give it another go.";
 
     // Close leaves the tap gate open, so the order of these calls decides where CanClick ends up.
     private void HideResults()

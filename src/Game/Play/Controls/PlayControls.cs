@@ -33,6 +33,9 @@ public sealed class PlayControls : Behaviour
     public Toggle? soundSwitch;
     /// <summary>The hint H asks for.</summary>
     public HintGiver? hint;
+    /// <summary>A brief note of what a key switched ("Sound off"), where the panel's switch does not show.</summary>
+    public CanvasGroup? toast;
+    public Text? toastText;
     /// <summary>Opens the settings panel over a level or closes it, with the session's rules (set by the session).</summary>
     public Action? toggleSettings;
 
@@ -122,7 +125,11 @@ public sealed class PlayControls : Behaviour
                 break;
             case PlayAction.Sound:
                 // Through the panel's own switch, so the switch, the stored value and the tap agree.
-                if (soundSwitch != null) soundSwitch.isOn = !soundSwitch.isOn;
+                if (soundSwitch != null)
+                {
+                    soundSwitch.isOn = !soundSwitch.isOn;
+                    ShowToast(soundSwitch.isOn ? "Sound on" : "Sound off");
+                }
                 break;
             case PlayAction.Settings:
                 if (!Back()) toggleSettings?.Invoke();
@@ -218,6 +225,16 @@ public sealed class PlayControls : Behaviour
         return false;
     }
 
+    /// <summary>Shows the note at once, holds it a second and fades it, in real time (the level may be paused).</summary>
+    public void ShowToast(string text)
+    {
+        if (toast == null || toastText == null) return;
+        toastText.text = text;
+        Tweens.Kill(toast);
+        toast.alpha = 1f;
+        toast.TweenAlpha(0f, 0.4f).SetDelay(1f).SetId(toast).SetUpdate(true);
+    }
+
     // ---------------- restart question ----------------
 
     private void AskRestart()
@@ -271,7 +288,7 @@ public sealed class PlayControls : Behaviour
         if (at != null && gameObject.World.Input.Router is GamePointerRouter router)
         {
             var receiver = router.FindReceiver(at.Value, out _, out _);
-            var shooter = receiver?.GetComponent<ShooterBehaviour>();
+            var shooter = receiver?.GetComponent<ShooterBehaviour>() ?? receiver?.GetComponent<ShooterDisc>()?.Owner;
             if (shooter != null && InLevel)
             {
                 var column = FrontColumn(shooter);

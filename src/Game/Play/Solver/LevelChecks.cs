@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Linq;
 using Game.Assets;
 
 namespace Game.Play.Solver;
@@ -47,6 +48,11 @@ public static class LevelChecks
             else if (have < need) reasons.Add($"colour {colour} ({name}): the shooters carry {have} shots, the targets take {need}");
         }
 
+        var warnings = new List<string>();
+        foreach (var (colour, shots) in ammo.OrderBy(a => a.Key))
+            if (!health.ContainsKey(colour))
+                warnings.Add($"colour {colour} ({ColourName(theme, colour)}): the shooters carry {shots} shots and no target needs them");
+
         // The block keeps coming while the turrets fire: the back row reaches the bank after this long at the latest.
         var rows = targets.GetLength(0);
         var arrival = (LaneToBank + Math.Max(0, rows - 1)) / Math.Max(level.MoveSpeedY, 1e-6f);
@@ -58,7 +64,7 @@ public static class LevelChecks
                 reasons.Add(string.Create(CultureInfo.InvariantCulture,
                     $"too long for its lane: {totalHealth} shots take at least {firing:0.0} s from {slots} turrets, but the back row reaches the bank after {arrival:0.0} s"));
         }
-        return new LevelFacts(arrival, reasons);
+        return new LevelFacts(arrival, reasons) { Warnings = warnings };
     }
 
     private static string ColourName(LevelTheme theme, int id)

@@ -19,6 +19,9 @@ public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyLi
     /// <summary>Why the level is not won: what rules it out before playing, or what stopped the best line found.</summary>
     public IReadOnlyList<string> Why { get; init; } = Array.Empty<string>();
 
+    /// <summary>What the designer may have slipped on, though it does not stop a win.</summary>
+    public IReadOnlyList<string> Warnings { get; init; } = Array.Empty<string>();
+
     /// <summary>Which limit ended an unsuccessful search (empty when it was won or never ran).</summary>
     public string Stop { get; init; } = "";
 
@@ -43,7 +46,9 @@ public sealed record LevelResult(string File, bool Loaded, bool Won, IReadOnlyLi
         : $" on {DrawsWon} of {DrawsPlayed} draws" + (LostDraws.Count > 0 ? $" (lost at seeds {string.Join(", ", LostDraws)})" : "")
           + (Won && Seed != SceneLevelPlay.DefaultSeed ? $", line at seed {Seed}" : "");
 
-    public override string ToString()
+    public override string ToString() => Outcome() + string.Concat(Warnings.Select(w => Environment.NewLine + "  warning: " + w));
+
+    private string Outcome()
     {
         if (Blocked) return $"{File}: not played (the assets every level needs have problems)";
         if (!Loaded) return $"{File}: broken";

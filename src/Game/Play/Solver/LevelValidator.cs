@@ -85,32 +85,37 @@ public static class LevelValidator
         var shape = (level.MoveSpeedY, level.PlayerUnits.Cast<TargetData?>().Count(c => c is { Id: >= 0 }), level.TargetUnits.Cast<TargetData?>().Count(c => c is { Id: >= 0 }));
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var facts = LevelChecks.Check(level, shared.Templates);
-        if (facts.Unwinnable.Count > 0)
-            return new LevelResult(name, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed) { Why = facts.Unwinnable, RuledOut = true, Shape = shape };
-        var levelLimits = (limits ?? new SearchLimits()).ForLevel(facts.BackRowArrival);
-        try
+        return Played() with { Warnings = facts.Warnings };
+
+        LevelResult Played()
         {
-            var seed = SceneLevelPlay.DefaultSeed;
-            var search = new PressSearch(() => startLevel(full, seed), levelLimits).Solve();
-            var result = new LevelResult(name, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime)
+            if (facts.Unwinnable.Count > 0)
+                return new LevelResult(name, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed) { Why = facts.Unwinnable, RuledOut = true, Shape = shape };
+            var levelLimits = (limits ?? new SearchLimits()).ForLevel(facts.BackRowArrival);
+            try
             {
-                Why = search.Won ? Array.Empty<string>() : new[] { search.End },
-                Stop = search.Stop,
-                Shape = shape,
-                Seed = seed,
-            };
-            if (search.DrawSeen && levelLimits.Draws > 1) result = OverDraws(result, search, full, startLevel, levelLimits);
-            if (careless)
-                result = result with
+                var seed = SceneLevelPlay.DefaultSeed;
+                var search = new PressSearch(() => startLevel(full, seed), levelLimits).Solve();
+                var result = new LevelResult(name, true, search.Won, search.Presses, search.GameTime, search.Runs, search.SolverTime)
                 {
-                    Careless = Enum.GetValues<CarelessPolicy>().Select(p => CarelessPlay.Play(() => startLevel(full, seed), p, levelLimits)).ToList(),
+                    Why = search.Won ? Array.Empty<string>() : new[] { search.End },
+                    Stop = search.Stop,
+                    Shape = shape,
+                    Seed = seed,
                 };
-            return result;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // A level that breaks the game is a failed level, not a reason to stop checking the others.
-            return new LevelResult(name, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed, e.GetType().Name + ": " + e.Message) { Shape = shape };
+                if (search.DrawSeen && levelLimits.Draws > 1) result = OverDraws(result, search, full, startLevel, levelLimits);
+                if (careless)
+                    result = result with
+                    {
+                        Careless = Enum.GetValues<CarelessPolicy>().Select(p => CarelessPlay.Play(() => startLevel(full, seed), p, levelLimits)).ToList(),
+                    };
+                return result;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A level that breaks the game is a failed level, not a reason to stop checking the others.
+                return new LevelResult(name, true, false, Array.Empty<Press>(), 0, 0, clock.Elapsed, e.GetType().Name + ": " + e.Message) { Shape = shape };
+            }
         }
     }
 

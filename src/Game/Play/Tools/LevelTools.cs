@@ -40,7 +40,7 @@ public static class LevelTools
                 output.Flush();
             });
             var blocked = report.Levels.Count(l => l.Blocked);
-            if (blocked > 0) output.WriteLine($"{blocked} levels not played: the themes, templates or sounds every level needs have problems (listed below)");
+            if (blocked > 0) output.WriteLine($"{Count(blocked, "level")} not played: the themes, templates or sounds every level needs have problems (listed below)");
         }
         foreach (var p in report.Problems) output.WriteLine("problem: " + p);
         // The game refuses to start without its deployment settings, so a level check that passes must prove them too.
@@ -56,7 +56,7 @@ public static class LevelTools
         }
         var won = report.Levels.Count(l => l.Won);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{won} of {report.Levels.Count} levels won, {report.Problems.Count} problems, {clock.Elapsed.TotalSeconds:0.0} s"));
+            $"{won} of {report.Levels.Count} levels won, {Count(report.Problems.Count, "problem")}, {clock.Elapsed.TotalSeconds:0.0} s"));
         if (delay > 0)
         {
             var names = report.Levels.Where(l => l.Won).Select(l => Path.GetFileNameWithoutExtension(l.File)).ToList();
@@ -166,7 +166,7 @@ public static class LevelTools
         var theme = assets.Themes.TryGetValue("candy", out var candy) ? candy : assets.Themes.OrderBy(t => t.Key, StringComparer.Ordinal).First().Value;
         var level = new LevelData { Name = Path.GetFileName(file) };
         level.SetLevelTheme(theme);
-        var text = LevelFileWriter.Write(level);
+        var text = Guide(theme) + LevelFileWriter.Write(level);
         try
         {
             // CreateNew: an existing file is refused even if it appears between a check and the write.
@@ -188,6 +188,27 @@ public static class LevelTools
         output.WriteLine("It loads once you fill in at least one target (and shooters with the ammunition to clear them).");
         output.WriteLine($"Try it with --level {file}; add it to levels/levels.json and run --validate-levels to prove it can be won.");
         return 0;
+    }
+
+    /// <summary>"1 problem", "2 problems".</summary>
+    internal static string Count(int n, string noun) => n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? noun : noun + "s");
+
+    /// <summary>A comment block on top of a new level: how its cells are written, with this theme's own kinds and colours.</summary>
+    private static string Guide(LevelTheme theme)
+    {
+        static string Kinds(Dictionary<int, Template> kinds) =>
+            string.Join(", ", kinds.OrderBy(k => k.Key).Select(k => $"{k.Key} {k.Value.Name}"));
+        var colours = string.Join(", ", theme.ColorIDs.OrderBy(c => c.Key).Select(c => $"{c.Key} {(theme.ColorNames.TryGetValue(c.Value, out var name) ? name : "unnamed")}"));
+        var sb = new System.Text.StringBuilder();
+        sb.Append("// A level: \"targets\" is the block (its first row is the front, nearest the shooters), \"shooters\" the\n");
+        sb.Append("// queue (its first row is the front row the player taps). Each row is a string of cells split by spaces:\n");
+        sb.Append("//   kind:colour         a figure of that kind in that colour, e.g. 0:2\n");
+        sb.Append("//   kind:first/second   a two-colour shooter, e.g. 1:2/3\n");
+        sb.Append("//   .                   an empty cell\n");
+        sb.Append(CultureInfo.InvariantCulture, $"// Theme \"{theme.Name}\": target kinds {Kinds(theme.Targets)}; shooter kinds {Kinds(theme.Shooters)};\n");
+        sb.Append(CultureInfo.InvariantCulture, $"// colours {colours}.\n");
+        sb.Append("// Every field and rule is in assets/README.md. Lines starting with // are ignored.\n");
+        return sb.ToString();
     }
 
     /// <summary>

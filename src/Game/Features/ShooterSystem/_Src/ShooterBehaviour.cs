@@ -52,6 +52,9 @@ public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
         if (Color[1] == Color[0]) secondColorAmmo = 0;
     }
 
+    /// <summary>A sniper sees through the block; it looks the part, here and at its turret.</summary>
+    public bool IsSniper => _targetingStrategy is IgnoreSortingStrategy;
+
     public void OnPointerDown(PointerEventData eventData)
     {
         if (!CanClick || ClickDisabledPopup) return;
@@ -144,6 +147,9 @@ public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
     private readonly object _moveId = new();
     private readonly object _shakeId = new();
     private Vector3 _shakeRest;
+    private Vector3 _destination;
+    private float _landsAt;
+    private float _shakeStartsAt;
 
     /// <summary>
     /// Jumps to the place the shooter now belongs (a cell or a seat). An earlier move still under way and a running
@@ -154,19 +160,30 @@ public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
     {
         Tweens.Kill(_moveId);
         Tweens.Kill(_shakeId);
+        _destination = worldPosition;
+        _landsAt = Time.time + duration;
         return transform.TweenJump(worldPosition, jumpPower, 1, duration).SetId(_moveId);
     }
 
     /// <summary>
-    /// The refused press's shake, about where the shooter stands at rest. A shooter still jumping is left to land:
-    /// a shake started mid-jump would end where the jump was, not where the shooter belongs.
+    /// The refused press's shake, about where the shooter stands at rest. A shooter still jumping shakes once it
+    /// lands, about the place it lands on: a shake started mid-jump would fight the jump and end where the jump
+    /// was, not where the shooter belongs.
     /// </summary>
     public void ShakeRefused(float duration, float strength, int vibrato, float randomness)
     {
-        if (Tweens.IsTweening(_moveId)) return;
-        if (Tweens.Kill(_shakeId) > 0) transform.localPosition = _shakeRest;
-        _shakeRest = transform.localPosition;
-        transform.TweenShakePosition(duration, strength, vibrato, randomness, false, true, ShakeRandomnessMode.Full).SetId(_shakeId);
+        // An earlier shake already under way is put back to its rest; one still waiting for a landing just goes.
+        if (Tweens.Kill(_shakeId) > 0 && Time.time >= _shakeStartsAt) transform.localPosition = _shakeRest;
+        var landing = 0f;
+        if (Tweens.IsTweening(_moveId))
+        {
+            landing = MathF.Max(0f, _landsAt - Time.time);
+            _shakeRest = transform.parent != null ? transform.parent.InverseTransformPoint(_destination) : _destination;
+        }
+        else _shakeRest = transform.localPosition;
+        _shakeStartsAt = Time.time + landing;
+        transform.TweenShakePosition(duration, strength, vibrato, randomness, false, true, ShakeRandomnessMode.Full)
+            .SetDelay(landing).SetId(_shakeId);
     }
 
     protected override void OnDestroy()

@@ -143,7 +143,7 @@ public sealed class ShooterManager : Behaviour
 
         RemoveAndShiftFromUnits(newShooter);
         var turret = _turrets[slot]!;
-        turret.SetColor(newShooter.Color, newShooter.GetAmmo());
+        turret.SetColor(newShooter.Color, newShooter.GetAmmo(), newShooter.IsSniper);
         Wire(newShooter, turret);
         _shooters[slot] = newShooter;
         AudioService.instance.PlayAudioByName("Swoosh");
@@ -207,6 +207,7 @@ public sealed class ShooterManager : Behaviour
             if (!ReferenceEquals(_shooters[i], shooter)) continue;
             var turret = _turrets[i]!;
             turret.Set(White, false);
+            turret.ShowScope(false);
             Unwire(shooter, turret);
             _shooters[i] = null;
         }

@@ -16,6 +16,11 @@ public sealed class Turret : Behaviour
     public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     public MeshRenderer[] colorRenderer = Array.Empty<MeshRenderer>();
     public MeshRenderer[] secondColorRenderer = Array.Empty<MeshRenderer>();
+    /// <summary>The long barrel and scope shown while a sniper sits here.</summary>
+    public GameObject? sniperScope;
+
+    /// <summary>Whether the turret wears a sniper's long barrel and scope.</summary>
+    public bool ShowsScope => sniperScope != null && sniperScope.activeSelf;
 
     public Vector3 ShootPosition => shootPosition!.position;
 
@@ -36,10 +41,11 @@ public sealed class Turret : Behaviour
         }
     }
 
-    public void SetColor(Color32[] color, int[] ammo)
+    public void SetColor(Color32[] color, int[] ammo, bool sniper = false)
     {
         Clear();
         Set(color, true);
+        ShowScope(sniper);
         ShowPips(colorRenderer, color[0], ammo[0]);
         ShowPips(secondColorRenderer, color[1], ammo[1]);
     }
@@ -55,8 +61,14 @@ public sealed class Turret : Behaviour
         }
     }
 
+    public void ShowScope(bool show)
+    {
+        if (sniperScope != null && sniperScope.activeSelf != show) sniperScope.SetActive(show);
+    }
+
     public void Clear()
     {
+        ShowScope(false);
         for (var i = 0; i < colorRenderer.Length; i++) colorRenderer[i].gameObject.SetActive(false);
         for (var i = 0; i < secondColorRenderer.Length; i++) secondColorRenderer[i].gameObject.SetActive(false);
     }
