@@ -22,7 +22,15 @@ public sealed class PauseRulesTests : IDisposable
         var deployment = DeploymentConfig.Load(RepoAssets.Directory);
         var services = ServiceSets.CreateDesktop(_dir, deployment);
         _game = GameSession.Boot(_host, new GameSetup { AssetsDirectory = RepoAssets.Directory, Services = services, Deployment = deployment });
-        Assert.True(_host.RunUntil(() => GameManager.GameState == GameState.Paused, 30f), "the first level never loaded");
+        // The desktop's services answer in real time: frames are held to it while they start, as the game's own
+        // headless run holds them, else a fast machine plays its 30 s of frames before the first answer comes.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (GameManager.GameState != GameState.Paused && clock.Elapsed.TotalSeconds < 30)
+        {
+            _host.Step();
+            if (_game.StartingUp) System.Threading.Thread.Sleep(1);
+        }
+        Assert.True(GameManager.GameState == GameState.Paused, "the first level never loaded");
         _host.Run(1f);
     }
 
