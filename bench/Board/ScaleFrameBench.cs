@@ -6,7 +6,7 @@ using TestSupport;
 namespace Bench.Board;
 
 /// <summary>
-/// Headless frames of play on the scale levels (6 columns of 10 to 160 rows, the same bank), the built-in player
+/// Headless frames of play on the scale levels (6 columns of 10 to 160 rows, the same 12 × 10 bank), the built-in player
 /// pressing: what a frame costs as the block grows while what is drawn does not. Each iteration starts the level
 /// afresh, and every timed frame must find it still in play (neither won nor lost), or the case fails.
 /// </summary>

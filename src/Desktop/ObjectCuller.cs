@@ -76,10 +76,14 @@ public sealed class ObjectCuller
         _joined.Clear();
     }
 
+    private int _drawnFrame = -2;
+
     /// <summary>Adds to <paramref name="into"/> every renderer with a mesh whose bounding sphere touches the view.</summary>
+    /// <param name="frame">The frame number each renderer added is stamped with, as drawn in it.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Collect(RenderRegistry registry, in Frustum frustum, Func<Engine.Mesh, PreparedMesh> prepare, List<Item> into)
+    public void Collect(RenderRegistry registry, in Frustum frustum, Func<Engine.Mesh, PreparedMesh> prepare, List<Item> into, int frame = -2)
     {
+        _drawnFrame = frame;
         Update(registry);
         _frame++;
         var tested = 0;
@@ -148,6 +152,8 @@ public sealed class ObjectCuller
             if (into == null || !frustum.Touches(c, radius)) continue;
             frustum.Measure(c, radius, out var extent, out var depth);
             into.Add(new Item(r, prepared, model, depth, extent));
+            // Stamped here, where the renderer is at hand: what the figures' animations pose in the next step.
+            r.LastDrawnFrame = _drawnFrame;
         }
         group.Radius = reach * Margin + Slack;
         group.Measured = true;

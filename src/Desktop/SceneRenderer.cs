@@ -79,11 +79,8 @@ public sealed class SceneRenderer : IDisposable
         _batch.BeginFrame();
 
         SetLighting(registry, camera);
-        ChooseVisible(registry, frustum, height);
+        ChooseVisible(registry, frustum, height, world.Clock.FrameCount);
         KeepStatic(frustum, height);
-        // What is drawn now is what the figures' animations pose in the next step.
-        var frame = world.Clock.FrameCount;
-        for (var i = 0; i < _opaque.Count; i++) _opaque[i].Renderer.LastDrawnFrame = frame;
         FrameProfile.Lap(FrameProfile.Section.Collect);
 
         var saved = BeginCameraPass(view, proj);
@@ -141,10 +138,10 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Culls, picks each kept mesh's level of detail and orders the opaque ones near to far.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void ChooseVisible(RenderRegistry registry, in Frustum frustum, int height)
+    private void ChooseVisible(RenderRegistry registry, in Frustum frustum, int height, int frame)
     {
         _opaque.Clear();
-        _culler.Collect(registry, frustum, _prepare, _opaque);
+        _culler.Collect(registry, frustum, _prepare, _opaque, frame);
         for (var i = 0; i < _opaque.Count; i++)
         {
             // Software GL sets up triangles on one thread: small, far figures use coarser copies.

@@ -78,11 +78,13 @@ public sealed class Animator : Behaviour
     protected internal override void Update()
     {
         var clock = gameObject.World.Clock;
-        Advance(unscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
+        Advance(unscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime, clock.FrameCount);
     }
 
     /// <summary>Moves the state on by <paramref name="deltaTime"/> seconds and applies the motion.</summary>
-    public void Advance(float deltaTime)
+    public void Advance(float deltaTime) => Advance(deltaTime, gameObject.World.Clock.FrameCount);
+
+    private void Advance(float deltaTime, int frame)
     {
         var m = motion;
         if (m == null) return;
@@ -98,7 +100,7 @@ public sealed class Animator : Behaviour
             while (normalizedTime < 0f) normalizedTime += 1f;
         }
         var seen = shownBy;
-        if (seen != null && !seen.DrawnLately) m.Skip(this, normalizedTime, deltaTime * speed);
+        if (seen != null && !seen.DrawnSince(frame)) m.Skip(this, normalizedTime, deltaTime * speed);
         else m.Apply(this, normalizedTime, deltaTime * speed);
     }
 }

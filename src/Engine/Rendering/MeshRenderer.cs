@@ -23,8 +23,8 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>The frame number (the clock's) of the last frame that drew this renderer; set by the drawer.</summary>
     public int LastDrawnFrame { get; set; } = -2;
 
-    /// <summary>Drawn in this frame or the one before: what a figure's animation asks before posing it.</summary>
-    public bool DrawnLately => gameObject.World.Clock.FrameCount - LastDrawnFrame <= 1;
+    /// <summary>Drawn in frame <paramref name="frame"/> or the one before: what a figure's animation asks before posing it.</summary>
+    public bool DrawnSince(int frame) => LastDrawnFrame >= frame - 1;
 
     /// <summary>The materials as assigned (possibly shared with other renderers).</summary>
     public Material[] sharedMaterials
