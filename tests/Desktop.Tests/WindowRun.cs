@@ -43,7 +43,7 @@ public static class WindowRun
         }
         else psi.FileName = "dotnet";
         using var screen = needsDisplay && !HasDisplay && psi.FileName == "dotnet" ? new XDisplay() : null;
-        if (screen != null) psi.Environment["DISPLAY"] = screen.Name;
+        screen?.Serve(psi);
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
