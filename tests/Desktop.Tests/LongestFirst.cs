@@ -9,12 +9,12 @@ using Xunit.Abstractions;
 namespace Desktop.Tests;
 
 /// <summary>
-/// Starts the collections that take longest first: the sound capture plays in real time one test after another, and
-/// the window replays play at the recorded pace, so the run ends about when they do rather than well after.
+/// Starts the collections that take longest first: the window replays play at the recorded pace, so the side-by-side
+/// part of the run ends about when they do rather than well after.
 /// </summary>
 public sealed class LongestFirst : ITestCollectionOrderer
 {
-    private static readonly string[] Longest = { nameof(SoundCaptureTests), nameof(WindowReplayTests), nameof(LiveReplayTests) };
+    private static readonly string[] Longest = { nameof(LiveReplayTests), nameof(WindowReplayTests) };
 
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
         testCollections
