@@ -41,7 +41,9 @@ public sealed class LiveWindow : IDisposable
 
         var gameArgs = new List<string> { WindowRun.Program, "--size", "540x960", "--verbose" };
         gameArgs.AddRange(args);
-        _game = Start("dotnet", gameArgs, _display);
+        var psi = Psi("dotnet", gameArgs, _display);
+        _screen.Serve(psi);
+        _game = Process.Start(psi)!;
         _game.OutputDataReceived += (_, e) => Add(e.Data);
         _game.ErrorDataReceived += (_, e) => Add(e.Data);
         _game.BeginOutputReadLine();
@@ -55,13 +57,15 @@ public sealed class LiveWindow : IDisposable
         lock (_lines) _lines.Add(line);
     }
 
-    private static Process Start(string file, IEnumerable<string> args, string? display)
+    private static ProcessStartInfo Psi(string file, IEnumerable<string> args, string? display)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
-        return Process.Start(psi)!;
+        return psi;
     }
+
+    private static Process Start(string file, IEnumerable<string> args, string? display) => Process.Start(Psi(file, args, display))!;
 
     private string Tool(string file, params string[] args)
     {

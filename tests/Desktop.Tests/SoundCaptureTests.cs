@@ -12,6 +12,7 @@ namespace Desktop.Tests;
 /// The real game played by the built-in player into a recorded sound device: what is heard is checked against the
 /// game's own log of what it played (--sound-log). Each recording is kept under captures/ beside the test output.
 /// </summary>
+[Collection(SoundCaptureRun.Name)]
 public sealed class SoundCaptureTests : IDisposable
 {
     // Anything quieter than this is silence (the virtual device's own silence is exact zero).

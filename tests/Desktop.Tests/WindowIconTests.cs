@@ -24,7 +24,7 @@ public sealed class WindowIconTests : IDisposable
         psi.ArgumentList.Add("-c");
         psi.ArgumentList.Add(script);
         using var screen = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? new XDisplay() : null;
-        if (screen != null) psi.Environment["DISPLAY"] = screen.Name;
+        screen?.Serve(psi);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();

@@ -44,7 +44,7 @@ public static class WindowRun
         }
         else psi.FileName = "dotnet";
         using var screen = needsDisplay && !HasDisplay && psi.FileName == "dotnet" ? new XDisplay() : null;
-        if (screen != null) psi.Environment["DISPLAY"] = screen.Name;
+        screen?.Serve(psi);
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The tests read the log's lines as they come; a player's run keeps them to game.log (quiet: as a player's).

@@ -34,6 +34,16 @@ public sealed class XDisplay : IDisposable
         Name = ":" + number.Result.Trim();
     }
 
+    /// <summary>
+    /// Points a client at this screen. The software renderer behind a virtual screen starts a thread per core, and
+    /// games running side by side would fight over them, so each gets two unless told otherwise.
+    /// </summary>
+    public void Serve(ProcessStartInfo psi)
+    {
+        psi.Environment["DISPLAY"] = Name;
+        if (!psi.Environment.TryGetValue("LP_NUM_THREADS", out var threads) || string.IsNullOrEmpty(threads)) psi.Environment["LP_NUM_THREADS"] = "2";
+    }
+
     internal static bool OnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))

@@ -9,15 +9,16 @@ using Sdk = Game.KorvaneSDK.KorvaneSDK;
 
 namespace Game.Tests.Services;
 
-/// <summary>A headless world with recording services and a bootstrap wired to a splash, a loading bar and a load recorder.</summary>
+/// <summary>A <see cref="FlowWorld"/> with a bootstrap wired to a splash, a loading bar and a load recorder.</summary>
 public sealed class BootWorld : IDisposable
 {
     public const string AssetAdConfig = "{\"first_interstitial_level\": 3, \"interstitial_interval\": 1}";
     public const float EditorBarWidth = 48f;
 
-    public HeadlessHost Host { get; }
-    public ServiceSet Set { get; }
-    public CapturingLogSink Log { get; } = new();
+    private readonly FlowWorld _world;
+    public HeadlessHost Host => _world.Host;
+    public ServiceSet Set => _world.Services;
+    public CapturingLogSink Log => _world.Log;
     public RecordingAdMediation Ads => (RecordingAdMediation)Set.Ads;
     public RecordingRemoteConfig RemoteConfig => (RecordingRemoteConfig)Set.RemoteConfig;
     public RecordingDependencyCheck DependencyCheck => (RecordingDependencyCheck)Set.DependencyCheck;
@@ -36,13 +37,9 @@ public sealed class BootWorld : IDisposable
 
     public BootWorld(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, IGameAnalyticsService? gameAnalytics = null)
     {
-        var r = ServiceSets.CreateRecording();
-        Set = gameAnalytics == null ? r : r with { GameAnalytics = gameAnalytics };
-        Host = new HeadlessHost(new WorldOptions { Seed = 7, Platform = platform });
+        _world = new FlowWorld(new WorldOptions { Seed = 7, Platform = platform }, gameAnalytics: gameAnalytics);
         // Start-up limits count real time; here real time follows the fixed frames, so the timings below are exact.
         Host.World.Clock.RealTimeSource = () => Host.World.Clock.UnscaledTime;
-        Host.World.Log.AddSink(Log);
-        GameServices.Current = Set;
     }
 
     public double Now => Host.World.Clock.UnscaledTime;
@@ -84,5 +81,5 @@ public sealed class BootWorld : IDisposable
     /// <summary>Steps until the first level has loaded; false after <paramref name="seconds"/> of game time.</summary>
     public bool RunUntilLoaded(float seconds = 30f) => Host.RunUntil(() => Loaded, seconds);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => _world.Dispose();
 }
