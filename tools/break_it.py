@@ -34,7 +34,7 @@ GAME = os.path.abspath(find_game())
 QUICK = "--quick" in sys.argv
 WINDOW = "--no-window" not in sys.argv and shutil.which("xvfb-run") is not None
 ASSETS = os.path.abspath("assets")
-TIMEOUT = 90
+TIMEOUT = int(os.environ.get("BREAK_IT_TIMEOUT", "90"))
 tried = 0
 failures = []
 
@@ -191,7 +191,9 @@ def files_table(work, base):
 
 def values_table(work, base):
     keys = json.load(open(f"{base}/data/prefs.json")) if os.path.exists(f"{base}/data/prefs.json") else {}
-    keys.setdefault("LevelIndex", 7)
+    # The values the game keeps, set as a player who has played a while would have them.
+    for key, value in (("LevelIndex", 7), ("Audio", 1), ("Music", 0), ("Vibration", 1), ("ColorSymbols", 1), ("AdConsent", 1)):
+        keys.setdefault(key, value)
     for key in sorted(keys):
         for bad in (True, None, "yes", 1.5, [1]):
             root = tempfile.mkdtemp(dir=work)
@@ -264,6 +266,8 @@ def kills(work, base):
         p.send_signal(signal.SIGKILL)
         p.wait()
         tried += 1
+        if not os.path.exists(f"{data}/prefs.json"):
+            continue  # killed before the first level was won: nothing to lose yet
         try:
             index = json.load(open(f"{data}/prefs.json")).get("LevelIndex", 0)
         except (OSError, ValueError) as e:
