@@ -83,6 +83,7 @@ def judge(what, code, out, peak, normal, mode="headless"):
         problem = f"took {peak // 1024} MB, normally {normal // 1024} MB"
     if problem:
         failures.append(f"{what}: {problem}\n    " + "\n    ".join(out.strip().splitlines()[-4:]))
+        print(f"FAIL {what}: {problem}", flush=True)
     return problem is None
 
 
@@ -163,7 +164,7 @@ def files_table(work, base):
         for rel in traced_files(f"{work}/{mode}.trace", root):
             if all(r != rel for r, _ in roles):
                 roles.append((rel, mode))
-    print(f"{len(roles)} files opened: " + ", ".join(r for r, _ in roles))
+    print(f"{len(roles)} files opened: " + ", ".join(r for r, _ in roles), flush=True)
     kinds = ["a FIFO", "a link to /dev/zero", "a folder", "an over-size file"]
     if not QUICK:
         kinds += ["half a file", "garbage", "a link out"]
@@ -206,7 +207,10 @@ def values_table(work, base):
             shutil.copytree(f"{base}/assets", f"{root}/assets")
             code, out, peak = run([GAME, "--headless", "--frames", "60", "--data-dir", f"{root}/data", "--assets", f"{root}/assets"])
             if judge(f"stored value {key} = {json.dumps(bad)}", code, out, peak, 0) and key != "LevelIndex":
-                kept = json.load(open(f"{root}/data/prefs.json")).get("LevelIndex")
+                try:
+                    kept = json.load(open(f"{root}/data/prefs.json")).get("LevelIndex")
+                except (OSError, ValueError):
+                    kept = None
                 if kept != 7:
                     failures.append(f"stored value {key} = {json.dumps(bad)}: the level reached became {kept}, was 7")
             shutil.rmtree(root, ignore_errors=True)
@@ -288,7 +292,7 @@ def main():
     for table in (files_table, values_table, replays_table, instances, kills):
         before = len(failures)
         table(work, base)
-        print(f"{table.__name__}: {tried} cases tried so far, {len(failures) - before} failures")
+        print(f"{table.__name__}: {tried} cases tried so far, {len(failures) - before} failures", flush=True)
     print(f"\n{tried} cases tried in {time.time() - started:.0f} s, {len(failures)} failures")
     for f in failures:
         print("FAIL " + f)
