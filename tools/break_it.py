@@ -34,7 +34,7 @@ GAME = os.path.abspath(find_game())
 QUICK = "--quick" in sys.argv
 WINDOW = "--no-window" not in sys.argv and shutil.which("xvfb-run") is not None
 ASSETS = os.path.abspath("assets")
-TIMEOUT = 90
+TIMEOUT = int(os.environ.get("BREAK_IT_TIMEOUT", "90"))
 tried = 0
 failures = []
 
@@ -83,6 +83,7 @@ def judge(what, code, out, peak, normal, mode="headless"):
         problem = f"took {peak // 1024} MB, normally {normal // 1024} MB"
     if problem:
         failures.append(f"{what}: {problem}\n    " + "\n    ".join(out.strip().splitlines()[-4:]))
+        print(f"FAIL {what}: {problem}", flush=True)
     return problem is None
 
 
@@ -163,7 +164,7 @@ def files_table(work, base):
         for rel in traced_files(f"{work}/{mode}.trace", root):
             if all(r != rel for r, _ in roles):
                 roles.append((rel, mode))
-    print(f"{len(roles)} files opened: " + ", ".join(r for r, _ in roles))
+    print(f"{len(roles)} files opened: " + ", ".join(r for r, _ in roles), flush=True)
     kinds = ["a FIFO", "a link to /dev/zero", "a folder", "an over-size file"]
     if not QUICK:
         kinds += ["half a file", "garbage", "a link out"]
@@ -191,7 +192,9 @@ def files_table(work, base):
 
 def values_table(work, base):
     keys = json.load(open(f"{base}/data/prefs.json")) if os.path.exists(f"{base}/data/prefs.json") else {}
-    keys.setdefault("LevelIndex", 7)
+    # The values the game keeps, set as a player who has played a while would have them.
+    for key, value in (("LevelIndex", 7), ("Audio", 1), ("Music", 0), ("Vibration", 1), ("ColorSymbols", 1), ("AdConsent", 1)):
+        keys.setdefault(key, value)
     for key in sorted(keys):
         for bad in (True, None, "yes", 1.5, [1]):
             root = tempfile.mkdtemp(dir=work)
@@ -204,7 +207,10 @@ def values_table(work, base):
             shutil.copytree(f"{base}/assets", f"{root}/assets")
             code, out, peak = run([GAME, "--headless", "--frames", "60", "--data-dir", f"{root}/data", "--assets", f"{root}/assets"])
             if judge(f"stored value {key} = {json.dumps(bad)}", code, out, peak, 0) and key != "LevelIndex":
-                kept = json.load(open(f"{root}/data/prefs.json")).get("LevelIndex")
+                try:
+                    kept = json.load(open(f"{root}/data/prefs.json")).get("LevelIndex")
+                except (OSError, ValueError):
+                    kept = None
                 if kept != 7:
                     failures.append(f"stored value {key} = {json.dumps(bad)}: the level reached became {kept}, was 7")
             shutil.rmtree(root, ignore_errors=True)
@@ -264,6 +270,8 @@ def kills(work, base):
         p.send_signal(signal.SIGKILL)
         p.wait()
         tried += 1
+        if not os.path.exists(f"{data}/prefs.json"):
+            continue  # killed before the first level was won: nothing to lose yet
         try:
             index = json.load(open(f"{data}/prefs.json")).get("LevelIndex", 0)
         except (OSError, ValueError) as e:
@@ -284,7 +292,7 @@ def main():
     for table in (files_table, values_table, replays_table, instances, kills):
         before = len(failures)
         table(work, base)
-        print(f"{table.__name__}: {tried} cases tried so far, {len(failures) - before} failures")
+        print(f"{table.__name__}: {tried} cases tried so far, {len(failures) - before} failures", flush=True)
     print(f"\n{tried} cases tried in {time.time() - started:.0f} s, {len(failures)} failures")
     for f in failures:
         print("FAIL " + f)

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using Xunit;
 
 namespace Desktop.Tests;
@@ -72,6 +73,54 @@ public sealed class BrokenInputTests : IDisposable
             Assert.Contains($"The font '{font}' could not be read: it is damaged", r.Errors);
             Assert.Contains("texts use the built-in font", r.Errors);
             Assert.True(File.Exists(shot), $"{name}: no frame drawn");
+        }
+    }
+
+    /// <summary>A PNG of a few hundred bytes whose header declares <paramref name="side"/> pixels square.</summary>
+    private static byte[] PngDeclaring(int side)
+    {
+        static uint Crc(byte[] d)
+        {
+            var c = 0xFFFFFFFFu;
+            foreach (var b in d) { c ^= b; for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1; }
+            return ~c;
+        }
+        using var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        void Chunk(string type, byte[] data)
+        {
+            var body = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+            png.Write(BitConverter.GetBytes(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness((uint)data.Length)));
+            png.Write(body);
+            png.Write(BitConverter.GetBytes(System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(Crc(body))));
+        }
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ihdr, (uint)side);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ihdr.AsSpan(4), (uint)side);
+        ihdr[8] = 8;
+        ihdr[9] = 6;
+        Chunk("IHDR", ihdr);
+        using (var z = new MemoryStream())
+        {
+            using (var d = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true)) d.Write(new byte[1 + 4 * side]);
+            Chunk("IDAT", z.ToArray());
+        }
+        Chunk("IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    [WindowFact]
+    public void An_icon_declaring_a_huge_picture_is_refused_from_its_header_and_the_game_plays()
+    {
+        var assets = BrokenAssets();
+        var icon = Path.Combine(assets, "icon.png");
+        foreach (var side in new[] { 3000, 20000 })
+        {
+            File.WriteAllBytes(icon, PngDeclaring(side));
+            var r = WindowRun.Run(new[] { "--assets", assets, "--data-dir", Path.Combine(_dir, "data"), "--seed", "1", "--frames", "30" });
+            Assert.True(r.ExitCode == 0, $"{side}: exit {r.ExitCode}\n{r.Errors}");
+            Assert.Contains($"The window icon '{icon}' could not be read", r.Errors);
+            Assert.Contains("pixels", r.Errors);
         }
     }
 

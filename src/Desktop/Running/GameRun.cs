@@ -44,7 +44,7 @@ public sealed class GameRun
         catch (StoredValuesUnreadableException e)
         {
             Console.Error.WriteLine($"ChromaLane: {e.Message}");
-            Console.Error.WriteLine("ChromaLane: the file is left as it is so the progress it holds is not lost; make it readable and start again.");
+            Console.Error.WriteLine("ChromaLane: the file is left as it is so the progress it holds is not lost; make it a readable regular file (or move it away) and start again.");
             return ExitCodes.StoredValuesUnreadable;
         }
         catch (NoDisplayException e)
