@@ -117,13 +117,14 @@ public sealed class DesktopHost : GameHost
         // The library crashes when its window system cannot start, so the display is tried first.
         if (Display.Problem(out var releaseDisplay) is { } noDisplay)
             throw new NoDisplayException($"no window could be opened: {noDisplay}; {NoDisplayException.Hint}");
-        if (GraphicsProbe.Problem() is { } noGl) throw NoDisplayException.Logged(World.Log, $"no window could be opened: {noGl}");
+        if (GraphicsProbe.Problem(out var releaseProbe) is { } noGl) throw NoDisplayException.Logged(World.Log, $"no window could be opened: {noGl}");
         // A size or fullscreen asked for on the command line wins over the remembered window.
         var remembered = _options.SizeGiven || _options.Fullscreen || World.ConfigDirectory == null
             ? null : WindowPlacement.Load(World.ConfigDirectory, Warn);
         // Opened under the bare name, which the window system keeps as the window's class for the desktop entry.
         RL.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, "Chroma Lane");
         releaseDisplay();
+        releaseProbe();
         if (!RL.IsWindowReady()) throw new NoDisplayException($"no window could be opened on this display; {NoDisplayException.Hint}");
         RL.SetWindowTitle(AppVersion.WindowTitle);
         _windowOpen = true;

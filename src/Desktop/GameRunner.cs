@@ -90,6 +90,7 @@ public static class GameRunner
     private static int RunWindow(Options options, string assets, WorldOptions worldOptions, int seed)
     {
         Warmup.Start();
+        GraphicsProbe.Begin();
         using var host = new DesktopHost(worldOptions, options, assets);
         using var recording = RunRecording.Create(host.World, assets, options.LevelFile, window: true);
         var game = OpenWhileBuilding(host, () => GameWiring.Build(host, options, assets, recording == null ? null : recording.Adapt));
