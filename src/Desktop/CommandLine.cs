@@ -13,7 +13,7 @@ public static class CommandLine
     // One table drives both parsing and --help, so the two cannot drift apart.
     private static readonly Flag[] Flags =
     {
-        new("--data-dir", "DIR", "keep all of the game's files in DIR (default: the XDG base directories, see the manual page)", (o, v) => o.DataDir = v),
+        new("--data-dir", "DIR", "keep all of the game's files in DIR (default: the XDG base directories, listed under FILES in man chroma-lane)", (o, v) => o.DataDir = v),
         new("--assets", "DIR", "play or check this copy of the assets folder", (o, v) => o.AssetsDir = v),
         new("--size", "WxH", "window size in pixels (default 540x960)", ApplySize),
         new("--fullscreen", null, "start in borderless fullscreen (F11 or Alt+Enter toggles)", (o, _) => o.Fullscreen = true),
@@ -222,9 +222,10 @@ public static class CommandLine
         var sb = new StringBuilder();
         sb.AppendLine($".TH CHROMA-LANE 6 \"\" \"Chroma Lane {version}\" \"Games\"");
         sb.AppendLine(".SH NAME");
-        sb.AppendLine("ChromaLane \\- a colour-matching puzzle game");
+        sb.AppendLine("chroma-lane, ChromaLane \\- a colour-matching puzzle game");
         sb.AppendLine(".SH SYNOPSIS");
-        sb.AppendLine(".B ChromaLane");
+        // Installed as the command chroma-lane; the unpacked folder's program is ChromaLane.
+        sb.AppendLine(".B chroma\\-lane");
         sb.AppendLine("[\\fIoptions\\fR]");
         sb.AppendLine(".SH DESCRIPTION");
         sb.AppendLine("A block of coloured targets advances down a lane toward a bank of shooters. Click a shooter in the front");

@@ -19,16 +19,22 @@ public sealed record GameFolders(string Data, string State, string Cache, string
     public static GameFolders Resolve(string? requested)
     {
         if (requested != null) return In(Path.GetFullPath(requested));
-        return new GameFolders(CommandLine.DataDirectory(null), Home("XDG_STATE_HOME", ".local", "state"),
-            Home("XDG_CACHE_HOME", ".cache"), Home("XDG_CONFIG_HOME", ".config"));
+        var data = CommandLine.DataDirectory(null);
+        return new GameFolders(data, Home("XDG_STATE_HOME", ".local", "state") ?? data,
+            Home("XDG_CACHE_HOME", ".cache") ?? data, Home("XDG_CONFIG_HOME", ".config") ?? data);
     }
 
-    private static string Home(string variable, params string[] fallback)
+    /// <summary>The folder under the variable's base, else under the home folder; null without either (the data
+    /// folder's own check then says what is wrong).</summary>
+    private static string? Home(string variable, params string[] fallback)
     {
         var value = Environment.GetEnvironmentVariable(variable);
         // A relative value is to be ignored, as the base-directory rules say.
         if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value)) return Path.Combine(value, AppFolder);
-        var parts = new List<string> { Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) };
+        // DoNotVerify: a home folder not made yet is still the place to make these in.
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
+        var parts = new List<string> { home };
         parts.AddRange(fallback);
         parts.Add(AppFolder);
         return Path.Combine(parts.ToArray());

@@ -1,5 +1,6 @@
 using System;
 using System.Runtime.InteropServices;
+using System.Threading;
 
 namespace Desktop;
 
@@ -34,25 +35,50 @@ internal static unsafe class GraphicsProbe
         return 0;
     }
 
-    /// <summary>What is missing, naming it and what the game needs; null when the window can open.</summary>
-    public static string? Problem()
+    /// <summary>
+    /// What is missing, naming it and what the game needs; null when the window can open. The libraries and the
+    /// probe's display connection stay open until <paramref name="release"/> runs after the window has opened, so
+    /// the window library finds the driver loaded and started rather than loading it a second time.
+    /// </summary>
+    public static string? Problem(out Action release)
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (!NativeLibrary.TryLoad("libXext.so.6", out var xext)) return $"libXext.so.6 (the X extension library) is not installed; {Needs}";
-        NativeLibrary.Free(xext);
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return $"libGL.so.1 (the OpenGL library) is not installed; {Needs}";
-        try
+        var early = Interlocked.Exchange(ref _early, null);
+        if (early != null)
         {
-            return Context(gl);
+            (var problem, release) = early.GetAwaiter().GetResult();
+            return problem;
         }
-        finally
-        {
-            NativeLibrary.Free(gl);
-        }
+        return Check(out release);
     }
 
-    private static string? Context(nint gl)
+    private static System.Threading.Tasks.Task<(string?, Action)>? _early;
+
+    /// <summary>
+    /// Starts the check on another thread while the run gets ready (data folder, world, scene), so loading the
+    /// driver costs the window's opening nothing; <see cref="Problem"/> then takes its answer.
+    /// </summary>
+    public static void Begin()
     {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        _early = System.Threading.Tasks.Task.Run(() =>
+        {
+            var problem = Check(out var release);
+            return (problem, release);
+        });
+    }
+
+    private static string? Check(out Action release)
+    {
+        release = static () => { };
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!NativeLibrary.TryLoad("libXext.so.6", out _)) return $"libXext.so.6 (the X extension library) is not installed; {Needs}";
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return $"libGL.so.1 (the OpenGL library) is not installed; {Needs}";
+        return Context(gl, out release);
+    }
+
+    private static string? Context(nint gl, out Action release)
+    {
+        release = static () => { };
         if (!NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var getProcAddress))
             return $"libGL.so.1 has no GLX (it cannot draw into an X window); {Needs}";
         var proc = (delegate* unmanaged<byte*, nint>)getProcAddress;
@@ -72,6 +98,7 @@ internal static unsafe class GraphicsProbe
         var display = XOpenDisplay(0);
         if (display == 0) return null; // the display check reports this one
         var previous = XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&IgnoreXError);
+        var keep = false;
         try
         {
             int errorBase, eventBase;
@@ -96,6 +123,7 @@ internal static unsafe class GraphicsProbe
                 if (context != 0)
                 {
                     destroyContext(display, context);
+                    keep = true;
                     return null;
                 }
             }
@@ -106,7 +134,8 @@ internal static unsafe class GraphicsProbe
         {
             XSync(display, 0);
             XSetErrorHandler(previous);
-            XCloseDisplay(display);
+            if (keep) release = () => XCloseDisplay(display);
+            else XCloseDisplay(display);
         }
     }
 

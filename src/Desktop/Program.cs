@@ -10,7 +10,6 @@ public static class Program
     {
         // A terminal that goes away, or a stream closed at start, must never end the game.
         Engine.GameConsole.Install();
-        using var signals = EndSignals.Install();
         Options options;
         try
         {
@@ -38,6 +37,8 @@ public static class Program
             return 0;
         }
 
+        // A run ends on SIGTERM or SIGINT as its window closing would; the level tools keep the default (they stop).
+        using var signals = options.ValidateLevels || options.NewLevelFile != null ? null : EndSignals.Install();
         if (options.ReplayFile != null) return ReplayRunner.Run(options);
 
         var assets = CommandLine.FindAssets(options.AssetsDir, AppContext.BaseDirectory, Directory.GetCurrentDirectory());

@@ -227,6 +227,27 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(File.Exists(Path.Combine(one, "game.log")) && Directory.Exists(Path.Combine(one, "replays")));
     }
 
+    [Fact]
+    public void Each_base_directory_variable_is_followed_and_a_relative_one_ignored()
+    {
+        var home = Path.Combine(_dir, "home");
+        var env = new Dictionary<string, string>
+        {
+            ["HOME"] = home,
+            ["XDG_DATA_HOME"] = Path.Combine(_dir, "d"),
+            ["XDG_STATE_HOME"] = Path.Combine(_dir, "s"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "c"),
+            ["XDG_CACHE_HOME"] = "relative/cache",
+        };
+        var r = WindowRun.Run(new[] { "--headless", "--frames", "300" }, needsDisplay: false, environment: env);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Errors}");
+        Assert.True(File.Exists(Path.Combine(_dir, "d", "chroma-lane", "prefs.json")) || File.Exists(Path.Combine(_dir, "d", "chroma-lane", "chroma-lane.lock")));
+        Assert.True(File.Exists(Path.Combine(_dir, "s", "chroma-lane", "game.log")));
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "s", "chroma-lane", "replays")));
+        Assert.True(File.Exists(Path.Combine(home, ".cache", "chroma-lane", "remote_config_cache.json")), "the relative cache home was not ignored");
+        Assert.False(Directory.Exists(Path.Combine(_dir, "d", "chroma-lane", "replays")));
+    }
+
     private static bool Held(string lockFile)
     {
         if (!File.Exists(lockFile)) return false;

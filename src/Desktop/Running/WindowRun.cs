@@ -14,6 +14,7 @@ public sealed class WindowRun : RunHost
     {
         _options = options;
         FrameTuning.BeforeWindow();
+        GraphicsProbe.Begin();
         _host = new DesktopHost(world, options, assets) { InputFromReplay = !inputFromPlayer };
     }
 

@@ -38,7 +38,7 @@ public sealed class DesktopWindow : IDisposable
         // The library crashes when its window system cannot start, so the display is tried first.
         if (Display.Problem(out var releaseDisplay) is { } noDisplay)
             throw new NoDisplayException($"no window could be opened: {noDisplay}; {NoDisplayException.Hint}");
-        if (GraphicsProbe.Problem() is { } noGl) throw NoDisplayException.Logged(_world.Log, $"no window could be opened: {noGl}");
+        if (GraphicsProbe.Problem(out var releaseProbe) is { } noGl) throw NoDisplayException.Logged(_world.Log, $"no window could be opened: {noGl}");
         // A size or fullscreen asked for on the command line wins over the remembered window.
         var remembered = options.SizeGiven || options.Fullscreen || _world.ConfigDirectory == null
             ? null : WindowPlacement.Load(_world.ConfigDirectory, warn);
@@ -46,6 +46,7 @@ public sealed class DesktopWindow : IDisposable
         // Opened at the default size: the remembered one is fitted to the screen it lands on once screens are known.
         RL.InitWindow(options.Width, options.Height, "Chroma Lane");
         releaseDisplay();
+        releaseProbe();
         if (!RL.IsWindowReady()) throw new NoDisplayException($"no window could be opened on this display; {NoDisplayException.Hint}");
         RL.SetWindowTitle(AppVersion.WindowTitle);
         IsOpen = true;
