@@ -250,7 +250,10 @@ public sealed class LevelEditor
     private bool Edit(Func<LevelState, string?> change)
     {
         var before = State.Clone();
-        var why = change(State) ?? Limits.Check(State);
+        var broken = Limits.Check(before);
+        var why = change(State);
+        // A file opened past a limit can still be edited, as long as the edit breaks nothing new.
+        if (why == null && Limits.Check(State) is { } limit && limit != broken) why = limit;
         if (why != null)
         {
             State = before;

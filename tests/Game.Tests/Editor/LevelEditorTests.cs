@@ -110,6 +110,22 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void A_file_past_a_limit_opens_with_the_loader_s_reason_and_can_be_brought_back_within_it()
+    {
+        var wide = string.Join(' ', Enumerable.Repeat("0:1", 13));
+        using var f = new EditorFixture(EditorFixture.Level.Replace("\"0:1 0:2 .\",", $"\"{wide}\",").Replace("\"1:1 0:2 0:2\"", $"\"{wide}\""));
+        var e = f.Open();
+        Assert.Null(e.OpenedBroken);
+        Assert.Contains(e.Problems, p => p.Text.Contains("the most a row can hold is 12", StringComparison.Ordinal));
+        Assert.False(e.Loads);
+        Assert.True(e.Paint(EditorGrid.Targets, 0, 0, EditorCell.One(0, 2)), e.Refused);
+        Assert.False(e.InsertColumn(EditorGrid.Targets, 0));
+        Assert.True(e.RemoveColumn(EditorGrid.Targets, 12));
+        Assert.True(e.Loads, string.Join("; ", e.Problems));
+        Assert.False(e.InsertColumn(EditorGrid.Targets, 0));
+    }
+
+    [Fact]
     public void A_drag_is_one_step_of_the_history_and_a_new_edit_drops_what_could_be_redone()
     {
         using var f = new EditorFixture();
