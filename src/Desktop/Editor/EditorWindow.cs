@@ -104,7 +104,7 @@ public sealed class EditorWindow : IDisposable
         }
         _question = new Question($"{Path.GetFileName(_ed.FilePath)} has unsaved changes.", "S save and quit, Q quit without saving, Esc keep editing", k =>
         {
-            if (k == 's' && SaveNow(quitAfter: true)) { }
+            if (k == 's') SaveNow(quitAfter: true);
             else if (k == 'q') QuitRequested = true;
         });
     }
@@ -710,9 +710,22 @@ public sealed class EditorWindow : IDisposable
         if (_ed.Problems.Count == 0) { Text("no problems: the level loads and nothing rules it out", x, _y, 16, Good); _y += 22; }
         else
         {
-            Text($"{_ed.Problems.Count} problem{(_ed.Problems.Count == 1 ? "" : "s")} (outlined in red):", x, _y, 16, Bad);
+            Text($"{_ed.Problems.Count} problem{(_ed.Problems.Count == 1 ? "" : "s")} (outlined in red; click one to go to its cells):", x, _y, 16, Bad);
             _y += 20;
-            foreach (var p in _ed.Problems.Take(8)) Lines(p.Text, x, w, Bad);
+            foreach (var p in _ed.Problems.Take(8))
+            {
+                var top = _y;
+                Lines(p.Text, x, w, Bad);
+                // A click on a problem takes the cursor to the first cell it is about.
+                if (p.Places.Count > 0 && Clicked(new Raylib_cs.Rectangle(x, top, w, _y - top)))
+                {
+                    var place = p.Places[0];
+                    _grid = place.Grid;
+                    _cursor[_grid] = (place.Row, Math.Max(0, place.Column));
+                    _anchor = null;
+                    _followCursor = true;
+                }
+            }
         }
         _y += 6;
         if (_proof != null)

@@ -126,6 +126,19 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void A_file_laid_out_by_hand_is_unchanged_until_an_edit_and_its_save_writes_the_usual_layout()
+    {
+        const string compact = "{\"theme\":\"candy\",\"moveSpeedY\":0.3,\"targets\":[\"0:1\"],\"shooters\":[\"0:1\"]}";
+        using var f = new EditorFixture(compact);
+        var e = f.Open();
+        Assert.False(e.Dirty);
+        e.Paint(EditorGrid.Targets, 0, 0, EditorCell.One(0, 2));
+        e.Paint(EditorGrid.Shooters, 0, 0, EditorCell.One(0, 2));
+        Assert.Equal(SaveStatus.Saved, e.Save().Status);
+        Assert.Equal("{\n  \"theme\": \"candy\",\n  \"spacing\": 1,\n  \"playerUnitSpacing\": 1,\n  \"moveSpeedY\": 0.3,\n  \"targets\": [\n    \"0:2\"\n  ],\n  \"shooters\": [\n    \"0:2\"\n  ]\n}\n", f.OnDisk);
+    }
+
+    [Fact]
     public void A_drag_is_one_step_of_the_history_and_a_new_edit_drops_what_could_be_redone()
     {
         using var f = new EditorFixture();
