@@ -24,7 +24,7 @@ public class LevelEditorTests
     {
         var assets = GameAssets.Load(RepoAssets.Directory, new InertFigures());
         using var dir = new TempDir();
-        Assert.Equal(35, assets.LevelFiles.Count);
+        Assert.NotEmpty(assets.LevelFiles);
         foreach (var name in assets.LevelFiles)
         {
             var shipped = Path.Combine(RepoAssets.Directory, "levels", name);
@@ -337,23 +337,46 @@ public class LevelEditorTests
         Assert.Contains("already level 3", e.AddToLevelList(0));
         var assets = GameAssets.Load(copy.Path, new InertFigures());
         Assert.Equal("extra.json", assets.LevelFiles[2]);
-        Assert.Equal(36, assets.LevelFiles.Count);
+        Assert.Equal(GameAssets.Load(RepoAssets.Directory, new InertFigures()).LevelFiles.Count + 1, assets.LevelFiles.Count);
 
         using var elsewhere = new EditorFixture();
         Assert.Contains("outside", LevelEditor.Open(copy.Path, elsewhere.File).AddToLevelList(0));
     }
 
     [Theory]
-    [InlineData(1, 1.0, "presses 1: as level 1", "game s 1.0: below every shipped level")]
-    [InlineData(28, 20.0, "presses 28: between level", "game s 20.0: between level")]
+    [InlineData(1, 1.0, "presses 1: below every shipped level, the lowest is level 1 (2)", "game s 1.0: below every shipped level")]
+    [InlineData(12, 9.0, "presses 12: as level 3", "game s 9.0: between level 2 (7.8) and level 3 (14.3)")]
+    [InlineData(20, 20.0, "presses 20: between level 3 (12) and level 4 (27)", "game s 20.0: between level 3 (14.3) and level 4 (45.3)")]
     [InlineData(80, 200.0, "presses 80: above every shipped level", "game s 200.0: above every shipped level")]
-    public void A_proved_level_is_placed_on_the_shipped_curve(int presses, double seconds, string byPresses, string byTime)
+    public void A_proved_level_is_placed_on_the_shipped_curve_the_guide_s_table_gives(int presses, double seconds, string byPresses, string byTime)
     {
-        var curve = ShippedCurve.Read(RepoAssets.Directory);
-        Assert.Equal(35, curve.Points.Count);
+        using var dir = new TempDir();
+        dir.Write("README.md", $"""
+            # Assets
+
+            {Game.Play.Solver.LevelTools.TableStart}
+            | level | speed | shooters | targets | presses | game s | careless first | careless random |
+            |---|---|---|---|---|---|---|---|
+            | 1 | 0.25 | 2 | 8 | 2 | 1.6 | wins | wins |
+            | 2 | 0.3 | 9 | 36 | 9 | 7.8 | wins | wins |
+            | 3 | 0.4 | 12 | 48 | 12 | 14.3 | loses | wins |
+            | 4 | 0.5 | 27 | 60 | 27 | 45.3 | loses | loses |
+            | 5 | broken | | | | | | |
+
+            {Game.Play.Solver.LevelTools.TableEnd}
+            """);
+        var curve = ShippedCurve.Read(dir.Path);
+        Assert.Equal(4, curve.Points.Count);
         var place = curve.Place(presses, seconds);
         Assert.StartsWith(byPresses, place[0]);
         Assert.StartsWith(byTime, place[1]);
+    }
+
+    [Fact]
+    public void The_shipped_guide_s_table_reads_as_a_curve_of_every_listed_level()
+    {
+        var listed = GameAssets.Load(RepoAssets.Directory, new InertFigures()).LevelFiles.Count;
+        Assert.Equal(listed, ShippedCurve.Read(RepoAssets.Directory).Points.Count);
     }
 
     private sealed class InertFigures : ITemplateFactory
