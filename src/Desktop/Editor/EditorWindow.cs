@@ -367,7 +367,9 @@ public sealed class EditorWindow : IDisposable
     {
         var p = RL.GetMousePosition();
         var wheel = RL.GetMouseWheelMove();
-        if (wheel != 0 && p.X < layout.PanelX) _targetTop = Math.Max(0, _targetTop - (int)MathF.Round(wheel * 3));
+        // The wheel over the panel scrolls it (a small window cannot show all of it).
+        if (wheel != 0 && !layout.InBoard(p)) _panelScroll = Math.Max(0, _panelScroll - (int)MathF.Round(wheel * 40));
+        if (wheel != 0 && layout.InBoard(p)) _targetTop = Math.Max(0, _targetTop - (int)MathF.Round(wheel * 3));
         var left = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         var right = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         var hit = layout.Hit(p);
@@ -488,7 +490,7 @@ public sealed class EditorWindow : IDisposable
 
     private void DrawBoard(Layout l)
     {
-        RL.DrawRectangle(l.BoardX, 0, l.BoardW, l.Height, Lane);
+        RL.DrawRectangle(l.BoardX, 0, l.BoardW, l.BoardH, Lane);
         var problemCells = ProblemCells();
 
         // The block: its back at the top, its front row nearest the turrets.
@@ -625,12 +627,17 @@ public sealed class EditorWindow : IDisposable
     private void DrawMark(Vector2 centre, float size, string text) => Text(text, centre.X - size * 0.3f, centre.Y - size * 0.25f, size * 0.4f, Dim);
 
     private float _y;
+    private int _panelScroll, _panelTop, _panelLeft;
+    private float _panelBottom;
 
     private void DrawPanel(Layout l)
     {
         float x = l.PanelX + 12;
         float w = l.Width - l.PanelX - 24;
-        _y = 10;
+        (_panelLeft, _panelTop) = (l.PanelX, l.PanelY);
+        RL.BeginScissorMode(l.PanelX, l.PanelY, l.Width - l.PanelX, l.Height - 28 - l.PanelY);
+        _panelScroll = Math.Min(_panelScroll, Math.Max(0, (int)_panelBottom - (l.Height - 28)));
+        _y = l.PanelY + 10 - _panelScroll;
         Text($"{Path.GetFileName(_ed.FilePath)}{(_ed.Dirty ? " *" : "")}{(_ed.IsNew ? " (new)" : "")}", x, _y, 24, Ink);
         _y += 30;
         if (_ed.OpenedBroken != null) Lines(_ed.OpenedBroken, x, w, Bad);
@@ -742,6 +749,8 @@ public sealed class EditorWindow : IDisposable
             if (_answerRevision != _ed.Revision) { Text("(proved before the last edit)", x, _y, 15, Dim); _y += 18; }
             foreach (var line in _answer) Lines(line, x, w, line.Contains("NOT WON", StringComparison.Ordinal) ? Bad : Ink);
         }
+        _panelBottom = _y + _panelScroll + 10;
+        RL.EndScissorMode();
     }
 
     private void DrawStatus()
@@ -782,8 +791,10 @@ public sealed class EditorWindow : IDisposable
         return Clicked(r);
     }
 
-    private static bool Clicked(Raylib_cs.Rectangle r) =>
-        RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && RL.CheckCollisionPointRec(RL.GetMousePosition(), r);
+    // Only where the panel shows: a control scrolled out of it takes no press.
+    private bool Clicked(Raylib_cs.Rectangle r) =>
+        RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && RL.CheckCollisionPointRec(RL.GetMousePosition(), r) && RL.GetMousePosition().Y >= _panelTop
+        && RL.GetMousePosition().X >= _panelLeft;
 
     private void Text(string text, float x, float y, float size, RColor colour) => _font.Draw(text, new Vector2(x, y), size, colour);
 
@@ -806,6 +817,9 @@ public sealed class EditorWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A proof outlives no window: its process goes with it.
+        _proof?.Dispose();
+        _proof = null;
         if (_frames > 1)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms)"));
