@@ -124,7 +124,13 @@ public sealed class EditorWindow : IDisposable
         KeepProof();
         RL.BeginDrawing();
         RL.ClearBackground(Back);
-        DrawBoard(layout);
+        if (_preview != null && _preview.Revision != _ed.Revision) StopPreview();
+        if (_preview != null)
+        {
+            RL.DrawRectangle(layout.BoardX, 0, layout.BoardW, layout.BoardH, Lane);
+            _preview.Draw(layout.BoardX, 0, layout.BoardW, layout.BoardH);
+        }
+        else DrawBoard(layout);
         DrawPanel(layout);
         DrawStatus();
         var work = _work.Elapsed.TotalMilliseconds;
@@ -300,6 +306,9 @@ public sealed class EditorWindow : IDisposable
             case Key.F5:
                 Play();
                 break;
+            case Key.V:
+                TogglePreview();
+                break;
             case Key.L:
                 _typing = "";
                 break;
@@ -429,6 +438,32 @@ public sealed class EditorWindow : IDisposable
                 Say(result.Message, Bad);
                 return false;
         }
+    }
+
+    private FigurePreview? _preview;
+
+    /// <summary>V: the board as the game draws it (built now, for the level as it stands); V again, or any edit, goes back to the cells.</summary>
+    private void TogglePreview()
+    {
+        if (_preview != null) { StopPreview(); return; }
+        if (!_ed.Loads) { Say("the level does not load yet: fix the problems listed first", Bad); return; }
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            _preview = new FigurePreview(_assets, _ed.Text, Path.GetFileName(_ed.FilePath), _ed.Revision);
+            Console.WriteLine($"[Editor] preview built in {clock.Elapsed.TotalMilliseconds:0} ms");
+            Say("the board as the game shows it: V or any edit goes back to the cells");
+        }
+        catch (Exception e) when (e is Game.Assets.AssetException or InvalidOperationException or IOException)
+        {
+            Say("no preview: " + e.Message, Bad);
+        }
+    }
+
+    public void StopPreview()
+    {
+        _preview?.Dispose();
+        _preview = null;
     }
 
     private void Play()
@@ -817,9 +852,10 @@ public sealed class EditorWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        // A proof outlives no window: its process goes with it.
+        // A proof outlives no window: its process goes with it; the preview's world and textures go too.
         _proof?.Dispose();
         _proof = null;
+        StopPreview();
         if (_frames > 1)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms)"));
