@@ -105,7 +105,7 @@ public sealed class EditorWindow : IDisposable
         }
         _question = new Question($"{Path.GetFileName(_ed.FilePath)} has unsaved changes.", "S save and quit, Q quit without saving, Esc keep editing", k =>
         {
-            if (k == 's' && SaveNow(quitAfter: true)) { }
+            if (k == 's') SaveNow(quitAfter: true);
             else if (k == 'q') QuitRequested = true;
         });
     }
@@ -125,7 +125,13 @@ public sealed class EditorWindow : IDisposable
         KeepProof();
         RL.BeginDrawing();
         RL.ClearBackground(Back);
-        DrawBoard(layout);
+        if (_preview != null && _preview.Revision != _ed.Revision) StopPreview();
+        if (_preview != null)
+        {
+            RL.DrawRectangle(layout.BoardX, 0, layout.BoardW, layout.BoardH, Lane);
+            _preview.Draw(layout.BoardX, 0, layout.BoardW, layout.BoardH);
+        }
+        else DrawBoard(layout);
         DrawPanel(layout);
         DrawStatus();
         var work = _work.Elapsed.TotalMilliseconds;
@@ -301,6 +307,9 @@ public sealed class EditorWindow : IDisposable
             case Key.F5:
                 Play();
                 break;
+            case Key.V:
+                TogglePreview();
+                break;
             case Key.L:
                 _typing = "";
                 break;
@@ -368,7 +377,9 @@ public sealed class EditorWindow : IDisposable
     {
         var p = RL.GetMousePosition();
         var wheel = RL.GetMouseWheelMove();
-        if (wheel != 0 && p.X < layout.PanelX) _targetTop = Math.Max(0, _targetTop - (int)MathF.Round(wheel * 3));
+        // The wheel over the panel scrolls it (a small window cannot show all of it).
+        if (wheel != 0 && !layout.InBoard(p)) _panelScroll = Math.Max(0, _panelScroll - (int)MathF.Round(wheel * 40));
+        if (wheel != 0 && layout.InBoard(p)) _targetTop = Math.Max(0, _targetTop - (int)MathF.Round(wheel * 3));
         var left = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         var right = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         var hit = layout.Hit(p);
@@ -430,6 +441,32 @@ public sealed class EditorWindow : IDisposable
         }
     }
 
+    private FigurePreview? _preview;
+
+    /// <summary>V: the board as the game draws it (built now, for the level as it stands); V again, or any edit, goes back to the cells.</summary>
+    private void TogglePreview()
+    {
+        if (_preview != null) { StopPreview(); return; }
+        if (!_ed.Loads) { Say("the level does not load yet: fix the problems listed first", Bad); return; }
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            _preview = new FigurePreview(_assets, _ed.Text, Path.GetFileName(_ed.FilePath), _ed.Revision);
+            Console.WriteLine($"[Editor] preview built in {clock.Elapsed.TotalMilliseconds:0} ms");
+            Say("the board as the game shows it: V or any edit goes back to the cells");
+        }
+        catch (Exception e) when (e is Game.Assets.AssetException or InvalidOperationException or IOException)
+        {
+            Say("no preview: " + e.Message, Bad);
+        }
+    }
+
+    public void StopPreview()
+    {
+        _preview?.Dispose();
+        _preview = null;
+    }
+
     private void Play()
     {
         if (!_ed.Loads) { Say("the level does not load yet: fix the problems listed first", Bad); return; }
@@ -489,7 +526,7 @@ public sealed class EditorWindow : IDisposable
 
     private void DrawBoard(Layout l)
     {
-        RL.DrawRectangle(l.BoardX, 0, l.BoardW, l.Height, Lane);
+        RL.DrawRectangle(l.BoardX, 0, l.BoardW, l.BoardH, Lane);
         var problemCells = ProblemCells();
 
         // The block: its back at the top, its front row nearest the turrets.
@@ -626,12 +663,17 @@ public sealed class EditorWindow : IDisposable
     private void DrawMark(Vector2 centre, float size, string text) => Text(text, centre.X - size * 0.3f, centre.Y - size * 0.25f, size * 0.4f, Dim);
 
     private float _y;
+    private int _panelScroll, _panelTop, _panelLeft;
+    private float _panelBottom;
 
     private void DrawPanel(Layout l)
     {
         float x = l.PanelX + 12;
         float w = l.Width - l.PanelX - 24;
-        _y = 10;
+        (_panelLeft, _panelTop) = (l.PanelX, l.PanelY);
+        RL.BeginScissorMode(l.PanelX, l.PanelY, l.Width - l.PanelX, l.Height - 28 - l.PanelY);
+        _panelScroll = Math.Min(_panelScroll, Math.Max(0, (int)_panelBottom - (l.Height - 28)));
+        _y = l.PanelY + 10 - _panelScroll;
         Text($"{Path.GetFileName(_ed.FilePath)}{(_ed.Dirty ? " *" : "")}{(_ed.IsNew ? " (new)" : "")}", x, _y, 24, Ink);
         _y += 30;
         if (_ed.OpenedBroken != null) Lines(_ed.OpenedBroken, x, w, Bad);
@@ -711,9 +753,22 @@ public sealed class EditorWindow : IDisposable
         if (_ed.Problems.Count == 0) { Text("no problems: the level loads and nothing rules it out", x, _y, 16, Good); _y += 22; }
         else
         {
-            Text($"{_ed.Problems.Count} problem{(_ed.Problems.Count == 1 ? "" : "s")} (outlined in red):", x, _y, 16, Bad);
+            Text($"{_ed.Problems.Count} problem{(_ed.Problems.Count == 1 ? "" : "s")} (outlined in red; click one to go to its cells):", x, _y, 16, Bad);
             _y += 20;
-            foreach (var p in _ed.Problems.Take(8)) Lines(p.Text, x, w, Bad);
+            foreach (var p in _ed.Problems.Take(8))
+            {
+                var top = _y;
+                Lines(p.Text, x, w, Bad);
+                // A click on a problem takes the cursor to the first cell it is about.
+                if (p.Places.Count > 0 && Clicked(new Raylib_cs.Rectangle(x, top, w, _y - top)))
+                {
+                    var place = p.Places[0];
+                    _grid = place.Grid;
+                    _cursor[_grid] = (place.Row, Math.Max(0, place.Column));
+                    _anchor = null;
+                    _followCursor = true;
+                }
+            }
         }
         _y += 6;
         if (_proof != null)
@@ -730,6 +785,8 @@ public sealed class EditorWindow : IDisposable
             if (_answerRevision != _ed.Revision) { Text("(proved before the last edit)", x, _y, 15, Dim); _y += 18; }
             foreach (var line in _answer) Lines(line, x, w, line.Contains("NOT WON", StringComparison.Ordinal) ? Bad : Ink);
         }
+        _panelBottom = _y + _panelScroll + 10;
+        RL.EndScissorMode();
     }
 
     private void DrawStatus()
@@ -770,8 +827,10 @@ public sealed class EditorWindow : IDisposable
         return Clicked(r);
     }
 
-    private static bool Clicked(Raylib_cs.Rectangle r) =>
-        RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && RL.CheckCollisionPointRec(RL.GetMousePosition(), r);
+    // Only where the panel shows: a control scrolled out of it takes no press.
+    private bool Clicked(Raylib_cs.Rectangle r) =>
+        RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && RL.CheckCollisionPointRec(RL.GetMousePosition(), r) && RL.GetMousePosition().Y >= _panelTop
+        && RL.GetMousePosition().X >= _panelLeft;
 
     private void Text(string text, float x, float y, float size, RColor colour) => _font.Draw(text, new Vector2(x, y), size, colour);
 
@@ -800,6 +859,10 @@ public sealed class EditorWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A proof outlives no window: its process goes with it; the preview's world and textures go too.
+        _proof?.Dispose();
+        _proof = null;
+        StopPreview();
         if (_frames > 1)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms)"));

@@ -14,7 +14,8 @@ public sealed class Layout
     private const float MinUnit = 12, MaxUnit = 44;
 
     public int Width, Height;
-    public int BoardX, BoardW, PanelX;
+    public int BoardX, BoardW, BoardH, PanelX, PanelY;
+    public bool Portrait;
     public int TargetAreaTop, TargetAreaBottom, BankY, TurretY, ShooterAreaTop;
     public float TargetUnit, TargetPitch, ShooterUnit, ShooterPitch;
     private float _targetRowStep, _shooterRowStep;
@@ -25,14 +26,27 @@ public sealed class Layout
     public static Layout Of(int width, int height, LevelState level, int targetTop)
     {
         var l = new Layout { Width = width, Height = height };
-        // A portrait board; the panels take what a landscape window has beside it.
-        l.BoardW = (int)Math.Clamp(width - 560, 300, Math.Max(300, height * 0.8f));
+        // A portrait board; the panels take what a landscape window has beside it, and a portrait window's lower part.
+        l.Portrait = width < 1000 && height > width;
         l.BoardX = 0;
-        l.PanelX = l.BoardX + l.BoardW;
+        if (l.Portrait)
+        {
+            l.BoardW = width;
+            l.BoardH = (int)(height * 0.55f);
+            l.PanelX = 0;
+            l.PanelY = l.BoardH;
+        }
+        else
+        {
+            l.BoardW = (int)Math.Clamp(width - 560, 300, Math.Max(300, height * 0.8f));
+            l.BoardH = height - 28;
+            l.PanelX = l.BoardX + l.BoardW;
+            l.PanelY = 0;
+        }
         var t = level.Targets;
         var s = level.Shooters;
         (l.TargetRows, l.TargetColumns, l.ShooterRows, l.ShooterColumns) = (t.Rows, t.Columns, s.Rows, s.Columns);
-        var available = height - 64 - 8;
+        var available = l.BoardH - (l.Portrait ? 16 : 36) - 8;
         var band = 60;
         var shootersH = Math.Min(s.Rows * MaxUnit, (available - band) * 0.38f);
         var targetsH = available - band - shootersH;
@@ -81,7 +95,7 @@ public sealed class Layout
     /// <summary>The cell under a window point, if any.</summary>
     public (EditorGrid Grid, int Row, int Column)? Hit(Vector2 p)
     {
-        if (p.X < BoardX || p.X >= PanelX) return null;
+        if (!InBoard(p)) return null;
         if (p.Y >= TargetAreaTop && p.Y < TargetAreaBottom)
         {
             var c = Column(p.X, TargetPitch, TargetColumns);
@@ -91,7 +105,7 @@ public sealed class Layout
             if (c >= 0 && c < TargetColumns && r >= 0 && r < TargetRows && TargetRowShown(r) && Near(CellRect(EditorGrid.Targets, r, c), p)) return (EditorGrid.Targets, r, c);
             return null;
         }
-        if (p.Y >= ShooterAreaTop)
+        if (p.Y >= ShooterAreaTop && p.Y < BoardH)
         {
             var c = Column(p.X, ShooterPitch, ShooterColumns);
             var r = (int)MathF.Floor((p.Y - ShooterAreaTop) / _shooterRowStep);
@@ -105,6 +119,8 @@ public sealed class Layout
 
     // The column already owns its pitch, gaps between cells included; a row owns its cell's height and an edge pixel.
     private static bool Near(Raylib_cs.Rectangle r, Vector2 p) => p.Y >= r.Y - 1 && p.Y <= r.Y + r.Height + 1;
+
+    public bool InBoard(Vector2 p) => p.X >= BoardX && p.X < BoardX + BoardW && p.Y >= 0 && p.Y < BoardH;
 
     /// <summary>The first row to show so that row <paramref name="row"/> is in view.</summary>
     public int ScrollToShow(int row) => !_scrolled ? 0 : row < TargetTop ? row : row >= TargetTop + _visible ? row - _visible + 1 : TargetTop;

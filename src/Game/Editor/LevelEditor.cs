@@ -52,6 +52,7 @@ public sealed class LevelEditor
     public LevelSummary Summary { get; private set; } = null!;
     /// <summary>The text a save would write now.</summary>
     public string Text { get; private set; } = "";
+    /// <summary>The level differs from the file as opened or last saved (or the file could not be opened as a level).</summary>
     public bool Dirty => !string.Equals(Text, _savedText, StringComparison.Ordinal) || BrokenText != null;
     /// <summary>Counts every change of the level (edits, undo, redo); a proof of an older one is stale.</summary>
     public int Revision { get; private set; }
@@ -87,7 +88,8 @@ public sealed class LevelEditor
         var bytes = Engine.GuardedFile.ReadAllBytes(path);
         var text = System.Text.Encoding.UTF8.GetString(bytes);
         var state = LevelText.Parse(text, out var why);
-        var editor = new LevelEditor(path, assetsDirectory, assets, assetsProblem, state ?? fresh, text)
+        // Unchanged means as opened: a file laid out by hand otherwise is not "changed" until an edit (its save writes the usual layout).
+        var editor = new LevelEditor(path, assetsDirectory, assets, assetsProblem, state ?? fresh, state == null ? text : LevelText.Format(state))
         {
             _diskHash = SHA256.HashData(bytes),
             _commentsOnDisk = LevelText.HasComments(text),
@@ -250,7 +252,10 @@ public sealed class LevelEditor
     private bool Edit(Func<LevelState, string?> change)
     {
         var before = State.Clone();
-        var why = change(State) ?? Limits.Check(State);
+        var broken = Limits.Check(before);
+        var why = change(State);
+        // A file opened past a limit can still be edited, as long as the edit breaks nothing new.
+        if (why == null && Limits.Check(State) is { } limit && limit != broken) why = limit;
         if (why != null)
         {
             State = before;

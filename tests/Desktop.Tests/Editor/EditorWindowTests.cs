@@ -146,6 +146,27 @@ public class EditorWindowTests
     }
 
     [LiveWindowFact]
+    public void V_shows_the_board_as_the_game_draws_it_and_an_edit_goes_back_to_the_cells()
+    {
+        using var dir = new TempDir();
+        var file = dir.Write("mine.json", Level);
+        using var editor = new EditorLive(file);
+        var l = LayoutOf(Level);
+        var shot = Path.Combine(dir.Path, "shot.png");
+        // The game's sky behind the lane, at the board's top corner.
+        var corner = (l.BoardW / 2 - 230, 20);
+        editor.Key("v");
+        editor.WaitFor("[Editor] preview built");
+        EditorLive.Pause(0.3);
+        var preview = editor.Screenshot(shot);
+        AssertShows(preview, corner, (153, 204, 242), "the game's sky beside the lane");
+        Assert.True(WindowRun.PixelsShowing(preview, Vermilion.R, Vermilion.G, Vermilion.B) > 100, "no vermilion figures in the preview");
+        editor.Key("Delete");
+        var back = editor.Screenshot(shot);
+        AssertShows(back, corner, LaneColour, "the editor's board after an edit");
+    }
+
+    [LiveWindowFact]
     public void Quitting_with_unsaved_changes_asks_first()
     {
         using var dir = new TempDir();

@@ -24,7 +24,7 @@ public class LevelEditorTests
     {
         var assets = GameAssets.Load(RepoAssets.Directory, new InertFigures());
         using var dir = new TempDir();
-        Assert.Equal(35, assets.LevelFiles.Count);
+        Assert.NotEmpty(assets.LevelFiles);
         foreach (var name in assets.LevelFiles)
         {
             var shipped = Path.Combine(RepoAssets.Directory, "levels", name);
@@ -107,6 +107,35 @@ public class LevelEditorTests
         e.Undo();
         e.Redo();
         Assert.Equal(text, e.Text);
+    }
+
+    [Fact]
+    public void A_file_past_a_limit_opens_with_the_loader_s_reason_and_can_be_brought_back_within_it()
+    {
+        var wide = string.Join(' ', Enumerable.Repeat("0:1", 13));
+        using var f = new EditorFixture(EditorFixture.Level.Replace("\"0:1 0:2 .\",", $"\"{wide}\",").Replace("\"1:1 0:2 0:2\"", $"\"{wide}\""));
+        var e = f.Open();
+        Assert.Null(e.OpenedBroken);
+        Assert.Contains(e.Problems, p => p.Text.Contains("the most a row can hold is 12", StringComparison.Ordinal));
+        Assert.False(e.Loads);
+        Assert.True(e.Paint(EditorGrid.Targets, 0, 0, EditorCell.One(0, 2)), e.Refused);
+        Assert.False(e.InsertColumn(EditorGrid.Targets, 0));
+        Assert.True(e.RemoveColumn(EditorGrid.Targets, 12));
+        Assert.True(e.Loads, string.Join("; ", e.Problems));
+        Assert.False(e.InsertColumn(EditorGrid.Targets, 0));
+    }
+
+    [Fact]
+    public void A_file_laid_out_by_hand_is_unchanged_until_an_edit_and_its_save_writes_the_usual_layout()
+    {
+        const string compact = "{\"theme\":\"candy\",\"moveSpeedY\":0.3,\"targets\":[\"0:1\"],\"shooters\":[\"0:1\"]}";
+        using var f = new EditorFixture(compact);
+        var e = f.Open();
+        Assert.False(e.Dirty);
+        e.Paint(EditorGrid.Targets, 0, 0, EditorCell.One(0, 2));
+        e.Paint(EditorGrid.Shooters, 0, 0, EditorCell.One(0, 2));
+        Assert.Equal(SaveStatus.Saved, e.Save().Status);
+        Assert.Equal("{\n  \"theme\": \"candy\",\n  \"spacing\": 1,\n  \"playerUnitSpacing\": 1,\n  \"moveSpeedY\": 0.3,\n  \"targets\": [\n    \"0:2\"\n  ],\n  \"shooters\": [\n    \"0:2\"\n  ]\n}\n", f.OnDisk);
     }
 
     [Fact]
@@ -308,23 +337,46 @@ public class LevelEditorTests
         Assert.Contains("already level 3", e.AddToLevelList(0));
         var assets = GameAssets.Load(copy.Path, new InertFigures());
         Assert.Equal("extra.json", assets.LevelFiles[2]);
-        Assert.Equal(36, assets.LevelFiles.Count);
+        Assert.Equal(GameAssets.Load(RepoAssets.Directory, new InertFigures()).LevelFiles.Count + 1, assets.LevelFiles.Count);
 
         using var elsewhere = new EditorFixture();
         Assert.Contains("outside", LevelEditor.Open(copy.Path, elsewhere.File).AddToLevelList(0));
     }
 
     [Theory]
-    [InlineData(1, 1.0, "presses 1: as level 1", "game s 1.0: below every shipped level")]
-    [InlineData(28, 20.0, "presses 28: between level", "game s 20.0: between level")]
+    [InlineData(1, 1.0, "presses 1: below every shipped level, the lowest is level 1 (2)", "game s 1.0: below every shipped level")]
+    [InlineData(12, 9.0, "presses 12: as level 3", "game s 9.0: between level 2 (7.8) and level 3 (14.3)")]
+    [InlineData(20, 20.0, "presses 20: between level 3 (12) and level 4 (27)", "game s 20.0: between level 3 (14.3) and level 4 (45.3)")]
     [InlineData(80, 200.0, "presses 80: above every shipped level", "game s 200.0: above every shipped level")]
-    public void A_proved_level_is_placed_on_the_shipped_curve(int presses, double seconds, string byPresses, string byTime)
+    public void A_proved_level_is_placed_on_the_shipped_curve_the_guide_s_table_gives(int presses, double seconds, string byPresses, string byTime)
     {
-        var curve = ShippedCurve.Read(RepoAssets.Directory);
-        Assert.Equal(35, curve.Points.Count);
+        using var dir = new TempDir();
+        dir.Write("README.md", $"""
+            # Assets
+
+            {Game.Play.Solver.LevelTools.TableStart}
+            | level | speed | shooters | targets | presses | game s | careless first | careless random |
+            |---|---|---|---|---|---|---|---|
+            | 1 | 0.25 | 2 | 8 | 2 | 1.6 | wins | wins |
+            | 2 | 0.3 | 9 | 36 | 9 | 7.8 | wins | wins |
+            | 3 | 0.4 | 12 | 48 | 12 | 14.3 | loses | wins |
+            | 4 | 0.5 | 27 | 60 | 27 | 45.3 | loses | loses |
+            | 5 | broken | | | | | | |
+
+            {Game.Play.Solver.LevelTools.TableEnd}
+            """);
+        var curve = ShippedCurve.Read(dir.Path);
+        Assert.Equal(4, curve.Points.Count);
         var place = curve.Place(presses, seconds);
         Assert.StartsWith(byPresses, place[0]);
         Assert.StartsWith(byTime, place[1]);
+    }
+
+    [Fact]
+    public void The_shipped_guide_s_table_reads_as_a_curve_of_every_listed_level()
+    {
+        var listed = GameAssets.Load(RepoAssets.Directory, new InertFigures()).LevelFiles.Count;
+        Assert.Equal(listed, ShippedCurve.Read(RepoAssets.Directory).Points.Count);
     }
 
     private sealed class InertFigures : ITemplateFactory
