@@ -143,8 +143,9 @@ public static class GameRunner
         var frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         var pace = new StartUpPacer(host.FixedDelta);
         // The same frame as the window's: the built-in player, then a step unless a full-screen ad holds still.
+        // While the hint searches the world runs at a player's 60 frames a second, as it would in the window.
         for (var i = 0; i < frames; i++)
-            if (host.RunFrame(host.FixedDelta) && session.StartingUp) pace.Wait();
+            if (host.RunFrame(host.FixedDelta) && (session.StartingUp || session.HintSearching)) pace.Wait();
         if (autoplayer != null) host.World.Log.Info($"[Autoplay] {autoplayer.Summary}");
         RunRecording.Finish(host.World, recording);
         return 0;

@@ -49,7 +49,7 @@ public sealed class GameWiring : IWindowGame
             WithBootstrap = true,
             SingleLevelFile = options.LevelFile == null ? null : Path.GetFullPath(options.LevelFile),
         }, ads);
-        if (options.Autoplay) session.StartAutoplay();
+        if (options.Autoplay) session.StartAutoplay(options.AutoplayHint ? (float)(options.PressDelay ?? Game.Play.Hint.HintSearch.DefaultPressDelay) : null);
         // In the window a large block's figures are built while the splash or a result screen is up, so the frame
         // that loads the level does not stall; a headless run has no frames to keep.
         if (host is DesktopHost) session.Scene.Board.FigureReserve.enabled = true;
