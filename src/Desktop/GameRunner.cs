@@ -98,6 +98,7 @@ public static class GameRunner
         var (fps, workMs) = host.FrameStats;
         host.World.Log.Info($"[Desktop] {host.FramesDrawn} frames drawn; first frame {host.FirstFrameSeconds * 1000:0} ms after start; {fps:0.0} fps, {workMs:0.00} ms of work a frame.");
         host.World.Log.Info(FrameProfile.Summary());
+        if (game.Session.Autoplayer is { } autoplayer) host.World.Log.Info($"[Autoplay] {autoplayer.Summary}");
         if (host.ScreenshotProblem is { } problem)
         {
             Console.Error.WriteLine($"ChromaLane: --screenshot: {problem}");
