@@ -36,6 +36,10 @@ public class CommandLineTests
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "-540x960")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "10x10")]
     [InlineData("--autoplay takes no value", "--autoplay=yes")]
+    [InlineData("--press-delay goes with --validate-levels or --autoplay hint", "--press-delay", "1")]
+    [InlineData("--press-delay goes with --validate-levels or --autoplay hint", "--autoplay", "--press-delay", "1")]
+    [InlineData("--press-delay needs seconds from 0 to 60", "--validate-levels", "--press-delay", "-1")]
+    [InlineData("--press-delay needs seconds from 0 to 60", "--validate-levels", "--press-delay", "soon")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "x.png")]
     [InlineData("unknown option 'play'", "play")]
     [InlineData("--report goes with --validate-levels", "--report", "table.md")]
@@ -51,10 +55,23 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_built_in_player_follows_the_hint_with_a_delay_and_the_validator_takes_one_too()
+    {
+        var hint = CommandLine.Parse(new[] { "--autoplay", "hint", "--press-delay", "1.5", "--headless" });
+        Assert.True(hint.Autoplay && hint.AutoplayHint && hint.Headless);
+        Assert.Equal(1.5, hint.PressDelay);
+        Assert.True(CommandLine.Parse(new[] { "--autoplay=hint" }).AutoplayHint);
+        // A plain --autoplay does not swallow the option after it.
+        var plain = CommandLine.Parse(new[] { "--autoplay", "--headless" });
+        Assert.True(plain.Autoplay && !plain.AutoplayHint && plain.Headless);
+        Assert.Equal(0.5, CommandLine.Parse(new[] { "--validate-levels", "--press-delay=0.5" }).PressDelay);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var help = CommandLine.HelpText();
-        foreach (var flag in new[] { "--data-dir", "--assets", "--size", "--fullscreen", "--seed", "--remote-config", "--frames", "--screenshot", "--autoplay", "--uncapped", "--headless", "--level", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--assets", "--size", "--fullscreen", "--seed", "--remote-config", "--frames", "--screenshot", "--autoplay", "--press-delay", "--uncapped", "--headless", "--level", "--help" })
             Assert.Contains(flag, help);
     }
 

@@ -53,6 +53,42 @@ public sealed class PlayTests : IDisposable
         Assert.True(StoredLevelIndex(data) >= 2, $"LevelIndex is {StoredLevelIndex(data)}\n{r.Output}");
     }
 
+    /// <summary>A small level a player pressing 1.5 s late can win, but only by holding back the shooter that cannot hit yet.</summary>
+    private const string HintLevel = """
+        { "theme": "candy", "spacing": 1, "playerUnitSpacing": 1.2, "moveSpeedY": 0.3,
+          "targets": [ "0:2 0:2 0:2", "0:1 0:1 0:1" ], "shooters": [ "0:2 0:1 0:1 0:1" ] }
+        """;
+
+    private static string AutoplaySummary(string output)
+    {
+        foreach (var line in output.Split('\n'))
+            if (line.Contains("[Autoplay] ", StringComparison.Ordinal)) return line;
+        return "";
+    }
+
+    [Fact]
+    public void Headless_the_built_in_player_follows_the_hint_to_the_win_at_a_slow_players_pace()
+    {
+        var level = _temp.Write("hint.json", HintLevel);
+        var r = WindowRun.Run(new[] { "--headless", "--level", level, "--autoplay", "hint", "--press-delay", "1.5", "--frames", "3600", "--seed", "3",
+            "--data-dir", Path.Combine(_dir, "data") }, needsDisplay: false);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        var summary = AutoplaySummary(r.Output);
+        Assert.Contains("following the hint 1.5 s after its ring", summary);
+        Assert.Matches(@"[1-9]\d* levels won, 0 lost", summary);
+    }
+
+    [WindowFact]
+    public void In_the_window_the_built_in_player_follows_the_hint_to_the_win()
+    {
+        var level = _temp.Write("hint.json", HintLevel);
+        // At the window's own pace: the hint searches while frames are drawn in real time.
+        var r = WindowRun.Run(new[] { "--level", level, "--autoplay", "hint", "--press-delay", "0.5", "--frames", "1500", "--seed", "3",
+            "--data-dir", Path.Combine(_dir, "data"), "--screenshot", Path.Combine(_dir, "won.png") });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.Matches(@"[1-9]\d* levels won, 0 lost", AutoplaySummary(r.Output));
+    }
+
     [WindowFact]
     public void During_play_the_first_levels_colours_are_on_screen()
     {

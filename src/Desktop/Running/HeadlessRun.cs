@@ -26,7 +26,8 @@ public sealed class HeadlessRun : RunHost
     {
         // The same frame as the window's: the game's turn, then a step unless a full-screen ad holds still.
         if (delta is { } given) _host.RunFrame(given);
-        else if (_host.RunFrame(_host.FixedDelta) && session.StartingUp) _pace.Wait();
+        // While the hint searches the world runs at a player's 60 frames a second, as it would in the window.
+        else if (_host.RunFrame(_host.FixedDelta) && (session.StartingUp || session.HintSearching)) _pace.Wait();
         return true;
     }
 

@@ -33,7 +33,7 @@ public sealed class PlayerInput : IRunInput
 
     public void Attach(GameSession session)
     {
-        if (_options.Autoplay) _autoplayer = session.StartAutoplay();
+        if (_options.Autoplay) _autoplayer = session.StartAutoplay(_options.AutoplayHint ? (float)(_options.PressDelay ?? Game.Play.Hint.HintSearch.DefaultPressDelay) : null);
         _recording?.Begin(session, _seed);
     }
 
@@ -46,7 +46,7 @@ public sealed class PlayerInput : IRunInput
     public int Finish(World world)
     {
         var measured = GameRunner.Measured(_options);
-        if (_autoplayer != null && !_window) GameRunner.Report(world, _options, $"[Autoplay] {_autoplayer.Summary}", measured);
+        if (_autoplayer != null) GameRunner.Report(world, _options, $"[Autoplay] {_autoplayer.Summary}", measured);
         var hash = RunRecording.Finish(world, _recording);
         if (measured && !_options.Verbose) GameConsole.WriteLine($"board hash {hash}");
         return ExitCodes.Ok;

@@ -67,8 +67,62 @@ internal sealed class ToyBoard : ILevelPlay
     public void Dispose() { }
 }
 
+/// <summary>A toy board whose end hangs on the draw: every line meets a send-back, and only even seeds win.</summary>
+internal sealed class DrawBoard : ILevelPlay
+{
+    private readonly ToyBoard _toy = new(new[] { 1 }, new[] { new[] { 1 } });
+    private readonly bool _wins;
+    private int _frame;
+
+    public DrawBoard(int seed) => _wins = seed % 2 == 0;
+
+    public PlayOutcome Outcome => _frame < 3 ? PlayOutcome.Playing : _wins ? _toy.Outcome : PlayOutcome.Lost;
+    public double GameTime => _toy.GameTime;
+    public bool HasFreeSlot => _toy.HasFreeSlot;
+    public bool SeatedCanFire => _toy.SeatedCanFire;
+    public IReadOnlyList<FrontShooter> FrontShooters() => _toy.FrontShooters();
+    public void Press(int column) => _toy.Press(column);
+    public int SendBacks => _frame > 0 ? 1 : 0;
+
+    public void Step()
+    {
+        _frame++;
+        _toy.Step();
+    }
+
+    public void Dispose() { }
+}
+
 public class PressSearchTests
 {
+    [Theory]
+    [InlineData(0, true, 0)]
+    [InlineData(30, true, 30)]
+    [InlineData(150, false, 150)]
+    public void A_player_who_presses_late_gets_only_the_lines_they_can_play(int delayFrames, bool won, int firstPressFrame)
+    {
+        // Two targets, each needing its own press, and 200 frames: a press 150 frames after each chance comes too late.
+        var limits = new SearchLimits { MaxRuns = 20, PressDelayFrames = delayFrames };
+        var result = new PressSearch(() => new ToyBoard(new[] { 1, 2 }, new[] { new[] { 2 }, new[] { 1 } }), limits).Solve();
+        Assert.Equal(won, result.Won);
+        Assert.Equal(firstPressFrame, result.Presses[0].Frame);
+        if (result.Presses.Count > 1) Assert.True(result.Presses[1].Frame - result.Presses[0].Frame >= Math.Max(delayFrames, 1));
+    }
+
+    [Fact]
+    public void A_level_that_hangs_on_the_draw_is_played_over_several_and_says_on_how_many_it_is_won()
+    {
+        using var assets = new TestAssets(("draw.json", TestAssets.Level(new[] { "0:1" }, new[] { "0:1" })));
+        var report = LevelValidator.ValidateAll(assets.Path, (_, seed) => new DrawBoard(seed), new SearchLimits { MaxRuns = 3 }, careless: false);
+        var level = Assert.Single(report.Levels);
+        // Seeds 7 to 11: the even ones, 8 and 10, win; the line shown is one that won, at its seed.
+        Assert.True(level.Won);
+        Assert.Equal((2, 5), (level.DrawsWon, level.DrawsPlayed));
+        Assert.Equal(new[] { 7, 9, 11 }, level.LostDraws);
+        Assert.Equal(8, level.Seed);
+        Assert.StartsWith("levels/draw.json: won on 2 of 5 draws (lost at seeds 7, 9, 11), line at seed 8 presses 1", level.ToString());
+    }
+
     [Fact]
     public void A_tiny_level_is_won_by_the_first_playthrough()
     {

@@ -354,7 +354,7 @@ public class LevelEditorTests
         dir.Write("README.md", $"""
             # Assets
 
-            {Game.Play.Solver.LevelTools.TableStart}
+            {Game.Play.Tools.LevelTools.TableStart}
             | level | speed | shooters | targets | presses | game s | careless first | careless random |
             |---|---|---|---|---|---|---|---|
             | 1 | 0.25 | 2 | 8 | 2 | 1.6 | wins | wins |
@@ -363,7 +363,7 @@ public class LevelEditorTests
             | 4 | 0.5 | 27 | 60 | 27 | 45.3 | loses | loses |
             | 5 | broken | | | | | | |
 
-            {Game.Play.Solver.LevelTools.TableEnd}
+            {Game.Play.Tools.LevelTools.TableEnd}
             """);
         var curve = ShippedCurve.Read(dir.Path);
         Assert.Equal(4, curve.Points.Count);

@@ -4,6 +4,7 @@ using System.Linq;
 using Engine;
 using Game.Play.Hint;
 using Game.Play.Session;
+using Game.Play.Solver;
 using Services.Recording;
 using Xunit;
 using Xunit.Abstractions;
@@ -154,6 +155,53 @@ public class HintTests
         var (end, answers, slowest, last) = game.Follow(delay);
         _out.WriteLine($"{level} at {delay} s: {end} after {answers} answers, slowest {slowest.TotalMilliseconds:0} ms, last {last}");
         Assert.Equal(GameState.Complete, end);
+    }
+
+    /// <summary>A small random level: kind-0 targets of three colours, enough four-shot shooters of each, shuffled into the bank.</summary>
+    private static string RandomLevel(int seed)
+    {
+        var random = new System.Random(seed);
+        int cols = random.Next(3, 6), rows = random.Next(4, 8), bankCols = random.Next(3, 5);
+        var counts = new int[4];
+        var targets = new string[rows];
+        for (var r = 0; r < rows; r++)
+            targets[r] = string.Join(" ", Enumerable.Range(0, cols).Select(_ =>
+            {
+                var c = random.Next(1, 4);
+                counts[c]++;
+                return "0:" + c;
+            }));
+        var shooters = Enumerable.Range(1, 3).SelectMany(c => Enumerable.Repeat(c, (counts[c] + 3) / 4)).OrderBy(_ => random.Next()).ToList();
+        var bankRows = (shooters.Count + bankCols - 1) / bankCols;
+        var bank = Enumerable.Range(0, bankRows).Select(r => string.Join(" ", Enumerable.Range(0, bankCols).Select(c =>
+            r * bankCols + c < shooters.Count ? "0:" + shooters[r * bankCols + c] : "."))).ToArray();
+        var speed = 0.5f + 1.0f * (float)random.NextDouble();
+        return TestAssets.Level(targets, bank, speed);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    public void On_random_small_levels_a_player_the_validator_says_can_win_wins_by_following_the_hint(float delay)
+    {
+        var limits = new SearchLimits { MaxRealTime = 3, MaxRuns = 100 }.WithPressDelay(delay);
+        using var dir = new TempDir();
+        var winnable = 0;
+        var lost = new System.Collections.Generic.List<string>();
+        for (var seed = 1; seed <= 12; seed++)
+        {
+            var file = dir.Write($"random{seed}.json", RandomLevel(seed));
+            var proof = new PressSearch(() => new SceneLevelPlay(RepoAssets.Directory, file), limits).Solve();
+            if (!proof.Won) continue;
+            winnable++;
+            using var game = Boot(file);
+            var (end, answers, _, last) = game.Follow(delay, maxGameSeconds: 300f);
+            _out.WriteLine($"random level {seed}: {end} after {answers} answers, last {last}");
+            if (end != GameState.Complete) lost.Add($"{seed}: {end}, last answer {last}");
+        }
+        _out.WriteLine($"{winnable} of 12 random levels winnable at {delay} s");
+        Assert.True(winnable >= 3, $"only {winnable} of the random levels are winnable: the generator makes too few to test");
+        Assert.True(lost.Count == 0, "following the hint lost random levels: " + string.Join("; ", lost));
     }
 
     [Fact]

@@ -1,10 +1,13 @@
+using Game.Play.Hint;
 using Game.Play.Session;
 
 namespace Game.Play.Autoplay;
 
 /// <summary>
 /// A built-in player. It presses what a player would press, through the same pointer routing as the mouse:
-/// a fitting front-row shooter, and the button of a result screen (continue or retry).
+/// a fitting front-row shooter, and the button of a result screen (continue or retry). Following the hint, it asks
+/// once a level, waits its delay of game time after the ring shows and presses the ringed shooter, so anyone can
+/// check on any level what the hint promises a player of that delay.
 /// </summary>
 public sealed class Autoplayer
 {
@@ -22,19 +25,41 @@ public sealed class Autoplayer
     private bool _adSeen;
     private const float AdReadSeconds = 1f;
 
-    public Autoplayer(GameSession game)
+    /// <summary>Seconds of game time from the hint's ring to the press; null: the player picks shooters itself.</summary>
+    public float? HintDelay { get; }
+
+    private readonly BoardDriver _driver;
+    private float _ringFor;
+    private int _noLine;
+    private HintAnswer? _noLineSeen;
+
+    public Autoplayer(GameSession game, float? hintDelay = null)
     {
         _world = game.World;
         _game = game;
         _resultButtons = new[] { game.Scene.ContinueButton, game.Scene.RetryButton };
+        HintDelay = hintDelay;
+        _driver = new BoardDriver(game.World);
     }
 
-    public string Summary => $"{_shooterTaps} shooter taps, {Continues} continue presses, {_adsClosed} ads closed";
+    public int LevelsWon { get; private set; }
+    public int LevelsLost { get; private set; }
+    private GameState _lastState;
+
+    public string Summary => $"{_shooterTaps} shooter taps, {Continues} continue presses, {_adsClosed} ads closed, {LevelsWon} levels won, {LevelsLost} lost"
+                             + (HintDelay is { } d ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $", following the hint {d:0.###} s after its ring, {_noLine} times no line found") : "");
 
     /// <summary>Called before each frame's step.</summary>
     public void Tick()
     {
         _wait -= _world.Clock.UnscaledDeltaTime > 0 ? _world.Clock.UnscaledDeltaTime : 1f / 60f;
+        var state = GameManager.GameState;
+        if (state != _lastState)
+        {
+            if (state == GameState.Complete) LevelsWon++;
+            else if (state == GameState.Fail) LevelsLost++;
+            _lastState = state;
+        }
         // The splash and the start-up sequence come first; nothing is pressed until a level is on screen.
         if (GameManager.GameState == GameState.Default) return;
         if (_game.Overlay is { Frozen: true } && !_adSeen)
@@ -57,11 +82,52 @@ public sealed class Autoplayer
             _wait = PressInterval;
             return;
         }
+        if (HintDelay is { } delay)
+        {
+            FollowHint(delay);
+            return;
+        }
         if (_game.PressShooter())
         {
             _shooterTaps++;
             _wait = PressInterval;
         }
+    }
+
+    private void FollowHint(float delay)
+    {
+        var hint = _game.Scene.PlayControls?.hint;
+        if (hint == null || GameManager.GameState is not (GameState.Paused or GameState.Gameplay) || ShooterManager.instance == null) return;
+        if (_driver.PopupShown)
+        {
+            if (_driver.DismissPopup()) _wait = PressInterval;
+            return;
+        }
+        if (!hint.Wanted)
+        {
+            hint.Ask();
+            _ringFor = 0;
+            return;
+        }
+        var verdict = hint.Answer is { Kind: HintAnswerKind.NoWin, Exhausted: true } ? hint.Answer : null;
+        if (verdict != null && !ReferenceEquals(verdict, _noLineSeen))
+        {
+            // Counted once per verdict; the level plays on to its end.
+            _noLine++;
+            _noLineSeen = verdict;
+        }
+        if (!hint.RingShown || hint.Answer is not { Kind: HintAnswerKind.Press } answer)
+        {
+            _ringFor = 0;
+            return;
+        }
+        _ringFor += Time.deltaTime;
+        if (_ringFor < delay) return;
+        var shooter = ShooterManager.instance.ShooterGrid[0, answer.Column];
+        if (shooter == null) return;
+        _driver.Press(shooter);
+        _shooterTaps++;
+        _ringFor = 0;
     }
 
     private void Press(Vector2 at)

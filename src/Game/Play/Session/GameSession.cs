@@ -99,12 +99,16 @@ public sealed class GameSession : IHostedGame
     }
 
     /// <summary>Lets the built-in player take its turn before each step from now on.</summary>
-    public Autoplayer StartAutoplay() => Autoplayer ??= new Autoplayer(this);
+    /// <param name="hintDelay">Follow the hint, pressing this many game seconds after its ring; null: pick shooters itself.</param>
+    public Autoplayer StartAutoplay(float? hintDelay = null) => Autoplayer ??= new Autoplayer(this, hintDelay);
 
     public bool Frozen => Overlay is { Frozen: true };
 
     /// <summary>True while the service bootstrap is still bringing up the services (the splash is up).</summary>
     public bool StartingUp => Scene.Bootstrap is { IsAlive: true } sdk && sdk.IsInitialized != true;
+
+    /// <summary>True while the hint's search runs on its thread.</summary>
+    public bool HintSearching => Scene.PlayControls?.hint?.Search is { IsCompleted: false };
 
     public bool SettingsOpen => Scene.Screens.SettingsOpen;
 
