@@ -29,7 +29,7 @@ public sealed class FigurePreview : IDisposable
         _folder = Path.Combine(Path.GetTempPath(), $"chroma-lane-preview-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(_folder);
         var file = Path.Combine(_folder, levelName);
-        File.WriteAllText(file, levelText);
+        GuardedFile.WriteAtomic(file, System.Text.Encoding.UTF8.GetBytes(levelText));
         try
         {
             _play = new SceneLevelPlay(assets, file);

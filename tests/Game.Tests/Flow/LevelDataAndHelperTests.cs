@@ -170,11 +170,12 @@ public class LevelDataAndHelperTests
     public void Storing_a_boolean_says_false_when_the_folder_refuses_it_and_true_once_it_goes_through()
     {
         using var dir = new TempDir();
-        // A data folder that is a file: every write of the stored values fails.
         var blocked = System.IO.Path.Combine(dir.Path, "data");
-        System.IO.File.WriteAllText(blocked, "");
         using (var host = new HeadlessHost(new WorldOptions { DataDirectory = blocked }))
         {
+            // The data folder turns into a file under the running game: every write of the stored values fails.
+            if (System.IO.Directory.Exists(blocked)) System.IO.Directory.Delete(blocked, recursive: true);
+            System.IO.File.WriteAllText(blocked, "");
             Assert.False(PlayerPrefsX.SetBool("Flag", true));
             Assert.True(PlayerPrefsX.GetBool("Flag")); // kept in memory for the rest of the run
         }
