@@ -12,7 +12,7 @@ public sealed class PrivacyLiveTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    private static readonly (int X, int Y) PrivacyPolicy = (270, 620);
+    private static readonly (int X, int Y) PrivacyPolicy = (270, 607);
     // Where the panel's notice sits under the two privacy buttons (window pixels).
     private const int NoticeTop = 735, NoticeBottom = 772, NoticeLeft = 70, NoticeRight = 470;
 

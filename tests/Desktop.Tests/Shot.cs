@@ -54,7 +54,8 @@ public static class Shot
                 all++;
                 if (Math.Abs(img.Data[i] - 255) <= 3 && Math.Abs(img.Data[i + 1] - 252) <= 3 && Math.Abs(img.Data[i + 2] - 247) <= 3) card++;
             }
-        return card > all / 2;
+        // The settings card's switches and buttons cover much of its middle: a third in the card's colour is a card.
+        return card > all / 3;
     }
 
     /// <summary>The middle of the lowest figure of this colour (the front row of shooters sits lowest), or null.</summary>
