@@ -11,20 +11,13 @@ namespace Desktop;
 /// <summary>
 /// One world-space vertex buffer (16-bit indexed) that the 3D pass fills and draws in a few calls. Software GL
 /// pays per draw call, so triangles are transformed here on the CPU instead. A mesh appended reserves its range
-/// at once; its vertices are written when the batch is flushed, by several threads once there are enough.
+/// at once; its vertices are written when the batch is flushed.
 /// </summary>
 public sealed unsafe class MeshBatch : IDisposable
 {
     // 16-bit indices: one draw holds at most 65536 vertices.
     private const int VertexCapacity = 65535;
     private const int IndexCapacity = 6 * 65536;
-
-    /// <summary>
-    /// Below this many vertices the batch is filled on one thread: the hand-off costs as much as it saves (level 35's
-    /// 17,000 vertices fill in the same time either way), and on a busy machine a pool thread that is not given a
-    /// core at once stretches the frame.
-    /// </summary>
-    private const int ParallelVertices = 32768;
 
     private readonly Raylib_cs.Material _lit;
     // Symbol decals are unlit: the same batch drawn with GL's plain vertex-colour shader.
@@ -41,8 +34,6 @@ public sealed unsafe class MeshBatch : IDisposable
     private readonly record struct Job(PreparedMesh Mesh, int Submesh, Matrix4x4 Model, uint Rgba, int VertexAt, int IndexAt);
 
     private readonly List<Job> _jobs = new();
-    private int _jobVertices;
-    private readonly Action<int> _runJob;
 
     public int VertexCount { get; private set; }
     public int DrawCalls { get; private set; }
@@ -62,7 +53,6 @@ public sealed unsafe class MeshBatch : IDisposable
         _mesh.Colors = _col;
         _mesh.Indices = _idx;
         RL.UploadMesh(ref _mesh, true);
-        _runJob = i => Write(_jobs[i]);
     }
 
     /// <summary>Starts a frame's counts.</summary>
@@ -83,7 +73,6 @@ public sealed unsafe class MeshBatch : IDisposable
         if (_count + vCount > VertexCapacity || _indexCount + iCount > IndexCapacity) Flush();
         var rgba = Pack(color);
         _jobs.Add(new Job(m, submesh, model, rgba, _count, _indexCount));
-        _jobVertices += vCount;
         _count += vCount;
         _indexCount += iCount;
     }
@@ -149,15 +138,14 @@ public sealed unsafe class MeshBatch : IDisposable
     private void RunJobs()
     {
         if (_jobs.Count == 0) return;
-        if (_jobVertices < ParallelVertices)
-            for (var i = 0; i < _jobs.Count; i++) Write(_jobs[i]);
-        else
-            System.Threading.Tasks.Parallel.For(0, _jobs.Count, _runJob);
+        // On one thread, whatever the size: a flush holds at most 65,535 vertices, which fill as fast here as on pool
+        // threads (6x160's 35,000: 0.60 to 0.66 ms either way), and on a busy machine a pool thread not given a core
+        // at once stretched the frame after a large block's load to 18 to 20 ms.
+        for (var i = 0; i < _jobs.Count; i++) Write(_jobs[i]);
         _jobs.Clear();
-        _jobVertices = 0;
     }
 
-    // Each job owns its own ranges of the batch, so jobs may run on any thread in any order.
+    // Each job owns its own ranges of the batch, so jobs may run in any order.
     private void Write(in Job job) =>
         WriteSubmesh(job.Mesh, job.Submesh, job.Model, job.Rgba, (Vector3*)_pos + job.VertexAt, (Vector3*)_nrm + job.VertexAt,
             (uint*)_col + job.VertexAt, _idx + job.IndexAt, job.VertexAt);
