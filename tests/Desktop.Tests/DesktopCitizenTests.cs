@@ -106,15 +106,45 @@ public sealed class DesktopCitizenTests : IDisposable
         Assert.Contains("board hash", File.ReadAllText(Path.Combine(Data, "game.log")));
     }
 
-    [WindowFact]
-    public void Without_OpenGL_3_3_the_game_names_what_is_missing_and_exits_with_5()
+    [WindowTheory]
+    [InlineData("old GL", "OpenGL is 3.0")]
+    [InlineData("libGL.so.1", "libGL.so.1 (the OpenGL library) is not installed")]
+    [InlineData("libXext.so.6", "libXext.so.6 (the X extension library) is not installed")]
+    public async System.Threading.Tasks.Task Without_OpenGL_3_3_or_its_libraries_the_game_names_what_is_missing_and_exits_with_5(string missing, string said)
     {
-        var r = WindowRun.Run(new[] { "--data-dir", Data, "--frames", "3" },
-            environment: new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "3.0" });
-        Assert.True(r.ExitCode == 5, $"exit {r.ExitCode}\n{r.Errors}");
-        Assert.Contains("OpenGL is 3.0", r.Errors);
-        Assert.Contains("the game needs OpenGL 3.3", r.Errors);
-        Assert.Contains("the game needs OpenGL 3.3", File.ReadAllText(Path.Combine(Data, "game.log")));
+        string errors;
+        int code;
+        if (missing == "old GL")
+        {
+            var r = WindowRun.Run(new[] { "--data-dir", Data, "--frames", "3" },
+                environment: new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "3.0" });
+            (code, errors) = (r.ExitCode, r.Errors);
+        }
+        else
+        {
+            // A library that cannot be loaded stands for one that is not there: the loader finds this one first.
+            // Only the game's own search is pointed at it; the virtual X server needs the real one.
+            var libs = Path.Combine(_dir, "libs");
+            Directory.CreateDirectory(libs);
+            File.WriteAllText(Path.Combine(libs, missing), "");
+            var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "LD_LIBRARY_PATH=\"$CL_LIBS\" dotnet \"$@\"; echo $? >\"$CL_EXIT\"", "sh",
+                         WindowRun.Program, "--data-dir", Data, "--frames", "3" })
+                psi.ArgumentList.Add(a);
+            var exit = Path.Combine(_dir, "exit");
+            psi.Environment["CL_LIBS"] = libs;
+            psi.Environment["CL_EXIT"] = exit;
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(120_000), "the game did not finish");
+            errors = await stderr + await output;
+            code = int.Parse(File.ReadAllText(exit).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Assert.True(code == 5, $"{missing}: exit {code}\n{errors}");
+        Assert.Contains(said, errors);
+        Assert.Contains("the game needs OpenGL 3.3", errors);
+        Assert.Contains(said, File.ReadAllText(Path.Combine(Data, "game.log")));
     }
 
     [Fact]
