@@ -21,10 +21,18 @@ public static class HintGoals
 {
     private const float Delay = 1.5f;
 
-    public static void Run()
+    /// <param name="part">"first", "follow" or "careless" for one part; null for all three.</param>
+    public static void Run(string? part = null)
     {
         var levels = Path.Combine(RepoAssets.Directory, "levels");
         var files = Enumerable.Range(1, 35).Select(i => Path.Combine(levels, $"level{i:00}.json")).Where(File.Exists).ToList();
+        if (part is null or "first") FirstAnswers(files);
+        if (part is null or "follow") Following(files);
+        if (part is null or "careless") CarelessPositions(files, 200);
+    }
+
+    private static void FirstAnswers(List<string> files)
+    {
         var first = new List<(string Level, double Start, double Played)>();
         foreach (var file in files)
         {
@@ -36,6 +44,10 @@ public static class HintGoals
         var all = first.SelectMany(f => new[] { f.Start, f.Played }).OrderBy(t => t).ToList();
         Console.WriteLine($"first answer over {all.Count} asks: median {all[all.Count / 2] * 1000:0} ms, worst {all[^1] * 1000:0} ms");
 
+    }
+
+    private static void Following(List<string> files)
+    {
         var limits = new SearchLimits { MaxRealTime = 20 }.WithPressDelay(Delay);
         int winnable = 0, followed = 0, won = 0;
         foreach (var file in files)
@@ -53,6 +65,38 @@ public static class HintGoals
             }
         }
         Console.WriteLine($"{winnable} of {files.Count} levels winnable at {Delay} s; following the hint won {won} of {followed} runs");
+    }
+
+    /// <summary>
+    /// Positions a careless player leaves (a few presses at random, a moment's play after each); wherever the hint
+    /// then says no line, a player pressing at once follows the hint on from there: a win makes that "no line" false.
+    /// </summary>
+    private static void CarelessPositions(List<string> files, int count)
+    {
+        var random = new System.Random(99);
+        int asked = 0, noLine = 0, falseNoLine = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var file = files[random.Next(files.Count)];
+            using var rig = Boot(file, i);
+            var driver = new BoardDriver(rig.World);
+            var presses = random.Next(1, 9);
+            for (var p = 0; p < presses && GameManager.GameState is GameState.Paused or GameState.Gameplay; p++)
+            {
+                var front = driver.FrontRow();
+                if (front.Count > 0 && driver.FreeSlots > 0) driver.Press(front[random.Next(front.Count)]);
+                rig.Host.Run(0.2f + (float)random.NextDouble());
+            }
+            if (GameManager.GameState is not (GameState.Paused or GameState.Gameplay)) continue;
+            asked++;
+            var answer = new HintSearch { PressDelaySteps = HintSearch.Steps(Delay) }.Find(BoardSnapshot.Take()!);
+            if (answer is not { Kind: HintAnswerKind.NoWin, Exhausted: true }) continue;
+            noLine++;
+            var end = FollowFrom(rig, 0f);
+            if (end == GameState.Complete) falseNoLine++;
+            Console.WriteLine($"position {i} ({Path.GetFileNameWithoutExtension(file)}, {presses} careless presses): no line; followed on at once: {end}");
+        }
+        Console.WriteLine($"{asked} careless positions asked, {noLine} said no line, {falseNoLine} of those were won after all");
     }
 
     private static SceneRig Boot(string file, int seed)
@@ -87,6 +131,11 @@ public static class HintGoals
     private static GameState Follow(string file, int seed)
     {
         using var rig = Boot(file, seed);
+        return FollowFrom(rig, Delay);
+    }
+
+    private static GameState FollowFrom(SceneRig rig, float delay)
+    {
         var hint = rig.Ctx.PlayControls!.hint!;
         var driver = new BoardDriver(rig.World);
         rig.World.Input.Actions.Enqueue(PlayAction.Hint);
@@ -102,7 +151,7 @@ public static class HintGoals
                 ringFor = 0;
                 continue;
             }
-            if (ringFor++ < (int)(Delay * 60)) continue;
+            if (ringFor++ < (int)(delay * 60)) continue;
             if (ShooterManager.instance.ShooterGrid[0, hint.Answer!.Column] is { } shooter) driver.Press(shooter);
             ringFor = 0;
         }

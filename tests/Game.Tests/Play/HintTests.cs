@@ -155,6 +155,8 @@ public class HintTests
         var (end, answers, slowest, last) = game.Follow(delay);
         _out.WriteLine($"{level} at {delay} s: {end} after {answers} answers, slowest {slowest.TotalMilliseconds:0} ms, last {last}");
         Assert.Equal(GameState.Complete, end);
+        // It measured this player: the lines it offered were planned for their own delay (never under 0.3 s).
+        Assert.InRange(game.Hint.PressDelay, Math.Max(HintSearch.MinPressDelay, delay) - 0.01f, Math.Max(HintSearch.MinPressDelay, delay) + 0.05f);
     }
 
     /// <summary>A small random level: kind-0 targets of three colours, enough four-shot shooters of each, shuffled into the bank.</summary>
@@ -202,6 +204,31 @@ public class HintTests
         _out.WriteLine($"{winnable} of 12 random levels winnable at {delay} s");
         Assert.True(winnable >= 3, $"only {winnable} of the random levels are winnable: the generator makes too few to test");
         Assert.True(lost.Count == 0, "following the hint lost random levels: " + string.Join("; ", lost));
+    }
+
+    [Fact]
+    public void With_every_slot_taken_the_hint_says_what_it_waits_for_and_rings_when_the_press_is_due()
+    {
+        using var game = BootFixture(TestAssets.Level(Enumerable.Repeat("0:1 0:1 0:1 0:1", 5).ToArray(),
+            new[] { "0:1 0:1 0:1 0:1 0:1", "0:1 0:1 0:1 0:1 0:1" }, speed: 0.2f));
+        for (var c = 0; c < 4; c++) game.PressColumn(c);
+        Assert.Equal(0, game.Driver.FreeSlots);
+        var answer = game.Ask();
+        Assert.Equal(HintAnswerKind.Press, answer.Kind);
+        Assert.True(answer.DueIn > 30, $"due in {answer.DueIn} frames with every slot taken");
+        Assert.Equal(HintWait.FreeSlot, answer.WaitsFor);
+        Assert.Equal(HintGiver.WaitSlotText, game.Hint.message!.text);
+        Assert.False(game.Hint.ring!.activeSelf);
+        // The world runs on; the ring comes at the due frame, when a slot is free, and the wait goes.
+        Assert.True(game.Host.RunUntil(() => game.Hint.RingShown, 10f), "the ring never came");
+        Assert.True(game.Driver.FreeSlots > 0);
+        if (answer.Tight) Assert.Equal(HintGiver.TightText, game.Hint.message!.text);
+        else Assert.Equal(0f, game.Hint.card!.alpha);
+        // Not pressed within the player's delay: the line may not hold any more, so it plans again.
+        var searches = game.Hint.SearchesStarted;
+        game.Host.Run(HintSearch.DefaultPressDelay + 0.1f);
+        Assert.True(game.Hint.SearchesStarted > searches, "a press later than planned left the old line on show");
+        Assert.Equal(GameState.Complete, game.Follow(HintSearch.DefaultPressDelay).End);
     }
 
     [Fact]

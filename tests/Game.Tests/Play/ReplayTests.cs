@@ -5,6 +5,7 @@ using System.Linq;
 using System.Numerics;
 using System.Threading.Tasks;
 using Engine;
+using Game.Play.Hint;
 using Game.Play.Replay;
 using Game.Play.Session;
 using Services;
@@ -253,6 +254,9 @@ public class ReplayTests
     [InlineData(Good + "f 0.016\nend 1 abc\nf 0.016\n", "line 10: lines after the end line")]
     [InlineData(Good + "remote-fetch Success 3155378975999999998\nf 0.016\n", "line 8: 'remote-fetch Success 3155378975999999998' needs a fetch status and a time")]
     [InlineData(Good + "remote-fetch now Failure 99999999999999999999\nf 0.016\n", "line 8: ")]
+    [InlineData(Good + "hint press 2 due\nf 0.016\n", "line 8: 'hint press 2 due' needs 'press COLUMN [due FRAMES] [tight]'")]
+    [InlineData(Good + "hint press 2 tight due 3\nf 0.016\n", "line 8: 'hint press 2 tight due 3' needs")]
+    [InlineData(Good + "hint wait later\nf 0.016\n", "line 8: 'hint wait later' needs")]
     public void A_file_that_is_no_replay_is_refused_with_the_file_and_the_line(string text, string why)
     {
         var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(text, "x.replay"));
@@ -283,6 +287,30 @@ public class ReplayTests
             var log = ReplayFile.Parse(Good + sb + "\nf 0.016\n", "keys.replay");
             Assert.Equal(action, log.Runs[0].Inputs.Single().Action);
         }
+    }
+
+    [Fact]
+    public void Hint_answers_are_written_with_when_they_are_due_and_older_files_still_read()
+    {
+        var answers = new[]
+        {
+            HintAnswer.Press(3, 0, TimeSpan.Zero) with { DueIn = 42, Tight = true },
+            HintAnswer.Press(1, 0, TimeSpan.Zero),
+            new HintAnswer(HintAnswerKind.Wait, -1, false, 0, TimeSpan.Zero) { WaitsFor = HintWait.FreeSlot },
+            new HintAnswer(HintAnswerKind.NoWin, -1, true, 0, TimeSpan.Zero),
+        };
+        var sb = new System.Text.StringBuilder(Good);
+        foreach (var a in answers) ReplayInput.OfHint(a).WriteTo(sb);
+        sb.Append("hint press 2\nhint nowin open\nf 0.016\n");
+        var text = sb.ToString();
+        Assert.Contains("\nhint press 3 due 42 tight\nhint press 1\nhint wait slot\nhint nowin proven\n", text);
+        var read = ReplayFile.Parse(text, "hints.replay").Runs.SelectMany(r => r.Inputs).Select(i => i.ToHint()).ToList();
+        Assert.Equal((3, 42, true), (read[0].Column, read[0].DueIn, read[0].Tight));
+        Assert.Equal((1, 0, false), (read[1].Column, read[1].DueIn, read[1].Tight));
+        Assert.Equal((HintAnswerKind.Wait, HintWait.FreeSlot), (read[2].Kind, read[2].WaitsFor));
+        Assert.True(read[3].Exhausted);
+        Assert.Equal((HintAnswerKind.Press, 2, 0), (read[4].Kind, read[4].Column, read[4].DueIn));
+        Assert.True(read[5].OutOfTime);
     }
 
     [Fact]
