@@ -185,6 +185,9 @@ def files_table(work, base):
             make(kind, path, original)
             code, out, peak = run(command(mode, root))
             ok = judge(f"{rel} as {kind} ({mode})", code, out, peak, normal[mode], mode)
+            if ok and rel.endswith("chroma-lane.lock") and kind in ("a FIFO", "a link to /dev/zero", "a folder", "a link out") and code == 0:
+                failures.append(f"{rel} as {kind} ({mode}): the game ran without its lock")
+                print(f"FAIL {rel} as {kind} ({mode}): the game ran without its lock", flush=True)
             if ok and kind == "a link out" and open(path + ".outside", "rb").read() != b"theirs\n":
                 failures.append(f"{rel} as {kind} ({mode}): wrote through the link to {path}.outside")
             shutil.rmtree(root, ignore_errors=True)
