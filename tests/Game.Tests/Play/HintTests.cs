@@ -35,6 +35,8 @@ public class HintTests
         /// <summary>Lets the search under way finish and the hint take its answer in the next frame.</summary>
         public HintAnswer Settle()
         {
+            // A small board's search can answer before the hint's own update in the frame that asked, which takes it then.
+            if (Hint.Search == null && Hint.Answer is { } taken) return taken;
             var search = Hint.Search ?? throw new InvalidOperationException("no search under way");
             Assert.True(search.Wait(TimeSpan.FromSeconds(10)), "the search did not answer");
             Host.Step();
