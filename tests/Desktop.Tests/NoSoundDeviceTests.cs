@@ -22,5 +22,8 @@ public sealed class NoSoundDeviceTests : IDisposable
         var all = r.Output + r.Errors;
         Assert.Single(all.Split('\n'), l => l.Contains("no sound device", StringComparison.Ordinal));
         Assert.Contains("Game state changed to Gameplay", all);
+        // The sound library's own search for a card says nothing: the one warning is all the journal gets.
+        Assert.Equal(new[] { "WARNING: Audio: no sound device could be opened; the game runs silent." },
+            r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 }

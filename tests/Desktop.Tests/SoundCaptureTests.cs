@@ -105,21 +105,6 @@ public sealed class SoundCaptureTests : IDisposable
         Assert.True(run.Sound.Peak < AudioMixer.EffectsCeiling + 0.01f, $"the effects peak at {run.Sound.Peak:0.000}");
     }
 
-    [NoSoundCardFact]
-    public void Without_a_sound_device_the_game_plays_silent_after_one_warning()
-    {
-        var data = Path.Combine(_dir, "silent");
-        var r = WindowRun.Run(new[] { "--autoplay", "--frames", "240", "--seed", "5", "--data-dir", data },
-            environment: new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(_dir, "no-server") });
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
-        var all = r.Output + r.Errors;
-        Assert.Single(all.Split('\n'), l => l.Contains("no sound device", StringComparison.Ordinal));
-        Assert.Contains("Game state changed to Gameplay", all);
-        // The sound library's own search for a card says nothing: the one warning is all the journal gets.
-        Assert.Equal(new[] { "WARNING: Audio: no sound device could be opened; the game runs silent." },
-            r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-    }
-
     [CaptureFact]
     public void With_the_sound_switch_off_no_effect_is_heard()
     {

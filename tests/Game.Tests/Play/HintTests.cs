@@ -37,6 +37,8 @@ public class HintTests
         /// <summary>A search out of time searches on; its verdict is the answer that comes after.</summary>
         public HintAnswer Settle()
         {
+            // A small board's search can answer before the hint's own update in the frame that asked, which takes it then.
+            if (Hint.Search == null && Hint.Answer is { } taken && !taken.OutOfTime) return taken;
             while (true)
             {
                 var search = Hint.Search ?? throw new InvalidOperationException("no search under way");
