@@ -89,8 +89,8 @@ public sealed class SoundCaptureTests : IDisposable
         _out.WriteLine($"play to sound: median {delay * 1000:0} ms, {delays[0] * 1000:0} to {delays[^1] * 1000:0} ms over {delays.Count} plays; peak {run.Sound.Peak:0.000}");
         Assert.InRange(delay, 0.0, 0.25);
 
-        // Every play is heard at its moment.
-        var missed = plays.Where(p => run.Sound.PeakBetween(run.At(p) + delay - 0.01, run.At(p) + delay + 0.06) < 0.01).ToList();
+        // Every play is heard at its moment (one made in the run's last frames, after the recording stopped, cannot be).
+        var missed = plays.Where(p => run.At(p) + delay + 0.06 < run.Sound.Seconds && run.Sound.PeakBetween(run.At(p) + delay - 0.01, run.At(p) + delay + 0.06) < 0.01).ToList();
         Assert.True(missed.Count == 0, $"{missed.Count} of {plays.Count} plays were not heard, first at frame {missed.FirstOrDefault()?.Frame}");
 
         // And nothing is heard that was not played: outside every play's stretch the recording is silent.
