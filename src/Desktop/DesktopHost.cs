@@ -65,6 +65,8 @@ public sealed class DesktopHost : GameHost
     private X11ButtonWatch? _rawButtons;
     private int _appliedFps = int.MinValue;
     private readonly GamepadReader _pad = new();
+    private readonly KeyInput _overlayPad = new();
+    private readonly List<InputKey> _overlayKeys = new();
     private CursorShape _cursor = CursorShape.Default;
     private bool _bound;
     private readonly List<string> _earlyWarnings = new();
@@ -332,13 +334,21 @@ public sealed class DesktopHost : GameHost
                 case Raylib_cs.KeyboardKey.Escape:
                     Window?.Escape();
                     break;
-                case var k when !frozen && PlayKeys.Map(k, alt) is { } play:
-                    World.Input.Keys.Enqueue(play);
+                case var k when PlayKeys.Map(k, alt) is { } play:
+                    if (frozen) Window?.OverlayKey(play);
+                    else World.Input.Keys.Enqueue(play);
                     break;
             }
         }
-        // Under a full-screen ad nothing of the game takes a key: none waits to act once the ad is gone.
+        // Under a full-screen ad its own buttons take the keys: none waits to act on the game once the ad is gone.
         if (!frozen) _pad.Read(World.Input.Keys);
+        else
+        {
+            _pad.Read(_overlayPad);
+            _overlayPad.TakeAll(_overlayKeys);
+            foreach (var key in _overlayKeys) Window?.OverlayKey(key);
+            _overlayKeys.Clear();
+        }
         var focused = RL.IsWindowFocused();
         if (_wasFocused && !focused) Window?.FocusLost();
         else if (!_wasFocused && focused) Window?.FocusGained();

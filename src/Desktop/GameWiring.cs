@@ -66,4 +66,5 @@ public sealed class GameWiring : IWindowGame
     public void FocusGained() => Session.FocusGained();
     public void DrawOverlay(OverlayPainter painter) => Ads?.Draw(painter);
     public void OverlayPress(Vector2 viewportPoint) => Session.OverlayPress(viewportPoint, World.ScreenWidth, World.ScreenHeight);
+    public void OverlayKey(Engine.InputKey key) => Session.OverlayKey(key);
 }

@@ -20,6 +20,9 @@ public static class PlayKeys
         Key.Y => InputKey.Y,
         Key.N => InputKey.N,
         Key.H => InputKey.H,
+        Key.Tab => InputKey.Tab,
+        Key.Up => InputKey.Up,
+        Key.Down => InputKey.Down,
         _ => null,
     };
 }

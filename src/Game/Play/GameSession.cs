@@ -61,6 +61,12 @@ public sealed class GameSession : IHostedGame
     /// <summary>Escape: closes the restart question or the keys list when one is up, else opens or closes settings.</summary>
     public void Escape()
     {
+        // Under a full-screen overlay Escape is the overlay's: nothing beneath it may change unseen.
+        if (Frozen)
+        {
+            OverlayKey(InputKey.Escape);
+            return;
+        }
         Recorder?.Escape();
         if (Scene.PlayControls?.Back() != true) ToggleSettings();
     }
@@ -139,6 +145,14 @@ public sealed class GameSession : IHostedGame
     {
         Recorder?.OverlayPress(viewportPoint, width, height);
         return Overlay?.Press(viewportPoint, width, height) ?? false;
+    }
+
+    /// <summary>A key or gamepad button while a full-screen overlay freezes the game: the overlay's alone.</summary>
+    public bool OverlayKey(InputKey key)
+    {
+        if (!Frozen) return false;
+        Recorder?.OverlayKey(key);
+        return Overlay!.Key(key);
     }
 
     /// <summary>Runs before each frame's step: a pause put off by a busy screen happens once it clears; then the built-in player.</summary>

@@ -7,7 +7,7 @@ namespace Game.Play.Replay;
 /// <summary>One thing the world was given in a recorded frame, as one line of the replay file.</summary>
 public sealed record ReplayInput
 {
-    public enum Kinds { Pointer, Key, PointerAt, Screen, Focus, Escape, Overlay, Clock, RemoteFetch, RemoteActivate, Hint }
+    public enum Kinds { Pointer, Key, PointerAt, Screen, Focus, Escape, Overlay, OverlayKey, Clock, RemoteFetch, RemoteActivate, Hint }
 
     /// <summary>When in the frame it reaches the game: before the frame (the host), at its start, or in the built-in player's turn.</summary>
     public enum Phases { Host, Start, Turn }
@@ -86,6 +86,9 @@ public sealed record ReplayInput
             case Kinds.Overlay:
                 sb.Append("overlay ").Append(F(At!.Value.X)).Append(' ').Append(F(At.Value.Y)).Append(' ')
                     .Append(Width.ToString(Inv)).Append(' ').Append(Height.ToString(Inv));
+                break;
+            case Kinds.OverlayKey:
+                sb.Append("overlay-key ").Append(Key.ToString());
                 break;
             case Kinds.Clock:
                 sb.Append("clock ").Append(D(Value));
