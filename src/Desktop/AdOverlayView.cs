@@ -10,6 +10,7 @@ public sealed class AdOverlayView : IFullScreenOverlay
     private const float W = 1080f, H = 1920f;
     private static readonly Engine.Color Ink = new(0.13f, 0.15f, 0.22f);
     private static readonly Engine.Color Accent = new(0.23f, 0.53f, 1f);
+    private static readonly Engine.Color FocusRing = new(1f, 0.78f, 0.1f);
 
     // Buttons in canvas units from the top-left: x, y, width, height.
     private static readonly Vector4 CloseButton = new(340, 1420, 400, 120);
@@ -41,7 +42,7 @@ public sealed class AdOverlayView : IFullScreenOverlay
             p.Text("AD", 140, 340, 120, 56, 34, Ink);
             p.Fill(180, 520, 720, 620, new Engine.Color(0.23f, 0.53f, 1f, 0.16f), 40);
             p.Text(_overlay.InterstitialTitle.Length > 0 ? _overlay.InterstitialTitle : "A word from our sponsor", 200, 560, 680, 540, 72, Ink);
-            Button(p, CloseButton, _overlay.InterstitialCloseLabel, Accent);
+            Button(p, CloseButton, _overlay.InterstitialCloseLabel, Accent, focused: !_overlay.ConsentOpen);
         }
         if (_overlay.ConsentOpen)
         {
@@ -49,13 +50,15 @@ public sealed class AdOverlayView : IFullScreenOverlay
             p.Fill(90, 560, 900, 860, new Engine.Color(1f, 0.98f, 0.94f), 56);
             p.Text(_overlay.ConsentTitle, 130, 610, 820, 120, 70, Ink);
             p.Text(_overlay.ConsentText, 150, 740, 780, 420, 44, Ink);
-            Button(p, DeclineButton, _overlay.ConsentDeclineLabel, new Engine.Color(0.55f, 0.57f, 0.63f));
-            Button(p, AcceptButton, _overlay.ConsentAcceptLabel, Accent);
+            Button(p, DeclineButton, _overlay.ConsentDeclineLabel, new Engine.Color(0.55f, 0.57f, 0.63f), focused: _overlay.Focus == 0);
+            Button(p, AcceptButton, _overlay.ConsentAcceptLabel, Accent, focused: _overlay.Focus == 1);
         }
     }
 
-    private static void Button(OverlayPainter p, Vector4 r, string label, Engine.Color color)
+    private static void Button(OverlayPainter p, Vector4 r, string label, Engine.Color color, bool focused)
     {
+        // The focus of the keys and the gamepad: a bold ring round the button Enter or A would press.
+        if (focused) p.Fill(r.X - 14, r.Y - 14, r.Z + 28, r.W + 28, FocusRing, 52);
         p.Fill(r.X, r.Y + 8, r.Z, r.W, new Engine.Color(0f, 0f, 0f, 0.18f), 40);
         p.Fill(r.X, r.Y, r.Z, r.W, color, 40);
         p.Text(label, r.X, r.Y, r.Z, r.W, 52, Engine.Color.White);
@@ -81,6 +84,8 @@ public sealed class AdOverlayView : IFullScreenOverlay
         }
         return false;
     }
+
+    public bool Key(Engine.PlayAction action) => _overlay.Key(action);
 
     /// <summary>Where the built-in player presses to close what is showing, in viewport pixels.</summary>
     public Vector2? DismissPoint(int width, int height)

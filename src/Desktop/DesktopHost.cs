@@ -166,8 +166,9 @@ public sealed class DesktopHost : GameHost
                 Window?.Escape();
                 break;
             case WindowEvent.Kinds.Action:
-                // Under a full-screen ad nothing of the game takes a key: none waits to act once the ad is gone.
-                if (!frozen) World.Input.Actions.Enqueue(e.Action);
+                // Under a full-screen ad its own buttons take the keys: none waits to act on the game once the ad is gone.
+                if (frozen) Window?.OverlayKey(e.Action);
+                else World.Input.Actions.Enqueue(e.Action);
                 break;
             case WindowEvent.Kinds.FocusLost:
                 Window?.FocusLost();

@@ -74,4 +74,5 @@ public sealed class GameWiring : IWindowGame
     public void FocusGained() => Session.FocusGained();
     public void DrawOverlay(OverlayPainter painter) => Ads?.Draw(painter);
     public void OverlayPress(Vector2 viewportPoint) => Session.OverlayPress(viewportPoint, World.ScreenWidth, World.ScreenHeight);
+    public void OverlayKey(Engine.PlayAction action) => Session.OverlayKey(action);
 }

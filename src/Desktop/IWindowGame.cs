@@ -24,4 +24,7 @@ public interface IWindowGame
     void DrawOverlay(OverlayPainter painter);
     /// <summary>A press at a viewport point while the game is frozen.</summary>
     void OverlayPress(Vector2 viewportPoint);
+
+    /// <summary>A key or gamepad button while a full-screen overlay freezes the game.</summary>
+    void OverlayKey(Engine.PlayAction action);
 }

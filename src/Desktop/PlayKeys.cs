@@ -20,6 +20,10 @@ public static class PlayKeys
         Key.Y => PlayAction.Yes,
         Key.N => PlayAction.No,
         Key.H => PlayAction.Hint,
+        // Only the overlays (the ad, the privacy dialog) move their focus with these.
+        Key.Tab => PlayAction.FocusNext,
+        Key.Up => PlayAction.FocusPrevious,
+        Key.Down => PlayAction.FocusNext,
         _ => null,
     };
 }

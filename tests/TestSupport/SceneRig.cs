@@ -29,10 +29,11 @@ public sealed class SceneRig : IDisposable
     /// <param name="parts">The scene's parts; the game's own when null.</param>
     /// <param name="beforeBuild">Runs on the new world before the scene is built (stored values to start from).</param>
     /// <param name="beforeStart">Runs once the scene is built, before it wakes.</param>
+    /// <param name="overlay">A full-screen layer over the game (the window's ad overlay, or a test's).</param>
     /// <param name="captureLog">Keeps every log line in <see cref="Log"/> (benchmarks leave it off: it allocates).</param>
     public SceneRig(string? assets = null, string? singleLevel = null, int? seed = 7, ServiceSet? services = null,
         bool withBootstrap = false, bool liftSplash = true, bool dataFolder = true, IReadOnlyList<IScenePart>? parts = null,
-        Action<World>? beforeBuild = null, Action<World>? beforeStart = null, bool captureLog = true)
+        Action<World>? beforeBuild = null, Action<World>? beforeStart = null, bool captureLog = true, IFullScreenOverlay? overlay = null)
     {
         _data = dataFolder ? new TempDir() : null;
         Host = new HeadlessHost(new WorldOptions { Seed = seed, DataDirectory = _data?.Path });
@@ -47,7 +48,7 @@ public sealed class SceneRig : IDisposable
                 Services = Services,
                 WithBootstrap = withBootstrap,
                 SingleLevelFile = singleLevel,
-            }, parts: parts, beforeStart: beforeStart);
+            }, overlay: overlay, parts: parts, beforeStart: beforeStart);
         }
         catch
         {

@@ -39,12 +39,10 @@ public sealed class WindowInput : IDisposable
             else if (PlayKeys.Map(k, alt) is { } action) into.Add(new(WindowEvent.Kinds.Action, action));
         }
         if (!fromPlayer) return;
-        if (!frozen)
-        {
-            _padActions.Clear();
-            _pad.Read(_padActions);
-            foreach (var action in _padActions) into.Add(new(WindowEvent.Kinds.Action, action));
-        }
+        // Read under a full-screen ad too: its buttons take the pad as they take the keys.
+        _padActions.Clear();
+        _pad.Read(_padActions);
+        foreach (var action in _padActions) into.Add(new(WindowEvent.Kinds.Action, action));
         var focused = RL.IsWindowFocused();
         if (_wasFocused && !focused) into.Add(new(WindowEvent.Kinds.FocusLost));
         else if (!_wasFocused && focused) into.Add(new(WindowEvent.Kinds.FocusGained));

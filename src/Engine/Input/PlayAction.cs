@@ -22,6 +22,8 @@ public enum PlayAction
     Hint,
     /// <summary>Open or close settings (after closing a card of the game's own).</summary>
     Settings,
-    /// <summary>Close what is open: a card of the game's own, else settings.</summary>
+    /// <summary>Close what is open: a card of the game's own, else settings (and an overlay's close or decline).</summary>
     Back,
+    /// <summary>Move a full-screen overlay's focus (Tab and the up and down arrows); play has no use for them.</summary>
+    FocusPrevious, FocusNext,
 }

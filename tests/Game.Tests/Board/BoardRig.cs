@@ -42,12 +42,16 @@ internal sealed class BoardRig : IDisposable
 
     public bool RunUntil(Func<bool> condition, float seconds = 120f) => Host.RunUntil(condition, seconds);
 
-    /// <summary>Presses a shooter and lets the press be routed.</summary>
+    /// <summary>Presses a shooter and lets the press be routed; as a player does, not before the iris has opened.</summary>
     public void Press(ShooterBehaviour shooter)
     {
+        WaitForIris();
         Driver.Press(shooter);
         Step();
     }
+
+    /// <summary>Lets an opening or closing iris finish: nothing under it takes a press.</summary>
+    public void WaitForIris() => RunUntil(() => !UIManager.TransitionCovers, 2f);
 
     /// <summary>A tween counts from the time of the frame that started it, so it ends exactly its duration later.</summary>
     public static void AssertGameTime(float duration, float measured) =>

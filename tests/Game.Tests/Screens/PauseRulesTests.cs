@@ -70,7 +70,7 @@ public sealed class PauseRulesTests : IDisposable
     }
 
     [Fact]
-    public void Under_the_next_levels_reveal_escape_does_nothing_and_focus_loss_pauses_once_the_iris_has_opened()
+    public void Under_the_next_levels_reveal_a_tap_and_escape_do_nothing_and_focus_loss_owes_no_pause()
     {
         Assert.True(_host.RunUntil(() =>
         {
@@ -82,18 +82,28 @@ public sealed class PauseRulesTests : IDisposable
         (GameManager.GameState == GameState.Complete ? _game.Scene.ContinueButton : _game.Scene.RetryButton).Press();
         Assert.True(_host.RunUntil(() => GameManager.GameState == GameState.Paused, 5f));
 
-        // A tap as soon as the level is there starts it while the iris is still opening.
+        // A tap as soon as the level is there, while the iris still covers it, takes nothing.
         Assert.True(_game.PressShooter());
         _host.Step();
-        Assert.Equal(GameState.Gameplay, GameManager.GameState);
+        Assert.Equal(GameState.Paused, GameManager.GameState);
         Assert.True(_game.Scene.Transition.GetFloat("_Size") < 1.5f);
 
+        // Escape and focus loss under the reveal: no panel, and none owed, since the level is not in play.
         _game.ToggleSettings();
         _game.FocusLost();
         Assert.False(_game.SettingsOpen);
-        // The host runs the session's before-step each frame, as the window does.
-        Assert.True(_host.RunUntil(() => _game.SettingsOpen, 2f), "focus loss never paused the level");
+        Assert.True(_host.RunUntil(() => !UIManager.TransitionCovers, 2f));
+        _host.Steps(2);
+        Assert.False(_game.SettingsOpen);
         Assert.Equal(1.5f, _game.Scene.Transition.GetFloat("_Size"), 1e-3f);
+
+        // Open, the tap counts, and focus loss pauses the level in play.
+        _game.FocusGained();
+        Assert.True(_game.PressShooter());
+        _host.Step();
+        Assert.Equal(GameState.Gameplay, GameManager.GameState);
+        _game.FocusLost();
+        Assert.True(_host.RunUntil(() => _game.SettingsOpen, 2f), "focus loss never paused the level");
         Assert.Equal(0f, _host.World.Clock.TimeScale);
     }
 

@@ -25,6 +25,11 @@ public sealed class UIManager : Behaviour
     /// <summary>Everything drawn under the transition: while it runs, none of it takes a press.</summary>
     public CanvasGroup? coveredByTransition;
 
+    static UIManager() => World.RegisterStaticReset(() => TransitionCovers = false);
+
+    /// <summary>The iris covers some of the screen (opening or closing): nothing under it takes a press.</summary>
+    public static bool TransitionCovers { get; private set; }
+
     // From a continue press until its level load has run.
     private bool _continuing;
 
@@ -49,6 +54,7 @@ public sealed class UIManager : Behaviour
 
     private void RefreshCover()
     {
+        TransitionCovers = !ScreenClear;
         if (coveredByTransition == null) return;
         // Not blocking either: a press on the covered screen reaches the board, where the tap gate decides.
         var clear = ScreenClear;

@@ -310,6 +310,9 @@ public static class ReplayFile
                     if (w <= 0 || h <= 0 || w > 65536 || h > 65536) throw bad($"the overlay's screen size {w}x{h} is out of range");
                     return new ReplayInput { Kind = ReplayInput.Kinds.Overlay, Phase = phase, At = new Vector2(Fl(0), Fl(1)), Width = w, Height = h };
                 }
+            case "overlay-key":
+                if (ReplayInput.ActionOf(rest) is not { } overlayAction) throw bad($"unknown key '{Short(rest)}'");
+                return new ReplayInput { Kind = ReplayInput.Kinds.OverlayKey, Phase = phase, Action = overlayAction };
             case "clock":
                 {
                     if (!double.TryParse(rest, NumberStyles.Float, Inv, out var t) || !double.IsFinite(t)) throw bad($"the clock reading '{Short(rest)}' is not a number");

@@ -6,7 +6,7 @@ namespace Game.Play.Replay;
 /// <summary>One thing the world was given in a recorded frame, as one line of the replay file.</summary>
 public sealed record ReplayInput
 {
-    public enum Kinds { Pointer, Key, PointerAt, Screen, Focus, Escape, Overlay, Clock, RemoteFetch, RemoteActivate, Hint }
+    public enum Kinds { Pointer, Key, PointerAt, Screen, Focus, Escape, Overlay, OverlayKey, Clock, RemoteFetch, RemoteActivate, Hint }
 
     /// <summary>When in the frame it reaches the game: before the frame (the host), at its start, or in the built-in player's turn.</summary>
     public enum Phases { Host, Start, Turn }
@@ -71,9 +71,10 @@ public sealed record ReplayInput
         ("Left", PlayAction.Previous), ("Right", PlayAction.Next), ("Enter", PlayAction.Confirm),
         ("Y", PlayAction.Yes), ("N", PlayAction.No), ("R", PlayAction.Restart), ("M", PlayAction.Sound),
         ("H", PlayAction.Hint), ("PadStart", PlayAction.Settings), ("PadB", PlayAction.Back),
+        ("Tab", PlayAction.FocusNext), ("Up", PlayAction.FocusPrevious),
         // Read only: other keys that did the same.
         ("Space", PlayAction.Confirm), ("PadA", PlayAction.Confirm), ("PadLeft", PlayAction.Previous),
-        ("PadRight", PlayAction.Next), ("PadY", PlayAction.Hint),
+        ("PadRight", PlayAction.Next), ("PadY", PlayAction.Hint), ("Down", PlayAction.FocusNext),
     };
 
     internal static string ActionToken(PlayAction action)
@@ -122,6 +123,9 @@ public sealed record ReplayInput
             case Kinds.Overlay:
                 sb.Append("overlay ").Append(F(At!.Value.X)).Append(' ').Append(F(At.Value.Y)).Append(' ')
                     .Append(Width.ToString(Inv)).Append(' ').Append(Height.ToString(Inv));
+                break;
+            case Kinds.OverlayKey:
+                sb.Append("overlay-key ").Append(ActionToken(Action));
                 break;
             case Kinds.Clock:
                 sb.Append("clock ").Append(D(Value));

@@ -141,6 +141,9 @@ public sealed class ReplayPlayer : IHintRelay
                 case ReplayInput.Kinds.Overlay:
                     _session!.OverlayPress(input.At!.Value, input.Width, input.Height);
                     break;
+                case ReplayInput.Kinds.OverlayKey:
+                    _session!.OverlayKey(input.Action);
+                    break;
                 case ReplayInput.Kinds.Clock:
                     _now = input.Value;
                     break;

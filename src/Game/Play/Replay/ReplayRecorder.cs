@@ -99,6 +99,8 @@ public sealed class ReplayRecorder : IInputObserver, IHintRelay
     public void OverlayPress(Vector2 at, int width, int height) =>
         Add(new ReplayInput { Kind = ReplayInput.Kinds.Overlay, At = at, Width = width, Height = height });
 
+    public void OverlayKey(PlayAction action) => Add(new ReplayInput { Kind = ReplayInput.Kinds.OverlayKey, Action = action });
+
     /// <summary>The start of a frame, before the game's own before-step: what the world will read, and the answers that came in.</summary>
     public void FrameStarting()
     {

@@ -62,6 +62,12 @@ public sealed class GameSession : IHostedGame
     /// <summary>Escape: closes the restart question or the keys list when one is up, else opens or closes settings.</summary>
     public void Escape()
     {
+        // Under a full-screen overlay Escape is the overlay's: nothing beneath it may change unseen.
+        if (Frozen)
+        {
+            OverlayKey(PlayAction.Back);
+            return;
+        }
         Recorder?.Escape();
         if (Scene.PlayControls?.Back() != true) ToggleSettings();
     }
@@ -144,6 +150,14 @@ public sealed class GameSession : IHostedGame
     {
         Recorder?.OverlayPress(viewportPoint, width, height);
         return Overlay?.Press(viewportPoint, width, height) ?? false;
+    }
+
+    /// <summary>A key or gamepad button while a full-screen overlay freezes the game: the overlay's alone.</summary>
+    public bool OverlayKey(PlayAction action)
+    {
+        if (!Frozen) return false;
+        Recorder?.OverlayKey(action);
+        return Overlay!.Key(action);
     }
 
     /// <summary>Runs before each frame's step: a pause put off by a busy screen happens once it clears; then the built-in player.</summary>

@@ -9,6 +9,9 @@ public interface IFullScreenOverlay
     /// <summary>A press at a viewport point; true when one of the overlay's buttons took it.</summary>
     bool Press(Vector2 viewportPoint, int width, int height);
 
+    /// <summary>A key or gamepad button while frozen: every one is the overlay's; true when it took it.</summary>
+    bool Key(PlayAction action);
+
     /// <summary>Where a player presses to close what is showing, in viewport pixels; null when nothing is.</summary>
     Vector2? DismissPoint(int width, int height);
 }

@@ -57,7 +57,8 @@ public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (!CanClick || ClickDisabledPopup) return;
+        // Under the iris, opening or closing, the player cannot see what a press would take.
+        if (!CanClick || ClickDisabledPopup || UIManager.TransitionCovers) return;
         VibrationManager.instance.VibrateSelection();
         ShooterManager.instance.AddShooter(this);
         GameManager.ChangeGameState?.Invoke(GameState.Gameplay);
