@@ -28,7 +28,8 @@ public static class Shot
                 all++;
                 if (Math.Abs(img.Data[i] - 255) <= 3 && Math.Abs(img.Data[i + 1] - 252) <= 3 && Math.Abs(img.Data[i + 2] - 247) <= 3) card++;
             }
-        return card > all / 2;
+        // A third: the settings card's rows of switches and buttons fill much of its middle; the board has none of it.
+        return card > all / 3;
     }
 
     /// <summary>The middle of the lowest figure of this colour (the front row of shooters sits lowest), or null.</summary>
