@@ -190,6 +190,48 @@ public static class LevelTools
         return 0;
     }
 
+    /// <summary>Exit code of a bad recipe, as of any other bad input.</summary>
+    public const int BadInput = 2;
+
+    /// <summary>
+    /// Drafts a level from a recipe at a seed, proves it and writes it to <paramref name="file"/> (never over an
+    /// existing file, and only once proved). 0 written; 2 the recipe is bad; 1 nothing provable or not written.
+    /// </summary>
+    public static int Generate(string assetsDirectory, string file, string recipe, int seed, TextWriter output, TextWriter error)
+    {
+        if (File.Exists(file))
+        {
+            error.WriteLine($"ChromaLane: --generate: '{file}' already exists; it was left as it is");
+            return Failed;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var draft = Generation.LevelGenerator.Draft(assetsDirectory, recipe, seed);
+        if (!draft.Proved)
+        {
+            foreach (var p in draft.Problems) error.WriteLine((draft.BadRecipe ? "ChromaLane: --recipe: " : "ChromaLane: --generate: ") + p);
+            return draft.BadRecipe ? BadInput : Failed;
+        }
+        try
+        {
+            using var stream = GuardedFile.CreateNew(file);
+            using var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false));
+            writer.Write(draft.Text);
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            error.WriteLine($"ChromaLane: --generate: '{file}' already exists; it was left as it is");
+            return Failed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"ChromaLane: --generate: cannot write '{file}': {e.Message}");
+            return Failed;
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Wrote {file}: recipe {recipe}, seed {seed}, proved on draft {draft.Attempts} ({draft.Proof!.Presses.Count} presses, {draft.Proof.GameTime:0.0} s of game) in {clock.Elapsed.TotalSeconds:0.0} s"));
+        return 0;
+    }
+
     /// <summary>
     /// Checks a designer's level file before anything opens: the message names the file at fault, the level file
     /// itself or the assets folder it is played with. True when it loads.
