@@ -56,6 +56,14 @@ public class LevelValidationTests
         Assert.True(hard.Min(x => x.Score) > easy.Max(x => x.Score),
             $"hard levels from {hard.Min(x => x.Score)}, easy ones up to {easy.Max(x => x.Score)}: {string.Join(", ", scored.Select(x => $"{x.Level.File} {x.Score}"))}");
 
+        // The curve rises in steps a player can take: no level scores more than a step above the best of the five before it.
+        const int step = 15;
+        var jumps = Enumerable.Range(5, scored.Count - 5)
+            .Where(i => scored[i].Score > scored.Skip(i - 5).Take(5).Max(x => x.Score) + step)
+            .Select(i => $"{scored[i].Level.File} scores {scored[i].Score}, the best of the five before it {scored.Skip(i - 5).Take(5).Max(x => x.Score)}")
+            .ToList();
+        Assert.True(jumps.Count == 0, string.Join(Environment.NewLine, jumps));
+
         // The designer's guide carries the table this very run produces.
         var guide = File.ReadAllText(Path.Combine(RepoAssets.Directory, "README.md")).ReplaceLineEndings("\n");
         var start = guide.IndexOf(LevelTools.TableStart, StringComparison.Ordinal) + LevelTools.TableStart.Length + 1;

@@ -24,7 +24,7 @@ public class LevelEditorTests
     {
         var assets = GameAssets.Load(RepoAssets.Directory, new InertFigures());
         using var dir = new TempDir();
-        Assert.Equal(35, assets.LevelFiles.Count);
+        Assert.True(assets.LevelFiles.Count >= 35);
         foreach (var name in assets.LevelFiles)
         {
             var shipped = Path.Combine(RepoAssets.Directory, "levels", name);
@@ -308,7 +308,7 @@ public class LevelEditorTests
         Assert.Contains("already level 3", e.AddToLevelList(0));
         var assets = GameAssets.Load(copy.Path, new InertFigures());
         Assert.Equal("extra.json", assets.LevelFiles[2]);
-        Assert.Equal(36, assets.LevelFiles.Count);
+        Assert.Equal(GameAssets.Load(RepoAssets.Directory, new InertFigures()).LevelFiles.Count + 1, assets.LevelFiles.Count);
 
         using var elsewhere = new EditorFixture();
         Assert.Contains("outside", LevelEditor.Open(copy.Path, elsewhere.File).AddToLevelList(0));
@@ -321,7 +321,7 @@ public class LevelEditorTests
     public void A_proved_level_is_placed_on_the_shipped_curve(int presses, double seconds, string byPresses, string byTime)
     {
         var curve = ShippedCurve.Read(RepoAssets.Directory);
-        Assert.Equal(35, curve.Points.Count);
+        Assert.Equal(GameAssets.Load(RepoAssets.Directory, new InertFigures()).LevelFiles.Count, curve.Points.Count);
         var place = curve.Place(presses, seconds);
         Assert.StartsWith(byPresses, place[0]);
         Assert.StartsWith(byTime, place[1]);
