@@ -26,6 +26,8 @@ public static class CommandLine
         new("--edit", "FILE", "open FILE in the level editor (a new level there if it does not exist)", (o, v) => o.EditFile = v),
         new("--edit-new", null, "open a new level in the level editor, in the data folder's levels/ (the first free new-level name)", (o, _) => o.EditNew = true),
         new("--new-level", "FILE", "write a new, empty level file to fill in (never overwrites)", (o, v) => o.NewLevelFile = v),
+        new("--generate", "FILE", "draft a level from --recipe at --seed (1 if none), prove it winnable and write it to FILE (never overwrites)", (o, v) => o.GenerateFile = v),
+        new("--recipe", "NAME|FILE", "with --generate: a recipe of the assets' recipes/ folder by name, or a recipe file", (o, v) => o.Recipe = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = v),
         new("--uncapped", null, "no frame cap, each frame 1/60 s of game time (to measure what a frame costs)", (o, _) => o.Uncapped = true),
@@ -50,7 +52,7 @@ public static class CommandLine
     private static readonly (string Title, string[] Names)[] Groups =
     {
         ("Playing", new[] { "--size", "--fullscreen", "--data-dir", "--seed", "--replay", "--verbose", "--version", "--man-page", "--help" }),
-        ("Designing levels", new[] { "--edit", "--edit-new", "--level", "--new-level", "--validate-levels", "--press-delay", "--report", "--assets" }),
+        ("Designing levels", new[] { "--level", "--edit", "--edit-new", "--new-level", "--generate", "--recipe", "--validate-levels", "--report", "--press-delay", "--assets" }),
         ("Measuring and testing", new[] { "--frames", "--screenshot", "--uncapped", "--autoplay", "--headless", "--sound-log", "--remote-config" }),
     };
 
@@ -108,19 +110,23 @@ public static class CommandLine
             }
             flag.Apply(o, value);
         }
+        if (o.GenerateFile != null && o.Recipe == null) throw new UsageException("--generate needs --recipe NAME|FILE to draft from");
+        if (o.Recipe != null && o.GenerateFile == null) throw new UsageException("--recipe goes with --generate");
+        if (o.GenerateFile != null && (o.ValidateLevels || o.NewLevelFile != null || o.LevelFile != null))
+            throw new UsageException("--generate writes one level; it cannot be combined with --validate-levels, --new-level or --level");
         if (o.ReportFile != null && !o.ValidateLevels) throw new UsageException("--report goes with --validate-levels");
         if (o.PressDelay != null && !o.ValidateLevels && !o.AutoplayHint) throw new UsageException("--press-delay goes with --validate-levels or --autoplay hint");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--screenshot writes a PNG picture; give a file name ending in .png, not '{o.Screenshot}'");
         if (o.EditFile != null && o.EditNew) throw new UsageException("--edit opens a file of its own; it cannot be combined with --edit-new");
-        if ((o.EditFile != null || o.EditNew) && (o.Headless || o.LevelFile != null || o.ValidateLevels || o.NewLevelFile != null || o.ReplayFile != null))
+        if ((o.EditFile != null || o.EditNew) && (o.Headless || o.LevelFile != null || o.ValidateLevels || o.NewLevelFile != null || o.GenerateFile != null || o.ReplayFile != null))
             throw new UsageException("--edit opens the level editor; it cannot be combined with --headless, --level, --validate-levels, --new-level or --replay");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs a window; it cannot be combined with --headless");
         if (o.ReplayFile != null)
         {
             // The replay carries what the run started from; a flag that would change it has no place beside it.
             var clash = o.Seed != null ? "--seed" : o.LevelFile != null ? "--level" : o.Autoplay ? "--autoplay" : o.RemoteConfig != null ? "--remote-config"
-                : o.ValidateLevels ? "--validate-levels" : o.NewLevelFile != null ? "--new-level" : null;
+                : o.ValidateLevels ? "--validate-levels" : o.NewLevelFile != null ? "--new-level" : o.GenerateFile != null ? "--generate" : null;
             if (clash != null) throw new UsageException($"--replay plays the run as it was recorded; it cannot be combined with {clash}");
         }
         return o;

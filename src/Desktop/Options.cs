@@ -27,6 +27,10 @@ public sealed class Options
     public bool ValidateLevels;
     public string? ReportFile;
     public string? NewLevelFile;
+
+    /// <summary>Where <c>--generate</c> writes a drafted level, and the recipe it drafts from (<c>--recipe</c>).</summary>
+    public string? GenerateFile;
+    public string? Recipe;
     /// <summary>A level file to open in the level editor.</summary>
     public string? EditFile;
     /// <summary>Open a new level file in the data folder in the level editor (the desktop entry's action).</summary>

@@ -54,6 +54,8 @@ public static class Program
         try
         {
             if (options.NewLevelFile != null) return LevelTools.NewLevel(assets, options.NewLevelFile, Console.Out, Console.Error);
+            if (options.GenerateFile != null)
+                return LevelTools.Generate(assets, options.GenerateFile, options.Recipe!, options.Seed ?? 1, Console.Out, Console.Error);
             if (options.ValidateLevels)
             {
                 var limits = options.PressDelay is { } delay ? new Game.Play.Solver.SearchLimits().WithPressDelay(delay) : null;

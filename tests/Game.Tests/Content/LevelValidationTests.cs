@@ -47,11 +47,28 @@ public class LevelValidationTests
         var lostByAll = last.Count(l => l.LostByEveryCarelessPlayer);
         Assert.True(lostByAll * 3 >= last.Count, $"careless players lose only {lostByAll} of the last {last.Count} levels");
 
+        // The difficulty score ranks every level both careless players lose above every level they both win.
+        var scores = LevelTools.Measure(RepoAssets.Directory, report);
+        var scored = report.Levels.Zip(scores, (l, s) => (Level: l, Score: s!.Score)).ToList();
+        var hard = scored.Where(x => x.Level.LostByEveryCarelessPlayer).ToList();
+        var easy = scored.Where(x => x.Level.Careless.All(c => c.Won)).ToList();
+        Assert.NotEmpty(hard);
+        Assert.True(hard.Min(x => x.Score) > easy.Max(x => x.Score),
+            $"hard levels from {hard.Min(x => x.Score)}, easy ones up to {easy.Max(x => x.Score)}: {string.Join(", ", scored.Select(x => $"{x.Level.File} {x.Score}"))}");
+
+        // The curve rises in steps a player can take: no level scores more than a step above the best of the five before it.
+        const int step = 15;
+        var jumps = Enumerable.Range(5, scored.Count - 5)
+            .Where(i => scored[i].Score > scored.Skip(i - 5).Take(5).Max(x => x.Score) + step)
+            .Select(i => $"{scored[i].Level.File} scores {scored[i].Score}, the best of the five before it {scored.Skip(i - 5).Take(5).Max(x => x.Score)}")
+            .ToList();
+        Assert.True(jumps.Count == 0, string.Join(Environment.NewLine, jumps));
+
         // The designer's guide carries the table this very run produces.
         var guide = File.ReadAllText(Path.Combine(RepoAssets.Directory, "README.md")).ReplaceLineEndings("\n");
         var start = guide.IndexOf(LevelTools.TableStart, StringComparison.Ordinal) + LevelTools.TableStart.Length + 1;
         var end = guide.IndexOf(LevelTools.TableEnd, StringComparison.Ordinal);
-        Assert.True(LevelTools.Table(report).ReplaceLineEndings("\n") == guide[start..end],
+        Assert.True(LevelTools.Table(report, scores).ReplaceLineEndings("\n") == guide[start..end],
             "assets/README.md has an old difficulty table: run --validate-levels --report assets/README.md");
     }
 
@@ -253,6 +270,8 @@ public class LevelValidationTests
         Assert.DoesNotContain("old table", text);
         Assert.Contains("| 1 | broken |", text);
         Assert.Contains("| 2 | 0.25 | 1 | 1 | 1 |", text);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(text, @"\| 2 \| 0\.25 \|.*\| wins \| wins \| 0/0 \| 0/0 \| \d+% \+3 \| \d+ \|"), text);
+        Assert.True(File.Exists(Path.Combine(dir.Path, "difficulty.png")), log.ToString());
         Assert.Contains("Careless players win 1 of the first 1 levels and lose 0 of the last 1 (over the 1 levels played; 1 did not load or were not played).", text);
         Assert.Contains("Careless players win 1 of the first 1", log.ToString());
     }

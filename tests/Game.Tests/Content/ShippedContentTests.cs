@@ -80,6 +80,36 @@ public class ShippedContentTests
         for (var i = 1; i < speeds.Length; i++) Assert.True(speeds[i] >= speeds[i - 1] - 0.1f, $"level {i + 1} slows down");
     }
 
+    /// <summary>Cells that differ between two grids of one shape, as a share of the cells; 1 when the shapes differ.</summary>
+    private static double Difference(TargetData?[,] a, TargetData?[,] b)
+    {
+        if (a.GetLength(0) != b.GetLength(0) || a.GetLength(1) != b.GetLength(1)) return 1;
+        var differ = 0;
+        for (var r = 0; r < a.GetLength(0); r++)
+            for (var c = 0; c < a.GetLength(1); c++)
+                if (LevelFileWriter.FormatCell(a[r, c]) != LevelFileWriter.FormatCell(b[r, c])) differ++;
+        return (double)differ / a.Length;
+    }
+
+    [Fact]
+    public void No_level_is_a_near_copy_of_the_one_before_it()
+    {
+        // A tenth of the cells changed, in both grids, is the least that makes a new puzzle rather than the last one again.
+        var copies = new List<string>();
+        for (var i = 1; i < Assets.Levels.Count; i++)
+        {
+            var (a, b) = (Assets.Levels[i - 1], Assets.Levels[i]);
+            if (Difference(a.TargetUnits, b.TargetUnits) < 0.1 && Difference(a.PlayerUnits, b.PlayerUnits) < 0.1)
+                copies.Add($"level {i + 1} is a near-copy of level {i}");
+        }
+        Assert.Empty(copies);
+
+        var same = TestAssets.Level(new[] { "0:1 0:1", "0:2 0:2" }, new[] { "0:1 0:2" });
+        using var pair = new TestAssets(("a.json", same), ("b.json", same.Replace("0.25", "0.3")));
+        var twins = GameAssets.Load(pair.Path, new CountingTemplateFactory()).Levels;
+        Assert.True(Difference(twins[0].TargetUnits, twins[1].TargetUnits) < 0.1, "the check misses a copy at another speed");
+    }
+
     [Fact]
     public void Themes_keep_few_colours_and_share_the_template_kinds()
     {

@@ -47,7 +47,7 @@ public sealed class PressSearch
             simulated += run.GameTime;
             drew |= run.Drew;
             if (run.Outcome == PlayOutcome.Won)
-                return new SearchResult(true, run.Presses, run.GameTime, runs, clock.Elapsed) { DrawSeen = drew };
+                return new SearchResult(true, run.Presses, run.GameTime, runs, clock.Elapsed) { DrawSeen = drew, Choices = choices, ChoiceCounts = run.ChoiceCounts };
             if (best == null || run.GameTime > best.GameTime) best = run;
             // Children deviate once more, at a decision after this node's last deviation.
             for (var i = choices.Length; i < run.ChoiceCounts.Count; i++)
@@ -66,6 +66,13 @@ public sealed class PressSearch
             : simulated >= _limits.MaxTotalGameTime ? string.Create(CultureInfo.InvariantCulture, $"the search reached its cap of {_limits.MaxTotalGameTime:0} s of game time over all playthroughs")
             : string.Create(CultureInfo.InvariantCulture, $"the level ran out of its time limit of {_limits.MaxRealTime:0} s of real time");
         return new SearchResult(false, best?.Presses ?? new List<Press>(), best?.GameTime ?? 0, runs, clock.Elapsed, best?.End ?? "", stop) { DrawSeen = drew };
+    }
+
+    /// <summary>One playthrough taking these choices at its first decisions and the policy's own after: whether it wins.</summary>
+    public bool Wins(IReadOnlyList<int> choices)
+    {
+        _clock.Restart();
+        return Play(choices.ToArray()).Outcome == PlayOutcome.Won;
     }
 
     private Run Play(int[] forced)

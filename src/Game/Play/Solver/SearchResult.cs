@@ -8,4 +8,10 @@ public sealed record SearchResult(bool Won, IReadOnlyList<Press> Presses, double
 {
     /// <summary>Some playthrough met the countdown's random send-back: another draw may end otherwise.</summary>
     public bool DrawSeen { get; init; }
+
+    /// <summary>When won: the choice index taken at each decision up to the last deviation (the rest took the first).</summary>
+    public IReadOnlyList<int> Choices { get; init; } = Array.Empty<int>();
+
+    /// <summary>When won: how many choices each decision of the winning playthrough had.</summary>
+    public IReadOnlyList<int> ChoiceCounts { get; init; } = Array.Empty<int>();
 }

@@ -67,10 +67,14 @@ public static class LevelTools
         else if (levelFile == null && CarelessSummary(report) is { } summary) output.WriteLine(summary);
         if (reportFile != null)
         {
+            var scores = Measure(assetsDirectory, report, levelFile, limits, output);
             try
             {
-                WriteReport(report, reportFile);
+                WriteReport(report, reportFile, scores);
                 output.WriteLine($"Wrote the difficulty table to {reportFile}");
+                var plot = PlotFile(reportFile);
+                GuardedFile.WriteAtomic(plot, Generation.CurvePlot.Draw(PlotPoints(assetsDirectory, report, scores, levelFile)));
+                output.WriteLine($"Drew the difficulty curve in {plot}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -97,23 +101,94 @@ public static class LevelTools
                (skipped > 0 ? $" (over the {played.Count} levels played; {skipped} did not load or were not played)." : ".");
     }
 
+    /// <summary>
+    /// The difficulty of every won level, in the report's order (null where a level was not won); each printed as it
+    /// is measured. Only for the report: the late players and the probes cost several playthroughs a level.
+    /// </summary>
+    public static IReadOnlyList<Generation.DifficultyScore?> Measure(string assetsDirectory, ValidationReport report, string? levelFile = null,
+        SearchLimits? limits = null, TextWriter? output = null)
+    {
+        var scores = new List<Generation.DifficultyScore?>();
+        foreach (var l in report.Levels)
+        {
+            var file = levelFile != null ? Path.GetFullPath(levelFile) : Path.Combine(assetsDirectory, l.File);
+            var score = Generation.DifficultyMeasure.Measure(assetsDirectory, file, l, limits);
+            scores.Add(score);
+            if (score != null && output != null)
+            {
+                var c = Generation.DifficultyMeasure.Cells(score);
+                output.WriteLine($"{l.File}: difficulty {c[5]} (late players {c[0]} at 0.5 s, {c[1]} at 1.5 s; forced decisions {c[2]}; losing choices {c[3]}; slack {c[4]})");
+                output.Flush();
+            }
+        }
+        return scores;
+    }
+
+    /// <summary>
+    /// Where the curve's picture goes: for a report inside an assets folder, the docs folder beside it when there is
+    /// one (a checkout's assets/README.md draws docs/difficulty.png); else beside the report.
+    /// </summary>
+    public static string PlotFile(string reportFile)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(reportFile))!;
+        var docs = Path.Combine(Path.GetDirectoryName(folder) ?? folder, "docs");
+        var guide = File.Exists(Path.Combine(folder, GameAssets.LevelListFile));
+        return Path.Combine(guide && Directory.Exists(docs) ? docs : folder, "difficulty.png");
+    }
+
+    /// <summary>Each level's score, careless players, theme and tutorial, for the picture.</summary>
+    public static IReadOnlyList<Generation.PlotPoint> PlotPoints(string assetsDirectory, ValidationReport report, IReadOnlyList<Generation.DifficultyScore?> scores,
+        string? levelFile = null)
+    {
+        GameAssets? assets = null;
+        try
+        {
+            assets = GameAssets.Load(assetsDirectory, new NoFigures(), loadLevelList: false);
+        }
+        catch (AssetException)
+        {
+            // Without themes no level loads; the bars still show the scores.
+        }
+        var points = new List<Generation.PlotPoint>();
+        for (var i = 0; i < report.Levels.Count; i++)
+        {
+            var l = report.Levels[i];
+            var theme = "";
+            var tutorial = false;
+            try
+            {
+                var level = assets?.LoadLevelFile(levelFile != null ? Path.GetFullPath(levelFile) : Path.Combine(assetsDirectory, l.File), new NoFigures());
+                theme = level?.LevelTheme?.Name ?? "";
+                tutorial = level?.TutorialData != null;
+            }
+            catch (AssetException)
+            {
+                // A broken level is drawn as not won.
+            }
+            var score = i < scores.Count ? scores[i] : null;
+            points.Add(new Generation.PlotPoint(score?.Score ?? 0, l.Won && score != null, l.Careless.Count(c => !c.Won), l.Careless.Count, theme, tutorial));
+        }
+        return points;
+    }
+
     public const string TableStart = "<!-- difficulty table: written by --validate-levels --report; do not edit by hand -->";
     public const string TableEnd = "<!-- end of difficulty table -->";
 
     /// <summary>The difficulty table of a validation run, in Markdown, with the careless players' summary under it.</summary>
-    public static string Table(ValidationReport report)
+    public static string Table(ValidationReport report, IReadOnlyList<Generation.DifficultyScore?>? scores = null)
     {
         var sb = new System.Text.StringBuilder();
-        sb.AppendLine("| level | speed | shooters | targets | presses | game s | careless first | careless random |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| level | speed | shooters | targets | presses | game s | careless first | careless random | late 0.5 s | late 1.5 s | forced | losing | slack | score |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         var n = 0;
         foreach (var l in report.Levels)
         {
             n++;
-            if (!l.Loaded) { sb.AppendLine(CultureInfo.InvariantCulture, $"| {n} | broken | | | | | | |"); continue; }
+            if (!l.Loaded) { sb.AppendLine(CultureInfo.InvariantCulture, $"| {n} | broken | | | | | | | | | | | | |"); continue; }
+            var measured = " " + string.Join(" | ", Generation.DifficultyMeasure.Cells(scores != null && n - 1 < scores.Count ? scores[n - 1] : null)) + " |";
             string Careless(CarelessPolicy p) => l.Careless.FirstOrDefault(c => c.Policy == p) is { } c ? (c.Won ? "wins" : "loses") : "";
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {n} | {l.Shape.Speed:0.##} | {l.Shape.Shooters} | {l.Shape.Targets} | {(l.Won ? l.Presses.Count.ToString(CultureInfo.InvariantCulture) : "not won")} | {(l.Won ? l.GameTime.ToString("0.0", CultureInfo.InvariantCulture) : "")} | {Careless(CarelessPolicy.First)} | {Careless(CarelessPolicy.Random)} |"));
+                $"| {n} | {l.Shape.Speed:0.##} | {l.Shape.Shooters} | {l.Shape.Targets} | {(l.Won ? l.Presses.Count.ToString(CultureInfo.InvariantCulture) : "not won")} | {(l.Won ? l.GameTime.ToString("0.0", CultureInfo.InvariantCulture) : "")} | {Careless(CarelessPolicy.First)} | {Careless(CarelessPolicy.Random)} |{measured}"));
         }
         if (CarelessSummary(report) is { } summary) sb.AppendLine().AppendLine(summary);
         return sb.ToString();
@@ -123,9 +198,9 @@ public static class LevelTools
     /// Writes the table to a file. A file that already holds the table's markers (a guide) keeps everything around
     /// them and gets the new table between them; any other file is replaced by the table alone.
     /// </summary>
-    public static void WriteReport(ValidationReport report, string file)
+    public static void WriteReport(ValidationReport report, string file, IReadOnlyList<Generation.DifficultyScore?>? scores = null)
     {
-        var table = Table(report);
+        var table = Table(report, scores);
         var text = TableStart + Environment.NewLine + table + TableEnd + Environment.NewLine;
         string? existing = null;
         try
@@ -209,6 +284,48 @@ public static class LevelTools
         sb.Append(CultureInfo.InvariantCulture, $"// colours {colours}.\n");
         sb.Append("// Every field and rule is in assets/README.md. Lines starting with // are ignored.\n");
         return sb.ToString();
+    }
+
+    /// <summary>Exit code of a bad recipe, as of any other bad input.</summary>
+    public const int BadInput = 2;
+
+    /// <summary>
+    /// Drafts a level from a recipe at a seed, proves it and writes it to <paramref name="file"/> (never over an
+    /// existing file, and only once proved). 0 written; 2 the recipe is bad; 1 nothing provable or not written.
+    /// </summary>
+    public static int Generate(string assetsDirectory, string file, string recipe, int seed, TextWriter output, TextWriter error)
+    {
+        if (File.Exists(file))
+        {
+            error.WriteLine($"ChromaLane: --generate: '{file}' already exists; it was left as it is");
+            return Failed;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var draft = Generation.LevelGenerator.Draft(assetsDirectory, recipe, seed);
+        if (!draft.Proved)
+        {
+            foreach (var p in draft.Problems) error.WriteLine((draft.BadRecipe ? "ChromaLane: --recipe: " : "ChromaLane: --generate: ") + p);
+            return draft.BadRecipe ? BadInput : Failed;
+        }
+        try
+        {
+            using var stream = GuardedFile.CreateNew(file);
+            using var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false));
+            writer.Write(draft.Text);
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            error.WriteLine($"ChromaLane: --generate: '{file}' already exists; it was left as it is");
+            return Failed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"ChromaLane: --generate: cannot write '{file}': {e.Message}");
+            return Failed;
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Wrote {file}: recipe {recipe}, seed {seed}, proved on draft {draft.Attempts} ({draft.Proof!.Presses.Count} presses, {draft.Proof.GameTime:0.0} s of game) in {clock.Elapsed.TotalSeconds:0.0} s"));
+        return 0;
     }
 
     /// <summary>
