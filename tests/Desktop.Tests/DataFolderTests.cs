@@ -150,7 +150,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void Links_in_the_data_folder_lead_nowhere_out_of_it()
+    public void Links_in_the_data_folder_lead_nowhere_out_of_it_and_stale_temporary_files_go()
     {
         var data = Directory.CreateDirectory(Path.Combine(_dir, "linked")).FullName;
         var outside = Directory.CreateDirectory(Path.Combine(_dir, "outside")).FullName;
@@ -159,9 +159,13 @@ public sealed class DataFolderTests : IDisposable
             File.WriteAllText(Path.Combine(outside, name), "theirs\n");
             File.CreateSymbolicLink(Path.Combine(data, name), Path.Combine(outside, name));
         }
+        // And what a game killed mid-write left behind goes at the next start.
+        var stale = Path.Combine(data, "prefs.json.999999999.tmp");
+        File.WriteAllText(stale, "{\"LevelIndex\": 3");
         var r = Headless(data, "--autoplay", "--frames", "600", "--seed", "2");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Errors}");
         Assert.Contains("is a link", r.Errors);
+        Assert.False(File.Exists(stale), "a stale temporary file was left");
         foreach (var name in new[] { "game.log", "analytics.jsonl", "game_analytics.jsonl" })
             Assert.Equal("theirs\n", File.ReadAllText(Path.Combine(outside, name)));
     }
