@@ -126,7 +126,7 @@ public sealed class DesktopHost : GameHost
         releaseDisplay();
         if (!RL.IsWindowReady()) throw new NoDisplayException("no window could be opened on this display; run with --headless to play without one");
         _windowOpen = true;
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
         SetWindowIcon(Path.Combine(_assets, "icon.png"));
         // Escape belongs to the game (settings), not to quitting.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);

@@ -15,11 +15,11 @@ public sealed class LiveInputTests : IDisposable
 
     // Window points of the controls (the canvas at half size).
     private static readonly (int X, int Y) Gear = (485, 75);
-    private static readonly (int X, int Y) SettingsClose = (455, 210);
-    private static readonly (int X, int Y) SoundSwitch = (395, 310);
-    private static readonly (int X, int Y) Restart = (270, 535);
-    private static readonly (int X, int Y) PrivacyChoices = (270, 695);
-    private static readonly (int X, int Y) Continue = (270, 590);
+    private static readonly (int X, int Y) SettingsClose = (455, 190);
+    private static readonly (int X, int Y) SoundSwitch = (395, 280);
+    private static readonly (int X, int Y) Restart = (270, 527);
+    private static readonly (int X, int Y) PrivacyChoices = (270, 680);
+    private static readonly (int X, int Y) Continue = (270, 562);
     private static readonly (int X, int Y) AdClose = (270, 740);
 
     // The first colour of the level's theme, which every figure of the level below wears.
