@@ -64,6 +64,29 @@ public class PinnedRulesTests
         Assert.Equal(3f, bar.value, 1e-3f);
     }
 
+    [Fact]
+    public void A_bullet_waits_a_tenth_of_a_second_at_the_muzzle_then_grows_to_0_6_while_it_flies()
+    {
+        using var assets = new TestAssets(("a.json", TestAssets.Level(new[] { "0:1 0:1 0:1 0:1" }, new[] { "0:1" }, speed: 0.01f)));
+        using var rig = new BoardRig(assets.Path);
+        rig.Press(rig.Shooter(0, 0));
+        Bullet? Flying() => rig.World.Objects.Select(o => o.GetComponent<Bullet>()).FirstOrDefault(b => b != null && b.gameObject.activeInHierarchy && b.transform.localScale.X < 1e-4f);
+        Assert.True(rig.RunUntil(() => Flying() != null, 3f), "no shot was fired");
+        var bullet = Flying()!;
+        var from = bullet.transform.position;
+        var fired = bullet.LandsAt - Bullet.FlightSeconds;
+        Assert.InRange(Time.time - fired, -1e-4, 0.02);
+        rig.Run(0.05f);
+        Assert.Equal(0f, bullet.transform.localScale.X);
+        Assert.True(System.Numerics.Vector3.Distance(from, bullet.transform.position) < 1e-3f, "it left before its wait");
+        while (Time.time - fired < 0.2f + 1e-4f) rig.Step();
+        Assert.Equal(0.6f, bullet.transform.localScale.X, 0.02f);
+        // Then it lands and goes back to the pool, 0.3 s after it was fired.
+        Assert.True(bullet.gameObject.activeInHierarchy);
+        while (Time.time - fired < 0.3f + 0.02f) rig.Step();
+        Assert.False(bullet.gameObject.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData(GameState.Complete)]
     [InlineData(GameState.Fail)]
