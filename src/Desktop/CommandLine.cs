@@ -15,7 +15,7 @@ public static class CommandLine
     {
         new("--data-dir", "DIR", "keep all of the game's files in DIR (default: the XDG base directories, listed under FILES in man chroma-lane)", (o, v) => o.DataDir = v),
         new("--assets", "DIR", "play or check this copy of the assets folder", (o, v) => o.AssetsDir = v),
-        new("--size", "WxH", "window size in pixels (default 540x960)", ApplySize),
+        new("--size", "WxH", "window size in pixels (default 540x960, at least 360x600)", ApplySize),
         new("--fullscreen", null, "start in borderless fullscreen (F11 or Alt+Enter toggles)", (o, _) => o.Fullscreen = true),
         new("--seed", "N", "seed the random source for a reproducible run", (o, v) => o.Seed = ParseInt("--seed", v, int.MinValue)),
         new("--remote-config", "PATH_OR_URL", "read remote configuration from a JSON file or http(s) address", (o, v) => o.RemoteConfig = v),
@@ -152,14 +152,17 @@ public static class CommandLine
         return s;
     }
 
+    /// <summary>The smallest window the game's cards and labels can be read in (its game area is then 337x600).</summary>
+    public const int MinWidth = 360, MinHeight = 600;
+
     private static void ApplySize(Options o, string v)
     {
         var parts = v.ToLowerInvariant().Split('x');
         if (parts.Length != 2 ||
             !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
             !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
-            w < 100 || h < 100 || w > 16384 || h > 16384)
-            throw new UsageException($"--size needs WIDTHxHEIGHT in pixels, each 100 to 16384 (for example 540x960), not '{v}'");
+            w < MinWidth || h < MinHeight || w > 16384 || h > 16384)
+            throw new UsageException($"--size needs WIDTHxHEIGHT in pixels, at least {MinWidth}x{MinHeight} (the smallest the game can be read in) and at most 16384 each (for example 540x960), not '{v}'");
         o.Width = w;
         o.Height = h;
         o.SizeGiven = true;

@@ -19,7 +19,7 @@ public sealed class LiveInputTests : IDisposable
     private static readonly (int X, int Y) SoundSwitch = (395, 280);
     private static readonly (int X, int Y) Restart = (270, 527);
     private static readonly (int X, int Y) PrivacyChoices = (270, 680);
-    private static readonly (int X, int Y) Continue = (270, 590);
+    private static readonly (int X, int Y) Continue = (270, 562);
     private static readonly (int X, int Y) AdClose = (270, 740);
 
     // The first colour of the level's theme, which every figure of the level below wears.

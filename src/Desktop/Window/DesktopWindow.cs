@@ -50,7 +50,7 @@ public sealed class DesktopWindow : IDisposable
         if (!RL.IsWindowReady()) throw new NoDisplayException($"no window could be opened on this display; {NoDisplayException.Hint}");
         RL.SetWindowTitle(AppVersion.WindowTitle);
         IsOpen = true;
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(CommandLine.MinWidth, CommandLine.MinHeight);
         SetIcon(Path.Combine(assets, "icon.png"), warn);
         // Escape belongs to the game (settings), not to quitting.
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
