@@ -316,7 +316,7 @@ public class LevelEditorTests
 
     [Theory]
     [InlineData(1, 1.0, "presses 1: as level 1", "game s 1.0: below every shipped level")]
-    [InlineData(28, 20.0, "presses 28: between level", "game s 20.0: between level")]
+    [InlineData(34, 20.0, "presses 34: between level", "game s 20.0: between level")]
     [InlineData(80, 200.0, "presses 80: above every shipped level", "game s 200.0: above every shipped level")]
     public void A_proved_level_is_placed_on_the_shipped_curve(int presses, double seconds, string byPresses, string byTime)
     {
