@@ -113,7 +113,11 @@ public static class LevelGenerator
 
     private sealed record Token(string Shooter, int First, int Second);
 
-    /// <summary>One draft, not yet proved: the same recipe, seed and attempt give the same level everywhere.</summary>
+    /// <summary>
+    /// One draft, not yet proved: the same recipe, seed and attempt give the same level everywhere. Each colour's
+    /// shooters carry exactly the shots its targets take, unless a colour's last odd shots cannot come off the back
+    /// of the block (targets too tough to take away), when one shooter carries a few spare.
+    /// </summary>
     public static LevelData Compose(Recipe recipe, GameAssets assets, int seed, int attempt)
     {
         var file = recipe.Source;
@@ -172,24 +176,47 @@ public static class LevelGenerator
             bands[i] = bands[i] with { GapAfter = 1 };
         }
 
-        var front = new List<int?[]>();
-        var need = new List<(int Colour, int Health)>();
+        // Rows front first, each cell its colour and kind (null: empty).
+        var front = new List<(int Colour, string Kind)?[]>();
         foreach (var b in bands)
         {
-            var health = TargetHealth(templates, b.Target, file);
-            for (var r = 0; r < b.Rows; r++)
-            {
-                front.Add(b.Colours.Select(c => (int?)c).ToArray());
-                foreach (var c in b.Colours) need.Add((c, health));
-            }
-            for (var g = 0; g < b.GapAfter; g++) front.Add(new int?[recipe.Columns]);
+            for (var r = 0; r < b.Rows; r++) front.Add(b.Colours.Select(c => ((int, string)?)(c, b.Target)).ToArray());
+            for (var g = 0; g < b.GapAfter; g++) front.Add(new (int, string)?[recipe.Columns]);
         }
+        var single = ShooterAmmo(templates, "shooter", file);
+        // Each colour's health a whole number of shooters' shots: the odd few targets come off the back of the block.
+        foreach (var colour in colours)
+        {
+            var total = front.Sum(row => row.Sum(cell => cell is { } x && x.Colour == colour ? TargetHealth(templates, x.Kind, file) : 0));
+            var odd = total % single;
+            // Tough targets may not make up the odd few exactly; a shooter's worth more may (2 + 3 for 1 over 4).
+            for (var goal = odd; odd > 0 && goal < total && goal <= odd + 2 * single; goal += single)
+            {
+                var taken = new List<(int R, int C)>();
+                var short_ = goal;
+                for (var r = front.Count - 1; r >= 0 && short_ > 0; r--)
+                    for (var c = recipe.Columns - 1; c >= 0 && short_ > 0; c--)
+                        if (front[r][c] is { } x && x.Colour == colour && TargetHealth(templates, x.Kind, file) <= short_)
+                        {
+                            short_ -= TargetHealth(templates, x.Kind, file);
+                            taken.Add((r, c));
+                        }
+                if (short_ != 0) continue;
+                foreach (var (r, c) in taken) front[r][c] = null;
+                odd = 0;
+            }
+        }
+        // A back row emptied by that is no row at all.
+        while (front.Count > 1 && front[^1].All(c => c == null)) front.RemoveAt(front.Count - 1);
+        var need = new List<(int Colour, int Health)>();
+        foreach (var row in front)
+            foreach (var cell in row)
+                if (cell is { } x) need.Add((x.Colour, TargetHealth(templates, x.Kind, file)));
         var allRows = front.Count;
         if (allRows > AssetLimits.MaxTargetRows || need.Count > AssetLimits.MaxTargets)
             throw new RecipeException(file, "rows", $"the block would have {allRows} rows and {need.Count} targets, beyond the loader's {AssetLimits.MaxTargetRows} rows and {AssetLimits.MaxTargets} targets");
 
         // Shots per colour, in the order the block asks for them.
-        var single = ShooterAmmo(templates, "shooter", file);
         var tokens = new List<Token>();
         var owed = new Dictionary<int, int>();
         foreach (var (c, h) in need)
@@ -241,10 +268,9 @@ public static class LevelGenerator
         {
             // The file lists the block back row first.
             var row = front[allRows - 1 - r];
-            var band = BandOfRow(bands, allRows - 1 - r);
             for (var c = 0; c < recipe.Columns; c++)
-                if (row[c] is { } colour)
-                    targets[r, c] = new TargetData { Id = KindId(theme.Targets, band.Target, file), ColorIDs = new[] { colour, colour } };
+                if (row[c] is { } x)
+                    targets[r, c] = new TargetData { Id = KindId(theme.Targets, x.Kind, file), ColorIDs = new[] { x.Colour, x.Colour } };
         }
         level._targetGrid = targets;
         var shooters = new TargetData?[grid.GetLength(0), grid.GetLength(1)];
@@ -255,16 +281,6 @@ public static class LevelGenerator
         level._playerUnits = shooters;
         level._gridSize = (recipe.Columns, allRows);
         return level;
-    }
-
-    private static Band BandOfRow(List<Band> bands, int frontIndex)
-    {
-        foreach (var b in bands)
-        {
-            if (frontIndex < b.Rows + b.GapAfter) return b;
-            frontIndex -= b.Rows + b.GapAfter;
-        }
-        return bands[^1];
     }
 
     /// <summary>

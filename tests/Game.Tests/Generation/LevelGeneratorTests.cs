@@ -51,7 +51,7 @@ public class LevelGeneratorTests
             var rows = level.TargetUnits.GetLength(0);
             var empty = Enumerable.Range(0, rows).Count(r => Enumerable.Range(0, level.TargetUnits.GetLength(1)).All(c => level.TargetUnits[r, c] == null));
             Assert.True(empty > 0, $"seed {seed}: no gap");
-            Assert.Equal(recipe.Rows * 2, rows - empty); // tall: twice the recipe's rows
+            Assert.InRange(rows - empty, recipe.Rows * 2 - 2, recipe.Rows * 2); // tall: twice the recipe's rows, less an odd few at the back
 
             var single = assets.Templates.Shooters["shooter"].Ammo;
             foreach (var colour in targets.Select(t => t.ColorIDs[0]).Distinct())
