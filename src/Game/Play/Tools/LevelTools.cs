@@ -275,8 +275,9 @@ public static class LevelTools
             string.Join(", ", kinds.OrderBy(k => k.Key).Select(k => $"{k.Key} {k.Value.Name}"));
         var colours = string.Join(", ", theme.ColorIDs.OrderBy(c => c.Key).Select(c => $"{c.Key} {(theme.ColorNames.TryGetValue(c.Value, out var name) ? name : "unnamed")}"));
         var sb = new System.Text.StringBuilder();
-        sb.Append("// A level: \"targets\" is the block (its first row is the front, nearest the shooters), \"shooters\" the\n");
-        sb.Append("// queue (its first row is the front row the player taps). Each row is a string of cells split by spaces:\n");
+        sb.Append("// A level: both grids read as the screen shows them. \"targets\" is the block (its last row is the front,\n");
+        sb.Append("// nearest the shooters), \"shooters\" the queue (its first row is the front row the player taps).\n");
+        sb.Append("// Each row is a string of cells split by spaces:\n");
         sb.Append("//   kind:colour         a figure of that kind in that colour, e.g. 0:2\n");
         sb.Append("//   kind:first/second   a two-colour shooter, e.g. 1:2/3\n");
         sb.Append("//   .                   an empty cell\n");
