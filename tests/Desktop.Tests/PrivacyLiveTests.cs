@@ -32,6 +32,19 @@ public sealed class PrivacyLiveTests : IDisposable
 
     private static readonly (int X, int Y) PrivacyChoices = (270, 680);
 
+    /// <summary>A one-row level that holds still until tapped, so nothing but the screens under test moves.</summary>
+    private LiveWindow StartQuietLevel()
+    {
+        var level = Path.Combine(_dir, "quiet.json");
+        File.WriteAllText(level, """
+            { "theme": "candy", "spacing": 1, "playerUnitSpacing": 1.2, "moveSpeedY": 0.25,
+              "targets": [ "0:1 0:1" ], "shooters": [ "0:1" ] }
+            """);
+        var game = new LiveWindow("--data-dir", Path.Combine(_dir, "data"), "--level", level, "--seed", "4");
+        game.WaitFor("Game state changed to Paused");
+        return game;
+    }
+
     /// <summary>Pixels of the keys' yellow focus ring along the top edge of a dialog button (window pixels).</summary>
     private static int RingOver(ImageResult img, int left, int right)
     {
@@ -48,40 +61,31 @@ public sealed class PrivacyLiveTests : IDisposable
     [LiveWindowFact]
     public void The_privacy_dialog_over_the_settings_panel_is_answered_with_keys_and_the_panel_stays()
     {
-        var level = Path.Combine(_dir, "quiet.json");
-        File.WriteAllText(level, """
-            { "theme": "candy", "spacing": 1, "playerUnitSpacing": 1.2, "moveSpeedY": 0.25,
-              "targets": [ "0:1 0:1" ], "shooters": [ "0:1" ] }
-            """);
-        using var game = new LiveWindow("--data-dir", Path.Combine(_dir, "data"), "--level", level, "--seed", "4");
-        game.WaitFor("Game state changed to Paused");
-        LiveWindow.Pause(1.2);
+        using var game = StartQuietLevel();
+        game.WaitUntilClear(Path.Combine(_dir, "clear.png"));
         game.Key("Escape");
-        LiveWindow.Pause(0.8);
-        Assert.True(Shot.CardShown(game.Screenshot(Path.Combine(_dir, "panel.png"))), "the settings panel did not open");
+        game.WaitUntilShows(Shot.CardShown, "the settings panel", Path.Combine(_dir, "panel.png"), seconds: 10);
 
         // Escape on the dialog answers it (Decline) and leaves the panel under it alone.
         game.Click(PrivacyChoices.X, PrivacyChoices.Y);
-        LiveWindow.Pause(0.6);
-        var dialog = game.Screenshot(Path.Combine(_dir, "dialog.png"));
-        Assert.True(RingOver(dialog, 70, 260) > 100, "no focus ring on Decline");
+        var dialog = game.WaitUntilShows(img => RingOver(img, 70, 260) > 100, "the dialog with its focus ring on Decline",
+            Path.Combine(_dir, "dialog.png"), seconds: 10);
         Assert.Equal(0, RingOver(dialog, 290, 460));
         game.Key("Escape");
-        LiveWindow.Pause(0.6);
-        var afterEscape = game.Screenshot(Path.Combine(_dir, "after-escape.png"));
+        // At rest, so a panel sliding away would have gone.
+        var afterEscape = game.WaitUntilStill(Path.Combine(_dir, "after-escape.png"), seconds: 10,
+            and: img => RingOver(img, 70, 460) == 0, what: "the dialog answered by Escape");
         Assert.True(Shot.CardShown(afterEscape), "Escape closed the settings panel under the dialog");
-        Assert.Equal(0, RingOver(afterEscape, 70, 460));
 
         // Right moves the ring to Accept, Enter accepts; the panel is still up and the level still waits.
         game.Click(PrivacyChoices.X, PrivacyChoices.Y);
-        LiveWindow.Pause(0.6);
+        game.WaitUntilShows(img => RingOver(img, 70, 260) > 100, "the dialog again", Path.Combine(_dir, "dialog-again.png"), seconds: 10);
         game.Key("Right");
-        LiveWindow.Pause(0.4);
-        var moved = game.Screenshot(Path.Combine(_dir, "accept.png"));
-        Assert.True(RingOver(moved, 290, 460) > 100, "the ring did not move to Accept");
+        game.WaitUntilShows(img => RingOver(img, 290, 460) > 100, "the ring on Accept", Path.Combine(_dir, "accept.png"), seconds: 10);
         game.Key("Return");
-        LiveWindow.Pause(0.6);
-        Assert.True(Shot.CardShown(game.Screenshot(Path.Combine(_dir, "after-accept.png"))), "the panel went with the dialog");
+        var afterAccept = game.WaitUntilStill(Path.Combine(_dir, "after-accept.png"), seconds: 10,
+            and: img => RingOver(img, 70, 460) == 0, what: "the dialog answered by Enter");
+        Assert.True(Shot.CardShown(afterAccept), "the panel went with the dialog");
         Assert.Equal(0, game.Count("Game state changed to Gameplay"));
         Assert.Contains("\"AdConsent\": 1", File.ReadAllText(Path.Combine(_dir, "data", "prefs.json")));
     }
@@ -89,13 +93,7 @@ public sealed class PrivacyLiveTests : IDisposable
     [LiveWindowFact]
     public void The_privacy_policy_button_shows_its_address_on_the_panel()
     {
-        var level = Path.Combine(_dir, "quiet.json");
-        File.WriteAllText(level, """
-            { "theme": "candy", "spacing": 1, "playerUnitSpacing": 1.2, "moveSpeedY": 0.25,
-              "targets": [ "0:1 0:1" ], "shooters": [ "0:1" ] }
-            """);
-        using var game = new LiveWindow("--data-dir", Path.Combine(_dir, "data"), "--level", level, "--seed", "4");
-        game.WaitFor("Game state changed to Paused");
+        using var game = StartQuietLevel();
         game.WaitUntilClear(Path.Combine(_dir, "clear.png"));
         game.Key("Escape");
         game.WaitUntilShows(Shot.CardShown, "the settings panel", Path.Combine(_dir, "opening.png"), seconds: 10);
