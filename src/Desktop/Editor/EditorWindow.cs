@@ -54,6 +54,8 @@ public sealed class EditorWindow : IDisposable
     private DraftRun? _draft;
     private int _recipe;
     private int _lastSeed;
+    // Why the last draft gave nothing, in full under the Draft button (the status line cuts a long one).
+    private string? _draftProblem;
     private IReadOnlyList<string> _answer = Array.Empty<string>();
     private int _answerRevision = -1;
     private int _frames;
@@ -552,6 +554,7 @@ public sealed class EditorWindow : IDisposable
         _draft?.Dispose();
         // A fresh seed a press: pressing again gives another level, and the seed shown lets a designer draft it again from the command line.
         _lastSeed = System.Random.Shared.Next(1, 1_000_000);
+        _draftProblem = null;
         _draft = new DraftRun(_assets, recipe, _lastSeed, _ed.Revision);
         Console.WriteLine($"[Editor] drafting from {recipe} at seed {_lastSeed}");
         Say($"drafting from {recipe} at seed {_lastSeed}… (Esc cancels)");
@@ -578,7 +581,8 @@ public sealed class EditorWindow : IDisposable
         if (text == null)
         {
             Console.WriteLine($"[Editor] no draft: {why}");
-            Say($"no draft from {recipe} at seed {seed}: {why}", Bad);
+            _draftProblem = $"no draft from {recipe} at seed {seed}: {why}";
+            Say(_draftProblem, Bad);
             return;
         }
         if (!_ed.ReplaceWith(text))
@@ -782,6 +786,7 @@ public sealed class EditorWindow : IDisposable
         }
         else if (_lastSeed != 0) Text($"last seed {_lastSeed}", bx, _y + 5, 16, Dim);
         _y += 34;
+        if (_draft == null && _draftProblem != null) { Lines(_draftProblem, x, w, Bad); _y += 4; }
 
         // Palette and kinds.
         Text($"Paint {(_grid == EditorGrid.Targets ? "targets" : "shooters")} (Tab)   colour 1-9, second Shift+1-9, kind K", x, _y, 16, Dim);
