@@ -152,6 +152,27 @@ public class EditorWindowTests
     }
 
     [LiveWindowFact]
+    public void An_edit_right_after_Draft_cancels_it_and_the_edit_is_kept()
+    {
+        using var dir = new TempDir();
+        var file = dir.Write("mine.json", Level);
+        using var editor = new EditorLive(file);
+        editor.Key("e");
+        editor.WaitFor("[Editor] recipe buried");
+
+        // D, then at once Delete on the cell under the cursor: the designer's edit wins over the draft.
+        editor.Keys("d", "Delete");
+        editor.WaitFor("[Editor] draft cancelled");
+        EditorLive.Pause(2);
+        Assert.Equal(0, editor.Count("[Editor] drafted from"));
+        editor.Key("ctrl+s");
+        editor.WaitFor("[Editor] save: Saved");
+        var expected = LevelText.Parse(Level, out _)!;
+        expected.Targets[0, 0] = null;
+        Assert.Equal(LevelText.Format(expected), File.ReadAllText(file));
+    }
+
+    [LiveWindowFact]
     public void Play_opens_the_level_in_the_game_and_Escape_comes_back_with_the_history_intact()
     {
         using var dir = new TempDir();
