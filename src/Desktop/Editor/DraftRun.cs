@@ -37,7 +37,7 @@ public sealed class DraftRun : IDisposable
     {
         var (code, lines) = _run.Result();
         var file = Path.Combine(_run.Folder, FileName);
-        if (code == 0 && File.Exists(file)) return (File.ReadAllText(file), "");
+        if (code == 0 && File.Exists(file)) return (Engine.GuardedFile.ReadAllText(file), "");
         // Its messages start with the program's name and the option, which say nothing to a designer in the editor.
         var why = string.Join("; ", lines.Where(l => l.Length > 0).Select(l =>
         {
