@@ -51,6 +51,11 @@ public sealed class EditorWindow : IDisposable
     private Question? _question;
     private string? _typing;
     private ProofRun? _proof;
+    private DraftRun? _draft;
+    private int _recipe;
+    private int _lastSeed;
+    // Why the last draft gave nothing, in full under the Draft button (the status line cuts a long one).
+    private string? _draftProblem;
     private IReadOnlyList<string> _answer = Array.Empty<string>();
     private int _answerRevision = -1;
     private int _frames;
@@ -123,6 +128,7 @@ public sealed class EditorWindow : IDisposable
         _followCursor = false;
         _targetTop = layout.TargetTop;
         KeepProof();
+        KeepDraft();
         RL.BeginDrawing();
         RL.ClearBackground(Back);
         if (_preview != null && _preview.Revision != _ed.Revision) StopPreview();
@@ -300,8 +306,15 @@ public sealed class EditorWindow : IDisposable
             case Key.P:
                 Prove();
                 break;
+            case Key.D:
+                Draft();
+                break;
+            case Key.E:
+                NextRecipe();
+                break;
             case Key.Escape:
-                if (_proof != null) CancelProof("cancelled");
+                if (_draft != null) CancelDraft("cancelled");
+                else if (_proof != null) CancelProof("cancelled");
                 else _anchor = null;
                 break;
             case Key.F5:
@@ -362,6 +375,7 @@ public sealed class EditorWindow : IDisposable
     {
         if (!done) Say("not done: " + _ed.Refused, Bad);
         else if (_proof != null && _proof.Revision != _ed.Revision) CancelProof("the level changed; prove it again");
+        if (done && _draft != null && _draft.Revision != _ed.Revision) CancelDraft("cancelled: the level changed");
         ClampCursors_IfNeeded();
         return done;
     }
@@ -508,6 +522,80 @@ public sealed class EditorWindow : IDisposable
         _proof = null;
         foreach (var line in answer) Console.WriteLine("[Editor] proof: " + line);
         Say("proved", Good);
+    }
+
+    /// <summary>The recipes shipped in the assets' recipes folder, by name.</summary>
+    private List<string> Recipes()
+    {
+        var folder = Path.Combine(_assets, Game.Generation.Recipe.Folder);
+        if (!Directory.Exists(folder)) return new List<string>();
+        return Directory.GetFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList();
+    }
+
+    private string? RecipeName()
+    {
+        var names = Recipes();
+        return names.Count == 0 ? null : names[_recipe % names.Count];
+    }
+
+    private void NextRecipe()
+    {
+        var names = Recipes();
+        if (names.Count == 0) { Say($"there are no recipes in {Path.Combine(_assets, Game.Generation.Recipe.Folder)}", Bad); return; }
+        _recipe = (_recipe + 1) % names.Count;
+        Console.WriteLine($"[Editor] recipe {names[_recipe]}");
+        Say($"recipe {names[_recipe]}: D drafts a level from it");
+    }
+
+    /// <summary>D: a level drafted from the chosen recipe at a fresh seed, proved before it replaces the grids (one undo step).</summary>
+    private void Draft()
+    {
+        if (RecipeName() is not { } recipe) { Say($"there are no recipes in {Path.Combine(_assets, Game.Generation.Recipe.Folder)}", Bad); return; }
+        _draft?.Dispose();
+        // A fresh seed a press: pressing again gives another level, and the seed shown lets a designer draft it again from the command line.
+        _lastSeed = System.Random.Shared.Next(1, 1_000_000);
+        _draftProblem = null;
+        _draft = new DraftRun(_assets, recipe, _lastSeed, _ed.Revision);
+        Console.WriteLine($"[Editor] drafting from {recipe} at seed {_lastSeed}");
+        Say($"drafting from {recipe} at seed {_lastSeed}… (Esc cancels)");
+    }
+
+    private void CancelDraft(string why)
+    {
+        _draft?.Dispose();
+        _draft = null;
+        Console.WriteLine("[Editor] draft cancelled");
+        Say("draft " + why);
+    }
+
+    /// <summary>Picks up a finished draft; an edit since it started cancels it.</summary>
+    private void KeepDraft()
+    {
+        if (_draft == null) return;
+        if (_draft.Revision != _ed.Revision) { CancelDraft("cancelled: the level changed"); return; }
+        if (!_draft.Finished) return;
+        var (text, why) = _draft.Answer();
+        var (recipe, seed) = (_draft.Recipe, _draft.Seed);
+        _draft.Dispose();
+        _draft = null;
+        if (text == null)
+        {
+            Console.WriteLine($"[Editor] no draft: {why}");
+            _draftProblem = $"no draft from {recipe} at seed {seed}: {why}";
+            Say(_draftProblem, Bad);
+            return;
+        }
+        if (!_ed.ReplaceWith(text))
+        {
+            Console.WriteLine($"[Editor] no draft: {_ed.Refused}");
+            Say($"the draft from {recipe} at seed {seed} was not taken: {_ed.Refused}", Bad);
+            return;
+        }
+        StopPreview();
+        if (_proof != null) CancelProof("cancelled: the level changed");
+        ClampCursors();
+        Console.WriteLine($"[Editor] drafted from {recipe} at seed {seed}");
+        Say($"drafted from {recipe} at seed {seed}, proved winnable: edit it as you like, Ctrl+Z brings the old level back", Good);
     }
 
     public void Say(string text, RColor? colour = null)
@@ -686,6 +774,19 @@ public sealed class EditorWindow : IDisposable
         if (Button(ref bx, "Redo")) Say(_ed.Redo() ? "redone" : "nothing to redo");
         if (Button(ref bx, "List (L)")) _typing = "";
         _y += 34;
+        bx = x;
+        if (Button(ref bx, _draft == null ? "Draft (D)" : "Cancel draft (Esc)")) { if (_draft == null) Draft(); else CancelDraft("cancelled"); }
+        if (Button(ref bx, $"recipe {RecipeName() ?? "none"} (E)")) NextRecipe();
+        if (_draft != null)
+        {
+            var fraction = (float)Math.Min(1, _draft.Seconds / new SearchLimits().MaxRealTime);
+            Text(string.Create(CultureInfo.InvariantCulture, $"drafting at seed {_draft.Seed}… {_draft.Seconds:0.0} s"), bx, _y + 2, 16, Ink);
+            RL.DrawRectangle((int)bx, (int)_y + 21, 160, 6, GridLine);
+            RL.DrawRectangle((int)bx, (int)_y + 21, (int)(160 * fraction), 6, Cursor);
+        }
+        else if (_lastSeed != 0) Text($"last seed {_lastSeed}", bx, _y + 5, 16, Dim);
+        _y += 34;
+        if (_draft == null && _draftProblem != null) { Lines(_draftProblem, x, w, Bad); _y += 4; }
 
         // Palette and kinds.
         Text($"Paint {(_grid == EditorGrid.Targets ? "targets" : "shooters")} (Tab)   colour 1-9, second Shift+1-9, kind K", x, _y, 16, Dim);
@@ -851,6 +952,7 @@ public sealed class EditorWindow : IDisposable
     public void StopProof()
     {
         if (_proof != null) CancelProof("cancelled");
+        if (_draft != null) CancelDraft("cancelled");
     }
 
     private bool _disposed;
@@ -862,6 +964,8 @@ public sealed class EditorWindow : IDisposable
         // A proof outlives no window: its process goes with it; the preview's world and textures go too.
         _proof?.Dispose();
         _proof = null;
+        _draft?.Dispose();
+        _draft = null;
         StopPreview();
         if (_frames > 1)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using Engine;
@@ -15,11 +14,7 @@ namespace Desktop.Editor;
 /// </summary>
 public sealed class ProofRun : IDisposable
 {
-    private readonly Process _process;
-    private readonly List<string> _lines = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly string _folder;
-    private readonly string _file;
+    private readonly ChildRun _run;
     private readonly string _name;
 
     /// <summary>The level's revision when the proof started; a newer one makes it stale.</summary>
@@ -29,54 +24,27 @@ public sealed class ProofRun : IDisposable
     {
         Revision = revision;
         _name = levelName;
-        // Outside the assets folder: the editor writes nowhere there but the level it was given.
-        _folder = Path.Combine(Path.GetTempPath(), $"chroma-lane-proof-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(_folder);
-        _file = Path.Combine(_folder, levelName);
-        GuardedFile.WriteAtomic(_file, System.Text.Encoding.UTF8.GetBytes(levelText));
-        var psi = SelfStart();
-        foreach (var a in new[] { "--validate-levels", "--level", _file, "--assets", assets }) psi.ArgumentList.Add(a);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
-        _process = new Process { StartInfo = psi, EnableRaisingEvents = true };
-        _process.OutputDataReceived += (_, e) => Add(e.Data);
-        _process.ErrorDataReceived += (_, e) => Add(e.Data);
-        _process.Start();
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        var file = "";
+        _run = new ChildRun("proof", folder => new[] { "--validate-levels", "--level", file, "--assets", assets },
+            // The designer knows the level by its own name, not the copy's path.
+            line => line.Replace(file, levelName, StringComparison.Ordinal),
+            folder =>
+            {
+                file = Path.Combine(folder, levelName);
+                GuardedFile.WriteAtomic(file, System.Text.Encoding.UTF8.GetBytes(levelText));
+            });
     }
 
-    /// <summary>This same program, however it was started (the apphost, or dotnet and the assembly).</summary>
-    internal static ProcessStartInfo SelfStart()
-    {
-        var exe = Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo(exe);
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ChromaLane.dll"));
-        return psi;
-    }
+    public double Seconds => _run.Seconds;
 
-    private void Add(string? line)
-    {
-        if (line == null) return;
-        // The designer knows the level by its own name, not the copy's path.
-        line = line.Replace(_file, _name, StringComparison.Ordinal);
-        lock (_lines) _lines.Add(line);
-    }
-
-    public double Seconds => _clock.Elapsed.TotalSeconds;
-
-    public bool Finished => _process.HasExited;
+    public bool Finished => _run.Finished;
 
     /// <summary>The result lines (what the level did, and why not); empty until the proof has finished.</summary>
     public IReadOnlyList<string> Answer()
     {
         if (!Finished) return Array.Empty<string>();
-        _process.WaitForExit();
-        lock (_lines)
-            // The level's own line and what is indented under it, and any problem; not the run's totals.
-            return _lines.Where(l => l.StartsWith(_name + ":", StringComparison.Ordinal) || l.StartsWith("  ", StringComparison.Ordinal)
+        // The level's own line and what is indented under it, and any problem; not the run's totals.
+        return _run.Result().Lines.Where(l => l.StartsWith(_name + ":", StringComparison.Ordinal) || l.StartsWith("  ", StringComparison.Ordinal)
                                      || l.StartsWith("problem: ", StringComparison.Ordinal)).ToList();
     }
 
@@ -106,17 +74,5 @@ public sealed class ProofRun : IDisposable
             $"| speed {speed:0.##} | shooters {summary.TotalPlayerUnitCount} | targets {summary.TotalEnemyCount} | presses {(m == null ? "not won" : m.Value.Presses.ToString(System.Globalization.CultureInfo.InvariantCulture))} | game s {(m == null ? "" : m.Value.Seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))} | careless first {Careless("first")} | careless random {Careless("random")} |");
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException)
-        {
-            // It finished meanwhile.
-        }
-        _process.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _run.Dispose();
 }

@@ -223,6 +223,34 @@ public sealed class LevelEditor
     public bool SetPlayerUnitSpacing(float value) => Edit(s => { s.PlayerUnitSpacing = Round(value); return null; });
     public bool SetMoveSpeedY(float value) => Edit(s => { s.MoveSpeedY = Round(value); return null; });
 
+    /// <summary>
+    /// Replaces the whole level (grids and settings) with a level's text, such as a draft, as one step of the
+    /// history. Text that is not a level, or breaks a limit, leaves the level as it was.
+    /// </summary>
+    public bool ReplaceWith(string levelText)
+    {
+        EndStroke();
+        var state = LevelText.Parse(levelText, out var why);
+        if (state == null)
+        {
+            Refused = $"that is not a level: {why}";
+            return false;
+        }
+        if (Limits.Check(state) is { } limit)
+        {
+            Refused = limit;
+            return false;
+        }
+        Refused = null;
+        var text = LevelText.Format(state);
+        if (text == Text) return true;
+        // The old state is not changed again (edits change the current one), so it can be kept as it is.
+        Push(State);
+        State = state;
+        Changed(text);
+        return true;
+    }
+
     // Steps of a setting land on hundredths, as a designer types them, not on 0.30000001.
     private static float Round(float v) => MathF.Round(v * 100f) / 100f;
 

@@ -124,6 +124,16 @@ public sealed class EditorLive : IDisposable
         Pause(0.1);
     }
 
+    /// <summary>Keys one after another with a short hold each and a moment between, as a quick hand presses them.</summary>
+    public void Keys(params string[] keys)
+    {
+        var args = new List<string>();
+        foreach (var key in keys)
+            args.AddRange(new[] { "keydown", "--window", Window(), "--delay", "0", key, "sleep", "0.08", "keyup", "--delay", "0", key, "sleep", "0.05" });
+        Tool("xdotool", args.ToArray());
+        Pause(0.1);
+    }
+
     public ImageResult Screenshot(string path, bool game = false)
     {
         Tool("import", "-window", Window(game), path);

@@ -118,6 +118,61 @@ public class EditorWindowTests
     }
 
     [LiveWindowFact]
+    public void Draft_fills_the_grids_with_a_proved_level_from_the_chosen_recipe_and_Ctrl_Z_brings_the_old_one_back()
+    {
+        using var dir = new TempDir();
+        var file = dir.Write("mine.json", Level);
+        using var editor = new EditorLive(file);
+        var shot = Path.Combine(dir.Path, "shot.png");
+        var before = editor.Screenshot(shot);
+
+        // The recipes in name order: bands first, then buried.
+        editor.Key("e");
+        editor.WaitFor("[Editor] recipe buried");
+        editor.Key("d");
+        editor.WaitFor("[Editor] drafting from buried at seed");
+        editor.WaitFor("[Editor] drafted from buried", seconds: 90);
+        EditorLive.Pause(0.3);
+        var drafted = editor.Screenshot(shot);
+        Assert.True(ChangedPixels(before, drafted, 0, EditorLive.Width - 560, EditorLive.Height - 40) > 2000, "the board does not show the draft");
+
+        editor.Key("ctrl+s");
+        editor.WaitFor("[Editor] save: Saved");
+        var saved = File.ReadAllText(file);
+        Assert.NotEqual(Level, saved);
+        var reopened = LevelEditor.Open(RepoAssets.Directory, file);
+        Assert.True(reopened.Loads, string.Join("\n", reopened.Problems));
+        Assert.Empty(reopened.Problems);
+
+        // One undo step takes the whole draft back.
+        editor.Key("ctrl+z");
+        editor.Key("ctrl+s");
+        editor.WaitFor("[Editor] save: Saved", times: 2);
+        Assert.Equal(Level, File.ReadAllText(file));
+    }
+
+    [LiveWindowFact]
+    public void An_edit_right_after_Draft_cancels_it_and_the_edit_is_kept()
+    {
+        using var dir = new TempDir();
+        var file = dir.Write("mine.json", Level);
+        using var editor = new EditorLive(file);
+        editor.Key("e");
+        editor.WaitFor("[Editor] recipe buried");
+
+        // D, then at once Delete on the cell under the cursor: the designer's edit wins over the draft.
+        editor.Keys("d", "Delete");
+        editor.WaitFor("[Editor] draft cancelled");
+        EditorLive.Pause(2);
+        Assert.Equal(0, editor.Count("[Editor] drafted from"));
+        editor.Key("ctrl+s");
+        editor.WaitFor("[Editor] save: Saved");
+        var expected = LevelText.Parse(Level, out _)!;
+        expected.Targets[0, 0] = null;
+        Assert.Equal(LevelText.Format(expected), File.ReadAllText(file));
+    }
+
+    [LiveWindowFact]
     public void Play_opens_the_level_in_the_game_and_Escape_comes_back_with_the_history_intact()
     {
         using var dir = new TempDir();

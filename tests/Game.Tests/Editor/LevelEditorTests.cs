@@ -293,6 +293,49 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void A_draft_replaces_the_whole_level_as_one_step_that_undo_takes_back()
+    {
+        using var f = new EditorFixture();
+        var e = f.Open();
+        // An edit before the draft stays in the history under it.
+        e.Paint(EditorGrid.Targets, 0, 2, Red);
+        var edited = e.Text;
+        var draft = File.ReadAllText(Path.Combine(RepoAssets.Directory, "levels", "level03.json"));
+        var revision = e.Revision;
+
+        Assert.True(e.ReplaceWith(draft), e.Refused);
+        Assert.True(e.Revision > revision);
+        Assert.True(e.Loads);
+        Assert.True(e.Dirty);
+        Assert.Equal(LevelText.Format(LevelText.Parse(draft, out _)!), e.Text);
+        Assert.NotEqual(edited, e.Text);
+
+        Assert.True(e.Undo());
+        Assert.Equal(edited, e.Text);
+        Assert.Equal(new[] { "0:1 0:2 0:1", "1:1 0:2 0:2" }, Rows(e, EditorGrid.Targets));
+        Assert.True(e.Redo());
+        Assert.Equal(LevelText.Format(LevelText.Parse(draft, out _)!), e.Text);
+        Assert.True(e.Undo());
+        Assert.True(e.Undo());
+        Assert.False(e.Dirty);
+    }
+
+    [Theory]
+    [InlineData("{ \"theme\": \"candy\", \"targets\": [", "not a level")]
+    [InlineData("{ \"theme\": \"candy\", \"targets\": [\"0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1 0:1\"], \"shooters\": [\"0:1\"] }", "13 columns")]
+    public void A_draft_that_is_not_a_level_or_breaks_a_limit_is_refused_and_changes_nothing(string text, string why)
+    {
+        using var f = new EditorFixture();
+        var e = f.Open();
+        var (before, revision) = (e.Text, e.Revision);
+        Assert.False(e.ReplaceWith(text));
+        Assert.Contains(why, e.Refused);
+        Assert.Equal(before, e.Text);
+        Assert.Equal(revision, e.Revision);
+        Assert.False(e.CanUndo);
+    }
+
+    [Fact]
     public void A_level_naming_a_missing_theme_opens_with_the_loader_s_reason()
     {
         using var f = new EditorFixture(EditorFixture.Level.Replace("\"candy\"", "\"sunset\""));
