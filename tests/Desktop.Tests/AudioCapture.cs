@@ -35,27 +35,44 @@ public static class AudioCapture
             if (!OnPath(tool)) return new Server($"No sound server to record from: {tool} is not installed (bash .ci/run installs pulseaudio and pulseaudio-utils).", "");
         var dir = Directory.CreateTempSubdirectory("cl-pulse-").FullName;
         File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        // Anonymous access on the private socket: the game needs no cookie, and only this folder's owner can reach it.
-        // As root the server warns that it is meant for users; it runs all the same. No real-time scheduling: as root
-        // it would take it, and on a loaded machine the kernel's real-time CPU limit can kill it mid-run.
-        var start = Tool("pulseaudio", dir, "--daemonize=yes", "--exit-idle-time=-1", "-n", "--use-pid-file=yes",
-            "--realtime=no", "--high-priority=no",
-            "--load=module-native-protocol-unix auth-anonymous=1", "--load=module-null-sink sink_name=cap");
-        if (start.Code != 0) return new Server($"The sound server did not start (exit {start.Code}): {start.Text.Trim()}", dir);
-        var sw = Stopwatch.StartNew();
-        while (Tool("pactl", dir, "info").Code != 0)
-        {
-            if (sw.Elapsed > TimeSpan.FromSeconds(10)) return new Server("The sound server started but does not answer.", dir);
-            System.Threading.Thread.Sleep(100);
-        }
-        var sink = Tool("pactl", dir, "set-default-sink", "cap");
-        if (sink.Code != 0) return new Server($"The sound server has no capture sink: {sink.Text.Trim()}", dir);
+        if (Launch(dir) is { } failure) return new Server(failure, dir);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             Tool("pactl", dir, "exit");
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         };
         return new Server(null, dir);
+    }
+
+    /// <summary>
+    /// The server as a capture needs it: started again in its folder when it no longer answers (a long run of other
+    /// tests before the captures can outlast it), so one lost server does not fail every capture after it.
+    /// </summary>
+    public static void EnsureRunning()
+    {
+        var server = Started.Value;
+        if (server.Failure != null || Tool("pactl", server.RuntimeDir, "info").Code == 0) return;
+        Launch(server.RuntimeDir);
+    }
+
+    /// <summary>Starts the server in <paramref name="dir"/> with its capture sink; null once it answers, else why not.</summary>
+    private static string? Launch(string dir)
+    {
+        // Anonymous access on the private socket: the game needs no cookie, and only this folder's owner can reach it.
+        // As root the server warns that it is meant for users; it runs all the same. No real-time scheduling: as root
+        // it would take it, and on a loaded machine the kernel's real-time CPU limit can kill it mid-run.
+        var start = Tool("pulseaudio", dir, "--daemonize=yes", "--exit-idle-time=-1", "-n", "--use-pid-file=yes",
+            "--realtime=no", "--high-priority=no",
+            "--load=module-native-protocol-unix auth-anonymous=1", "--load=module-null-sink sink_name=cap");
+        if (start.Code != 0) return $"The sound server did not start (exit {start.Code}): {start.Text.Trim()}";
+        var sw = Stopwatch.StartNew();
+        while (Tool("pactl", dir, "info").Code != 0)
+        {
+            if (sw.Elapsed > TimeSpan.FromSeconds(10)) return "The sound server started but does not answer.";
+            System.Threading.Thread.Sleep(100);
+        }
+        var sink = Tool("pactl", dir, "set-default-sink", "cap");
+        return sink.Code != 0 ? $"The sound server has no capture sink: {sink.Text.Trim()}" : null;
     }
 
     /// <summary>What the server says about itself (for a failure message).</summary>

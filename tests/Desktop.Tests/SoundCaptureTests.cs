@@ -44,6 +44,7 @@ public sealed class SoundCaptureTests : IDisposable
         args.AddRange(more);
         WindowRun.Result r;
         double stopped;
+        AudioCapture.EnsureRunning();
         using (var recorder = new AudioCapture.Recorder(wav))
         {
             r = WindowRun.Run(args, environment: AudioCapture.Environment);
