@@ -51,9 +51,12 @@ public static class AudioCapture
     public static void EnsureRunning()
     {
         var server = Started.Value;
-        if (server.Failure != null || Tool("pactl", server.RuntimeDir, "info").Code == 0) return;
+        if (server.Failure != null || Answers()) return;
         Launch(server.RuntimeDir);
     }
+
+    /// <summary>True while the private server answers.</summary>
+    public static bool Answers() => Started.Value.Failure == null && Tool("pactl", Started.Value.RuntimeDir, "info").Code == 0;
 
     /// <summary>Starts the server in <paramref name="dir"/> with its capture sink; null once it answers, else why not.</summary>
     private static string? Launch(string dir)

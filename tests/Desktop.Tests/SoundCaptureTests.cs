@@ -35,21 +35,30 @@ public sealed class SoundCaptureTests : IDisposable
 
     private Run Play(string name, bool sound, bool music, int frames, params string[] more)
     {
-        var data = Path.Combine(_dir, name);
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{ \"Audio\": {(sound ? 1 : 0)}, \"Music\": {(music ? 1 : 0)} }}");
         var wav = Path.Combine(AudioCapture.ArtefactDirectory, name + ".wav");
         var log = Path.Combine(AudioCapture.ArtefactDirectory, name + ".log");
-        var args = new List<string> { "--autoplay", "--frames", frames.ToString(), "--seed", "5", "--data-dir", data, "--sound-log", log };
-        args.AddRange(more);
         WindowRun.Result r;
         double stopped;
-        AudioCapture.EnsureRunning();
-        using (var recorder = new AudioCapture.Recorder(wav))
+        for (var attempt = 0; ; attempt++)
         {
-            r = WindowRun.Run(args, environment: AudioCapture.Environment);
-            recorder.Dispose();
-            stopped = recorder.StoppedMs;
+            // A fresh data folder each time, so a second go starts from the same level and stored values.
+            var data = Path.Combine(_dir, attempt == 0 ? name : $"{name}-{attempt}");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{ \"Audio\": {(sound ? 1 : 0)}, \"Music\": {(music ? 1 : 0)} }}");
+            var args = new List<string> { "--autoplay", "--frames", frames.ToString(), "--seed", "5", "--data-dir", data, "--sound-log", log };
+            args.AddRange(more);
+            AudioCapture.EnsureRunning();
+            using (var recorder = new AudioCapture.Recorder(wav))
+            {
+                r = WindowRun.Run(args, environment: AudioCapture.Environment);
+                recorder.Dispose();
+                stopped = recorder.StoppedMs;
+            }
+            // The private sound server itself went away during the run (seen under a full parallel test run): that
+            // says nothing of the game, so the run is played once more on a server started again.
+            var serverLost = (r.Output + r.Errors).Contains("no sound device", StringComparison.Ordinal) && !AudioCapture.Answers();
+            if (!serverLost || attempt >= 1) break;
+            _out.WriteLine("the sound server was gone during the run; playing it again");
         }
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.False((r.Output + r.Errors).Contains("no sound device", StringComparison.Ordinal), $"the game found no sound device; the server says:\n{AudioCapture.ServerState()}\n{r.Output}\n{r.Errors}");
