@@ -20,15 +20,6 @@ public sealed class BoxCollider : Collider
         return PhysicsMath.RayAabb(o, d, WorldHalfExtents, out distance);
     }
 
-    internal override float HalfHeight
-    {
-        get
-        {
-            var (min, max) = Bounds;
-            return (max.Y - min.Y) * 0.5f;
-        }
-    }
-
     public override (Vector3 min, Vector3 max) Bounds
     {
         get

@@ -40,15 +40,6 @@ public sealed class CapsuleCollider : Collider
         return !float.IsPositiveInfinity(best);
     }
 
-    internal override float HalfHeight
-    {
-        get
-        {
-            var (min, max) = Bounds;
-            return (max.Y - min.Y) * 0.5f;
-        }
-    }
-
     public override (Vector3 min, Vector3 max) Bounds
     {
         get

@@ -33,7 +33,14 @@ public abstract class Collider : Component
     public abstract bool IntersectRay(in Ray ray, out float distance);
 
     /// <summary>Half the shape's extent along world y (for landing on the ground).</summary>
-    internal abstract float HalfHeight { get; }
+    internal virtual float HalfHeight
+    {
+        get
+        {
+            var (min, max) = Bounds;
+            return (max.Y - min.Y) * 0.5f;
+        }
+    }
 
     /// <summary>Axis-aligned world bounds (min, max).</summary>
     public abstract (Vector3 min, Vector3 max) Bounds { get; }
