@@ -86,6 +86,198 @@ public sealed class EditorWindow : IDisposable
         RL.SetTargetFPS(60);
         _font = new FontAtlas(FontAtlas.Rasterise(Path.Combine(assets, Game.Assets.GameAssets.FontFile), out _));
         if (memory != null) Restore(memory);
+        OpenScene();
+    }
+
+    // ---------------- the scene the level is painted on ----------------
+
+    private SceneBoard? _scene;
+    private SceneRenderer? _sceneRenderer;
+    private Raylib_cs.RenderTexture2D _picture;
+    private (int Version, int W, int H) _pictureOf = (-1, 0, 0);
+    // V: the flat drawing of the cells instead (every kind's number shows there, hidden ones too).
+    private bool _flat;
+
+    private void OpenScene()
+    {
+        if (_ed.Assets == null) return;
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            _scene = new SceneBoard(_assets, Path.GetFileName(_ed.FilePath));
+            _sceneRenderer = new SceneRenderer(Path.Combine(_assets, "shaders"), p => Console.WriteLine("[Editor] scene: " + p));
+            _scene.Show(_ed);
+            Console.WriteLine($"[Editor] scene built in {clock.Elapsed.TotalMilliseconds:0} ms");
+        }
+        catch (Exception e) when (e is Game.Assets.AssetException or InvalidOperationException or IOException or Game.Scene.SceneBuildException)
+        {
+            Console.WriteLine("[Editor] no scene: " + e.Message);
+            CloseScene();
+            Say("the game's scene could not be built, so the cells are drawn flat: " + e.Message, Bad);
+        }
+    }
+
+    private void CloseScene()
+    {
+        if (_pictureOf.W > 0) RL.UnloadRenderTexture(_picture);
+        _pictureOf = (-1, 0, 0);
+        _sceneRenderer?.Dispose();
+        _sceneRenderer = null;
+        _scene?.Dispose();
+        _scene = null;
+    }
+
+    /// <summary>The scene, brought to the level as it stands; null when the flat drawing stands in (V, or a level that does not load).</summary>
+    private SceneBoard? LiveScene()
+    {
+        if (_flat || _scene == null) return null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var revision = _scene.Shown == null ? -1 : _ed.Revision;
+        var shows = _scene.Show(_ed);
+        if (revision != _ed.Revision && clock.Elapsed.TotalMilliseconds > 0.5)
+            _syncWorst = Math.Max(_syncWorst, clock.Elapsed.TotalMilliseconds);
+        return shows ? _scene : null;
+    }
+
+    private double _syncWorst;
+
+    private void DrawScene(Layout l, SceneBoard scene)
+    {
+        var (w, h) = (l.BoardW, l.BoardH);
+        if (_pictureOf.W != w || _pictureOf.H != h)
+        {
+            if (_pictureOf.W > 0) RL.UnloadRenderTexture(_picture);
+            _picture = RL.LoadRenderTexture(w, h);
+            _pictureOf = (-1, w, h);
+        }
+        // The figures stand still in the editor: the picture is drawn again only when the scene changed.
+        if (_pictureOf.Version != scene.Version)
+        {
+            RL.BeginTextureMode(_picture);
+            var bg = scene.Camera.backgroundColor;
+            RL.ClearBackground(new RColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255));
+            _sceneRenderer!.Draw(scene.World, scene.Camera, w, h);
+            RL.EndTextureMode();
+            _pictureOf = (scene.Version, w, h);
+        }
+        // Render textures are stored upside down.
+        RL.DrawTextureRec(_picture.Texture, new Raylib_cs.Rectangle(0, 0, w, -h), new Vector2(l.BoardX, 0), RColor.White);
+        RL.BeginScissorMode(l.BoardX, 0, w, h);
+        DrawSceneGrid(l, scene, EditorGrid.Targets);
+        DrawSceneGrid(l, scene, EditorGrid.Shooters);
+        var problemCells = ProblemCells();
+        foreach (var place in problemCells)
+        {
+            var g = _ed.State.Grid(place.Grid);
+            if (place.Column < 0)
+            {
+                if (g.Contains(place.Row, 0) && scene.RowShown(place.Grid, place.Row)) Outline(l, scene, place.Grid, place.Row, 0, place.Row, g.Columns - 1, Bad, 2, false);
+            }
+            else if (g.Contains(place.Row, place.Column) && scene.RowShown(place.Grid, place.Row))
+                Outline(l, scene, place.Grid, place.Row, place.Column, place.Row, place.Column, Bad, 2, false);
+        }
+        // Cells the scene has no figure for (a kind the theme lacks, a marked gap) carry their number.
+        foreach (var grid in new[] { EditorGrid.Targets, EditorGrid.Shooters })
+        {
+            var g = _ed.State.Grid(grid);
+            for (var r = 0; r < g.Rows; r++)
+            {
+                if (!scene.RowShown(grid, r)) continue;
+                for (var c = 0; c < g.Columns; c++)
+                    if (g[r, c] is { Kind: < 0 } hidden)
+                    {
+                        var p = SceneToWindow(l, scene, scene.CellCentre(grid, r, c));
+                        Text(hidden.Kind.ToString(CultureInfo.InvariantCulture), p.X - 6, p.Y - 8, 16, Ink);
+                    }
+            }
+        }
+        var (cr, cc) = _cursor[_grid];
+        var (a0, a1) = _anchor is { } a ? (a, (cr, cc)) : ((cr, cc), (cr, cc));
+        if (scene.RowShown(_grid, a1.Item1) || scene.RowShown(_grid, a0.Item1))
+            Outline(l, scene, _grid, a0.Item1, a0.Item2, a1.Item1, a1.Item2, Cursor, 3, _anchor != null);
+        if (scene.Advance > 0) Text($"the block advanced {scene.Advance} rows to show its back (PageUp, PageDown, wheel)", l.BoardX + 8, 4, 16, Ink);
+        RL.EndScissorMode();
+    }
+
+    private Vector2 SceneToWindow(Layout l, SceneBoard scene, Vector3 world) => scene.ToScreen(world, l.BoardW, l.BoardH) + new Vector2(l.BoardX, 0);
+
+    /// <summary>The corners of a block of cells on the grid's floor, at the height a press picks them.</summary>
+    private (Vector2, Vector2, Vector2, Vector2) Corners(Layout l, SceneBoard scene, EditorGrid grid, int r0, int c0, int r1, int c1)
+    {
+        var (ra, rb) = (Math.Min(r0, r1), Math.Max(r0, r1));
+        var (ca, cb) = (Math.Min(c0, c1), Math.Max(c0, c1));
+        var half = scene.CellHalf(grid);
+        var first = scene.CellCentre(grid, ra, ca);
+        var last = scene.CellCentre(grid, rb, cb);
+        var (x0, x1) = (first.X - half.X, last.X + half.X);
+        var (zMax, zMin) = (Math.Max(first.Z, last.Z) + half.Y, Math.Min(first.Z, last.Z) - half.Y);
+        var y = first.Y;
+        return (SceneToWindow(l, scene, new Vector3(x0, y, zMin)), SceneToWindow(l, scene, new Vector3(x1, y, zMin)),
+            SceneToWindow(l, scene, new Vector3(x1, y, zMax)), SceneToWindow(l, scene, new Vector3(x0, y, zMax)));
+    }
+
+    private void Outline(Layout l, SceneBoard scene, EditorGrid grid, int r0, int c0, int r1, int c1, RColor colour, float thick, bool fill)
+    {
+        var (p0, p1, p2, p3) = Corners(l, scene, grid, r0, c0, r1, c1);
+        if (fill)
+        {
+            var shade = new RColor(255, 255, 255, 50);
+            // Either winding: only one of each pair is drawn.
+            RL.DrawTriangle(p0, p1, p2, shade);
+            RL.DrawTriangle(p0, p2, p1, shade);
+            RL.DrawTriangle(p0, p2, p3, shade);
+            RL.DrawTriangle(p0, p3, p2, shade);
+        }
+        RL.DrawLineEx(p0, p1, thick, colour);
+        RL.DrawLineEx(p1, p2, thick, colour);
+        RL.DrawLineEx(p2, p3, thick, colour);
+        RL.DrawLineEx(p3, p0, thick, colour);
+    }
+
+    /// <summary>The lines around the cells in view (a large block has 1500: only the rows that show).</summary>
+    private void DrawSceneGrid(Layout l, SceneBoard scene, EditorGrid grid)
+    {
+        var g = _ed.State.Grid(grid);
+        if (g.Rows == 0 || g.Columns == 0) return;
+        int first = 0, last = g.Rows - 1;
+        if (grid == EditorGrid.Targets)
+        {
+            // Row r stands rows - 1 - r from the front: those from the advance to the far edge of the view.
+            last = g.Rows - 1 - scene.Advance;
+            first = Math.Max(0, last - scene.RowsInView(l.BoardW, l.BoardH));
+        }
+        if (first > last) return;
+        var colour = new RColor(255, 255, 255, 120);
+        for (var c = 0; c < g.Columns; c++)
+        {
+            var (p0, p1, p2, p3) = Corners(l, scene, grid, first, c, last, c);
+            RL.DrawLineEx(p0, p3, 1, colour);
+            RL.DrawLineEx(p1, p2, 1, colour);
+        }
+        for (var r = first; r <= last; r++)
+        {
+            var (p0, p1, p2, p3) = Corners(l, scene, grid, r, 0, r, g.Columns - 1);
+            RL.DrawLineEx(p0, p1, 1, colour);
+            RL.DrawLineEx(p3, p2, 1, colour);
+        }
+    }
+
+    /// <summary>The cell under a window point: through the scene's camera when it shows the level, else the flat drawing's.</summary>
+    private (EditorGrid Grid, int Row, int Column)? CellAt(Layout l, Vector2 p)
+    {
+        if (!l.InBoard(p)) return null;
+        if (LiveScene() is { } scene) return scene.Hit(p - new Vector2(l.BoardX, 0), l.BoardW, l.BoardH);
+        return l.Hit(p);
+    }
+
+    /// <summary>Advances or draws back the block in the scene so the cursor's row shows.</summary>
+    private void FollowInScene(Layout l, SceneBoard scene)
+    {
+        var rows = _ed.State.Targets.Rows;
+        var fromFront = rows - 1 - _cursor[EditorGrid.Targets].Row;
+        var inView = scene.RowsInView(l.BoardW, l.BoardH);
+        if (fromFront < scene.Advance) scene.SetAdvance(fromFront);
+        else if (fromFront >= scene.Advance + inView) scene.SetAdvance(fromFront - inView + 1);
     }
 
     /// <summary>What the window was doing, kept across a play or a reopened window.</summary>
@@ -123,7 +315,8 @@ public sealed class EditorWindow : IDisposable
         var layout = Layout.Of(RL.GetScreenWidth(), RL.GetScreenHeight(), _ed.State, _targetTop);
         Input(layout);
         layout = Layout.Of(RL.GetScreenWidth(), RL.GetScreenHeight(), _ed.State, _targetTop);
-        if (_followCursor && _grid == EditorGrid.Targets)
+        if (_followCursor && _grid == EditorGrid.Targets && LiveScene() is { } shown) FollowInScene(layout, shown);
+        else if (_followCursor && _grid == EditorGrid.Targets)
             layout = Layout.Of(RL.GetScreenWidth(), RL.GetScreenHeight(), _ed.State, layout.ScrollToShow(_cursor[_grid].Row));
         _followCursor = false;
         _targetTop = layout.TargetTop;
@@ -131,12 +324,7 @@ public sealed class EditorWindow : IDisposable
         KeepDraft();
         RL.BeginDrawing();
         RL.ClearBackground(Back);
-        if (_preview != null && _preview.Revision != _ed.Revision) StopPreview();
-        if (_preview != null)
-        {
-            RL.DrawRectangle(layout.BoardX, 0, layout.BoardW, layout.BoardH, Lane);
-            _preview.Draw(layout.BoardX, 0, layout.BoardW, layout.BoardH);
-        }
+        if (LiveScene() is { } scene) DrawScene(layout, scene);
         else DrawBoard(layout);
         DrawPanel(layout);
         DrawStatus();
@@ -327,7 +515,9 @@ public sealed class EditorWindow : IDisposable
                 _typing = "";
                 break;
             case Key.PageUp or Key.PageDown:
-                _targetTop = Math.Max(0, _targetTop + (key == Key.PageDown ? 10 : -10));
+                // Up goes toward the back of the block, in the scene as in the flat drawing.
+                if (LiveScene() is { } scene) scene.SetAdvance(scene.Advance + (key == Key.PageUp ? 10 : -10));
+                else _targetTop = Math.Max(0, _targetTop + (key == Key.PageDown ? 10 : -10));
                 break;
         }
     }
@@ -393,10 +583,14 @@ public sealed class EditorWindow : IDisposable
         var wheel = RL.GetMouseWheelMove();
         // The wheel over the panel scrolls it (a small window cannot show all of it).
         if (wheel != 0 && !layout.InBoard(p)) _panelScroll = Math.Max(0, _panelScroll - (int)MathF.Round(wheel * 40));
-        if (wheel != 0 && layout.InBoard(p)) _targetTop = Math.Max(0, _targetTop - (int)MathF.Round(wheel * 3));
+        if (wheel != 0 && layout.InBoard(p))
+        {
+            if (LiveScene() is { } scene) scene.SetAdvance(scene.Advance + (int)MathF.Round(wheel * 3));
+            else _targetTop = Math.Max(0, _targetTop - (int)MathF.Round(wheel * 3));
+        }
         var left = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         var right = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
-        var hit = layout.Hit(p);
+        var hit = CellAt(layout, p);
         if (RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && hit is { } start)
         {
             _grid = start.Grid;
@@ -455,30 +649,12 @@ public sealed class EditorWindow : IDisposable
         }
     }
 
-    private FigurePreview? _preview;
-
-    /// <summary>V: the board as the game draws it (built now, for the level as it stands); V again, or any edit, goes back to the cells.</summary>
+    /// <summary>V: the flat drawing of the cells (kind numbers, gaps) and back to the scene.</summary>
     private void TogglePreview()
     {
-        if (_preview != null) { StopPreview(); return; }
-        if (!_ed.Loads) { Say("the level does not load yet: fix the problems listed first", Bad); return; }
-        try
-        {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            _preview = new FigurePreview(_assets, _ed.Text, Path.GetFileName(_ed.FilePath), _ed.Revision);
-            Console.WriteLine($"[Editor] preview built in {clock.Elapsed.TotalMilliseconds:0} ms");
-            Say("the board as the game shows it: V or any edit goes back to the cells");
-        }
-        catch (Exception e) when (e is Game.Assets.AssetException or InvalidOperationException or IOException)
-        {
-            Say("no preview: " + e.Message, Bad);
-        }
-    }
-
-    public void StopPreview()
-    {
-        _preview?.Dispose();
-        _preview = null;
+        _flat = !_flat;
+        Console.WriteLine(_flat ? "[Editor] flat cells" : "[Editor] scene");
+        Say(_flat ? "the cells drawn flat, with every kind's number: V goes back to the scene" : "the level as the game shows it");
     }
 
     private void Play()
@@ -591,7 +767,6 @@ public sealed class EditorWindow : IDisposable
             Say($"the draft from {recipe} at seed {seed} was not taken: {_ed.Refused}", Bad);
             return;
         }
-        StopPreview();
         if (_proof != null) CancelProof("cancelled: the level changed");
         ClampCursors();
         Console.WriteLine($"[Editor] drafted from {recipe} at seed {seed}");
@@ -966,10 +1141,10 @@ public sealed class EditorWindow : IDisposable
         _proof = null;
         _draft?.Dispose();
         _draft = null;
-        StopPreview();
+        CloseScene();
         if (_frames > 1)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms)"));
+                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms, the scene's worst update {_syncWorst:0.00} ms)"));
         _font.Dispose();
         RL.CloseWindow();
     }

@@ -38,8 +38,9 @@ public sealed class Layout
         }
         else
         {
-            l.BoardW = (int)Math.Clamp(width - 560, 300, Math.Max(300, height * 0.8f));
+            // The game's own portrait shape, so the scene shows as the player sees it.
             l.BoardH = height - 28;
+            l.BoardW = Math.Max(300, Math.Min(width - 560, l.BoardH * 9 / 16));
             l.PanelX = l.BoardX + l.BoardW;
             l.PanelY = 0;
         }

@@ -8,32 +8,29 @@ using Xunit;
 namespace Desktop.Tests.Editor;
 
 /// <summary>
-/// The real executable's level editor on a virtual X screen of its own: real clicks and keys through xdotool,
-/// screenshots through import, its log line by line. The editor's window comes and goes (a play opens the game's
-/// own window), so each input looks the current window up by its title.
+/// The real executable's level editor on a virtual X screen of its own (the shared <see cref="XDisplay"/>): real
+/// clicks and keys through xdotool, screenshots through import, its log line by line. The editor's window comes and
+/// goes (a play opens the game's own window), so each input looks the current window up by its title; everything
+/// waits for what it needs (a log line, a picture), never a fixed time, except to check that nothing happens.
 /// </summary>
 public sealed class EditorLive : IDisposable
 {
     public const int Width = 1280, Height = 900;
 
-    private readonly Process _xvfb;
+    private readonly XDisplay _screen;
     private readonly Process _app;
     private readonly string _display;
     private readonly List<string> _lines = new();
 
     public EditorLive(string levelFile, params string[] args)
     {
-        _xvfb = Start("Xvfb", new[] { "-displayfd", "1", "-screen", "0", "1600x1200x24", "-nolisten", "tcp" }, null);
-        var number = _xvfb.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
-        {
-            Kill(_xvfb);
-            throw new InvalidOperationException("Xvfb did not start");
-        }
-        _display = ":" + number.Result.Trim();
+        _screen = new XDisplay("1600x1200x24");
+        _display = _screen.Name;
         var appArgs = new List<string> { WindowRun.Program, "--edit", levelFile, "--assets", RepoAssets.Directory, "--size", $"{Width}x{Height}" };
         appArgs.AddRange(args);
-        _app = Start("dotnet", appArgs, _display);
+        var psi = Psi("dotnet", appArgs, _display);
+        _screen.Serve(psi);
+        _app = Process.Start(psi)!;
         _app.OutputDataReceived += (_, e) => Add(e.Data);
         _app.ErrorDataReceived += (_, e) => Add(e.Data);
         _app.BeginOutputReadLine();
@@ -47,13 +44,15 @@ public sealed class EditorLive : IDisposable
         lock (_lines) _lines.Add(line);
     }
 
-    private static Process Start(string file, IEnumerable<string> args, string? display)
+    private static ProcessStartInfo Psi(string file, IEnumerable<string> args, string? display)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
-        return Process.Start(psi)!;
+        return psi;
     }
+
+    private static Process Start(string file, IEnumerable<string> args, string? display) => Process.Start(Psi(file, args, display))!;
 
     private string Tool(string file, params string[] args)
     {
@@ -121,7 +120,6 @@ public sealed class EditorLive : IDisposable
         var w = Window(game);
         // The release goes to whatever has the keyboard: a key that closes the window (play, quit) leaves no window to send it to.
         Tool("xdotool", "keydown", "--window", w, "--delay", "0", key, "sleep", "0.08", "keyup", "--delay", "0", key);
-        Pause(0.1);
     }
 
     /// <summary>Keys one after another with a short hold each and a moment between, as a quick hand presses them.</summary>
@@ -131,7 +129,6 @@ public sealed class EditorLive : IDisposable
         foreach (var key in keys)
             args.AddRange(new[] { "keydown", "--window", Window(), "--delay", "0", key, "sleep", "0.08", "keyup", "--delay", "0", key, "sleep", "0.05" });
         Tool("xdotool", args.ToArray());
-        Pause(0.1);
     }
 
     public ImageResult Screenshot(string path, bool game = false)
@@ -140,7 +137,22 @@ public sealed class EditorLive : IDisposable
         return WindowRun.ReadPng(path);
     }
 
+    /// <summary>A fixed wait, only to check that something does not happen (there is nothing to wait for then).</summary>
     public static void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
+    /// <summary>Takes screenshots until one shows what the test waits for; fails naming it, the last picture kept at <paramref name="path"/>.</summary>
+    public ImageResult WaitUntilShows(Func<ImageResult, bool> shows, string what, string path, int seconds = 30, bool game = false)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var shot = Screenshot(path, game);
+            if (shows(shot)) return shot;
+            Assert.False(_app.HasExited, $"the editor ended before {what}:\n{Log}");
+            Assert.True(DateTime.UtcNow < until, $"{what} did not show within {seconds} s (the last picture is {path}):\n{Log}");
+            Thread.Sleep(30);
+        }
+    }
 
     public bool Exited => _app.HasExited;
 
@@ -166,8 +178,7 @@ public sealed class EditorLive : IDisposable
     public void Dispose()
     {
         Kill(_app);
-        Kill(_xvfb);
         _app.Dispose();
-        _xvfb.Dispose();
+        _screen.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using Desktop.Editor;
 using Game.Editor;
 using StbImageSharp;
@@ -8,22 +9,48 @@ using Xunit;
 namespace Desktop.Tests.Editor;
 
 /// <summary>The level editor as a designer meets it: the real executable, real clicks and keys, its screenshots read back.</summary>
+// Where a cell shows is worked out by the editor's own scene, built here too.
+[Collection(InProcessWorld.Name)]
 public class EditorWindowTests
 {
     private const string Level = "{\n  \"theme\": \"candy\",\n  \"spacing\": 1,\n  \"playerUnitSpacing\": 1.2,\n  \"moveSpeedY\": 0.25,\n  \"targets\": [\n" +
                                  "    \"0:1 0:2 .\",\n    \"0:1 0:2 .\"\n  ],\n  \"shooters\": [\n    \"0:1 0:2\"\n  ]\n}\n";
 
-    // Candy's first colour (key 1, the brush the editor opens with) and the lane behind the cells.
+    // Candy's first colour (key 1, the brush the editor opens with), the flat drawing's lane and the game's sky.
     private static readonly (byte R, byte G, byte B) Vermilion = (0xD9, 0x54, 0x11);
     private static readonly (byte R, byte G, byte B) LaneColour = (48, 52, 62);
+    private static readonly (byte R, byte G, byte B) Sky = (153, 204, 242);
 
-    private static Layout LayoutOf(string text) => Layout.Of(EditorLive.Width, EditorLive.Height, LevelText.Parse(text, out _)!, 0);
-
-    private static (int X, int Y) CellCentre(Layout l, EditorGrid grid, int row, int column)
+    /// <summary>Where the editor's window shows a cell of the level: its own scene, board and camera, worked out here.</summary>
+    private static (int X, int Y) CellCentre(string levelText, EditorGrid grid, int row, int column)
     {
-        var r = l.CellRect(grid, row, column);
-        return ((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2));
+        using var dir = new TempDir();
+        var file = dir.Write("where.json", levelText);
+        var editor = LevelEditor.Open(RepoAssets.Directory, file);
+        using var board = new SceneBoard(RepoAssets.Directory, "where.json");
+        Assert.True(board.Show(editor));
+        var l = Layout.Of(EditorLive.Width, EditorLive.Height, editor.State, 0);
+        var p = board.ToScreen(board.CellCentre(grid, row, column), l.BoardW, l.BoardH);
+        return ((int)p.X + l.BoardX, (int)p.Y);
     }
+
+    /// <summary>Whether a vermilion figure stands at a point: shaded, so its hue is what counts, over a few pixels around it.</summary>
+    private static bool FigureAt(ImageResult img, (int X, int Y) at)
+    {
+        var dir = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(Vermilion.R, Vermilion.G, Vermilion.B));
+        var n = 0;
+        for (var y = at.Y - 6; y <= at.Y + 6; y++)
+            for (var x = at.X - 6; x <= at.X + 6; x++)
+            {
+                var (r, g, b) = Pixel(img, (x, y));
+                var p = new System.Numerics.Vector3(r, g, b);
+                if (p.Length() > 60 && System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(p), dir) > 0.985f) n++;
+            }
+        return n > 40;
+    }
+
+    private static Func<ImageResult, bool> Figure((int X, int Y) at) => img => FigureAt(img, at);
+    private static Func<ImageResult, bool> NoFigure((int X, int Y) at) => img => !FigureAt(img, at);
 
     private static (byte R, byte G, byte B) Pixel(ImageResult img, (int X, int Y) p)
     {
@@ -42,29 +69,26 @@ public class EditorWindowTests
     {
         using var dir = new TempDir();
         var file = dir.Write("mine.json", Level);
+        var empty = CellCentre(Level, EditorGrid.Targets, 0, 2);
+        var front = new[] { 0, 1, 2 }.Select(c => CellCentre(Level, EditorGrid.Targets, 1, c)).ToArray();
         using var editor = new EditorLive(file);
-        var l = LayoutOf(Level);
-        var empty = CellCentre(l, EditorGrid.Targets, 0, 2);
         var shot = Path.Combine(dir.Path, "shot.png");
 
-        AssertShows(editor.Screenshot(shot), empty, LaneColour, "an empty cell before painting");
+        Assert.False(FigureAt(editor.Screenshot(shot), empty), "an empty cell shows a figure before painting");
+        // Painted on the game's own scene: the figure stands where the click was.
         editor.Click(empty.X, empty.Y);
-        EditorLive.Pause(0.3);
-        AssertShows(editor.Screenshot(shot), empty, Vermilion, "the painted cell");
+        editor.WaitUntilShows(Figure(empty), "the painted cell's figure", shot);
         editor.Key("ctrl+z");
-        AssertShows(editor.Screenshot(shot), empty, LaneColour, "the cell after undo");
+        editor.WaitUntilShows(NoFigure(empty), "the cell empty again after undo", shot);
         editor.Key("ctrl+shift+z");
-        AssertShows(editor.Screenshot(shot), empty, Vermilion, "the cell after redo");
+        editor.WaitUntilShows(Figure(empty), "the figure back after redo", shot);
 
         // A drag along the front row paints every cell it crosses, and one undo takes the whole stroke back.
-        editor.Drag(CellCentre(l, EditorGrid.Targets, 1, 0), CellCentre(l, EditorGrid.Targets, 1, 2));
-        EditorLive.Pause(0.3);
-        var dragged = editor.Screenshot(shot);
-        for (var c = 0; c < 3; c++) AssertShows(dragged, CellCentre(l, EditorGrid.Targets, 1, c), Vermilion, $"front row, column {c}, after the drag");
+        editor.Drag(front[0], front[2]);
+        editor.WaitUntilShows(img => front.All(p => FigureAt(img, p)), "vermilion figures along the front row after the drag", shot);
         editor.Key("ctrl+z");
-        var undone = editor.Screenshot(shot);
-        AssertShows(undone, CellCentre(l, EditorGrid.Targets, 1, 2), LaneColour, "the drag's last cell after one undo");
-        AssertShows(undone, empty, Vermilion, "the earlier paint after the drag's undo");
+        var undone = editor.WaitUntilShows(NoFigure(front[2]), "the drag's last cell empty after one undo", shot);
+        Assert.True(FigureAt(undone, empty), "the earlier paint is gone after the drag's undo");
 
         editor.Key("ctrl+s");
         editor.WaitFor("[Editor] save: Saved");
@@ -79,7 +103,7 @@ public class EditorWindowTests
         var asked = editor.Screenshot(shot);
         AssertShows(asked, (EditorLive.Width / 2, EditorLive.Height - 5), (70, 40, 30), "the question under the board");
         editor.Key("n");
-        EditorLive.Pause(0.3);
+        editor.WaitUntilShows(img => !Near(Pixel(img, (EditorLive.Width / 2, EditorLive.Height - 5)), (70, 40, 30)), "the question gone after n", shot);
         Assert.Equal(theirs, File.ReadAllText(file));
         editor.Key("ctrl+s");
         editor.WaitFor("[Editor] save: ChangedOnDisk", times: 2);
@@ -100,16 +124,13 @@ public class EditorWindowTests
         editor.Key("p");
         editor.WaitFor("[Editor] proof: mine.json: won presses", seconds: 90);
         editor.WaitFor("[Editor] proof: on the shipped curve, presses");
-        EditorLive.Pause(0.2);
-        var answered = editor.Screenshot(shot);
         // The answer is written under the problems line of the panel.
-        Assert.True(ChangedPixels(before, answered, EditorLive.Width - 560, 560, EditorLive.Height - 40) > 500, "no answer shows in the panel");
+        editor.WaitUntilShows(answered => ChangedPixels(before, answered, EditorLive.Width - 560, 560, EditorLive.Height - 40) > 500, "the answer in the panel", shot);
 
         editor.Key("p");
         editor.Key("Escape");
         editor.WaitFor("[Editor] proof cancelled");
-        var l = LayoutOf(Level);
-        var cell = CellCentre(l, EditorGrid.Targets, 0, 2);
+        var cell = CellCentre(Level, EditorGrid.Targets, 0, 2);
         editor.Key("p");
         editor.Click(cell.X, cell.Y);
         editor.WaitFor("[Editor] proof cancelled", times: 2);
@@ -132,9 +153,7 @@ public class EditorWindowTests
         editor.Key("d");
         editor.WaitFor("[Editor] drafting from buried at seed");
         editor.WaitFor("[Editor] drafted from buried", seconds: 90);
-        EditorLive.Pause(0.3);
-        var drafted = editor.Screenshot(shot);
-        Assert.True(ChangedPixels(before, drafted, 0, EditorLive.Width - 560, EditorLive.Height - 40) > 2000, "the board does not show the draft");
+        editor.WaitUntilShows(drafted => ChangedPixels(before, drafted, 0, 490, EditorLive.Height - 40) > 2000, "the draft on the board", shot);
 
         editor.Key("ctrl+s");
         editor.WaitFor("[Editor] save: Saved");
@@ -177,48 +196,44 @@ public class EditorWindowTests
     {
         using var dir = new TempDir();
         var file = dir.Write("mine.json", Level);
+        var cell = CellCentre(Level, EditorGrid.Targets, 0, 2);
         using var editor = new EditorLive(file);
-        var l = LayoutOf(Level);
-        var cell = CellCentre(l, EditorGrid.Targets, 0, 2);
         var shot = Path.Combine(dir.Path, "shot.png");
         editor.Click(cell.X, cell.Y);
-        EditorLive.Pause(0.3);
+        editor.WaitUntilShows(Figure(cell), "the painted cell's figure", shot);
 
         editor.Key("F5");
         editor.WaitFor("[Editor] playing");
         editor.WaitFor("Game state changed to Paused", seconds: 60);
-        EditorLive.Pause(1.5);
-        var game = editor.Screenshot(shot, game: true);
-        Assert.True(WindowRun.PixelsShowing(game, Vermilion.R, Vermilion.G, Vermilion.B) > 200, "the game's window shows no vermilion figures");
+        editor.WaitUntilShows(game => WindowRun.PixelsShowing(game, Vermilion.R, Vermilion.G, Vermilion.B) > 200, "vermilion figures in the game's window", shot,
+            game: true);
 
         editor.Key("Escape", game: true);
         editor.WaitFor("[Editor] back from play");
         editor.WaitFor("[Editor] first frame", times: 2);
-        AssertShows(editor.Screenshot(shot), cell, Vermilion, "the painted cell after playing");
+        editor.WaitUntilShows(Figure(cell), "the painted cell after playing", shot);
         editor.Key("ctrl+z");
-        AssertShows(editor.Screenshot(shot), cell, LaneColour, "the cell after an undo once back");
+        editor.WaitUntilShows(NoFigure(cell), "the cell empty after an undo once back", shot);
         Assert.Equal(Level, File.ReadAllText(file));
     }
 
     [LiveWindowFact]
-    public void V_shows_the_board_as_the_game_draws_it_and_an_edit_goes_back_to_the_cells()
+    public void The_board_is_the_game_scene_and_V_shows_the_cells_flat_and_back()
     {
         using var dir = new TempDir();
         var file = dir.Write("mine.json", Level);
         using var editor = new EditorLive(file);
-        var l = LayoutOf(Level);
         var shot = Path.Combine(dir.Path, "shot.png");
-        // The game's sky behind the lane, at the board's top corner.
-        var corner = (l.BoardW / 2 - 230, 20);
+        // The game's sky beside the lane, at the board's top corner; the flat drawing has its own lane colour there.
+        var corner = (10, 20);
+        var scene = editor.Screenshot(shot);
+        AssertShows(scene, corner, Sky, "the game's sky beside the lane");
+        Assert.True(WindowRun.PixelsShowing(scene, Vermilion.R, Vermilion.G, Vermilion.B) > 100, "no vermilion figures in the scene");
         editor.Key("v");
-        editor.WaitFor("[Editor] preview built");
-        EditorLive.Pause(0.3);
-        var preview = editor.Screenshot(shot);
-        AssertShows(preview, corner, (153, 204, 242), "the game's sky beside the lane");
-        Assert.True(WindowRun.PixelsShowing(preview, Vermilion.R, Vermilion.G, Vermilion.B) > 100, "no vermilion figures in the preview");
-        editor.Key("Delete");
-        var back = editor.Screenshot(shot);
-        AssertShows(back, corner, LaneColour, "the editor's board after an edit");
+        editor.WaitFor("[Editor] flat cells");
+        editor.WaitUntilShows(img => Near(Pixel(img, corner), LaneColour), "the flat drawing's lane", shot);
+        editor.Key("v");
+        editor.WaitUntilShows(img => Near(Pixel(img, corner), Sky), "the scene again", shot);
     }
 
     [LiveWindowFact]
@@ -229,7 +244,8 @@ public class EditorWindowTests
         using var editor = new EditorLive(file);
         editor.Key("Delete");
         editor.Key("ctrl+q");
-        EditorLive.Pause(0.3);
+        var shot = Path.Combine(dir.Path, "shot.png");
+        editor.WaitUntilShows(img => Near(Pixel(img, (EditorLive.Width / 2, EditorLive.Height - 5)), (70, 40, 30)), "the question", shot);
         Assert.False(editor.Exited);
         editor.Key("q");
         Assert.Equal(0, editor.WaitForExit());

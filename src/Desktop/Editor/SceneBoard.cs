@@ -1,0 +1,285 @@
+using System;
+using System.Numerics;
+using Engine;
+using Game.Editor;
+using Game.Play.Session;
+using Game.Scene;
+
+namespace Desktop.Editor;
+
+/// <summary>
+/// The edited level standing in the game's own scene: built once by the scene builder (headless, never played),
+/// then kept in step with every edit. A change of cells only touches those cells' figures (a recolour, or one figure
+/// swapped for another), so painting on the largest block costs a fraction of a frame; a change of shape, spacing or
+/// theme loads the level again as the game does. The world is the process's one: the board goes before a play.
+/// </summary>
+public sealed class SceneBoard : IDisposable
+{
+    /// <summary>How high above a grid's floor its cells are picked and outlined: about the middle of a figure, where a press lands.</summary>
+    public const float TargetLift = 0.45f, ShooterLift = 0.35f;
+
+    private readonly HeadlessHost _host;
+    private readonly SceneContext _scene;
+    private readonly string _fileName;
+    private LevelState? _shown;
+    private int _revision = -1;
+
+    /// <summary>Rows the block stands advanced toward the bank, to bring the back of a tall block into view; rows past the front are hidden.</summary>
+    public int Advance { get; private set; }
+
+    /// <summary>Bumped whenever what the scene shows changes (the window draws its picture again then).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Why the last edit could not be shown (the level does not load); the last shown level stays.</summary>
+    public string? Problem { get; private set; }
+
+    public Camera Camera { get; }
+    public World World => _host.World;
+
+    public SceneBoard(string assetsDirectory, string fileName)
+    {
+        _fileName = fileName;
+        // No data folder: nothing the editor's scene does is stored.
+        _host = new HeadlessHost(new WorldOptions { Seed = Game.Play.Solver.SceneLevelPlay.DefaultSeed }) { FixedDelta = 1f / 60f };
+        try
+        {
+            _scene = GameSession.Boot(_host, new GameSetup
+            {
+                AssetsDirectory = assetsDirectory,
+                Services = Services.ServiceSets.CreateRecording(),
+                WithBootstrap = false,
+            }).Scene;
+            _scene.Splash.gameObject.SetActive(false);
+            Camera = FindCamera() ?? throw new InvalidOperationException("the game's scene has no camera");
+        }
+        catch
+        {
+            _host.Dispose();
+            throw;
+        }
+    }
+
+    private Camera? FindCamera()
+    {
+        foreach (var go in _host.World.Objects)
+            if (go.IsAlive && go.activeInHierarchy && go.GetComponent<Camera>() is { enabled: true } c) return c;
+        return null;
+    }
+
+    private TargetSpawner Spawner => LevelManager.instance.targetSpawner!;
+    private ShooterManager Shooters => LevelManager.instance.shooterManager!;
+
+    /// <summary>The level the figures show, if any has loaded yet.</summary>
+    public LevelState? Shown => _shown;
+
+    /// <summary>Brings the scene to the editor's level; true when it shows this revision.</summary>
+    public bool Show(LevelEditor editor)
+    {
+        if (editor.Revision == _revision) return Problem == null;
+        _revision = editor.Revision;
+        if (!editor.Loads)
+        {
+            Problem = "the level does not load";
+            return false;
+        }
+        var state = editor.State;
+        var theme = _scene.Board.Assets.Themes.TryGetValue(state.Theme, out var t) ? t : null;
+        try
+        {
+            if (_shown == null || theme == null || !SameShape(_shown, state)) Load(editor.Text);
+            else Patch(_shown, state, theme);
+        }
+        catch (Game.Assets.AssetException e)
+        {
+            Problem = e.Message;
+            return false;
+        }
+        _shown = state.Clone();
+        Problem = null;
+        Version++;
+        return true;
+    }
+
+    private static bool SameShape(LevelState a, LevelState b) =>
+        a.Theme == b.Theme && a.Spacing == b.Spacing && a.PlayerUnitSpacing == b.PlayerUnitSpacing
+        && a.Targets.Rows == b.Targets.Rows && a.Targets.Columns == b.Targets.Columns
+        && a.Shooters.Rows == b.Shooters.Rows && a.Shooters.Columns == b.Shooters.Columns;
+
+    private void Load(string text)
+    {
+        var level = _scene.Board.Assets.LoadLevelText(text, _fileName);
+        Spawner.transform.position = new Vector3(0f, -0.5f, 0f);
+        LevelManager.instance.LoadLevel(level);
+        // Lets the old figures go and the new ones start, before the block is moved where the designer left it.
+        _host.Step();
+        Advance = Math.Clamp(Advance, 0, Math.Max(0, level.TargetUnits.GetLength(0) - 1));
+        PlaceBlock();
+    }
+
+    /// <summary>Only the cells that changed: same kind, a new colour; another kind, another figure.</summary>
+    private void Patch(LevelState from, LevelState to, LevelTheme theme)
+    {
+        var changed = false;
+        for (var r = 0; r < to.Targets.Rows; r++)
+            for (var c = 0; c < to.Targets.Columns; c++)
+                if (from.Targets[r, c] != to.Targets[r, c])
+                {
+                    PatchTarget(r, c, from.Targets[r, c], to.Targets[r, c], theme, to);
+                    changed = true;
+                }
+        for (var r = 0; r < to.Shooters.Rows; r++)
+            for (var c = 0; c < to.Shooters.Columns; c++)
+                if (from.Shooters[r, c] != to.Shooters[r, c])
+                {
+                    PatchShooter(r, c, to.Shooters[r, c], theme, to);
+                    changed = true;
+                }
+        // New figures start, and the ones taken away go, as in the game's own frame.
+        if (changed) _host.Step();
+    }
+
+    private void PatchTarget(int r, int c, EditorCell? was, EditorCell? now, LevelTheme theme, LevelState level)
+    {
+        var grid = TargetSpawner.TargetsGrid;
+        var old = grid[r, c];
+        if (old != null && was is { } w && now is { } n && w.Kind == n.Kind && theme.ColorIDs.ContainsKey(n.First))
+        {
+            old.SetColorID(n.First, theme);
+            return;
+        }
+        if (old != null)
+        {
+            old.gameObject.SetActive(false);
+            GameObject.Destroy(old.gameObject);
+            grid[r, c] = null;
+        }
+        if (now is not { } cell || !theme.Targets.TryGetValue(cell.Kind, out var template)) return;
+        var rows = level.Targets.Rows;
+        var offset = level.Spacing * (level.Targets.Columns - 1) * 0.5f;
+        var go = GameObject.Instantiate(template, Vector3.Zero, template.Rotation);
+        go.transform.SetParent(Spawner.transform, false);
+        go.transform.localPosition = new Vector3(level.Spacing * c - offset, 0f, rows - 1 - r);
+        go.transform.localRotation = template.Rotation;
+        var target = go.GetComponent<TargetBehaviour>()!;
+        target.SetColorID(cell.First, theme);
+        go.name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Target-{r} : {c}");
+        grid[r, c] = target;
+        if (rows - 1 - r < Advance) go.SetActive(false);
+    }
+
+    private void PatchShooter(int r, int c, EditorCell? now, LevelTheme theme, LevelState level)
+    {
+        var grid = Shooters.ShooterGrid;
+        if (grid[r, c] is { } old)
+        {
+            old.gameObject.SetActive(false);
+            GameObject.Destroy(old.gameObject);
+            grid[r, c] = null;
+        }
+        if (now is not { } cell || !theme.Shooters.TryGetValue(cell.Kind, out var template)) return;
+        var home = Shooters.CellPositions[r, c];
+        var go = GameObject.Instantiate(template, home, template.Rotation);
+        go.transform.SetParent(Shooters.parent, true);
+        var shooter = go.GetComponent<ShooterBehaviour>()!;
+        shooter.Color[0] = theme.GetColorWithID(cell.First);
+        shooter.Color[1] = cell.Kind == Game.Play.Solver.LevelChecks.TwoColourKind ? theme.GetColorWithID(cell.Second) : shooter.Color[0];
+        shooter.UpdateColors();
+        go.name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Shooter-{r}:{c}");
+        grid[r, c] = shooter;
+    }
+
+    /// <summary>Moves the block toward the bank by <paramref name="rows"/> (clamped), hiding the rows that pass the front.</summary>
+    public void SetAdvance(int rows)
+    {
+        var most = Math.Max(0, (_shown?.Targets.Rows ?? 1) - 1);
+        rows = Math.Clamp(rows, 0, most);
+        if (rows == Advance) return;
+        Advance = rows;
+        PlaceBlock();
+        Version++;
+    }
+
+    private void PlaceBlock()
+    {
+        Spawner.transform.position = new Vector3(0f, -0.5f, -Advance);
+        var grid = TargetSpawner.TargetsGrid;
+        var rows = grid.GetLength(0);
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < grid.GetLength(1); c++)
+                if (grid[r, c] is { } t && t.gameObject.IsAlive)
+                {
+                    var show = rows - 1 - r >= Advance;
+                    if (t.gameObject.activeSelf != show) t.gameObject.SetActive(show);
+                }
+    }
+
+    // ---------------- where cells are ----------------
+
+    /// <summary>The middle of a cell, at the height it is picked at, in world space.</summary>
+    public Vector3 CellCentre(EditorGrid grid, int row, int column)
+    {
+        var level = _shown!;
+        if (grid == EditorGrid.Targets)
+        {
+            var offset = level.Spacing * (level.Targets.Columns - 1) * 0.5f;
+            var p = Spawner.transform.position;
+            return new Vector3(level.Spacing * column - offset, p.Y + TargetLift, p.Z + level.Targets.Rows - 1 - row);
+        }
+        var home = Shooters.CellPositions[row, column];
+        return home with { Y = home.Y + ShooterLift };
+    }
+
+    /// <summary>The half sizes of a cell of the grid along x (its column pitch) and z (a row).</summary>
+    public Vector2 CellHalf(EditorGrid grid) =>
+        grid == EditorGrid.Targets ? new Vector2(_shown!.Spacing / 2f, 0.5f) : new Vector2(_shown!.PlayerUnitSpacing / 2f, 0.5f);
+
+    /// <summary>Whether a row of the grid stands in the scene now (not advanced past the front).</summary>
+    public bool RowShown(EditorGrid grid, int row) => grid == EditorGrid.Shooters || _shown!.Targets.Rows - 1 - row >= Advance;
+
+    /// <summary>A cell's corner on screen (pixels of a picture of the given size).</summary>
+    public Vector2 ToScreen(Vector3 world, int width, int height)
+    {
+        var p = Camera.WorldToScreenPoint(world, width, height);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The cell under a point of a picture of the given size, through the camera that drew it.</summary>
+    public (EditorGrid Grid, int Row, int Column)? Hit(Vector2 point, int width, int height)
+    {
+        if (_shown == null) return null;
+        var ray = Camera.ScreenPointToRay(point, width, height);
+        // The block first: it lies beyond the bank, so a ray that crosses its floor there means it.
+        foreach (var grid in new[] { EditorGrid.Targets, EditorGrid.Shooters })
+        {
+            var cells = _shown.Grid(grid);
+            if (cells.Rows == 0 || cells.Columns == 0) continue;
+            var origin = CellCentre(grid, 0, 0);
+            if (MathF.Abs(ray.direction.Y) < 1e-5f) continue;
+            var distance = (origin.Y - ray.origin.Y) / ray.direction.Y;
+            if (distance <= 0) continue;
+            var at = ray.GetPoint(distance);
+            var half = CellHalf(grid);
+            var column = (int)MathF.Round((at.X - origin.X) / (half.X * 2f));
+            // Rows run toward the player in the block (row 0 is its back) and away from it in the bank.
+            var pitch = grid == EditorGrid.Shooters && cells.Rows > 1 ? MathF.Max(1e-3f, origin.Z - CellCentre(grid, 1, 0).Z) : 1f;
+            var row = (int)MathF.Round((origin.Z - at.Z) / pitch);
+            if (!cells.Contains(row, column) || !RowShown(grid, row)) continue;
+            return (grid, row, column);
+        }
+        return null;
+    }
+
+    /// <summary>How many rows of the block, counted from its front, show in a picture of the given size.</summary>
+    public int RowsInView(int width, int height)
+    {
+        if (_shown == null || _shown.Targets.Rows == 0) return 1;
+        var ray = Camera.ScreenPointToRay(new Vector2(width / 2f, 2f), width, height);
+        var y = Spawner.transform.position.Y + TargetLift;
+        if (ray.direction.Y > -1e-4f) return _shown.Targets.Rows;
+        // Counted from the front line, where the block's front row stands before it advances.
+        var far = ray.GetPoint((y - ray.origin.Y) / ray.direction.Y).Z;
+        return Math.Max(1, (int)MathF.Floor(far + 0.5f));
+    }
+
+    public void Dispose() => _host.Dispose();
+}
