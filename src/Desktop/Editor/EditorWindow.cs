@@ -131,15 +131,15 @@ public sealed class EditorWindow : IDisposable
     private SceneBoard? LiveScene()
     {
         if (_flat || _scene == null) return null;
+        if (_scene.Revision == _ed.Revision) return _scene.Problem == null ? _scene : null;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var revision = _scene.Shown == null ? -1 : _ed.Revision;
         var shows = _scene.Show(_ed);
-        if (revision != _ed.Revision && clock.Elapsed.TotalMilliseconds > 0.5)
-            _syncWorst = Math.Max(_syncWorst, clock.Elapsed.TotalMilliseconds);
+        _syncWorst = Math.Max(_syncWorst, clock.Elapsed.TotalMilliseconds);
         return shows ? _scene : null;
     }
 
-    private double _syncWorst;
+    private double _syncWorst, _drawnTotal, _drawnWorst;
+    private int _drawn;
 
     private void DrawScene(Layout l, SceneBoard scene)
     {
@@ -153,12 +153,16 @@ public sealed class EditorWindow : IDisposable
         // The figures stand still in the editor: the picture is drawn again only when the scene changed.
         if (_pictureOf.Version != scene.Version)
         {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             RL.BeginTextureMode(_picture);
             var bg = scene.Camera.backgroundColor;
             RL.ClearBackground(new RColor((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255));
             _sceneRenderer!.Draw(scene.World, scene.Camera, w, h);
             RL.EndTextureMode();
             _pictureOf = (scene.Version, w, h);
+            _drawn++;
+            _drawnTotal += clock.Elapsed.TotalMilliseconds;
+            _drawnWorst = Math.Max(_drawnWorst, clock.Elapsed.TotalMilliseconds);
         }
         // Render textures are stored upside down.
         RL.DrawTextureRec(_picture.Texture, new Raylib_cs.Rectangle(0, 0, w, -h), new Vector2(l.BoardX, 0), RColor.White);
@@ -166,8 +170,11 @@ public sealed class EditorWindow : IDisposable
         DrawSceneGrid(l, scene, EditorGrid.Targets);
         DrawSceneGrid(l, scene, EditorGrid.Shooters);
         var problemCells = ProblemCells();
+        var (nearest, farthest) = RowsInView(l, scene);
+        bool InView(CellPlace p) => p.Grid == EditorGrid.Shooters || (p.Row >= farthest && p.Row <= nearest);
         foreach (var place in problemCells)
         {
+            if (!InView(place)) continue;
             var g = _ed.State.Grid(place.Grid);
             if (place.Column < 0)
             {
@@ -182,7 +189,7 @@ public sealed class EditorWindow : IDisposable
             var g = _ed.State.Grid(grid);
             for (var r = 0; r < g.Rows; r++)
             {
-                if (!scene.RowShown(grid, r)) continue;
+                if (!scene.RowShown(grid, r) || (grid == EditorGrid.Targets && (r < farthest || r > nearest))) continue;
                 for (var c = 0; c < g.Columns; c++)
                     if (g[r, c] is { Kind: < 0 } hidden)
                     {
@@ -240,12 +247,7 @@ public sealed class EditorWindow : IDisposable
         var g = _ed.State.Grid(grid);
         if (g.Rows == 0 || g.Columns == 0) return;
         int first = 0, last = g.Rows - 1;
-        if (grid == EditorGrid.Targets)
-        {
-            // Row r stands rows - 1 - r from the front: those from the advance to the far edge of the view.
-            last = g.Rows - 1 - scene.Advance;
-            first = Math.Max(0, last - scene.RowsInView(l.BoardW, l.BoardH));
-        }
+        if (grid == EditorGrid.Targets) (last, first) = RowsInView(l, scene);
         if (first > last) return;
         var colour = new RColor(255, 255, 255, 120);
         for (var c = 0; c < g.Columns; c++)
@@ -260,6 +262,14 @@ public sealed class EditorWindow : IDisposable
             RL.DrawLineEx(p0, p1, 1, colour);
             RL.DrawLineEx(p3, p2, 1, colour);
         }
+    }
+
+    /// <summary>The block's rows in view: the nearest (the front once advanced) and the farthest (row numbers count from the back).</summary>
+    private (int Nearest, int Farthest) RowsInView(Layout l, SceneBoard scene)
+    {
+        // Row r stands rows - 1 - r from the front: those from the advance to the far edge of the view.
+        var last = _ed.State.Targets.Rows - 1 - scene.Advance;
+        return (last, Math.Max(0, last - scene.RowsInView(l.BoardW, l.BoardH)));
     }
 
     /// <summary>The cell under a window point: through the scene's camera when it shows the level, else the flat drawing's.</summary>
@@ -1144,7 +1154,7 @@ public sealed class EditorWindow : IDisposable
         CloseScene();
         if (_frames > 1)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms, the scene's worst update {_syncWorst:0.00} ms)"));
+                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms); the scene: worst update {_syncWorst:0.00} ms, drawn {_drawn} times, {(_drawn == 0 ? 0 : _drawnTotal / _drawn):0.00} ms each (worst {_drawnWorst:0.00} ms)"));
         _font.Dispose();
         RL.CloseWindow();
     }

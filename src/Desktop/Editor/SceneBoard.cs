@@ -69,6 +69,9 @@ public sealed class SceneBoard : IDisposable
     private TargetSpawner Spawner => LevelManager.instance.targetSpawner!;
     private ShooterManager Shooters => LevelManager.instance.shooterManager!;
 
+    /// <summary>The editor's revision last brought in (shown, or refused with <see cref="Problem"/>).</summary>
+    public int Revision => _revision;
+
     /// <summary>The level the figures show, if any has loaded yet.</summary>
     public LevelState? Shown => _shown;
 
@@ -119,23 +122,16 @@ public sealed class SceneBoard : IDisposable
     /// <summary>Only the cells that changed: same kind, a new colour; another kind, another figure.</summary>
     private void Patch(LevelState from, LevelState to, LevelTheme theme)
     {
-        var changed = false;
         for (var r = 0; r < to.Targets.Rows; r++)
             for (var c = 0; c < to.Targets.Columns; c++)
                 if (from.Targets[r, c] != to.Targets[r, c])
-                {
                     PatchTarget(r, c, from.Targets[r, c], to.Targets[r, c], theme, to);
-                    changed = true;
-                }
         for (var r = 0; r < to.Shooters.Rows; r++)
             for (var c = 0; c < to.Shooters.Columns; c++)
                 if (from.Shooters[r, c] != to.Shooters[r, c])
-                {
                     PatchShooter(r, c, to.Shooters[r, c], theme, to);
-                    changed = true;
-                }
-        // New figures start, and the ones taken away go, as in the game's own frame.
-        if (changed) _host.Step();
+        // No frame is stepped: a step of the largest block costs tens of milliseconds, and nothing here needs one. The
+        // figures taken away are hidden at once and go at the next load; a new one stands in its resting pose.
     }
 
     private void PatchTarget(int r, int c, EditorCell? was, EditorCell? now, LevelTheme theme, LevelState level)
@@ -239,9 +235,19 @@ public sealed class SceneBoard : IDisposable
     /// <summary>A cell's corner on screen (pixels of a picture of the given size).</summary>
     public Vector2 ToScreen(Vector3 world, int width, int height)
     {
-        var p = Camera.WorldToScreenPoint(world, width, height);
-        return new Vector2(p.X, p.Y);
+        // The camera only moves when the level loads: its matrices are made once per picture, not per corner.
+        if (_projectedFor != (Version, width, height))
+        {
+            _viewProjection = Camera.ViewMatrix * Camera.ProjectionMatrix(width / (float)Math.Max(1, height));
+            _projectedFor = (Version, width, height);
+        }
+        var clip = Vector4.Transform(new Vector4(world, 1f), _viewProjection);
+        var w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+        return new Vector2((clip.X / w + 1f) * 0.5f * width, (1f - clip.Y / w) * 0.5f * height);
     }
+
+    private Matrix4x4 _viewProjection;
+    private (int, int, int) _projectedFor = (-1, 0, 0);
 
     /// <summary>The cell under a point of a picture of the given size, through the camera that drew it.</summary>
     public (EditorGrid Grid, int Row, int Column)? Hit(Vector2 point, int width, int height)
