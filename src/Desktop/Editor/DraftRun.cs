@@ -6,7 +6,8 @@ namespace Desktop.Editor;
 
 /// <summary>
 /// Drafts a level with --generate from a recipe at a seed, in a child of its own (the generator plays the game to
-/// prove its draft), into a scratch file that the editor reads once it is proved.
+/// prove its draft), into a scratch file that the editor reads once it is proved. The recipe is the designer's: a
+/// shipped one with the size, colours and difficulty asked for, written beside the draft under the recipe's name.
 /// </summary>
 public sealed class DraftRun : IDisposable
 {
@@ -18,14 +19,14 @@ public sealed class DraftRun : IDisposable
     /// <summary>The level's revision when the draft started; an edit since cancels it.</summary>
     public int Revision { get; }
 
-    public DraftRun(string assets, string recipe, int seed, int revision)
+    public DraftRun(string assets, string recipe, string recipeText, int seed, int revision)
     {
         (Recipe, Seed, Revision) = (recipe, seed, revision);
         _run = new ChildRun("draft", folder => new[]
         {
-            "--generate", Path.Combine(folder, FileName), "--recipe", recipe, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--assets", assets,
-        });
+            "--generate", Path.Combine(folder, FileName), "--recipe", Path.Combine(folder, recipe + ".json"),
+            "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--assets", assets,
+        }, prepare: folder => Engine.GuardedFile.WriteAtomic(Path.Combine(folder, recipe + ".json"), System.Text.Encoding.UTF8.GetBytes(recipeText)));
     }
 
     public double Seconds => _run.Seconds;

@@ -249,7 +249,8 @@ public sealed class EditorWindow : IDisposable
         int first = 0, last = g.Rows - 1;
         if (grid == EditorGrid.Targets) (last, first) = RowsInView(l, scene);
         if (first > last) return;
-        var colour = new RColor(255, 255, 255, 120);
+        // Dark: the lane is light.
+        var colour = new RColor(20, 24, 34, 150);
         for (var c = 0; c < g.Columns; c++)
         {
             var (p0, p1, p2, p3) = Corners(l, scene, grid, first, c, last, c);
@@ -510,6 +511,18 @@ public sealed class EditorWindow : IDisposable
             case Key.E:
                 NextRecipe();
                 break;
+            case Key.A:
+                Ask(a => a with { Columns = a.Columns + (shift ? -1 : 1) });
+                break;
+            case Key.W:
+                Ask(a => a with { Rows = a.Rows + (shift ? -1 : 1) });
+                break;
+            case Key.O:
+                Ask(a => a with { Colours = a.Colours + (shift ? -1 : 1) });
+                break;
+            case Key.H:
+                Ask(a => a with { Difficulty = a.Difficulty + (shift ? -DraftAsk.DifficultyStep : DraftAsk.DifficultyStep) });
+                break;
             case Key.Escape:
                 if (_draft != null) CancelDraft("cancelled");
                 else if (_proof != null) CancelProof("cancelled");
@@ -698,10 +711,15 @@ public sealed class EditorWindow : IDisposable
         if (_proof.Revision != _ed.Revision) { CancelProof("cancelled: the level changed"); return; }
         if (!_proof.Finished) return;
         var answer = _proof.Answer().ToList();
-        var row = ProofRun.TableRow(answer, _ed.Summary, _ed.State.MoveSpeedY);
-        answer.Add("difficulty: " + row);
+        // The row the shipped table would give the level, as the validator's report writes it; the summaries' own
+        // figures when the report did not come.
+        var cells = _proof.Row();
+        var score = ProofRun.Score(cells);
+        answer.Add("difficulty: " + (cells != null ? "| " + string.Join(" | ", cells.Select(c => $"{c.Heading} {c.Cell}")) + " |"
+            : ProofRun.TableRow(answer, _ed.Summary, _ed.State.MoveSpeedY)));
+        if (score != null) answer.Add($"difficulty score {score} of 100");
         if (ProofRun.Measures(answer) is { } m)
-            foreach (var place in ShippedCurve.Read(_assets).Place(m.Presses, m.Seconds)) answer.Add("on the shipped curve, " + place);
+            foreach (var place in ShippedCurve.Read(_assets).Place(m.Presses, m.Seconds, score)) answer.Add("on the shipped curve, " + place);
         _answer = answer;
         _answerRevision = _proof.Revision;
         _proof.Dispose();
@@ -729,21 +747,61 @@ public sealed class EditorWindow : IDisposable
         var names = Recipes();
         if (names.Count == 0) { Say($"there are no recipes in {Path.Combine(_assets, Game.Generation.Recipe.Folder)}", Bad); return; }
         _recipe = (_recipe + 1) % names.Count;
-        Console.WriteLine($"[Editor] recipe {names[_recipe]}");
+        _ask = null;
+        var ask = CurrentAsk();
+        Console.WriteLine($"[Editor] recipe {names[_recipe]}{(ask == null ? "" : $": {ask}")}");
         Say($"recipe {names[_recipe]}: D drafts a level from it");
+    }
+
+    // What the next draft is asked for: the chosen recipe's own size, colours and difficulty until the designer changes them.
+    private DraftAsk? _ask;
+
+    private Game.Generation.Recipe? CurrentRecipe(out string? why)
+    {
+        why = null;
+        if (RecipeName() is not { } name) { why = $"there are no recipes in {Path.Combine(_assets, Game.Generation.Recipe.Folder)}"; return null; }
+        try
+        {
+            return Game.Generation.Recipe.Find(_assets, name);
+        }
+        catch (Game.Generation.RecipeException e)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>The colours the recipe's theme has: a draft cannot ask for more.</summary>
+    private int ThemeColours(Game.Generation.Recipe recipe) =>
+        _ed.Assets != null && _ed.Assets.Themes.TryGetValue(recipe.Theme, out var theme) ? theme.ColorIDs.Count : 12;
+
+    private DraftAsk? CurrentAsk()
+    {
+        if (_ask != null) return _ask;
+        if (CurrentRecipe(out _) is not { } recipe) return null;
+        return _ask = DraftAsk.From(recipe).Within(ThemeColours(recipe));
+    }
+
+    private void Ask(Func<DraftAsk, DraftAsk> change)
+    {
+        if (CurrentRecipe(out var why) is not { } recipe || CurrentAsk() is not { } ask) { Say(why ?? "no recipe to draft from", Bad); return; }
+        _ask = change(ask).Within(ThemeColours(recipe));
+        Console.WriteLine($"[Editor] draft asks for {_ask}");
+        Say($"the next draft: {_ask} (D drafts it)");
     }
 
     /// <summary>D: a level drafted from the chosen recipe at a fresh seed, proved before it replaces the grids (one undo step).</summary>
     private void Draft()
     {
-        if (RecipeName() is not { } recipe) { Say($"there are no recipes in {Path.Combine(_assets, Game.Generation.Recipe.Folder)}", Bad); return; }
+        if (CurrentRecipe(out var why) is not { } chosen || CurrentAsk() is not { } ask) { Say(why ?? "no recipe to draft from", Bad); return; }
+        var recipe = chosen.Name;
         _draft?.Dispose();
         // A fresh seed a press: pressing again gives another level, and the seed shown lets a designer draft it again from the command line.
         _lastSeed = System.Random.Shared.Next(1, 1_000_000);
         _draftProblem = null;
-        _draft = new DraftRun(_assets, recipe, _lastSeed, _ed.Revision);
-        Console.WriteLine($"[Editor] drafting from {recipe} at seed {_lastSeed}");
-        Say($"drafting from {recipe} at seed {_lastSeed}… (Esc cancels)");
+        _draft = new DraftRun(_assets, recipe, ask.RecipeText(chosen), _lastSeed, _ed.Revision);
+        Console.WriteLine($"[Editor] drafting from {recipe} ({ask}) at seed {_lastSeed}");
+        Say($"drafting from {recipe} ({ask}) at seed {_lastSeed}… (Esc cancels)");
     }
 
     private void CancelDraft(string why)
@@ -971,6 +1029,27 @@ public sealed class EditorWindow : IDisposable
         }
         else if (_lastSeed != 0) Text($"last seed {_lastSeed}", bx, _y + 5, 16, Dim);
         _y += 34;
+        if (CurrentAsk() is { } ask)
+        {
+            // The draft's size, colours and difficulty: a key each (Shift lowers), or the buttons.
+            bx = x;
+            Text("asks for", bx, _y + 5, 16, Dim);
+            bx += 70;
+            void Field(string label, Func<DraftAsk, DraftAsk> less, Func<DraftAsk, DraftAsk> more)
+            {
+                if (Button(ref bx, "-")) Ask(less);
+                Text(label, bx, _y + 5, 16, Ink);
+                bx += _font.Measure(label, 16) + 6;
+                if (Button(ref bx, "+")) Ask(more);
+                bx += 6;
+            }
+            Field($"{ask.Columns} columns (A)", a => a with { Columns = a.Columns - 1 }, a => a with { Columns = a.Columns + 1 });
+            Field($"{ask.Rows} rows (W)", a => a with { Rows = a.Rows - 1 }, a => a with { Rows = a.Rows + 1 });
+            Field($"{ask.Colours} colours (O)", a => a with { Colours = a.Colours - 1 }, a => a with { Colours = a.Colours + 1 });
+            Field($"difficulty {ask.Difficulty} (H)", a => a with { Difficulty = a.Difficulty - DraftAsk.DifficultyStep },
+                a => a with { Difficulty = a.Difficulty + DraftAsk.DifficultyStep });
+            _y += 34;
+        }
         if (_draft == null && _draftProblem != null) { Lines(_draftProblem, x, w, Bad); _y += 4; }
 
         // Palette and kinds.

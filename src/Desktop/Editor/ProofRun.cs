@@ -10,10 +10,12 @@ namespace Desktop.Editor;
 /// <summary>
 /// Proves the edited level with the validator of --validate-levels, in a process of its own: the game's scene lives
 /// in process-wide statics, so a search cannot share this process with anything else that plays, and a process can
-/// be stopped the moment the designer cancels or edits. Its output is what --validate-levels prints for the level.
+/// be stopped the moment the designer cancels or edits. Its output is what --validate-levels prints for the level,
+/// and with --report the row (difficulty score included) the shipped table would give it.
 /// </summary>
 public sealed class ProofRun : IDisposable
 {
+    private const string ReportFile = "report.md";
     private readonly ChildRun _run;
     private readonly string _name;
 
@@ -25,7 +27,7 @@ public sealed class ProofRun : IDisposable
         Revision = revision;
         _name = levelName;
         var file = "";
-        _run = new ChildRun("proof", folder => new[] { "--validate-levels", "--level", file, "--assets", assets },
+        _run = new ChildRun("proof", folder => new[] { "--validate-levels", "--level", file, "--assets", assets, "--report", Path.Combine(folder, ReportFile) },
             // The designer knows the level by its own name, not the copy's path.
             line => line.Replace(file, levelName, StringComparison.Ordinal),
             folder =>
@@ -47,6 +49,42 @@ public sealed class ProofRun : IDisposable
         return _run.Result().Lines.Where(l => l.StartsWith(_name + ":", StringComparison.Ordinal) || l.StartsWith("  ", StringComparison.Ordinal)
                                      || l.StartsWith("problem: ", StringComparison.Ordinal)).ToList();
     }
+
+    /// <summary>Once finished: the table's row for the level as headings and cells ("score" among them); null when none was written.</summary>
+    public IReadOnlyList<(string Heading, string Cell)>? Row()
+    {
+        if (!Finished) return null;
+        string text;
+        try
+        {
+            text = GuardedFile.ReadAllText(Path.Combine(_run.Folder, ReportFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return ParseRow(text);
+    }
+
+    /// <summary>The first row of a written table, each cell under its heading (the level's number left out).</summary>
+    public static IReadOnlyList<(string Heading, string Cell)>? ParseRow(string table)
+    {
+        string[]? headings = null;
+        foreach (var line in table.Split('\n'))
+        {
+            var cells = line.Trim().Trim('|').Split('|').Select(c => c.Trim()).ToArray();
+            if (cells.Length < 2) continue;
+            if (cells[0] == "level") headings = cells;
+            else if (headings != null && !cells[0].StartsWith("---", StringComparison.Ordinal))
+                return headings.Skip(1).Zip(cells.Skip(1)).ToList();
+        }
+        return null;
+    }
+
+    /// <summary>The score cell of a row, when the level was measured.</summary>
+    public static int? Score(IReadOnlyList<(string Heading, string Cell)>? row) =>
+        row?.FirstOrDefault(c => c.Heading == "score").Cell is { } cell && int.TryParse(cell, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var s)
+            ? s : null;
 
     /// <summary>The won line's measures ("presses 12 game 7.8 s"), for placing the level on the shipped curve.</summary>
     public static (int Presses, double Seconds)? Measures(IReadOnlyList<string> answer)

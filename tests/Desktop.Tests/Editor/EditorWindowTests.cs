@@ -123,6 +123,9 @@ public class EditorWindowTests
 
         editor.Key("p");
         editor.WaitFor("[Editor] proof: mine.json: won presses", seconds: 90);
+        // The difficulty score, and where it falls among the shipped levels' scores.
+        editor.WaitFor("[Editor] proof: difficulty score ");
+        editor.WaitFor("[Editor] proof: on the shipped curve, score ");
         editor.WaitFor("[Editor] proof: on the shipped curve, presses");
         // The answer is written under the problems line of the panel.
         editor.WaitUntilShows(answered => ChangedPixels(before, answered, EditorLive.Width - 560, 560, EditorLive.Height - 40) > 500, "the answer in the panel", shot);
@@ -147,11 +150,14 @@ public class EditorWindowTests
         var shot = Path.Combine(dir.Path, "shot.png");
         var before = editor.Screenshot(shot);
 
-        // The recipes in name order: bands first, then buried.
+        // The recipes in name order: bands first, then buried (5x12, 3 colours, difficulty 80).
         editor.Key("e");
-        editor.WaitFor("[Editor] recipe buried");
+        editor.WaitFor("[Editor] recipe buried: 5x12, 3 colours, difficulty 80");
+        // A column more, a row and a colour fewer, and easier: keys only, Shift lowering.
+        editor.Keys("a", "shift+w", "shift+o", "shift+h", "shift+h");
+        editor.WaitFor("[Editor] draft asks for 6x11, 2 colours, difficulty 60");
         editor.Key("d");
-        editor.WaitFor("[Editor] drafting from buried at seed");
+        editor.WaitFor("[Editor] drafting from buried (6x11, 2 colours, difficulty 60) at seed");
         editor.WaitFor("[Editor] drafted from buried", seconds: 90);
         editor.WaitUntilShows(drafted => ChangedPixels(before, drafted, 0, 490, EditorLive.Height - 40) > 2000, "the draft on the board", shot);
 
@@ -162,6 +168,8 @@ public class EditorWindowTests
         var reopened = LevelEditor.Open(RepoAssets.Directory, file);
         Assert.True(reopened.Loads, string.Join("\n", reopened.Problems));
         Assert.Empty(reopened.Problems);
+        Assert.Equal((11, 6), (reopened.State.Targets.Rows, reopened.State.Targets.Columns));
+        Assert.Equal(2, reopened.Summary.Colours.Count(c => c.Targets > 0));
 
         // One undo step takes the whole draft back.
         editor.Key("ctrl+z");
