@@ -63,6 +63,9 @@ public sealed class ShippedCurve
         var shown = value.ToString(format, CultureInfo.InvariantCulture);
         if (value < measure(sorted[0])) return $"{what} {shown}: below every shipped level, the lowest is {Show(sorted[0])}";
         if (value > measure(sorted[^1])) return $"{what} {shown}: above every shipped level, the highest is {Show(sorted[^1])}";
+        // Levels that measure the same as it are named together: "between" two of them would say nothing.
+        var same = sorted.Where(p => measure(p) == value).Select(p => $"level {p.Level}").ToList();
+        if (same.Count > 0) return $"{what} {shown}: as {(same.Count == 1 ? same[0] : string.Join(", ", same.Take(same.Count - 1)) + " and " + same[^1])}";
         var below = sorted.Last(p => measure(p) <= value);
         var above = sorted.First(p => measure(p) >= value);
         return below == above ? $"{what} {shown}: as level {below.Level}" : $"{what} {shown}: between {Show(below)} and {Show(above)}";

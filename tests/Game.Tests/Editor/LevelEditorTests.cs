@@ -417,13 +417,14 @@ public class LevelEditorTests
 
     [Theory]
     [InlineData(10, "score 10: below every shipped level, the lowest is level 1 (12)")]
-    [InlineData(40, "score 40: between level 2 (30) and level 4 (55)")]
-    [InlineData(30, "score 30: as level 2")]
+    [InlineData(40, "score 40: between level 5 (30) and level 4 (55)")]
+    [InlineData(30, "score 30: as level 2 and level 5")]
     [InlineData(90, "score 90: above every shipped level, the highest is level 4 (55)")]
     public void A_measured_level_is_placed_by_its_score_among_the_shipped_levels_that_have_one(int score, string byScore)
     {
         using var dir = new TempDir();
-        // The score column found by its heading; a level without a score (3: not measured) is left out of that placing.
+        // The score column found by its heading; a level without a score (3: not measured) is left out of that placing,
+        // and levels scoring the same are named together.
         dir.Write("README.md", $"""
             {Game.Play.Tools.LevelTools.TableStart}
             | level | speed | shooters | targets | presses | game s | careless first | careless random | late 0.5 s | late 1.5 s | forced | losing | slack | score |
@@ -432,6 +433,7 @@ public class LevelEditorTests
             | 2 | 0.3 | 9 | 36 | 9 | 7.8 | wins | wins | wins | loses | 0/9 | 1/9 | 50% +0 | 30 |
             | 3 | 0.4 | 12 | 48 | 12 | 14.3 | loses | wins | | | | | | |
             | 4 | 0.5 | 27 | 60 | 27 | 45.3 | loses | loses | loses | loses | 3/16 | 9/40 | 10% +0 | 55 |
+            | 5 | 0.3 | 10 | 36 | 10 | 8.8 | wins | wins | wins | loses | 0/9 | 1/9 | 45% +0 | 30 |
             {Game.Play.Tools.LevelTools.TableEnd}
             """);
         var places = ShippedCurve.Read(dir.Path).Place(20, 20.0, score);
