@@ -1,14 +1,12 @@
 using System.IO;
 using System.Linq;
 using System.Numerics;
-using Desktop.Editor;
 using Game.Editor;
 using Xunit;
 
-namespace Desktop.Tests.Editor;
+namespace Game.Tests.Editor;
 
 /// <summary>The editor's scene of the level: kept in step with the edits, and pressed through its own camera.</summary>
-[Collection(InProcessWorld.Name)]
 public class SceneBoardTests
 {
     /// <summary>The largest level the loader takes: a 12x125 block and a 10x24 bank.</summary>

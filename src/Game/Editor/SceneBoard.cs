@@ -1,11 +1,7 @@
-using System;
-using System.Numerics;
-using Engine;
-using Game.Editor;
 using Game.Play.Session;
 using Game.Scene;
 
-namespace Desktop.Editor;
+namespace Game.Editor;
 
 /// <summary>
 /// The edited level standing in the game's own scene: built once by the scene builder (headless, never played),
@@ -131,7 +127,8 @@ public sealed class SceneBoard : IDisposable
                 if (from.Shooters[r, c] != to.Shooters[r, c])
                     PatchShooter(r, c, to.Shooters[r, c], theme, to);
         // No frame is stepped: a step of the largest block costs tens of milliseconds, and nothing here needs one. The
-        // figures taken away are hidden at once and go at the next load; a new one stands in its resting pose.
+        // figures taken away go now (a long session would pile them up otherwise); a new one stands in its resting pose.
+        _host.World.FlushDestroys();
     }
 
     private void PatchTarget(int r, int c, EditorCell? was, EditorCell? now, LevelTheme theme, LevelState level)
@@ -146,13 +143,13 @@ public sealed class SceneBoard : IDisposable
         if (old != null)
         {
             old.gameObject.SetActive(false);
-            GameObject.Destroy(old.gameObject);
+            Object.Destroy(old.gameObject);
             grid[r, c] = null;
         }
         if (now is not { } cell || !theme.Targets.TryGetValue(cell.Kind, out var template)) return;
         var rows = level.Targets.Rows;
         var offset = level.Spacing * (level.Targets.Columns - 1) * 0.5f;
-        var go = GameObject.Instantiate(template, Vector3.Zero, template.Rotation);
+        var go = Object.Instantiate(template, Vector3.Zero, template.Rotation);
         go.transform.SetParent(Spawner.transform, false);
         go.transform.localPosition = new Vector3(level.Spacing * c - offset, 0f, rows - 1 - r);
         go.transform.localRotation = template.Rotation;
@@ -169,12 +166,12 @@ public sealed class SceneBoard : IDisposable
         if (grid[r, c] is { } old)
         {
             old.gameObject.SetActive(false);
-            GameObject.Destroy(old.gameObject);
+            Object.Destroy(old.gameObject);
             grid[r, c] = null;
         }
         if (now is not { } cell || !theme.Shooters.TryGetValue(cell.Kind, out var template)) return;
         var home = Shooters.CellPositions[r, c];
-        var go = GameObject.Instantiate(template, home, template.Rotation);
+        var go = Object.Instantiate(template, home, template.Rotation);
         go.transform.SetParent(Shooters.parent, true);
         var shooter = go.GetComponent<ShooterBehaviour>()!;
         shooter.Color[0] = theme.GetColorWithID(cell.First);
