@@ -74,6 +74,8 @@ public sealed class EditorWindow : IDisposable
         _ed = editor;
         _assets = assets;
         _options = options;
+        // The game's scene is built while the window opens (they share nothing); the cells are drawn flat until it is up.
+        if (editor.Assets != null) _building = System.Threading.Tasks.Task.Run(() => new SceneBoard(assets, Path.GetFileName(editor.FilePath), start: false));
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         if (Display.Problem(out var release) is { } noDisplay)
@@ -86,7 +88,6 @@ public sealed class EditorWindow : IDisposable
         RL.SetTargetFPS(60);
         _font = new FontAtlas(FontAtlas.Rasterise(Path.Combine(assets, Game.Assets.GameAssets.FontFile), out _));
         if (memory != null) Restore(memory);
-        OpenScene();
     }
 
     // ---------------- the scene the level is painted on ----------------
@@ -98,16 +99,21 @@ public sealed class EditorWindow : IDisposable
     // V: the flat drawing of the cells instead (every kind's number shows there, hidden ones too).
     private bool _flat;
 
-    private void OpenScene()
+    private System.Threading.Tasks.Task<SceneBoard>? _building;
+
+    /// <summary>Takes up the scene once its build is done: woken, drawn by a renderer of this window, shown the level.</summary>
+    private void TakeScene()
     {
-        if (_ed.Assets == null) return;
+        if (_building is not { IsCompleted: true } building) return;
+        _building = null;
         try
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            _scene = new SceneBoard(_assets, Path.GetFileName(_ed.FilePath));
+            _scene = building.GetAwaiter().GetResult();
+            _scene.Start();
             _sceneRenderer = new SceneRenderer(Path.Combine(_assets, "shaders"), p => Console.WriteLine("[Editor] scene: " + p));
             _scene.Show(_ed);
-            Console.WriteLine($"[Editor] scene built in {clock.Elapsed.TotalMilliseconds:0} ms");
+            Console.WriteLine($"[Editor] scene built, {(System.DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start ({clock.Elapsed.TotalMilliseconds:0} ms to wake and show)");
         }
         catch (Exception e) when (e is Game.Assets.AssetException or InvalidOperationException or IOException or Game.Scene.SceneBuildException)
         {
@@ -119,6 +125,12 @@ public sealed class EditorWindow : IDisposable
 
     private void CloseScene()
     {
+        // A build still under way finishes into the world first: the world must not go while it is being filled.
+        if (_building != null)
+        {
+            try { _building.GetAwaiter().GetResult().Dispose(); } catch (Exception e) when (e is Game.Assets.AssetException or InvalidOperationException or IOException or Game.Scene.SceneBuildException) { }
+            _building = null;
+        }
         if (_pictureOf.W > 0) RL.UnloadRenderTexture(_picture);
         _pictureOf = (-1, 0, 0);
         _sceneRenderer?.Dispose();
@@ -130,6 +142,7 @@ public sealed class EditorWindow : IDisposable
     /// <summary>The scene, brought to the level as it stands; null when the flat drawing stands in (V, or a level that does not load).</summary>
     private SceneBoard? LiveScene()
     {
+        TakeScene();
         if (_flat || _scene == null) return null;
         if (_scene.Revision == _ed.Revision) return _scene.Problem == null ? _scene : null;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -160,7 +173,7 @@ public sealed class EditorWindow : IDisposable
             _sceneRenderer!.Draw(scene.World, scene.Camera, w, h);
             RL.EndTextureMode();
             _pictureOf = (scene.Version, w, h);
-            _drawn++;
+            if (_drawn++ == 0) Console.WriteLine($"[Editor] scene drawn, {(System.DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             _drawnTotal += clock.Elapsed.TotalMilliseconds;
             _drawnWorst = Math.Max(_drawnWorst, clock.Elapsed.TotalMilliseconds);
         }

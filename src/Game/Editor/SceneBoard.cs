@@ -15,6 +15,7 @@ public sealed class SceneBoard : IDisposable
     public const float TargetLift = 0.45f, ShooterLift = 0.35f;
 
     private readonly HeadlessHost _host;
+    private readonly GameSession _session;
     private readonly SceneContext _scene;
     private readonly string _fileName;
     private LevelState? _shown;
@@ -29,30 +30,46 @@ public sealed class SceneBoard : IDisposable
     /// <summary>Why the last edit could not be shown (the level does not load); the last shown level stays.</summary>
     public string? Problem { get; private set; }
 
-    public Camera Camera { get; }
+    public Camera Camera { get; private set; } = null!;
     public World World => _host.World;
 
-    public SceneBoard(string assetsDirectory, string fileName)
+    /// <param name="start">
+    /// False builds the scene without waking it, so it may be built on another thread while the window opens;
+    /// <see cref="Start"/> then wakes it on the thread that draws it.
+    /// </param>
+    public SceneBoard(string assetsDirectory, string fileName, bool start = true)
     {
         _fileName = fileName;
         // No data folder: nothing the editor's scene does is stored.
         _host = new HeadlessHost(new WorldOptions { Seed = Game.Play.Solver.SceneLevelPlay.DefaultSeed }) { FixedDelta = 1f / 60f };
         try
         {
-            _scene = GameSession.Boot(_host, new GameSetup
+            _session = GameSession.Build(_host, new GameSetup
             {
                 AssetsDirectory = assetsDirectory,
                 Services = Services.ServiceSets.CreateRecording(),
                 WithBootstrap = false,
-            }).Scene;
-            _scene.Splash.gameObject.SetActive(false);
-            Camera = FindCamera() ?? throw new InvalidOperationException("the game's scene has no camera");
+            });
+            _scene = _session.Scene;
+            if (start) Start();
         }
         catch
         {
             _host.Dispose();
             throw;
         }
+    }
+
+    public bool Started { get; private set; }
+
+    /// <summary>Wakes the built scene (once).</summary>
+    public void Start()
+    {
+        if (Started) return;
+        Started = true;
+        _session.Start(_host);
+        _scene.Splash.gameObject.SetActive(false);
+        Camera = FindCamera() ?? throw new InvalidOperationException("the game's scene has no camera");
     }
 
     private Camera? FindCamera()

@@ -36,6 +36,8 @@ public sealed class EditorLive : IDisposable
         _app.BeginOutputReadLine();
         _app.BeginErrorReadLine();
         WaitFor("[Editor] first frame");
+        // The cells are drawn flat until the game's scene, built beside the opening window, is up.
+        WaitFor("[Editor] scene drawn");
     }
 
     private void Add(string? line)

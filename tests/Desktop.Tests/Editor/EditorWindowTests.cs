@@ -219,6 +219,7 @@ public class EditorWindowTests
         editor.Key("Escape", game: true);
         editor.WaitFor("[Editor] back from play");
         editor.WaitFor("[Editor] first frame", times: 2);
+        editor.WaitFor("[Editor] scene drawn", times: 2);
         editor.WaitUntilShows(Figure(cell), "the painted cell after playing", shot);
         editor.Key("ctrl+z");
         editor.WaitUntilShows(NoFigure(cell), "the cell empty after an undo once back", shot);
@@ -234,8 +235,7 @@ public class EditorWindowTests
         var shot = Path.Combine(dir.Path, "shot.png");
         // The game's sky beside the lane, at the board's top corner; the flat drawing has its own lane colour there.
         var corner = (10, 20);
-        var scene = editor.Screenshot(shot);
-        AssertShows(scene, corner, Sky, "the game's sky beside the lane");
+        var scene = editor.WaitUntilShows(img => Near(Pixel(img, corner), Sky), "the game's sky beside the lane", shot);
         Assert.True(WindowRun.PixelsShowing(scene, Vermilion.R, Vermilion.G, Vermilion.B) > 100, "no vermilion figures in the scene");
         editor.Key("v");
         editor.WaitFor("[Editor] flat cells");
