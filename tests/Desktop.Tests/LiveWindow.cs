@@ -34,12 +34,21 @@ public sealed class LiveWindow : IDisposable
     private readonly string _window;
     private readonly List<string> _lines = new();
 
-    public LiveWindow(params string[] args)
+    public LiveWindow(params string[] args) : this("540x960", "1280x1024x24", "Chroma Lane", args)
     {
-        _screen = new XDisplay();
+    }
+
+    /// <summary>
+    /// The executable in a window of <paramref name="size"/> on a screen of <paramref name="screen"/>, found by a title
+    /// matching <paramref name="title"/>. A program whose windows come and go (the level editor's, around a play) names
+    /// the one it means at each input with <see cref="FindWindow"/> and the optional window arguments.
+    /// </summary>
+    public LiveWindow(string size, string screen, string title, IEnumerable<string> args)
+    {
+        _screen = new XDisplay(screen);
         _display = _screen.Name;
 
-        var gameArgs = new List<string> { WindowRun.Program, "--size", "540x960", "--verbose" };
+        var gameArgs = new List<string> { WindowRun.Program, "--size", size, "--verbose" };
         gameArgs.AddRange(args);
         var psi = Psi("dotnet", gameArgs, _display);
         _screen.Serve(psi);
@@ -48,8 +57,11 @@ public sealed class LiveWindow : IDisposable
         _game.ErrorDataReceived += (_, e) => Add(e.Data);
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
-        _window = Tool("xdotool", "search", "--sync", "--name", "Chroma Lane").Trim().Split('\n')[0];
+        _window = FindWindow(title);
     }
+
+    /// <summary>The first window whose title matches the pattern, once there is one.</summary>
+    public string FindWindow(string title) => Tool("xdotool", "search", "--sync", "--name", title).Trim().Split('\n')[0];
 
     private void Add(string? line)
     {
@@ -67,7 +79,8 @@ public sealed class LiveWindow : IDisposable
 
     private static Process Start(string file, IEnumerable<string> args, string? display) => Process.Start(Psi(file, args, display))!;
 
-    private string Tool(string file, params string[] args)
+    /// <summary>Runs an X tool (xdotool, import) against this screen; its output. Fails the test if it fails.</summary>
+    public string Tool(string file, params string[] args)
     {
         using var p = Start(file, args, _display);
         var output = p.StandardOutput.ReadToEndAsync();
@@ -131,12 +144,14 @@ public sealed class LiveWindow : IDisposable
         Tool("xdotool", args.ToArray());
     }
 
-    /// <summary>What the window shows now.</summary>
-    public ImageResult Screenshot(string path)
+    /// <summary>What the window (or another, by its id) shows now.</summary>
+    public ImageResult Screenshot(string path, string? window = null)
     {
-        Tool("import", "-window", _window, path);
+        Tool("import", "-window", window ?? _window, path);
         return WindowRun.ReadPng(path);
     }
+
+    public bool Exited => _game.HasExited;
 
     /// <summary>
     /// A fixed wait, only for checking that something does not happen (there is nothing to wait for then).
@@ -148,12 +163,12 @@ public sealed class LiveWindow : IDisposable
     /// Takes screenshots until one shows what the test waits for, and returns it; fails the test, naming what did not
     /// show and keeping the last picture at <paramref name="path"/>, if none does within <paramref name="seconds"/>.
     /// </summary>
-    public ImageResult WaitUntilShows(Func<ImageResult, bool> shows, string what, string path, int seconds = 20)
+    public ImageResult WaitUntilShows(Func<ImageResult, bool> shows, string what, string path, int seconds = 20, Func<string>? window = null)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
         {
-            var shot = Screenshot(path);
+            var shot = Screenshot(path, window?.Invoke());
             if (shows(shot)) return shot;
             Assert.False(_game.HasExited, $"the game ended before {what}:\n{Log}");
             Assert.True(DateTime.UtcNow < until, $"{what} did not show within {seconds} s (the last picture is {path}):\n{Log}");
