@@ -34,9 +34,14 @@ public sealed class LiveWindow : IDisposable
     private readonly string _window;
     private readonly List<string> _lines = new();
 
-    public LiveWindow(params string[] args)
+    public LiveWindow(params string[] args) : this(null, args)
     {
-        _screen = new XDisplay();
+    }
+
+    /// <summary>On a virtual screen of this size ("WxHxDepth"), for windows larger than the default screen holds.</summary>
+    public LiveWindow(string? screen, params string[] args)
+    {
+        _screen = screen == null ? new XDisplay() : new XDisplay(screen);
         _display = _screen.Name;
 
         var gameArgs = new List<string> { WindowRun.Program, "--size", "540x960", "--verbose" };
