@@ -158,6 +158,8 @@ public sealed unsafe class UiRenderer : IDisposable
             tex = RL.LoadTextureFromImage(img);
         }
         RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
+        // Pictures are never tiled: an edge repeating the opposite one would bleed into it under the filter.
+        RL.SetTextureWrap(tex, Raylib_cs.TextureWrap.Clamp);
         _textures[sprite] = (tex, sprite.version);
         return tex;
     }

@@ -91,7 +91,7 @@ public sealed class FrameDrawer : IDisposable
             // Until the board's next pass the margins show the sky, never the texture's leftovers.
             RL.BeginTextureMode(_surround);
             RL.ClearBackground(Shade(_lastSky, 1f));
-            RL.DrawRectangleGradientV(0, 0, ww, wh, Shade(_lastSky, 1.12f), Shade(_lastSky, 0.9f));
+            RL.DrawRectangleGradientV(0, 0, ww, wh, Shade(_lastSky, Camera.SkyTopShade), Shade(_lastSky, Camera.SkyBottomShade));
             RL.EndTextureMode();
         }
         var moved = vp != Viewport;
@@ -172,7 +172,7 @@ public sealed class FrameDrawer : IDisposable
         RL.ClearBackground(RColor.Black);
         if (_hasSurround) DrawMargins(transition);
         var src = new Rect(0, 0, w, -h); // render textures are stored upside down
-        RL.DrawTexturePro(_target.Texture, src, new Rect(Viewport.X, Viewport.Y, w, h), Vector2.Zero, 0f, RColor.White);
+        Copy(_target.Texture, src, new Rect(Viewport.X, Viewport.Y, w, h));
         if (screenshotPath != null) SaveScreenshot(world, screenshotPath);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         FrameProfile.Lap(FrameProfile.Section.Rasterise);
@@ -188,11 +188,25 @@ public sealed class FrameDrawer : IDisposable
         if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
+    /// <summary>
+    /// A finished picture copied as it is. Blending would weigh it by its own alpha, which translucent fills drawn
+    /// into it have lowered (the alpha channel blends like the colours): over black that darkens every translucent
+    /// part of the screen, a grey band where a fade should be invisible.
+    /// </summary>
+    private static void Copy(Raylib_cs.Texture2D texture, Rect src, Rect dst)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, RColor.White);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableColorBlend();
+    }
+
     /// <summary>The background: a soft vertical wash, lighter at the top where the lane fades into the distance.</summary>
     private static void Sky(Engine.Color bg, int w, int h)
     {
         RL.ClearBackground(Shade(bg, 1f));
-        RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
+        RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, Camera.SkyTopShade), Shade(bg, Camera.SkyBottomShade));
     }
 
     /// <summary>
@@ -211,7 +225,7 @@ public sealed class FrameDrawer : IDisposable
         RL.BeginTextureMode(_target);
         // Render textures are stored upside down: the game's rows, counted from the window's top, sit that far from the texture's bottom.
         var src = new Rect(vp.X, _windowHeight - vp.Y - vp.Height, vp.Width, -vp.Height);
-        RL.DrawTexturePro(_surround.Texture, src, new Rect(0, 0, vp.Width, vp.Height), Vector2.Zero, 0f, RColor.White);
+        Copy(_surround.Texture, src, new Rect(0, 0, vp.Width, vp.Height));
     }
 
     /// <summary>
@@ -220,7 +234,7 @@ public sealed class FrameDrawer : IDisposable
     /// </summary>
     private void DrawMargins(Engine.Material? transition)
     {
-        RL.DrawTexturePro(_surround.Texture, new Rect(0, 0, _windowWidth, -_windowHeight), new Rect(0, 0, _windowWidth, _windowHeight), Vector2.Zero, 0f, RColor.White);
+        Copy(_surround.Texture, new Rect(0, 0, _windowWidth, -_windowHeight), new Rect(0, 0, _windowWidth, _windowHeight));
         foreach (var veil in _ui.Veils) RL.DrawRectangle(0, 0, _windowWidth, _windowHeight, veil);
         if (transition == null) return;
         var vp = Viewport;
