@@ -26,7 +26,7 @@ public sealed class LandscapeWindowTests : IDisposable
             """);
         foreach (var (w, h) in new[] { (1920, 1080), (1280, 720) })
         {
-            using var game = new LiveWindow("1920x1200x24", "--size", $"{w}x{h}", "--data-dir", Path.Combine(_dir, $"data{w}"), "--level", level, "--seed", "4");
+            using var game = LiveWindow.OnScreen("1920x1200x24", "--size", $"{w}x{h}", "--data-dir", Path.Combine(_dir, $"data{w}"), "--level", level, "--seed", "4");
             game.WaitFor("Game state changed to Paused");
             var shot = game.WaitUntilClear(Path.Combine(_dir, $"clear-{w}.png"));
             Assert.Equal((w, h), (shot.Width, shot.Height));

@@ -34,14 +34,16 @@ public sealed class LiveWindow : IDisposable
     private readonly string _window;
     private readonly List<string> _lines = new();
 
-    public LiveWindow(params string[] args) : this(null, args)
+    public LiveWindow(params string[] args) : this(new XDisplay(), args)
     {
     }
 
     /// <summary>On a virtual screen of this size ("WxHxDepth"), for windows larger than the default screen holds.</summary>
-    public LiveWindow(string? screen, params string[] args)
+    public static LiveWindow OnScreen(string screen, params string[] args) => new(new XDisplay(screen), args);
+
+    private LiveWindow(XDisplay screen, string[] args)
     {
-        _screen = screen == null ? new XDisplay() : new XDisplay(screen);
+        _screen = screen;
         _display = _screen.Name;
 
         var gameArgs = new List<string> { WindowRun.Program, "--size", "540x960", "--verbose" };
