@@ -6,12 +6,14 @@ in vec4 fragColor;
 uniform float size;
 uniform vec2 resolution;
 uniform vec4 coverColor;
+// The game's middle in the target's pixels: its own target's centre, or where it sits in a wider window.
+uniform vec2 centre;
 
 out vec4 finalColor;
 
 void main()
 {
-    vec2 p = gl_FragCoord.xy - resolution * 0.5;
+    vec2 p = gl_FragCoord.xy - centre;
     // Radius in units of the half-diagonal, so 1.0 just touches the corners.
     float r = length(p) / (0.5 * length(resolution));
     float edge = 2.0 / length(resolution);

@@ -69,12 +69,15 @@ public sealed class SceneRenderer : IDisposable
         _prepare = Prepare;
     }
 
-    /// <summary>Draws the scene into the current target, whose size is the game viewport.</summary>
-    public void Draw(World world, Camera camera, int width, int height)
+    /// <summary>
+    /// Draws the scene into the current target, whose size is the game viewport unless <paramref name="projection"/>
+    /// says how a larger target sees it (the whole window, the game's view extended past its edges).
+    /// </summary>
+    public void Draw(World world, Camera camera, int width, int height, Matrix4x4? projection = null)
     {
         var registry = RenderRegistry.Of(world);
         var view = camera.ViewMatrix;
-        var proj = camera.ProjectionMatrix(width / (float)Math.Max(1, height));
+        var proj = projection ?? camera.ProjectionMatrix(width / (float)Math.Max(1, height));
         var frustum = new Frustum(view * proj);
         _batch.BeginFrame();
 
@@ -101,8 +104,26 @@ public sealed class SceneRenderer : IDisposable
         FrameProfile.Static(_staticBatch.VertexCount, _staticBatch.Builds);
     }
 
-    private static Frustum ViewVolume(Camera camera, int width, int height) =>
-        new(camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(1, height)));
+    private static Frustum ViewVolume(Camera camera, int width, int height, Matrix4x4? projection) =>
+        new(camera.ViewMatrix * (projection ?? camera.ProjectionMatrix(width / (float)Math.Max(1, height))));
+
+    /// <summary>
+    /// The projection of a window-sized target in which the game's own view lands exactly on
+    /// <paramref name="game"/>: the same scale in pixels, the same centre, so the game's part of the picture is
+    /// the picture the game alone would draw and only the margins are new.
+    /// </summary>
+    public static Matrix4x4 Surrounding(Camera camera, Viewport game, int windowWidth, int windowHeight)
+    {
+        var w = Math.Max(1, game.Width);
+        var h = Math.Max(1, game.Height);
+        var p = camera.ProjectionMatrix(w / (float)h);
+        p.M11 *= w / (float)windowWidth;
+        p.M22 *= h / (float)windowHeight;
+        // Off-centre when the game's part is not exactly in the middle (an odd pixel left over).
+        p.M31 = (2f * game.X + w) / windowWidth - 1f;
+        p.M32 = 1f - (2f * game.Y + h) / windowHeight;
+        return p;
+    }
 
     /// <summary>Renderers a covered frame takes up or measures ahead of the first frame that shows them.</summary>
     public const int KeepUpBudget = 1200;
@@ -112,11 +133,11 @@ public sealed class SceneRenderer : IDisposable
     /// keeps the static geometry up to date, so the first frame shown again does not do all of that at once.
     /// </summary>
     /// <returns>True when it has caught up (a pass now would measure nothing new).</returns>
-    public bool KeepUp(World world, Camera camera, int width, int height)
+    public bool KeepUp(World world, Camera camera, int width, int height, Matrix4x4? projection = null)
     {
         var registry = RenderRegistry.Of(world);
         var caughtUp = _culler.KeepUp(registry, _prepare, KeepUpBudget);
-        KeepStatic(ViewVolume(camera, width, height), height);
+        KeepStatic(ViewVolume(camera, width, height, projection), height);
         return caughtUp;
     }
 

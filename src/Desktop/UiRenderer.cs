@@ -15,6 +15,13 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<Sprite, (Raylib_cs.Texture2D tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiElement> _elements = new();
     private readonly List<string> _lines = new();
+    private readonly List<RColor> _veils = new();
+
+    /// <summary>
+    /// The plain fills of the last <see cref="Draw"/> that lay over the whole canvas (a panel's dimming layer, the
+    /// splash), back to front: a window wider or taller than the game lays them over its margins too.
+    /// </summary>
+    public IReadOnlyList<RColor> Veils => _veils;
 
     public UiRenderer(FontAtlas font) => _font = font;
 
@@ -28,9 +35,21 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         UiLayout.Collect(world, _elements);
         _collected = true;
+        _width = width;
+        _height = height;
         foreach (var e in _elements)
             if (Hides(e, width, height)) return true;
         return false;
+    }
+
+    private int _width, _height;
+
+    private bool IsVeil(in UiElement e, Image image)
+    {
+        var r = e.screenRect;
+        // Within a pixel: the canvas's aspect rounds to whole pixels of the viewport.
+        return r.x <= 1f && r.y <= 1f && r.x + r.width >= _width - 1f && r.y + r.height >= _height - 1f && !image.filled
+               && image.sprite is not { width: > 0, height: > 0 } && image.cornerRadius * Math.Min(e.pixelScale.X, e.pixelScale.Y) <= 0.5f;
     }
 
     private static bool Hides(in UiElement e, int width, int height)
@@ -49,6 +68,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (!_collected) UiLayout.Collect(world, _elements);
         _collected = false;
+        _veils.Clear();
         foreach (var e in _elements)
         {
             if (between != null && e.gameObject == drawBefore)
@@ -60,7 +80,11 @@ public sealed unsafe class UiRenderer : IDisposable
             var go = e.gameObject;
             var r = new RRect(e.screenRect.x, e.screenRect.y, e.screenRect.width, e.screenRect.height);
             var image = go.GetComponent<Image>();
-            if (image != null && image.enabled) DrawImage(image, r, e.pixelScale, e.alpha);
+            if (image != null && image.enabled)
+            {
+                DrawImage(image, r, e.pixelScale, e.alpha);
+                if (IsVeil(e, image)) _veils.Add(ToRaylib(image.color, e.alpha));
+            }
             var text = go.GetComponent<Text>();
             if (text != null && text.enabled) DrawText(text, r, e.pixelScale, e.alpha);
             var particles = go.GetComponent<ParticleSystem>();
@@ -134,6 +158,8 @@ public sealed unsafe class UiRenderer : IDisposable
             tex = RL.LoadTextureFromImage(img);
         }
         RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
+        // Pictures are never tiled: an edge repeating the opposite one would bleed into it under the filter.
+        RL.SetTextureWrap(tex, Raylib_cs.TextureWrap.Clamp);
         _textures[sprite] = (tex, sprite.version);
         return tex;
     }

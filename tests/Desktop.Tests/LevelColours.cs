@@ -20,6 +20,9 @@ internal static class LevelColours
     /// <summary>The first shipped level's target colours.</summary>
     public static IEnumerable<Color32> FirstLevel() => GameAssets.Load(Assets, new NoFigures()).Levels[0].TargetCount.Keys;
 
+    /// <summary>The target colours of the shipped level at this index of the list.</summary>
+    public static IEnumerable<Color32> OfLevel(int index) => GameAssets.Load(Assets, new NoFigures()).Levels[index].TargetCount.Keys;
+
     /// <summary>A designer's level file's target colours.</summary>
     public static IEnumerable<Color32> OfFile(string file) =>
         GameAssets.Load(Assets, new NoFigures(), loadLevelList: false).LoadLevelFile(file, new NoFigures()).TargetCount.Keys;

@@ -38,6 +38,9 @@ public sealed class LiveWindow : IDisposable
     {
     }
 
+    /// <summary>On a virtual screen of this size ("WxHxDepth"), for windows larger than the default screen holds.</summary>
+    public static LiveWindow OnScreen(string screen, params string[] args) => new("540x960", screen, "Chroma Lane", args);
+
     /// <summary>
     /// The executable in a window of <paramref name="size"/> on a screen of <paramref name="screen"/>, found by a title
     /// matching <paramref name="title"/>. A program whose windows come and go (the level editor's, around a play) names

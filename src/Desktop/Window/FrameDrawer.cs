@@ -12,7 +12,8 @@ namespace Desktop;
 /// <summary>
 /// Draws a frame into the letterboxed canvas and copies it to the window: the background, the board's pass (or
 /// not, under a covered screen), the canvases with the iris, the game's overlay, the write notice; a screenshot
-/// when asked; and the frame counts and times.
+/// when asked; and the frame counts and times. A window of another shape than the game's draws the board's pass
+/// across the whole window, so the margins beside the game show the lane and the sky around it rather than bars.
 /// </summary>
 public sealed class FrameDrawer : IDisposable
 {
@@ -29,6 +30,10 @@ public sealed class FrameDrawer : IDisposable
     private readonly OverlayPainter _overlay;
     private Raylib_cs.RenderTexture2D _target;
     private bool _hasTarget;
+    // The whole window's picture when the game does not fill it: the board's pass, whose middle is the game's.
+    private Raylib_cs.RenderTexture2D _surround;
+    private bool _hasSurround;
+    private int _windowWidth, _windowHeight;
     private double _lastPassMs;
     private bool _passDrawn;
     private bool _catchingUp;
@@ -63,15 +68,38 @@ public sealed class FrameDrawer : IDisposable
     /// <summary>Fits the canvas to the window; true when its size or place changed.</summary>
     public bool UpdateViewport()
     {
-        var vp = Viewport.Letterbox(RL.GetScreenWidth(), RL.GetScreenHeight(), CanvasAspect);
-        if (vp == Viewport && _hasTarget) return false;
+        var ww = Math.Max(1, RL.GetScreenWidth());
+        var wh = Math.Max(1, RL.GetScreenHeight());
+        var vp = Viewport.Letterbox(ww, wh, CanvasAspect);
+        var windowChanged = ww != _windowWidth || wh != _windowHeight;
+        if (vp == Viewport && _hasTarget && !windowChanged) return false;
+        _windowWidth = ww;
+        _windowHeight = wh;
+        if (vp != Viewport || !_hasTarget)
+        {
+            if (_hasTarget) RL.UnloadRenderTexture(_target);
+            _target = RL.LoadRenderTexture(vp.Width, vp.Height);
+            RL.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+        if (_hasSurround) RL.UnloadRenderTexture(_surround);
+        _hasSurround = false;
+        if (vp.Width < ww || vp.Height < wh)
+        {
+            _surround = RL.LoadRenderTexture(ww, wh);
+            _hasSurround = true;
+            // Until the board's next pass the margins show the sky, never the texture's leftovers.
+            RL.BeginTextureMode(_surround);
+            RL.ClearBackground(Shade(_lastSky, 1f));
+            RL.DrawRectangleGradientV(0, 0, ww, wh, Shade(_lastSky, Camera.SkyTopShade), Shade(_lastSky, Camera.SkyBottomShade));
+            RL.EndTextureMode();
+        }
+        var moved = vp != Viewport;
         Viewport = vp;
-        if (_hasTarget) RL.UnloadRenderTexture(_target);
-        _target = RL.LoadRenderTexture(vp.Width, vp.Height);
-        RL.SetTextureFilter(_target.Texture, Raylib_cs.TextureFilter.Bilinear);
-        _hasTarget = true;
-        return true;
+        return moved;
     }
+
+    private Engine.Color _lastSky = new(0.6f, 0.8f, 0.95f);
 
     /// <summary>A press on the write notice dismisses it; true when it did (the press was the answer, not a move in the game).</summary>
     public bool DismissNotice(World world, Vector2 p)
@@ -89,11 +117,10 @@ public sealed class FrameDrawer : IDisposable
         var w = Viewport.Width;
         var h = Viewport.Height;
         var camera = game?.Camera is { IsAlive: true } cam ? cam : null;
-        RL.BeginTextureMode(_target);
         var bg = camera?.backgroundColor ?? new Engine.Color(0.6f, 0.8f, 0.95f);
-        RL.ClearBackground(Shade(bg, 1f));
-        // A soft vertical wash: lighter at the top where the lane fades into the distance.
-        RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, 1.12f), Shade(bg, 0.9f));
+        _lastSky = bg;
+        RL.BeginTextureMode(_target);
+        Sky(bg, w, h);
         FrameProfile.Lap(FrameProfile.Section.Clear);
         var transition = game?.Transition;
         // Under the splash or a closed iris the board cannot show. Such a frame skips the board's pass when the
@@ -102,13 +129,23 @@ public sealed class FrameDrawer : IDisposable
         // shows a new block is not the first to draw it. The first pass is drawn whatever covers it: it sets up
         // what every later one uses.
         var hidden = _ui.Prepare(world, w, h) || (transition != null && TransitionPainter.Covers(transition));
+        if (camera == null && _hasSurround)
+        {
+            RL.EndTextureMode();
+            RL.BeginTextureMode(_surround);
+            Sky(bg, _windowWidth, _windowHeight);
+            RL.EndTextureMode();
+            RL.BeginTextureMode(_target);
+        }
         if (camera != null)
         {
             var full = work.Elapsed.TotalMilliseconds + _lastPassMs > CoveredPassLimitMs;
             if (hidden && _passDrawn && (_catchingUp || full))
             {
                 // A frame that is full already (the load's) leaves the taking up to the next ones.
-                _catchingUp = full || !_scene.KeepUp(world, camera, w, h);
+                _catchingUp = full || (_hasSurround
+                    ? !_scene.KeepUp(world, camera, _windowWidth, _windowHeight, SceneRenderer.Surrounding(camera, Viewport, _windowWidth, _windowHeight))
+                    : !_scene.KeepUp(world, camera, w, h));
                 FrameProfile.Lap(FrameProfile.Section.Collect);
                 FrameProfile.PassLeftOut();
                 // The next covered frame judges by its own work.
@@ -117,7 +154,8 @@ public sealed class FrameDrawer : IDisposable
             else
             {
                 var passStart = Stopwatch.GetTimestamp();
-                _scene.Draw(world, camera, w, h);
+                if (_hasSurround) DrawSurround(world, camera, bg);
+                else _scene.Draw(world, camera, w, h);
                 _lastPassMs = Stopwatch.GetElapsedTime(passStart).TotalMilliseconds;
                 _passDrawn = true;
                 _catchingUp = false;
@@ -132,8 +170,9 @@ public sealed class FrameDrawer : IDisposable
 
         RL.BeginDrawing();
         RL.ClearBackground(RColor.Black);
+        if (_hasSurround) DrawMargins(transition);
         var src = new Rect(0, 0, w, -h); // render textures are stored upside down
-        RL.DrawTexturePro(_target.Texture, src, new Rect(Viewport.X, Viewport.Y, w, h), Vector2.Zero, 0f, RColor.White);
+        Copy(_target.Texture, src, new Rect(Viewport.X, Viewport.Y, w, h));
         if (screenshotPath != null) SaveScreenshot(world, screenshotPath);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         FrameProfile.Lap(FrameProfile.Section.Rasterise);
@@ -147,6 +186,61 @@ public sealed class FrameDrawer : IDisposable
         FrameProfile.EndFrame(judged: screenshotPath == null);
         FramesDrawn++;
         if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+
+    /// <summary>
+    /// A finished picture copied as it is. Blending would weigh it by its own alpha, which translucent fills drawn
+    /// into it have lowered (the alpha channel blends like the colours): over black that darkens every translucent
+    /// part of the screen, a grey band where a fade should be invisible.
+    /// </summary>
+    private static void Copy(Raylib_cs.Texture2D texture, Rect src, Rect dst)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, RColor.White);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The background: a soft vertical wash, lighter at the top where the lane fades into the distance.</summary>
+    private static void Sky(Engine.Color bg, int w, int h)
+    {
+        RL.ClearBackground(Shade(bg, 1f));
+        RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, Camera.SkyTopShade), Shade(bg, Camera.SkyBottomShade));
+    }
+
+    /// <summary>
+    /// The board's pass across the whole window, then its middle copied under the game's canvases: one pass, and
+    /// the game's part is pixel for pixel what the game alone would draw (the same camera, scale and centre).
+    /// Called inside the game target's texture mode; leaves it so.
+    /// </summary>
+    private void DrawSurround(World world, Camera camera, Engine.Color bg)
+    {
+        var vp = Viewport;
+        RL.EndTextureMode();
+        RL.BeginTextureMode(_surround);
+        Sky(bg, _windowWidth, _windowHeight);
+        _scene.Draw(world, camera, _windowWidth, _windowHeight, SceneRenderer.Surrounding(camera, vp, _windowWidth, _windowHeight));
+        RL.EndTextureMode();
+        RL.BeginTextureMode(_target);
+        // Render textures are stored upside down: the game's rows, counted from the window's top, sit that far from the texture's bottom.
+        var src = new Rect(vp.X, _windowHeight - vp.Y - vp.Height, vp.Width, -vp.Height);
+        Copy(_surround.Texture, src, new Rect(0, 0, vp.Width, vp.Height));
+    }
+
+    /// <summary>
+    /// The window's margins: the wide pass, then what lies over the whole game (its dimming layers and the iris)
+    /// continued over them, so a dimmed or covered game is not framed by a bright board.
+    /// </summary>
+    private void DrawMargins(Engine.Material? transition)
+    {
+        Copy(_surround.Texture, new Rect(0, 0, _windowWidth, -_windowHeight), new Rect(0, 0, _windowWidth, _windowHeight));
+        foreach (var veil in _ui.Veils) RL.DrawRectangle(0, 0, _windowWidth, _windowHeight, veil);
+        if (transition == null) return;
+        var vp = Viewport;
+        // GL counts the window's rows from the bottom.
+        var centre = new Vector2(vp.X + vp.Width * 0.5f, _windowHeight - vp.Y - vp.Height * 0.5f);
+        _transition.Draw(transition, vp.Width, vp.Height, centre, 0, 0, _windowWidth, _windowHeight);
     }
 
     private void DrawWriteNotice(World world)
@@ -218,5 +312,7 @@ public sealed class FrameDrawer : IDisposable
         _scene.Dispose();
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
+        if (_hasSurround) RL.UnloadRenderTexture(_surround);
+        _hasSurround = false;
     }
 }

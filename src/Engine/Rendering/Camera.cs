@@ -21,6 +21,19 @@ public sealed class Camera : Behaviour
     public float farClipPlane = 200f;
     public Color backgroundColor = new(0.6f, 0.8f, 0.95f);
 
+    /// <summary>
+    /// The background is a vertical wash of <see cref="backgroundColor"/>: this much lighter at the top of the
+    /// screen, where the lane fades into the distance, and this much darker at the bottom.
+    /// </summary>
+    public const float SkyTopShade = 1.12f, SkyBottomShade = 0.9f;
+
+    /// <summary>The background's colour as drawn at a height on the screen (0 at the top, 1 at the bottom).</summary>
+    public static Color SkyAt(Color background, float down)
+    {
+        var k = SkyTopShade + (SkyBottomShade - SkyTopShade) * down;
+        return new Color(Math.Clamp(background.r * k, 0f, 1f), Math.Clamp(background.g * k, 0f, 1f), Math.Clamp(background.b * k, 0f, 1f), 1f);
+    }
+
     /// <summary>The first camera woken in the running world (null when it has gone).</summary>
     public static Camera? main
     {

@@ -43,6 +43,8 @@ public sealed class BoardScenePart : IScenePart
         public const float LaneEnd = 32f;
     }
 
+    /// <summary>The sky behind the lane: the camera's background.</summary>
+    public static readonly Color SkyColor = new Color32(150, 196, 236, 255);
     private static readonly Color LaneColor = new Color32(226, 232, 244, 255);
     private static readonly Color EdgeColor = new Color32(112, 124, 168, 255);
     private static readonly Color BankColor = new Color32(250, 118, 104, 255);
@@ -91,7 +93,7 @@ public sealed class BoardScenePart : IScenePart
         cameraObject.transform.LookAt(Layout.CameraLookAt);
         Camera = cameraObject.AddComponent<Camera>();
         Camera.fieldOfView = Layout.CameraFieldOfView;
-        Camera.backgroundColor = new Color32(150, 196, 236, 255);
+        Camera.backgroundColor = SkyColor;
         Camera.MakeMain();
         ctx.Camera = Camera;
 

@@ -46,6 +46,8 @@ public sealed class SceneContext
     /// <summary>Whether the board's part has loaded the assets (a part built on its own in a test has none).</summary>
     public bool HasAssets => _assets != null;
     public Camera Camera { get => Need(_camera); set => _camera = value; }
+    /// <summary>The board's camera once the board is built; null in a scene without one.</summary>
+    public Camera? CameraIfBuilt => _camera;
     public LevelManager LevelManager { get => Need(_levelManager); set => _levelManager = value; }
 
     // The screens' part.

@@ -88,6 +88,7 @@ public sealed class UiScenePart : IScenePart
     {
         var hud = _kit.Stretch("Hud", root).transform;
         ctx.Hud = hud;
+        CreateTopHaze(ctx.CameraIfBuilt, hud);
 
         var pill = _kit.Rect("LevelPill", hud, Top, new Vector2(0, -150), new Vector2(440, 116));
         // The HUD only shows things; presses around it go on to the board.
@@ -115,6 +116,41 @@ public sealed class UiScenePart : IScenePart
         var settingsButton = _kit.RoundButton("SettingsButton", hud, TopRight, new Vector2(-110, -150), 124, Blue, UiSprites.Gear(96));
         settingsButton.onClick += () => UIManager.OpenSettings();
     }
+
+    /// <summary>The top bar's haze: the sky itself down to just under the progress bar, then fading out.</summary>
+    public const float HazeSolid = 300f, HazeFade = 110f;
+
+    /// <summary>
+    /// A tall block's back rows reach up under the level pill and the progress bar, where they crowd the top bar
+    /// and cannot be told apart anyway: the sky is laid over them there, so they fade into the distance below it.
+    /// Its picture is the background's own wash, so where no figure lies the haze cannot be seen.
+    /// </summary>
+    private void CreateTopHaze(Camera? camera, Transform hud)
+    {
+        var height = HazeSolid + HazeFade;
+        var haze = _kit.Rect("TopHaze", hud, Top, new Vector2(0, -height * 0.5f), new Vector2(1080, height));
+        var background = camera?.backgroundColor ?? BoardScenePart.SkyColor;
+        var top = Camera.SkyAt(background, 0f);
+        const int rows = 96;
+        var pixels = new byte[rows * 4];
+        for (var i = 0; i < rows; i++)
+        {
+            var y = (i + 0.5f) / rows * height;
+            // Each row in the sky's colour at its height, given relative to the top's so the tint brings it back.
+            var c = Camera.SkyAt(background, y / 1920f);
+            pixels[i * 4] = Channel(c.r / top.r);
+            pixels[i * 4 + 1] = Channel(c.g / top.g);
+            pixels[i * 4 + 2] = Channel(c.b / top.b);
+            var fade = Math.Clamp((y - HazeSolid) / HazeFade, 0f, 1f);
+            // Smooth at both ends of the fade.
+            pixels[i * 4 + 3] = Channel(1f - fade * fade * (3f - 2f * fade));
+        }
+        var image = AddImage(haze, top, 0);
+        image.sprite = new Sprite { name = "TopHaze", width = 1, height = rows, pixels = pixels };
+        image.raycastTarget = false;
+    }
+
+    private static byte Channel(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 
     /// <summary>
     /// The stall countdown's look: an overlay (only its alpha animates) with a circle that empties. It sits in the

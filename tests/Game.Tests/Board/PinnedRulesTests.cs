@@ -108,4 +108,119 @@ public class PinnedRulesTests
         Assert.Equal(after, ShooterManager.instance.Slots[0]?.GetAmmo().Sum());
         Assert.True(ammo > 0);
     }
+
+    // Blue shooters stall on a red target: every slot taken, nobody fires, the countdown starts.
+    private static TestAssets Stall() => new(("a.json", TestAssets.Level(new[] { "0:1" }, new[] { "0:2 0:2 0:2 0:2" }, speed: 0.01f)));
+
+    private static void FillEverySlot(BoardRig rig)
+    {
+        for (var i = 0; i < ShooterManager.instance.Slots.Count; i++) rig.Press(rig.Driver.FrontRow()[0]);
+    }
+
+    [Fact]
+    public void A_countdown_frozen_by_the_settings_panel_ends_two_seconds_after_the_panel_closes()
+    {
+        using var assets = Stall();
+        using var rig = new BoardRig(assets.Path);
+        FillEverySlot(rig);
+        Assert.True(rig.RunUntil(() => NoMatchUi.instance.IsCounting(), 10f));
+        rig.Run(1f);
+        var waiting = rig.Driver.Waiting().Count;
+        Assert.True(rig.Ctx.Screens.OpenSettings());
+
+        // Ten seconds with the panel open, as a player reads it: nothing moves on.
+        rig.Run(10f);
+        Assert.True(NoMatchUi.instance.IsCounting());
+        Assert.Equal(waiting, rig.Driver.Waiting().Count);
+
+        Game.Tests.Screens.ScreensRig.FindButton(rig.Ctx.Settings, "CloseButton").Press();
+        var closed = Time.time;
+        Assert.True(rig.RunUntil(() => !NoMatchUi.instance.IsCounting(), 4f));
+        Assert.InRange(Time.time - closed, 2f - 0.02f, 2f + 0.02f);
+        Assert.Equal(waiting + 1, rig.Driver.Waiting().Count);
+    }
+
+    [Theory]
+    [InlineData(false, 0.13f)] // left alone: a shooter goes back, then the overlay fades
+    [InlineData(true, 0.2f)] // stopped: the level was completed (a hit stops it the same way)
+    public void The_countdown_overlay_fades_out_over_its_own_time_on_the_game_clock(bool stopped, float fade)
+    {
+        using var assets = Stall();
+        using var rig = new BoardRig(assets.Path);
+        FillEverySlot(rig);
+        Assert.True(rig.RunUntil(() => NoMatchUi.instance.IsCounting(), 10f));
+        var overlay = NoMatchUi.instance.canvasGroup!;
+        rig.Run(1f);
+        Assert.Equal(1f, overlay.alpha, 1e-3f);
+        if (stopped) GameManager.ChangeGameState!(GameState.Complete);
+        else Assert.True(rig.RunUntil(() => !NoMatchUi.instance.IsCounting(), 3f));
+        var from = Time.time;
+
+        // With game time stopped (as the settings panel stops it) the fade waits too.
+        rig.Step();
+        Time.timeScale = 0f;
+        var frozenAt = overlay.alpha;
+        rig.Run(1f);
+        Assert.Equal(frozenAt, overlay.alpha);
+        Time.timeScale = 1f;
+
+        while (Time.time - from < fade - 0.03f) rig.Step();
+        Assert.InRange(overlay.alpha, 0.001f, 0.999f);
+        while (Time.time - from < fade + 1e-4f) rig.Step();
+        Assert.Equal(0f, overlay.alpha, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_developers_level_switch_holds_only_in_the_editor_and_completion_still_advances(bool editor)
+    {
+        using var assets = new TestAssets(
+            ("a.json", TestAssets.Level(new[] { "0:1" }, new[] { "0:1" })),
+            ("b.json", TestAssets.Level(new[] { "0:2" }, new[] { "0:2" })),
+            ("c.json", TestAssets.Level(new[] { "0:3" }, new[] { "0:3" })));
+        using var rig = new BoardRig(assets.Path, load: false, beforeStart: world =>
+        {
+            world.App.IsEditor = editor;
+            var lm = world.Objects.Select(o => o.GetComponent<LevelManager>()).First(m => m != null)!;
+            lm.HardLoad = true;
+            lm.levelData = lm.levels[2];
+        });
+        var lm = LevelManager.instance;
+        Assert.Equal(editor, lm.HardLoad);
+        rig.Load();
+        Assert.Same(editor ? lm.levels[2] : lm.levels[0], lm.LoadedLevel);
+        rig.Press(rig.Shooter(0, 0));
+        GameManager.ChangeGameState!(GameState.Complete);
+        Assert.Equal(1, PlayerPrefs.GetInt("LevelIndex", -1));
+        rig.Load();
+        Assert.Same(editor ? lm.levels[2] : lm.levels[1], lm.LoadedLevel);
+    }
+
+    [Fact]
+    public void The_advance_counts_its_frames_across_levels_so_the_first_fast_forward_check_after_a_load_can_wait()
+    {
+        // One target far up the lane, out of range: the block runs fast from the first check that sees it.
+        var rows = new[] { "0:1" }.Concat(Enumerable.Repeat(".", 29)).ToArray();
+        using var assets = new TestAssets(("a.json", TestAssets.Level(rows, new[] { "0:1 0:1" }, speed: 0.5f)));
+        using var rig = new BoardRig(assets.Path);
+        var spawner = rig.Board.TargetSpawner;
+        Assert.Equal(0u, spawner.Frame);
+        rig.Run(1f);
+        Assert.Equal(0u, spawner.Frame); // nothing advances before the first press
+        rig.Press(rig.Shooter(0, 0));
+        Assert.Equal(4f, Time.timeScale); // a fresh counter checks on the first frame
+        while (spawner.Frame % 30 != 10) rig.Step();
+        var carried = spawner.Frame;
+
+        rig.Load();
+        rig.Run(1f);
+        Assert.Equal(carried, spawner.Frame);
+        Assert.Equal(1f, Time.timeScale);
+        rig.Press(rig.Shooter(0, 0));
+        // The next check is 20 frames on, where the counter next reaches a multiple of 30.
+        while (Time.timeScale < 4f && spawner.Frame < carried + 60) rig.Step();
+        Assert.Equal(4f, Time.timeScale);
+        Assert.Equal(carried + 21, spawner.Frame);
+    }
 }

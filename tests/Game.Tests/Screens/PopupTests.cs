@@ -40,4 +40,28 @@ public class PopupTests
         rig.Host.Run(0.21f);
         Assert.Equal(0f, group.alpha, 1e-3f);
     }
+
+    [Fact]
+    public void Got_it_fades_the_popup_out_over_0_2_s_of_game_time()
+    {
+        using var rig = new ScreensRig();
+        var group = rig.Ui.TutorialPopup;
+        rig.Ui.PopupManager.OnLevelLoaded(WithTutorial("How to play"));
+        rig.Host.Run(0.3f);
+        ScreensRig.FindButton(group, "GotItButton").Press();
+        var from = Time.time;
+
+        // Game time stopped (as under the settings panel): the fade waits.
+        rig.Host.Step();
+        Time.timeScale = 0f;
+        var frozenAt = group.alpha;
+        rig.Host.Run(1f);
+        Assert.Equal(frozenAt, group.alpha);
+        Time.timeScale = 1f;
+
+        while (Time.time - from < 0.17f) rig.Host.Step();
+        Assert.InRange(group.alpha, 0.001f, 0.999f);
+        while (Time.time - from < 0.2f + 1e-4f) rig.Host.Step();
+        Assert.Equal(0f, group.alpha, 1e-3f);
+    }
 }
