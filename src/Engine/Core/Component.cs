@@ -21,6 +21,10 @@ public abstract class Component
     internal byte Hooks;
     internal int Sequence;
     internal bool StartQueued;
+    // Kept out of the update loop while it has nothing to do (see World.SuspendUpdates).
+    internal bool UpdateSuspended;
+    internal bool InUpdaters;
+    internal bool ResumeQueued;
 
     /// <summary>False once this component or its object has been destroyed.</summary>
     public bool IsAlive => !IsDestroyed && _gameObject != null && _gameObject.IsAlive;

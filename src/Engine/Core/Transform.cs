@@ -12,9 +12,41 @@ public class Transform : Component, IEnumerable<Transform>
     private readonly List<Transform> _children = new();
     private Transform? _parent;
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    private Vector3 _localPosition = Vector3.Zero;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    // The physics' group of colliders this transform's collider belongs to, told when it moves or changes parent.
+    internal ColliderChunk? Chunk;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            if (Chunk != null) Chunk.Dirty = true;
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            if (Chunk != null) Chunk.Dirty = true;
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            if (Chunk != null) Chunk.Dirty = true;
+        }
+    }
 
     internal Transform(GameObject owner) => Bind(owner);
 
@@ -57,6 +89,7 @@ public class Transform : Component, IEnumerable<Transform>
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        Chunk?.Leave(this);
 
         if (worldPositionStays)
         {
@@ -76,6 +109,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal void DetachFromParentForDestroy()
     {
+        Chunk?.Leave(this);
         _parent?._children.Remove(this);
         _parent = null;
     }
@@ -84,18 +118,18 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Vector3 position
     {
-        get => _parent == null ? localPosition : _parent.TransformPoint(localPosition);
+        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
         set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? localRotation : Quaternion.Normalize(_parent.rotation * localRotation);
+        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
         set => localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
     }
 
     /// <summary>The world scale, ignoring any shear from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => _parent == null ? localScale : _parent.lossyScale * localScale;
+    public Vector3 lossyScale => _parent == null ? _localScale : _parent.lossyScale * _localScale;
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
@@ -103,7 +137,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
         return _parent == null ? p : _parent.TransformPoint(p);
     }
 
@@ -130,7 +164,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// Scale, rotation and position relative to the parent as one matrix: the world matrix is this times the
     /// parent's world matrix (a drawer that has the parent's already can skip the walk to the root).
     /// </summary>
-    public Matrix4x4 localMatrix => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 localMatrix => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     public void LookAt(Vector3 worldTarget) => rotation = MathUtil.LookRotation(worldTarget - position, Vector3.UnitY);
 

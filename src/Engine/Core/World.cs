@@ -28,7 +28,14 @@ public sealed class World : IDisposable
 
     private readonly List<GameObject> _objects = new();
     // Components whose type writes an Update of its own, in creation order; nothing else is visited each frame.
-    private readonly List<Component> _updaters = new();
+    private List<Component> _updaters = new();
+    private List<Component> _mergeScratch = new();
+    // Suspended components still in the update list, and those resumed after being swept out of it.
+    private int _suspendedInList;
+    private readonly List<Component> _resumed = new();
+    // The recent frames' scaled deltas, for a suspended component that replays the frames it sat out.
+    private float[]? _deltas;
+    internal const int DeltaHistory = 1 << 16;
     // Enabled components that have not started yet, least recently created first.
     private readonly StartQueue _toStart = new();
     private readonly List<Component> _startLater = new();
@@ -37,7 +44,10 @@ public sealed class World : IDisposable
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<GameObject> _treeScratch = new();
     private int _wakeSuspend;
-    private bool _anyDestroyed;
+    // Destroyed entries still in the lists: they are skipped where the lists are walked and swept out once they are
+    // a good share of them, so a frame that loses one bullet does not walk every object of a large block.
+    private int _deadObjects;
+    private int _deadUpdaters;
 
     public Clock Clock { get; } = new();
     public AppInfo App { get; }
@@ -67,7 +77,14 @@ public sealed class World : IDisposable
 
     internal bool CanWake => Started && _wakeSuspend == 0;
 
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            SweepObjects();
+            return _objects;
+        }
+    }
 
     public World(WorldOptions? options = null)
     {
@@ -105,7 +122,98 @@ public sealed class World : IDisposable
     internal void RegisterComponent(Component c)
     {
         c.Sequence = _nextSequence++;
-        if ((c.Hooks & ComponentHooks.Update) != 0) _updaters.Add(c);
+        if ((c.Hooks & ComponentHooks.Update) == 0) return;
+        _updaters.Add(c);
+        c.InUpdaters = true;
+    }
+
+    /// <summary>
+    /// Where this frame has got to in the update loop: the creation number of the component whose turn it is, -1
+    /// before the loop and int.MaxValue after it (and between frames). A component whose number is above it has
+    /// its turn in this frame still to come.
+    /// </summary>
+    internal int UpdateCursor { get; private set; } = int.MaxValue;
+
+    /// <summary>Whether <paramref name="c"/>'s update in the current frame has run (or will not run any more).</summary>
+    internal bool TurnPassed(Component c) => UpdateCursor >= c.Sequence;
+
+    /// <summary>
+    /// Takes a component out of the update loop until <see cref="ResumeUpdates"/>: for one with nothing to do for a
+    /// while (a figure nobody sees), so a large scene does not pay a visit per figure each frame.
+    /// </summary>
+    internal void SuspendUpdates(Component c)
+    {
+        if (c.UpdateSuspended) return;
+        c.UpdateSuspended = true;
+        if (c.InUpdaters) _suspendedInList++;
+    }
+
+    /// <summary>Puts a suspended component back into the update loop, in its place by creation, from the next frame's loop.</summary>
+    internal void ResumeUpdates(Component c)
+    {
+        if (!c.UpdateSuspended) return;
+        c.UpdateSuspended = false;
+        if (c.InUpdaters) _suspendedInList--;
+        else if (!c.ResumeQueued)
+        {
+            c.ResumeQueued = true;
+            _resumed.Add(c);
+        }
+    }
+
+    /// <summary>The scaled delta of frame <paramref name="frame"/>, if it is recent enough to be kept.</summary>
+    internal bool TryGetDelta(int frame, out float delta)
+    {
+        delta = 0f;
+        var now = Clock.FrameCount;
+        if (_deltas == null || frame <= 0 || frame > now || now - frame >= DeltaHistory) return false;
+        delta = _deltas[frame & (DeltaHistory - 1)];
+        return true;
+    }
+
+    /// <summary>Starts keeping the frames' deltas (the first suspension asks; most worlds never need them).</summary>
+    internal void KeepDeltas()
+    {
+        if (_deltas != null) return;
+        _deltas = new float[DeltaHistory];
+        _deltas[Clock.FrameCount & (DeltaHistory - 1)] = Clock.DeltaTime;
+    }
+
+    private void MergeResumed()
+    {
+        _resumed.Sort(BySequence.Instance);
+        var into = _mergeScratch;
+        into.Clear();
+        int a = 0, b = 0;
+        while (b < _resumed.Count)
+        {
+            var r = _resumed[b];
+            if (r.IsDestroyed || r.UpdateSuspended || r.InUpdaters)
+            {
+                r.ResumeQueued = false;
+                b++;
+                continue;
+            }
+            if (a < _updaters.Count && _updaters[a].Sequence < r.Sequence)
+            {
+                into.Add(_updaters[a++]);
+                continue;
+            }
+            r.ResumeQueued = false;
+            r.InUpdaters = true;
+            into.Add(r);
+            b++;
+        }
+        for (; a < _updaters.Count; a++) into.Add(_updaters[a]);
+        _resumed.Clear();
+        _mergeScratch = _updaters;
+        _updaters = into;
+    }
+
+    private sealed class BySequence : IComparer<Component>
+    {
+        public static readonly BySequence Instance = new();
+        public int Compare(Component? x, Component? y) => x!.Sequence.CompareTo(y!.Sequence);
     }
 
     internal void QueueStart(Component c)
@@ -154,7 +262,9 @@ public sealed class World : IDisposable
         try
         {
             // 1. Clock
+            UpdateCursor = -1;
             Clock.Advance(unscaledDelta);
+            if (_deltas != null) _deltas[Clock.FrameCount & (DeltaHistory - 1)] = Clock.DeltaTime;
             // 2. Input
             Input.Process();
             // 3. Physics
@@ -179,6 +289,7 @@ public sealed class World : IDisposable
     // starts next frame, as does one enabled after its turn went by); then Update, the same way.
     private void RunStartAndUpdate()
     {
+        if (_resumed.Count > 0) MergeResumed();
         var limit = _nextSequence;
         var updaters = _updaters.Count;
         var passed = -1;
@@ -212,10 +323,12 @@ public sealed class World : IDisposable
         for (var i = 0; i < _startLater.Count; i++) _toStart.Push(_startLater[i]);
         _startLater.Clear();
 
+        var list = _updaters;
         for (var i = 0; i < updaters; i++)
         {
-            var c = _updaters[i];
-            if (!c.Started || !c.EnableNotified || c.IsDestroyed) continue;
+            var c = list[i];
+            if (c.UpdateSuspended || !c.Started || !c.EnableNotified || c.IsDestroyed) continue;
+            UpdateCursor = c.Sequence;
             try { c.Update(); }
             catch (Exception e)
             {
@@ -223,6 +336,7 @@ public sealed class World : IDisposable
                 if (RethrowExceptions) throw;
             }
         }
+        UpdateCursor = int.MaxValue;
     }
 
     /// <summary>
@@ -356,12 +470,28 @@ public sealed class World : IDisposable
                 foreach (var go in objs) DestroyTreeNow(go);
             }
         }
-        if (_anyDestroyed)
+        var idle = _deadUpdaters + _suspendedInList;
+        if (idle > 0 && idle >= SweepThreshold(_updaters.Count))
         {
-            _anyDestroyed = false;
-            _updaters.RemoveAll(static c => c.IsDestroyed);
-            _objects.RemoveAll(static o => !o.IsAlive);
+            _updaters.RemoveAll(static c =>
+            {
+                if (!c.IsDestroyed && !c.UpdateSuspended) return false;
+                c.InUpdaters = false;
+                return true;
+            });
+            _deadUpdaters = 0;
+            _suspendedInList = 0;
         }
+        if (_deadObjects >= SweepThreshold(_objects.Count)) SweepObjects();
+    }
+
+    private static int SweepThreshold(int count) => Math.Max(64, count / 4);
+
+    private void SweepObjects()
+    {
+        if (_deadObjects == 0) return;
+        _objects.RemoveAll(static o => !o.IsAlive);
+        _deadObjects = 0;
     }
 
     private void DestroyComponentNow(Component c)
@@ -370,8 +500,8 @@ public sealed class World : IDisposable
         c.NotifyDisable();
         if (c.Awoken) SafeCall(c.OnDestroy, c);
         c.IsDestroyed = true;
+        if ((c.Hooks & ComponentHooks.Update) != 0) _deadUpdaters++;
         c.gameObject.RemoveComponentEntry(c);
-        _anyDestroyed = true;
     }
 
     private void DestroyTreeNow(GameObject go)
@@ -391,10 +521,11 @@ public sealed class World : IDisposable
             var c = comps[i];
             if (c.Awoken) SafeCall(c.OnDestroy, c);
             c.IsDestroyed = true;
+            if ((c.Hooks & ComponentHooks.Update) != 0) _deadUpdaters++;
         }
         go.IsAlive = false;
+        _deadObjects++;
         go.transform.DetachFromParentForDestroy();
-        _anyDestroyed = true;
     }
 
     private void SafeCall(Action a, Component c) => Guard(a, c);

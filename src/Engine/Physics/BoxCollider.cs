@@ -6,7 +6,17 @@ namespace Engine;
 /// <summary>An oriented box of <see cref="size"/> (local units) around <see cref="Collider.center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>World half extents along the box's own axes.</summary>
     public Vector3 WorldHalfExtents => Vector3.Abs(size * transform.lossyScale) * 0.5f;

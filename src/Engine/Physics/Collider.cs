@@ -10,9 +10,42 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    private bool _isTrigger;
+    private Vector3 _center;
     public bool enabled = true;
-    public Vector3 center;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            // Triggers are never grouped: one that becomes a trigger leaves its group.
+            Chunk?.Leave(transform);
+        }
+    }
+
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The group of still-standing colliders this one is kept in for the triggers' broad phase, if any.</summary>
+    internal ColliderChunk? Chunk;
+    /// <summary>Registered but not yet placed among the loose ones or in a group.</summary>
+    internal bool Homeless;
+
+    /// <summary>The shape changed: its group measures it again.</summary>
+    protected void ShapeChanged()
+    {
+        if (Chunk != null) Chunk.Dirty = true;
+    }
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
 
     internal int PhysicsId;
@@ -22,7 +55,7 @@ public abstract class Collider : Component
     public bool IsParticipating => enabled && IsAlive && gameObject.activeInHierarchy;
 
     /// <summary>The shape's centre in world space.</summary>
-    public Vector3 WorldCenter => transform.TransformPoint(center);
+    public Vector3 WorldCenter => transform.TransformPoint(_center);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void Awake() => gameObject.World.Physics.Register(this);

@@ -9,8 +9,29 @@ namespace Engine;
 /// </summary>
 public sealed class CylinderCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 1f;
+    private float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    private float _height = 1f;
+
+    public float height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ShapeChanged();
+        }
+    }
 
     public float WorldRadius
     {

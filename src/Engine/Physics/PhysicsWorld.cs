@@ -24,6 +24,22 @@ public sealed class PhysicsWorld
     private readonly List<long> _stalePairs = new();
     private Box[] _boxes = new Box[64];
     private static readonly Vector3 BoxMargin = new(1e-3f);
+    /// <summary>Added to each member's ball in a group's box, for the rounding between the two ways of placing it.</summary>
+    internal const float ChunkSlack = 1e-3f;
+    /// <summary>Siblings with at least this many colliders between them are grouped.</summary>
+    internal const int GroupFrom = 16;
+
+    // Colliders tested one by one each step (triggers, and those with few siblings), in registration order; the
+    // rest sit in groups under their parent. New and re-homed ones wait until the next step to find their place.
+    private readonly List<Collider> _loose = new();
+    private readonly List<Collider> _homeless = new();
+    private readonly Dictionary<Transform, ColliderGroup> _groups = new();
+    private readonly List<ColliderGroup> _groupList = new();
+    private readonly Dictionary<Transform, int> _siblingCount = new();
+    private readonly List<Collider> _expanded = new();
+    private readonly List<Collider> _merged = new();
+    private readonly List<Box> _triggerBoxes = new();
+    private int _idLimit;
     private int _nextId = 1;
     private int _stepNumber;
 
@@ -44,6 +60,8 @@ public sealed class PhysicsWorld
         c.Registered = true;
         if (c.PhysicsId == 0) c.PhysicsId = _nextId++;
         _colliders.Add(c);
+        c.Homeless = true;
+        _homeless.Add(c);
     }
 
     internal void Unregister(Collider c)
@@ -51,6 +69,61 @@ public sealed class PhysicsWorld
         if (!c.Registered) return;
         c.Registered = false;
         _colliders.Remove(c);
+        if (c.Chunk != null) c.Chunk.Remove(c);
+        else if (c.Homeless) _homeless.Remove(c);
+        else _loose.Remove(c);
+        c.Homeless = false;
+    }
+
+    /// <summary>A grouped collider changed parent or became a trigger: it finds its place again next step.</summary>
+    internal void Rehome(Collider c)
+    {
+        if (!c.Registered || c.Homeless) return;
+        c.Homeless = true;
+        _homeless.Add(c);
+    }
+
+    private void Home()
+    {
+        _siblingCount.Clear();
+        foreach (var c in _homeless)
+        {
+            var p = c.transform.parent;
+            if (p != null && !c.isTrigger) _siblingCount[p] = _siblingCount.GetValueOrDefault(p) + 1;
+        }
+        foreach (var c in _homeless)
+        {
+            if (!c.Homeless) continue;
+            c.Homeless = false;
+            var p = c.transform.parent;
+            ColliderGroup? group = null;
+            if (p != null && !c.isTrigger && !_groups.TryGetValue(p, out group) && _siblingCount[p] >= GroupFrom)
+            {
+                group = new ColliderGroup(this, p);
+                _groups[p] = group;
+                _groupList.Add(group);
+            }
+            if (group != null) group.Add(c);
+            else InsertLoose(c);
+        }
+        _homeless.Clear();
+        // Groups whose parent is gone or whose members all left.
+        for (var i = _groupList.Count - 1; i >= 0; i--)
+        {
+            var g = _groupList[i];
+            var empty = true;
+            foreach (var chunk in g.Chunks) empty &= chunk.Members.Count == 0;
+            if (!empty && g.Parent.IsAlive) continue;
+            _groupList.RemoveAt(i);
+            _groups.Remove(g.Parent);
+        }
+    }
+
+    private void InsertLoose(Collider c)
+    {
+        var i = _loose.Count;
+        while (i > 0 && _loose[i - 1].PhysicsId > c.PhysicsId) i--;
+        _loose.Insert(i, c);
     }
 
     internal void Register(Rigidbody b)
@@ -132,11 +205,13 @@ public sealed class PhysicsWorld
     private void UpdateTriggers()
     {
         _stepNumber++;
+        _idLimit = _nextId;
+        if (_homeless.Count > 0) Home();
         _active.Clear();
         var anyTrigger = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _loose.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _loose[i];
             if (!c.IsParticipating) continue;
             _active.Add(c);
             anyTrigger |= c.isTrigger;
@@ -146,41 +221,16 @@ public sealed class PhysicsWorld
         {
             // Broad phase: each collider's world box once a step, and the exact test only where boxes meet. The
             // boxes are widened a little so that every pair the exact test accepts passes them; once a trigger's
-            // callback has run (it may move things) the rest of the step tests exactly, as before.
+            // callback has run (it may move things) the rest of the step tests exactly, as before. A group's chunk
+            // that meets no trigger's box takes no part at all: none of its members can touch a trigger.
+            _triggerBoxes.Clear();
+            for (var i = 0; i < _active.Count; i++)
+                if (_active[i].isTrigger) _triggerBoxes.Add(WidenedBox(_active[i]));
+            if (_groupList.Count > 0) AddGroupCandidates();
             var n = _active.Count;
             if (_boxes.Length < n) _boxes = new Box[Math.Max(n, _boxes.Length * 2)];
-            for (var i = 0; i < n; i++)
-            {
-                var (min, max) = _active[i].Bounds;
-                _boxes[i] = new Box(min - BoxMargin, max + BoxMargin);
-            }
-            var boxesHold = true;
-            for (var i = 0; i < n; i++)
-            {
-                var trigger = _active[i];
-                if (!trigger.isTrigger) continue;
-                var tb = _boxes[i];
-                for (var j = 0; j < n; j++)
-                {
-                    if (i == j) continue;
-                    if (boxesHold && !tb.Meets(_boxes[j])) continue;
-                    var other = _active[j];
-                    if (other.gameObject == trigger.gameObject) continue;
-                    // Two triggers make one pair, seen from the one met first.
-                    if (other.isTrigger && j < i) continue;
-                    if (!trigger.IsParticipating || !other.IsParticipating) continue;
-                    if (!PhysicsMath.Overlaps(trigger, other)) continue;
-                    var key = PairKey(trigger.PhysicsId, other.PhysicsId);
-                    var entered = !_pairs.TryGetValue(key, out var last) || last != _stepNumber - 1;
-                    _pairs[key] = _stepNumber;
-                    if (entered)
-                    {
-                        boxesHold = false;
-                        Notify(trigger.gameObject, other);
-                        Notify(other.gameObject, trigger);
-                    }
-                }
-            }
+            for (var i = 0; i < n; i++) _boxes[i] = WidenedBox(_active[i]);
+            TestPairs();
         }
 
         if (_pairs.Count > 0)
@@ -190,6 +240,148 @@ public sealed class PhysicsWorld
                 if (kv.Value != _stepNumber) _stalePairs.Add(kv.Key);
             for (var i = 0; i < _stalePairs.Count; i++) _pairs.Remove(_stalePairs[i]);
         }
+    }
+
+    private static Box WidenedBox(Collider c)
+    {
+        var (min, max) = c.Bounds;
+        return new Box(min - BoxMargin, max + BoxMargin);
+    }
+
+    // Adds, in registration order, the participating members of every chunk whose box meets a trigger's.
+    private void AddGroupCandidates()
+    {
+        _expanded.Clear();
+        foreach (var g in _groupList)
+        {
+            var parent = g.Parent;
+            if (!parent.IsAlive) continue;
+            // The box in the parent's space holds while the parent moves rigidly; a scaled parent is tested member by member.
+            var rigid = parent.lossyScale == Vector3.One;
+            var toWorld = rigid ? parent.localToWorldMatrix : default;
+            var haveInverse = false;
+            var toParent = default(Matrix4x4);
+            foreach (var chunk in g.Chunks)
+            {
+                if (chunk.Members.Count == 0) continue;
+                if (rigid)
+                {
+                    if (chunk.Dirty)
+                    {
+                        if (!haveInverse) haveInverse = Matrix4x4.Invert(toWorld, out toParent);
+                        if (!haveInverse)
+                        {
+                            Expand(chunk);
+                            continue;
+                        }
+                        chunk.Measure(toParent);
+                    }
+                    var (min, max) = chunk.WorldBox(toWorld);
+                    var box = new Box(min - BoxMargin, max + BoxMargin);
+                    var meets = false;
+                    for (var t = 0; t < _triggerBoxes.Count && !meets; t++) meets = box.Meets(_triggerBoxes[t]);
+                    if (!meets) continue;
+                }
+                Expand(chunk);
+            }
+        }
+        if (_expanded.Count == 0) return;
+        // Into registration order, which is the order the pairs are met in.
+        for (var i = 1; i < _expanded.Count; i++)
+        {
+            var c = _expanded[i];
+            var j = i - 1;
+            while (j >= 0 && _expanded[j].PhysicsId > c.PhysicsId)
+            {
+                _expanded[j + 1] = _expanded[j];
+                j--;
+            }
+            _expanded[j + 1] = c;
+        }
+        _merged.Clear();
+        int a = 0, b = 0;
+        while (a < _active.Count || b < _expanded.Count)
+        {
+            if (b >= _expanded.Count || (a < _active.Count && _active[a].PhysicsId < _expanded[b].PhysicsId)) _merged.Add(_active[a++]);
+            else _merged.Add(_expanded[b++]);
+        }
+        _active.Clear();
+        _active.AddRange(_merged);
+    }
+
+    private void Expand(ColliderChunk chunk)
+    {
+        foreach (var m in chunk.Members)
+            if (m.IsParticipating) _expanded.Add(m);
+    }
+
+    private void TestPairs()
+    {
+        var list = _active;
+        var n = list.Count;
+        var boxesHold = true;
+        for (var i = 0; i < n; i++)
+        {
+            var trigger = list[i];
+            if (!trigger.isTrigger) continue;
+            var tb = _boxes[i];
+            for (var j = 0; j < n; j++)
+            {
+                if (i == j) continue;
+                if (boxesHold && !tb.Meets(_boxes[j])) continue;
+                var other = list[j];
+                if (other.gameObject == trigger.gameObject) continue;
+                // Two triggers make one pair, seen from the one met first.
+                if (other.isTrigger && j < i) continue;
+                if (!trigger.IsParticipating || !other.IsParticipating) continue;
+                if (!PhysicsMath.Overlaps(trigger, other)) continue;
+                var key = PairKey(trigger.PhysicsId, other.PhysicsId);
+                var entered = !_pairs.TryGetValue(key, out var last) || last != _stepNumber - 1;
+                _pairs[key] = _stepNumber;
+                if (!entered) continue;
+                Notify(trigger.gameObject, other);
+                Notify(other.gameObject, trigger);
+                if (!boxesHold) continue;
+                // From here on every pair is tested exactly, among all that took part when the step began (the
+                // grouped ones included), from the same place in the same order.
+                boxesHold = false;
+                list = AllTakingPart();
+                n = list.Count;
+                i = PlaceOf(list, trigger);
+                j = PlaceOf(list, other);
+                if (list.Count == 0 || i >= n || list[i] != trigger)
+                {
+                    i--;
+                    break;
+                }
+                if (j >= n || list[j] != other) j--;
+            }
+        }
+    }
+
+    // Every collider registered before this step that takes part now, in registration order.
+    private List<Collider> AllTakingPart()
+    {
+        _merged.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.PhysicsId < _idLimit && c.IsParticipating) _merged.Add(c);
+        }
+        return _merged;
+    }
+
+    // The index of c in a list in registration order, or of the first one registered after it.
+    private static int PlaceOf(List<Collider> list, Collider c)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (list[mid].PhysicsId < c.PhysicsId) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     private readonly struct Box(Vector3 min, Vector3 max)

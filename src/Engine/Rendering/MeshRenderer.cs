@@ -21,7 +21,24 @@ public sealed class MeshRenderer : Behaviour
     public Mesh? mesh;
 
     /// <summary>The frame number (the clock's) of the last frame that drew this renderer; set by the drawer.</summary>
-    public int LastDrawnFrame { get; set; } = -2;
+    public int LastDrawnFrame
+    {
+        get => _lastDrawnFrame;
+        set
+        {
+            // A figure's animator that slept while nobody drew it settles the frames it sat out (as frames nobody
+            // saw, so before the stamp) and poses again from the next frame.
+            if (Sleeper is { } sleeper)
+            {
+                Sleeper = null;
+                sleeper.WakeForDrawing();
+            }
+            _lastDrawnFrame = value;
+        }
+    }
+
+    private int _lastDrawnFrame = -2;
+    internal Animator? Sleeper;
 
     /// <summary>Drawn in frame <paramref name="frame"/> or the one before: what a figure's animation asks before posing it.</summary>
     public bool DrawnSince(int frame) => LastDrawnFrame >= frame - 1;
