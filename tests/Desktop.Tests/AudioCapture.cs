@@ -55,6 +55,17 @@ public static class AudioCapture
         Launch(server.RuntimeDir);
     }
 
+    /// <summary>Kills the private server at once, as a sound server that crashes; <see cref="EnsureRunning"/> starts it again.</summary>
+    public static void KillServer()
+    {
+        var pidFile = Path.Combine(Started.Value.RuntimeDir, "pulse", "pid");
+        if (Started.Value.Failure != null || !File.Exists(pidFile)) return;
+        var pid = File.ReadAllText(pidFile).Trim();
+        using (var kill = Process.Start("kill", new[] { "-KILL", pid })) kill.WaitForExit();
+        var sw = Stopwatch.StartNew();
+        while (Answers() && sw.Elapsed < TimeSpan.FromSeconds(10)) System.Threading.Thread.Sleep(50);
+    }
+
     /// <summary>True while the private server answers.</summary>
     public static bool Answers() => Started.Value.Failure == null && Tool("pactl", Started.Value.RuntimeDir, "info").Code == 0;
 

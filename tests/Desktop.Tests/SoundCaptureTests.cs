@@ -116,6 +116,38 @@ public sealed class SoundCaptureTests : IDisposable
     }
 
     [CaptureFact]
+    public void A_sound_server_killed_mid_level_leaves_the_game_playing_silent_to_its_end_with_one_warning()
+    {
+        var data = Path.Combine(_dir, "server-killed");
+        Directory.CreateDirectory(data);
+        AudioCapture.EnsureRunning();
+        var killed = false;
+        WindowRun.Result r;
+        try
+        {
+            // Well short of the test run's own limit: before, the game played on but never came back from closing
+            // the device, whose thread waited on the dead server.
+            r = WindowRun.Run(new[] { "--autoplay", "--frames", "600", "--seed", "5", "--data-dir", data }, timeoutSeconds: 90,
+                environment: AudioCapture.Environment, onOutputLine: line =>
+                {
+                    if (killed || !line.Contains("Game state changed to Gameplay", StringComparison.Ordinal)) return;
+                    AudioCapture.KillServer();
+                    killed = true;
+                });
+        }
+        finally
+        {
+            AudioCapture.EnsureRunning();
+        }
+        Assert.True(killed, "play never started");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        var log = File.ReadAllText(Path.Combine(data, "game.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("the sound device went away", StringComparison.Ordinal));
+        Assert.DoesNotContain("no sound device", log);
+        Assert.Contains("board hash", log);
+    }
+
+    [CaptureFact]
     public void With_the_sound_switch_off_no_effect_is_heard()
     {
         var run = Play("sound-off", sound: false, music: false, frames: 450);

@@ -32,14 +32,17 @@ public sealed class HeadlessHost : GameHost
         for (var i = 0; i < frames; i++) Step();
     }
 
-    /// <summary>Runs frames until at least <paramref name="seconds"/> of real (unscaled) time have passed.</summary>
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of the host's unscaled clock (frames of <see cref="FixedDelta"/>) have passed.</summary>
     public void Run(float seconds)
     {
         var frames = (int)Math.Ceiling(seconds / FixedDelta - 1e-4);
         Steps(frames);
     }
 
-    /// <summary>Steps until the condition holds; false if <paramref name="timeoutSeconds"/> of real time pass first.</summary>
+    /// <summary>
+    /// Steps until the condition holds; false if <paramref name="timeoutSeconds"/> pass first, counted on the host's
+    /// unscaled clock (frames of <see cref="FixedDelta"/>), not the wall clock: a slow machine takes longer, same answer.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds = 60f)
     {
         var maxFrames = (int)Math.Ceiling(timeoutSeconds / FixedDelta);

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Game.Assets;
+using Game.Play.Autoplay;
 using Game.Play.Solver;
 using Game.Play.Tools;
 using Game.Tests.Flow;
@@ -28,48 +29,94 @@ public class LevelValidationTests
         return play.Outcome;
     }
 
-    [Fact]
-    public void Every_shipped_level_is_won_in_the_real_scene_and_its_presses_replay_to_the_win()
+    /// <summary>The level list in order, with each level's place in it (from 1): a row each, so the rows run side by side.</summary>
+    public static TheoryData<int, string> ShippedLevels()
     {
-        var report = LevelValidator.ValidateAll(RepoAssets.Directory);
+        var data = new TheoryData<int, string>();
+        using var list = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoAssets.Directory, GameAssets.LevelListFile)));
+        var n = 0;
+        foreach (var file in list.RootElement.GetProperty("levels").EnumerateArray()) data.Add(++n, file.GetString()!);
+        return data;
+    }
+
+    /// <summary>The designer's guide's difficulty table: its lines between the markers.</summary>
+    private static List<string> GuideTable()
+    {
+        var guide = File.ReadAllText(Path.Combine(RepoAssets.Directory, "README.md")).ReplaceLineEndings("\n");
+        var start = guide.IndexOf(LevelTools.TableStart, StringComparison.Ordinal) + LevelTools.TableStart.Length + 1;
+        var end = guide.IndexOf(LevelTools.TableEnd, StringComparison.Ordinal);
+        return guide[start..end].Split('\n').ToList();
+    }
+
+    private const string OldTable = "assets/README.md has an old difficulty table: run --validate-levels --report assets/README.md";
+
+    /// <summary>
+    /// Each level of the list on its own, as the validator plays it: won in the real scene, its presses replayed to
+    /// the win, and measured again to the very row the designer's guide shows for it. The curve over those rows is
+    /// checked below, so together they hold the whole table to what this build measures.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Each_shipped_level_is_won_in_the_real_scene_its_presses_replay_to_the_win_and_it_measures_as_its_guide_row(int n, string file)
+    {
+        var path = LevelPath(file);
+        var report = LevelValidator.ValidateFile(RepoAssets.Directory, path);
 
         Assert.Empty(report.Problems);
-        Assert.Equal(GameAssets.Load(RepoAssets.Directory, new CountingTemplateFactory()).Levels.Count, report.Levels.Count);
-        var notWon = report.Levels.Where(l => !l.Won).Select(l => l.ToString()).ToList();
-        Assert.True(notWon.Count == 0, string.Join(Environment.NewLine, notWon));
-        Assert.True(report.AllWon);
-        foreach (var level in report.Levels)
-            Assert.True(Replay(Path.Combine(RepoAssets.Directory, level.File), level.Presses, level.Seed) == PlayOutcome.Won, level.File + " does not replay to a win");
+        var level = Assert.Single(report.Levels);
+        Assert.True(level.Won, level.ToString());
+        Assert.True(Replay(path, level.Presses, level.Seed) == PlayOutcome.Won, file + " does not replay to a win");
+
+        var score = Assert.Single(LevelTools.Measure(RepoAssets.Directory, report, path));
+        Assert.NotNull(score);
+        var rows = GuideTable();
+        var measured = LevelTools.Row(n, level, score);
+        // The table's two header lines come first.
+        Assert.True(n + 1 < rows.Count && rows[n + 1] == measured, $"{OldTable}\n{file} measures {measured}");
+    }
+
+    /// <summary>The guide's table as a whole: a row per level, the careless players' summary, and the curve it shows.</summary>
+    [Fact]
+    public void The_guide_has_a_row_for_every_level_and_its_curve_rises_in_steps_a_player_can_take()
+    {
+        // Every level loads without a problem, and the guide lists exactly the levels of the list.
+        var levels = GameAssets.Load(RepoAssets.Directory, new CountingTemplateFactory()).Levels.Count;
+        Assert.Equal(ShippedLevels().Count(), levels);
+        var lines = GuideTable();
+        var header = LevelTools.Table(new ValidationReport(Array.Empty<AssetProblem>(), Array.Empty<LevelResult>())).ReplaceLineEndings("\n").Split('\n');
+        Assert.True(lines.Take(2).SequenceEqual(header.Take(2)), OldTable);
+        var rows = lines.Skip(2).TakeWhile(l => l.StartsWith('|')).Select(l => l.Trim('|').Split('|').Select(c => c.Trim()).ToArray()).ToList();
+        Assert.True(rows.Count == levels, $"{OldTable}: {rows.Count} rows for {levels} levels");
+        Assert.Equal(Enumerable.Range(1, levels).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), rows.Select(r => r[0]));
+        var scored = rows.Select(r => (Level: r[0], First: r[6], Random: r[7], Score: int.Parse(r[13], System.Globalization.CultureInfo.InvariantCulture))).ToList();
+
+        // The summary under the rows is the one the tools write for these careless results.
+        var careless = new ValidationReport(Array.Empty<AssetProblem>(), scored.Select(x => new LevelResult(x.Level, true, true, Array.Empty<Press>(), 0, 0, TimeSpan.Zero)
+        {
+            Careless = new[] { new CarelessResult(CarelessPolicy.First, x.First == "wins", 0, 0), new CarelessResult(CarelessPolicy.Random, x.Random == "wins", 0, 0) },
+        }).ToList());
+        Assert.Equal(new[] { "", LevelTools.CarelessSummary(careless)!, "" }, lines.Skip(2 + levels));
 
         // The curve, measured: careless play wins the opening and loses a good share of the end.
-        Assert.All(report.Levels.Take(5), l => Assert.True(l.Careless.Count == 2 && l.Careless.All(c => c.Won), l.ToString()));
-        var last = report.Levels.TakeLast(15).ToList();
-        var lostByAll = last.Count(l => l.LostByEveryCarelessPlayer);
+        Assert.All(scored.Take(5), l => Assert.True(l.First == "wins" && l.Random == "wins", $"level {l.Level}"));
+        var last = scored.TakeLast(15).ToList();
+        var lostByAll = last.Count(l => l.First == "loses" && l.Random == "loses");
         Assert.True(lostByAll * 3 >= last.Count, $"careless players lose only {lostByAll} of the last {last.Count} levels");
 
         // The difficulty score ranks every level both careless players lose above every level they both win.
-        var scores = LevelTools.Measure(RepoAssets.Directory, report);
-        var scored = report.Levels.Zip(scores, (l, s) => (Level: l, Score: s!.Score)).ToList();
-        var hard = scored.Where(x => x.Level.LostByEveryCarelessPlayer).ToList();
-        var easy = scored.Where(x => x.Level.Careless.All(c => c.Won)).ToList();
+        var hard = scored.Where(x => x.First == "loses" && x.Random == "loses").ToList();
+        var easy = scored.Where(x => x.First == "wins" && x.Random == "wins").ToList();
         Assert.NotEmpty(hard);
         Assert.True(hard.Min(x => x.Score) > easy.Max(x => x.Score),
-            $"hard levels from {hard.Min(x => x.Score)}, easy ones up to {easy.Max(x => x.Score)}: {string.Join(", ", scored.Select(x => $"{x.Level.File} {x.Score}"))}");
+            $"hard levels from {hard.Min(x => x.Score)}, easy ones up to {easy.Max(x => x.Score)}: {string.Join(", ", scored.Select(x => $"{x.Level} {x.Score}"))}");
 
         // The curve rises in steps a player can take: no level scores more than a step above the best of the five before it.
         const int step = 15;
         var jumps = Enumerable.Range(5, scored.Count - 5)
             .Where(i => scored[i].Score > scored.Skip(i - 5).Take(5).Max(x => x.Score) + step)
-            .Select(i => $"{scored[i].Level.File} scores {scored[i].Score}, the best of the five before it {scored.Skip(i - 5).Take(5).Max(x => x.Score)}")
+            .Select(i => $"level {scored[i].Level} scores {scored[i].Score}, the best of the five before it {scored.Skip(i - 5).Take(5).Max(x => x.Score)}")
             .ToList();
         Assert.True(jumps.Count == 0, string.Join(Environment.NewLine, jumps));
-
-        // The designer's guide carries the table this very run produces.
-        var guide = File.ReadAllText(Path.Combine(RepoAssets.Directory, "README.md")).ReplaceLineEndings("\n");
-        var start = guide.IndexOf(LevelTools.TableStart, StringComparison.Ordinal) + LevelTools.TableStart.Length + 1;
-        var end = guide.IndexOf(LevelTools.TableEnd, StringComparison.Ordinal);
-        Assert.True(LevelTools.Table(report, scores).ReplaceLineEndings("\n") == guide[start..end],
-            "assets/README.md has an old difficulty table: run --validate-levels --report assets/README.md");
     }
 
     [Theory]

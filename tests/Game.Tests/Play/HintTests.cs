@@ -107,6 +107,25 @@ public class HintTests
         public void Dispose() => Rig.Dispose();
     }
 
+    /// <summary>Searches as the game does, each only once released: a test decides what happens first.</summary>
+    private sealed class HeldSearches : IHintRelay
+    {
+        private readonly System.Threading.ManualResetEventSlim _gate = new();
+
+        public System.Threading.Tasks.Task<HintAnswer> Search(HintBoard board, HintSearch search, System.Threading.CancellationToken cancel) =>
+            System.Threading.Tasks.Task.Run(() =>
+            {
+                _gate.Wait(cancel);
+                return search.Find(board, cancel);
+            }, cancel);
+
+        public void Taken(HintAnswer answer)
+        {
+        }
+
+        public void Release() => _gate.Set();
+    }
+
     /// <summary>
     /// A fast block of 48 one-shot targets and a bank of four slots. Column 0 holds every shooter that can hit; the
     /// other three front shooters carry a colour the block does not have. The block is fast enough that only all
@@ -289,14 +308,18 @@ public class HintTests
     [Fact]
     public void A_press_cancels_the_search_under_way_and_plans_again_from_the_board_it_made()
     {
-        // Level 35's opening keeps the search busy for a while.
+        // The search is held until the press, so the press always finds it under way, however fast the machine.
         using var game = Boot(Shipped("level35.json"));
+        var held = new HeldSearches();
+        game.Hint.relay = held;
         game.Rig.World.Input.Actions.Enqueue(PlayAction.Hint);
         game.Host.Step();
         var search = game.Hint.Search!;
         Assert.NotNull(search);
+        Assert.False(search.IsCompleted);
         var searches = game.Hint.SearchesStarted;
         game.PressColumn(2);
+        held.Release();
         Assert.ThrowsAny<OperationCanceledException>(() => search.GetAwaiter().GetResult());
         Assert.True(game.Hint.Wanted);
         Assert.Equal(searches + 1, game.Hint.SearchesStarted);

@@ -184,14 +184,20 @@ public static class LevelTools
         foreach (var l in report.Levels)
         {
             n++;
-            if (!l.Loaded) { sb.AppendLine(CultureInfo.InvariantCulture, $"| {n} | broken | | | | | | | | | | | | |"); continue; }
-            var measured = " " + string.Join(" | ", Generation.DifficultyMeasure.Cells(scores != null && n - 1 < scores.Count ? scores[n - 1] : null)) + " |";
-            string Careless(CarelessPolicy p) => l.Careless.FirstOrDefault(c => c.Policy == p) is { } c ? (c.Won ? "wins" : "loses") : "";
-            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {n} | {l.Shape.Speed:0.##} | {l.Shape.Shooters} | {l.Shape.Targets} | {(l.Won ? l.Presses.Count.ToString(CultureInfo.InvariantCulture) : "not won")} | {(l.Won ? l.GameTime.ToString("0.0", CultureInfo.InvariantCulture) : "")} | {Careless(CarelessPolicy.First)} | {Careless(CarelessPolicy.Random)} |{measured}"));
+            sb.AppendLine(Row(n, l, scores != null && n - 1 < scores.Count ? scores[n - 1] : null));
         }
         if (CarelessSummary(report) is { } summary) sb.AppendLine().AppendLine(summary);
         return sb.ToString();
+    }
+
+    /// <summary>The table's row for the <paramref name="n"/>-th level of the list (from 1).</summary>
+    public static string Row(int n, LevelResult l, Generation.DifficultyScore? score)
+    {
+        if (!l.Loaded) return string.Create(CultureInfo.InvariantCulture, $"| {n} | broken | | | | | | | | | | | | |");
+        var measured = " " + string.Join(" | ", Generation.DifficultyMeasure.Cells(score)) + " |";
+        string Careless(CarelessPolicy p) => l.Careless.FirstOrDefault(c => c.Policy == p) is { } c ? (c.Won ? "wins" : "loses") : "";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {n} | {l.Shape.Speed:0.##} | {l.Shape.Shooters} | {l.Shape.Targets} | {(l.Won ? l.Presses.Count.ToString(CultureInfo.InvariantCulture) : "not won")} | {(l.Won ? l.GameTime.ToString("0.0", CultureInfo.InvariantCulture) : "")} | {Careless(CarelessPolicy.First)} | {Careless(CarelessPolicy.Random)} |{measured}");
     }
 
     /// <summary>
