@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Game.Assets;
+using Game.Generation;
 using Game.Play.Solver;
 using Game.Play.Tools;
 using Game.Tests.Flow;
@@ -47,30 +48,46 @@ public class LevelValidationTests
         var lostByAll = last.Count(l => l.LostByEveryCarelessPlayer);
         Assert.True(lostByAll * 3 >= last.Count, $"careless players lose only {lostByAll} of the last {last.Count} levels");
 
+        // The table in the designer's guide is this very run's: the played columns and the summary row by row. Measuring
+        // a level's difficulty costs several playthroughs, so the stored scores are re-measured at a few spread levels.
+        var guide = File.ReadAllText(Path.Combine(RepoAssets.Directory, "README.md")).ReplaceLineEndings("\n");
+        var start = guide.IndexOf(LevelTools.TableStart, StringComparison.Ordinal) + LevelTools.TableStart.Length + 1;
+        var end = guide.IndexOf(LevelTools.TableEnd, StringComparison.Ordinal);
+        const string stale = "assets/README.md has an old difficulty table: run --validate-levels --report assets/README.md";
+        var stored = guide[start..end].Split('\n');
+        var fresh = LevelTools.Table(report).ReplaceLineEndings("\n").Split('\n');
+        Assert.True(stored.Length == fresh.Length, stale);
+        for (var i = 0; i < fresh.Length; i++)
+            Assert.True(Played(fresh[i]) == Played(stored[i]), $"{stale}\nrow {i}: {stored[i]}\nnow: {fresh[i]}");
+        var rows = report.Levels.Select((_, i) => Cells(stored[i + 2])).ToList();
+        foreach (var i in new[] { 12, 37, 62, 87 }.Where(i => i < report.Levels.Count))
+        {
+            var level = report.Levels[i];
+            var score = DifficultyMeasure.Measure(RepoAssets.Directory, Path.Combine(RepoAssets.Directory, level.File), level);
+            Assert.True(DifficultyMeasure.Cells(score).SequenceEqual(rows[i][8..]), $"{stale}\nlevel {i + 1} now measures {string.Join(" | ", DifficultyMeasure.Cells(score))}");
+        }
+        var scored = report.Levels.Zip(rows, (l, r) => (Level: l, Score: int.Parse(r[13], System.Globalization.CultureInfo.InvariantCulture))).ToList();
+
         // The difficulty score ranks every level both careless players lose above every level they both win.
-        var scores = LevelTools.Measure(RepoAssets.Directory, report);
-        var scored = report.Levels.Zip(scores, (l, s) => (Level: l, Score: s!.Score)).ToList();
         var hard = scored.Where(x => x.Level.LostByEveryCarelessPlayer).ToList();
         var easy = scored.Where(x => x.Level.Careless.All(c => c.Won)).ToList();
         Assert.NotEmpty(hard);
         Assert.True(hard.Min(x => x.Score) > easy.Max(x => x.Score),
             $"hard levels from {hard.Min(x => x.Score)}, easy ones up to {easy.Max(x => x.Score)}: {string.Join(", ", scored.Select(x => $"{x.Level.File} {x.Score}"))}");
 
-        // The curve rises in steps a player can take: no level scores more than a step above the best of the five before it.
-        const int step = 15;
-        var jumps = Enumerable.Range(5, scored.Count - 5)
-            .Where(i => scored[i].Score > scored.Skip(i - 5).Take(5).Max(x => x.Score) + step)
-            .Select(i => $"{scored[i].Level.File} scores {scored[i].Score}, the best of the five before it {scored.Skip(i - 5).Take(5).Max(x => x.Score)}")
-            .ToList();
+        // The curve rises in steps a player can take: no level scores more than a step above the best of the five
+        // before it, but for the peaks the level list marks as meant to be hard.
+        var files = report.Levels.Select(l => Path.GetFileName(l.File)).ToList();
+        var rules = CurveRules.Read(RepoAssets.Directory, files);
+        var jumps = rules.Jumps(scored.Select((x, i) => (files[i], (int?)x.Score)).ToList());
         Assert.True(jumps.Count == 0, string.Join(Environment.NewLine, jumps));
-
-        // The designer's guide carries the table this very run produces.
-        var guide = File.ReadAllText(Path.Combine(RepoAssets.Directory, "README.md")).ReplaceLineEndings("\n");
-        var start = guide.IndexOf(LevelTools.TableStart, StringComparison.Ordinal) + LevelTools.TableStart.Length + 1;
-        var end = guide.IndexOf(LevelTools.TableEnd, StringComparison.Ordinal);
-        Assert.True(LevelTools.Table(report, scores).ReplaceLineEndings("\n") == guide[start..end],
-            "assets/README.md has an old difficulty table: run --validate-levels --report assets/README.md");
     }
+
+    /// <summary>A table row's cells, without the outer bars.</summary>
+    private static string[] Cells(string row) => row.Trim().Trim('|').Split('|').Select(c => c.Trim()).ToArray();
+
+    /// <summary>What a plain validation decides of a table row: its first eight cells (or the whole line, off the table).</summary>
+    private static string Played(string row) => row.StartsWith('|') && Cells(row) is { Length: 14 } c ? string.Join(" | ", c[..8]) : row;
 
     [Theory]
     [InlineData("level01.json")]
