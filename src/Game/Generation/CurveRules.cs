@@ -66,4 +66,21 @@ public sealed record CurveRules(int Step, IReadOnlyList<string> Hard)
         }
         return jumps;
     }
+
+    /// <summary>Levels after a marked peak within which a rest must come: one scoring at least a step below the peak.</summary>
+    public const int RestWithin = 2;
+
+    /// <summary>Marked peaks not followed by a rest, so a hard stretch would run on; in play order, as (file, score).</summary>
+    public IReadOnlyList<string> Unrested(IReadOnlyList<(string File, int? Score)> levels)
+    {
+        var found = new List<string>();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels[i].Score is not { } peak || !Hard.Contains(levels[i].File)) continue;
+            var after = levels.Skip(i + 1).Take(RestWithin).ToList();
+            if (after.Count > 0 && !after.Any(l => l.Score is { } s && s <= peak - Step))
+                found.Add($"{levels[i].File} is marked as a peak ({peak}) but none of the {RestWithin} levels after it scores {peak - Step} or less");
+        }
+        return found;
+    }
 }

@@ -79,7 +79,8 @@ public class LevelValidationTests
         // before it, but for the peaks the level list marks as meant to be hard.
         var files = report.Levels.Select(l => Path.GetFileName(l.File)).ToList();
         var rules = CurveRules.Read(RepoAssets.Directory, files);
-        var jumps = rules.Jumps(scored.Select((x, i) => (files[i], (int?)x.Score)).ToList());
+        var curve = scored.Select((x, i) => (files[i], (int?)x.Score)).ToList();
+        var jumps = rules.Jumps(curve).Concat(rules.Unrested(curve)).ToList();
         Assert.True(jumps.Count == 0, string.Join(Environment.NewLine, jumps));
     }
 

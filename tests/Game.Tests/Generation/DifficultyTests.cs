@@ -73,6 +73,19 @@ public class DifficultyTests
     }
 
     [Theory]
+    // a marked peak of 70 after level f0, then the scores after it -> whether it lacks a rest
+    [InlineData(new[] { 60, 55 }, false)] // within two levels, a step below
+    [InlineData(new[] { 60, 50 }, false)]
+    [InlineData(new[] { 60, 60 }, true)] // the hard stretch runs on
+    [InlineData(new int[0], false)] // the last level of the set needs none
+    public void A_marked_peak_is_followed_by_a_rest(int[] after, bool unrested)
+    {
+        var rules = new CurveRules(15, new[] { "f1" });
+        var levels = new[] { 40, 70 }.Concat(after).Select((s, i) => ($"f{i}", (int?)s)).ToList();
+        Assert.Equal(unrested, rules.Unrested(levels).Count == 1);
+    }
+
+    [Theory]
     [InlineData("{ \"step\": 15, \"hard\": [\"a.json\"] }", null)]
     [InlineData("{ \"step\": 15, \"hard\": [\"gone.json\"] }", "hard[0]: \"gone.json\" is not in levels/levels.json")]
     [InlineData("{ \"step\": -1 }", "step: must be a whole number")]
