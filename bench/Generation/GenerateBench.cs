@@ -12,7 +12,7 @@ namespace Bench.Generation;
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class GenerateBench
 {
-    [Params("gentle", "bands", "buried", "everything")]
+    [Params("gentle", "bands", "buried", "everything", "snipers", "tall", "gaps", "rest")]
     public string Recipe = "";
 
     [Params(1, 7)]

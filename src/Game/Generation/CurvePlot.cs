@@ -23,9 +23,10 @@ public static class CurvePlot
     {
         ["candy"] = new byte[] { 230, 110, 160 },
         ["meadow"] = new byte[] { 90, 170, 90 },
+        ["dusk"] = new byte[] { 120, 120, 210 },
     };
 
-    private static readonly byte[][] Others = { new byte[] { 120, 120, 210 }, new byte[] { 200, 170, 60 }, new byte[] { 90, 180, 190 } };
+    private static readonly byte[][] Others = { new byte[] { 200, 170, 60 }, new byte[] { 90, 180, 190 } };
 
     public static byte[] Draw(IReadOnlyList<PlotPoint> points)
     {

@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using Game.Assets;
 using Game.Play.Autoplay;
+using Game.Generation;
 using Game.Play.Solver;
 using Game.Play.Tools;
 using Game.Tests.Flow;
@@ -110,15 +111,14 @@ public class LevelValidationTests
         Assert.True(hard.Min(x => x.Score) > easy.Max(x => x.Score),
             $"hard levels from {hard.Min(x => x.Score)}, easy ones up to {easy.Max(x => x.Score)}: {string.Join(", ", scored.Select(x => $"{x.Level} {x.Score}"))}");
 
-        // The curve rises in steps a player can take: no level scores more than a step above the best of the five before it.
-        const int step = 15;
-        var jumps = Enumerable.Range(5, scored.Count - 5)
-            .Where(i => scored[i].Score > scored.Skip(i - 5).Take(5).Max(x => x.Score) + step)
-            .Select(i => $"level {scored[i].Level} scores {scored[i].Score}, the best of the five before it {scored.Skip(i - 5).Take(5).Max(x => x.Score)}")
-            .ToList();
+        // The curve rises in steps a player can take: no level scores more than a step above the best of the five
+        // before it, but for the peaks the level list marks as meant to be hard, and each of those is followed by a rest.
+        var files = ShippedLevels().Select(row => Path.GetFileName((string)row[1])).ToList();
+        var rules = CurveRules.Read(RepoAssets.Directory, files);
+        var curve = scored.Select((x, i) => (files[i], (int?)x.Score)).ToList();
+        var jumps = rules.Jumps(curve).Concat(rules.Unrested(curve)).ToList();
         Assert.True(jumps.Count == 0, string.Join(Environment.NewLine, jumps));
     }
-
     [Theory]
     [InlineData("level01.json")]
     [InlineData("level02.json")]

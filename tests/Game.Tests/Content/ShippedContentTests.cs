@@ -51,6 +51,14 @@ public class ShippedContentTests
         });
     }
 
+    /// <summary>An empty row with targets both in front of it and behind it.</summary>
+    private static bool HasGapRow(LevelData level)
+    {
+        var filled = Enumerable.Range(0, level.TargetUnits.GetLength(0)).Select(r => Targets(level).Any(t => t.Row == r)).ToList();
+        var (first, last) = (filled.IndexOf(true), filled.LastIndexOf(true));
+        return first >= 0 && filled.Skip(first).Take(last - first).Contains(false);
+    }
+
     [Fact]
     public void The_set_introduces_each_mechanic_in_a_climbing_order()
     {
@@ -69,9 +77,11 @@ public class ShippedContentTests
         var tall = FirstLevelWith(HasOutOfRangeRowAtStart);
         var wide = FirstLevelWith(l => l.TargetUnits.GetLength(1) >= 8);
         var multi = FirstLevelWith(l => Targets(l).Select(t => t.Cell.ColorIDs[0]).Distinct().Count() >= 2);
+        var gap = FirstLevelWith(HasGapRow);
 
-        // Each mechanic exists, and none arrives before the player has learnt to tap and match two colours.
-        Assert.All(new[] { twoColours, health2, health3, helmet, sniper, tall, wide }, n => Assert.True(n > multi, $"level {n} vs {multi}"));
+        // Each mechanic exists, and none arrives before the player has learnt to tap and match two colours, nor after
+        // the taught part of the set (1-45): the later levels only mix what has been met.
+        Assert.All(new[] { twoColours, health2, health3, helmet, sniper, tall, wide, gap }, n => Assert.True(n > multi && n <= 45, $"level {n} vs {multi}"));
         Assert.Equal("two-colours", Assets.Levels[twoColours - 1].TutorialData?.Name);
 
         // The lane speeds up over the set, never down by much.
@@ -113,7 +123,7 @@ public class ShippedContentTests
     [Fact]
     public void Themes_keep_few_colours_and_share_the_template_kinds()
     {
-        Assert.True(Assets.Themes.Count >= 2);
+        Assert.True(Assets.Themes.Count >= 3);
         foreach (var (name, theme) in Assets.Themes)
         {
             Assert.InRange(theme.ColorIDs.Count, 2, 6);
@@ -122,6 +132,17 @@ public class ShippedContentTests
             Assert.DoesNotContain(theme.ColorIDs.Values, c => c.r == 255 && c.g == 255 && c.b == 255); // white marks an empty turret
         }
         Assert.Contains(Assets.Templates.Shooters.Values, s => s.Strategy == TargetingKind.IgnoreSorting);
+    }
+
+    [Fact]
+    public void From_the_taught_part_on_the_lane_changes_theme_every_few_levels_and_shows_every_theme()
+    {
+        var themes = Assets.Levels.Select(l => l.LevelTheme!.Name).ToList();
+        var runs = new List<string>();
+        for (var i = 45; i + 3 < themes.Count; i++)
+            if (themes.Skip(i).Take(4).Distinct().Count() == 1) runs.Add($"levels {i + 1}-{i + 4} are all {themes[i]}");
+        Assert.Empty(runs);
+        Assert.Equal(Assets.Themes.Keys.Order(), themes.Skip(45).Distinct().Order());
     }
 
     [Fact]

@@ -36,7 +36,9 @@ public class LevelEditorTests
             Assert.True(editor.Problems.Count == 0, name + ": " + string.Join("; ", editor.Problems));
 
             // A change and its undo, then a save: the file is what it was, byte for byte.
-            editor.Paint(EditorGrid.Targets, 0, 0, EditorCell.One(3, 2));
+            // Another cell than the one standing there, or nothing changes.
+            var paint = editor.State.Grid(EditorGrid.Targets)[0, 0] == EditorCell.One(3, 2) ? EditorCell.One(3, 3) : EditorCell.One(3, 2);
+            editor.Paint(EditorGrid.Targets, 0, 0, paint);
             Assert.True(editor.Dirty);
             editor.Undo();
             Assert.Equal(SaveStatus.Saved, editor.Save().Status);

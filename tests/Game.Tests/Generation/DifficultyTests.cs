@@ -57,6 +57,54 @@ public class DifficultyTests
         Assert.Equal(new byte[] { 255, 255, 255 }, Pixel(34 + 24 + 6, 16 + 304 - 100));
     }
 
+    [Theory]
+    // scores of six levels in play order (the sixth is checked against the five before), marked peaks -> jumps found
+    [InlineData(new[] { 10, 20, 30, 30, 30, 45 }, "", 0)] // exactly a step above the best: a step a player can take
+    [InlineData(new[] { 10, 20, 30, 30, 30, 46 }, "", 1)]
+    [InlineData(new[] { 10, 20, 30, 30, 30, 46 }, "f5", 0)] // a marked peak may climb further
+    [InlineData(new[] { 60, 10, 10, 10, 10, 70 }, "", 0)] // the best of the five, not the last, is the measure
+    [InlineData(new[] { 60, 10, 10, 10, 10, 10, 70 }, "", 1)] // ... and only the five before count
+    public void A_jump_is_a_score_more_than_a_step_over_the_best_of_the_five_before_outside_marked_peaks(int[] scores, string marked, int expected)
+    {
+        var rules = new CurveRules(15, marked.Length == 0 ? Array.Empty<string>() : marked.Split(','));
+        var jumps = rules.Jumps(scores.Select((s, i) => ($"f{i}", (int?)s)).ToList());
+        Assert.Equal(expected, jumps.Count);
+        Assert.All(jumps, j => Assert.Contains("more than 15 above", j));
+    }
+
+    [Theory]
+    // a marked peak of 70 after level f0, then the scores after it -> whether it lacks a rest
+    [InlineData(new[] { 60, 55 }, false)] // within two levels, a step below
+    [InlineData(new[] { 60, 50 }, false)]
+    [InlineData(new[] { 60, 60 }, true)] // the hard stretch runs on
+    [InlineData(new int[0], false)] // the last level of the set needs none
+    public void A_marked_peak_is_followed_by_a_rest(int[] after, bool unrested)
+    {
+        var rules = new CurveRules(15, new[] { "f1" });
+        var levels = new[] { 40, 70 }.Concat(after).Select((s, i) => ($"f{i}", (int?)s)).ToList();
+        Assert.Equal(unrested, rules.Unrested(levels).Count == 1);
+    }
+
+    [Theory]
+    [InlineData("{ \"step\": 15, \"hard\": [\"a.json\"] }", null)]
+    [InlineData("{ \"step\": 15, \"hard\": [\"gone.json\"] }", "hard[0]: \"gone.json\" is not in levels/levels.json")]
+    [InlineData("{ \"step\": -1 }", "step: must be a whole number")]
+    [InlineData("{ \"step\": 15, \"peaks\": [] }", "peaks: is not a field here")]
+    [InlineData("{ \"step\": 15, \"hard\": [\"a.json\", \"a.json\"] }", "hard[1]: \"a.json\" is listed twice")]
+    [InlineData("{ \"step\": 15, ", "levels/curve.json: line")]
+    public void The_marked_peaks_are_read_as_data_and_a_slip_in_them_names_the_field(string text, string? problem)
+    {
+        using var dir = new TempDir();
+        dir.Write(CurveRules.File, text);
+        if (problem == null)
+        {
+            Assert.Equal(new CurveRules(15, new[] { "a.json" }).Hard, CurveRules.Read(dir.Path, new[] { "a.json", "b.json" }).Hard);
+            return;
+        }
+        var e = Assert.Throws<Game.Assets.AssetException>(() => CurveRules.Read(dir.Path, new[] { "a.json" }));
+        Assert.Contains(problem, e.Message);
+    }
+
     private static int IndexOf(byte[] data, byte[] what)
     {
         for (var i = 0; i + what.Length <= data.Length; i++)

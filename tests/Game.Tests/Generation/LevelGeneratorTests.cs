@@ -116,6 +116,6 @@ public class LevelGeneratorTests
         Assert.Contains("already exists", error.ToString());
         Assert.Equal(text, File.ReadAllText(output));
 
-        Assert.Contains("there are: bands, buried, everything, gentle", LevelGenerator.Draft(RepoAssets.Directory, "nope", 1).Problems[0]);
+        Assert.Contains("there are: bands, buried, everything, gaps, gentle, rest, snipers, tall", LevelGenerator.Draft(RepoAssets.Directory, "nope", 1).Problems[0]);
     }
 }
