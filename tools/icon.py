@@ -5,13 +5,13 @@ transparent ground) that the release installs.
 
 Run from anywhere: python3 tools/icon.py
 A block of round targets in the candy colours coming down a lane toward a two-colour shooter that fires at it.
-Drawn from simple shapes with the standard library only, through the tutorial pictures' canvas.
+Drawn from simple shapes with the standard library only, through the shared canvas (tools/canvas.py).
 """
 import os
 import struct
 import zlib
 
-from tutorial_images import Canvas, LANE, LEMON, NAVY, ROSE, SKY, SS, VERMILION, WHITE
+from canvas import Canvas, LANE, LEMON, NAVY, ROSE, SKY, SS, VERMILION, WHITE
 
 APP_ID = "org.chromalane.ChromaLane"
 THEME_SIZES = (48, 64, 128, 256, 512)

@@ -28,6 +28,8 @@ public static class CommandLine
         new("--new-level", "FILE", "write a new, empty level file to fill in (never overwrites)", (o, v) => o.NewLevelFile = v),
         new("--generate", "FILE", "draft a level from --recipe at --seed (1 if none), prove it winnable and write it to FILE (never overwrites)", (o, v) => o.GenerateFile = v),
         new("--recipe", "NAME|FILE", "with --generate: a recipe of the assets' recipes/ folder by name, or a recipe file", (o, v) => o.Recipe = v),
+        new("--render-tutorials", "DIR", "draw every tutorial card's picture from the game's figures into DIR (the shipped ones are assets/tutorials)",
+            (o, v) => o.RenderTutorials = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = v),
         new("--uncapped", null, "no frame cap, each frame 1/60 s of game time (to measure what a frame costs)", (o, _) => o.Uncapped = true),
@@ -52,7 +54,7 @@ public static class CommandLine
     private static readonly (string Title, string[] Names)[] Groups =
     {
         ("Playing", new[] { "--size", "--fullscreen", "--data-dir", "--seed", "--replay", "--verbose", "--version", "--man-page", "--help" }),
-        ("Designing levels", new[] { "--level", "--edit", "--edit-new", "--new-level", "--generate", "--recipe", "--validate-levels", "--report", "--press-delay", "--assets" }),
+        ("Designing levels", new[] { "--level", "--edit", "--edit-new", "--new-level", "--generate", "--recipe", "--render-tutorials", "--validate-levels", "--report", "--press-delay", "--assets" }),
         ("Measuring and testing", new[] { "--frames", "--screenshot", "--uncapped", "--autoplay", "--headless", "--sound-log", "--remote-config" }),
     };
 

@@ -31,6 +31,8 @@ public sealed class Options
     /// <summary>Where <c>--generate</c> writes a drafted level, and the recipe it drafts from (<c>--recipe</c>).</summary>
     public string? GenerateFile;
     public string? Recipe;
+    /// <summary>A folder to draw the tutorial pictures into (<c>--render-tutorials</c>).</summary>
+    public string? RenderTutorials;
     /// <summary>A level file to open in the level editor.</summary>
     public string? EditFile;
     /// <summary>Open a new level file in the data folder in the level editor (the desktop entry's action).</summary>

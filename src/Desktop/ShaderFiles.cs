@@ -80,18 +80,9 @@ public static class ShaderFiles
     /// <summary>For the level checker: opens a hidden window just long enough to compile every shader.</summary>
     public static int Validate(string assets, TextWriter output)
     {
-        if (Display.Problem(out var releaseDisplay) is { } why)
+        if (Display.OpenHidden("Chroma Lane shader check") is { } why)
         {
             output.WriteLine($"Shaders not compiled: {why}.");
-            return 0;
-        }
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        RL.InitWindow(64, 64, "Chroma Lane shader check");
-        releaseDisplay();
-        if (!RL.IsWindowReady())
-        {
-            output.WriteLine("Shaders not compiled: no window could be opened.");
             return 0;
         }
         var count = 0;

@@ -40,6 +40,16 @@ public static class Shot
         return Math.Abs(img.Data[i] - 255) <= 12 && Math.Abs(img.Data[i + 1] - 191) <= 12 && img.Data[i + 2] <= 40;
     }
 
+    /// <summary>Pixels of pure black: lit, fogged surfaces never reach it, the colour symbols' flat ink does.</summary>
+    public static int PureInk(ImageResult img)
+    {
+        var d = img.Data;
+        var n = 0;
+        for (var i = 0; i + 2 < d.Length; i += 3)
+            if (d[i] < 6 && d[i + 1] < 6 && d[i + 2] < 6) n++;
+        return n;
+    }
+
     /// <summary>
     /// Whether a panel card (the settings, results or tutorial card, all drawn in the same warm white) covers the
     /// middle of the window.

@@ -24,21 +24,11 @@ public sealed class SymbolWindowTests : IDisposable
         return WindowRun.ReadPng(file);
     }
 
-    private static int PureInk(ImageResult img)
-    {
-        var d = img.Data;
-        var n = 0;
-        // Lit, fogged surfaces never reach pure black; the symbols' flat ink does.
-        for (var i = 0; i + 2 < d.Length; i += 3)
-            if (d[i] < 6 && d[i + 1] < 6 && d[i + 2] < 6) n++;
-        return n;
-    }
-
     [WindowFact]
     public void The_symbols_switch_draws_ink_on_the_figures()
     {
-        var off = PureInk(Shot("off", false));
-        var on = PureInk(Shot("on", true));
+        var off = Tests.Shot.PureInk(Shot("off", false));
+        var on = Tests.Shot.PureInk(Shot("on", true));
         Assert.True(on > off + 400, $"symbols on: {on} black pixels, off: {off}");
     }
 }

@@ -28,4 +28,18 @@ internal static class Display
             return "the X library (libX11) is not installed";
         }
     }
+
+    /// <summary>
+    /// Opens a hidden window for a tool that needs GL but shows nothing (the shader check, the tutorial pictures).
+    /// Why it could not, or null when it is open; the caller closes it.
+    /// </summary>
+    public static string? OpenHidden(string title)
+    {
+        if (Problem(out var release) is { } why) return why;
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(64, 64, title);
+        release();
+        return Raylib_cs.Raylib.IsWindowReady() ? null : "no window could be opened";
+    }
 }

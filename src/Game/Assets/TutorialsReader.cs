@@ -42,26 +42,34 @@ internal sealed class TutorialsReader : AssetKindReader
         var header = o.String("header", required: true);
         var description = o.String("description", required: true);
         var sprite = o.String("sprite", required: false);
+        var symbolsSprite = o.String("symbolsSprite", required: false);
         o.ReportUnknownKeys();
-        Sprite? image = null;
-        if (sprite != null)
-        {
-            if (!IsSafeRelative(sprite)) { o.Problem("sprite", "must be a path inside the assets folder"); return null; }
-            if (!File.Exists(Full(sprite)) && !System.IO.Directory.Exists(Full(sprite))) { o.Problem("sprite", $"\"{sprite}\" does not exist"); return null; }
-            var bytes = AssetFiles.ReadBytes(Full(sprite), sprite, _problems, AssetLimits.MaxPictureBytes);
-            if (bytes == null) return null;
-            try
-            {
-                image = Sprite.Load(new MemoryStream(bytes), Path.GetFileNameWithoutExtension(sprite));
-                image.path = Full(sprite);
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException or EndOfStreamException)
-            {
-                o.Problem("sprite", $"\"{sprite}\" is not a readable PNG picture ({e.Message})");
-                return null;
-            }
-        }
+        // Both are read, so a broken second picture is told even when the first is broken too.
+        var pictures = ReadPicture(o, "sprite", sprite, out var image) & ReadPicture(o, "symbolsSprite", symbolsSprite, out var symbolsImage);
+        if (!pictures) return null;
         if (header == null || description == null) return null;
-        return new TutorialData { Name = name, Header = header, Description = description, Sprite = image };
+        return new TutorialData { Name = name, Header = header, Description = description, Sprite = image, SymbolsSprite = symbolsImage };
+    }
+
+    /// <summary>Reads an optional picture the tutorial names under <paramref name="key"/>; false (with the problem told) when it cannot.</summary>
+    private bool ReadPicture(ObjectReader o, string key, string? path, out Sprite? image)
+    {
+        image = null;
+        if (path == null) return true;
+        if (!IsSafeRelative(path)) { o.Problem(key, "must be a path inside the assets folder"); return false; }
+        if (!File.Exists(Full(path)) && !System.IO.Directory.Exists(Full(path))) { o.Problem(key, $"\"{path}\" does not exist"); return false; }
+        var bytes = AssetFiles.ReadBytes(Full(path), path, _problems, AssetLimits.MaxPictureBytes);
+        if (bytes == null) return false;
+        try
+        {
+            image = Sprite.Load(new MemoryStream(bytes), Path.GetFileNameWithoutExtension(path));
+            image.path = Full(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException or ArgumentException or EndOfStreamException)
+        {
+            o.Problem(key, $"\"{path}\" is not a readable PNG picture ({e.Message})");
+            return false;
+        }
     }
 }

@@ -119,6 +119,7 @@ public class LevelValidationTests
         var jumps = rules.Jumps(curve).Concat(rules.Unrested(curve)).ToList();
         Assert.True(jumps.Count == 0, string.Join(Environment.NewLine, jumps));
     }
+
     [Theory]
     [InlineData("level01.json")]
     [InlineData("level02.json")]

@@ -82,7 +82,9 @@ public class ShippedContentTests
         // Each mechanic exists, and none arrives before the player has learnt to tap and match two colours, nor after
         // the taught part of the set (1-45): the later levels only mix what has been met.
         Assert.All(new[] { twoColours, health2, health3, helmet, sniper, tall, wide, gap }, n => Assert.True(n > multi && n <= 45, $"level {n} vs {multi}"));
-        Assert.Equal("two-colours", Assets.Levels[twoColours - 1].TutorialData?.Name);
+        // Each is introduced by its own card on the first level that has it.
+        foreach (var (level, card) in new[] { (twoColours, "two-colours"), (health2, "tough"), (health3, "heavy"), (helmet, "helmet"), (sniper, "sniper"), (tall, "tall-block"), (gap, "gaps") })
+            Assert.True(Assets.Levels[level - 1].TutorialData?.Name == card, $"level {level} shows \"{Assets.Levels[level - 1].TutorialData?.Name}\", not \"{card}\"");
 
         // The lane speeds up over the set, never down by much.
         var speeds = Assets.Levels.Select(l => l.MoveSpeedY).ToArray();
@@ -153,6 +155,9 @@ public class ShippedContentTests
             Assert.NotNull(tutorial.Sprite);
             var bytes = File.ReadAllBytes(tutorial.Sprite!.path!);
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+            // The symbols picture takes the same place on the card.
+            Assert.NotNull(tutorial.SymbolsSprite);
+            Assert.Equal((tutorial.Sprite.width, tutorial.Sprite.height), (tutorial.SymbolsSprite!.width, tutorial.SymbolsSprite.height));
         }
     }
 

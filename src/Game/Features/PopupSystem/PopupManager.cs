@@ -34,17 +34,19 @@ public sealed class PopupManager : Behaviour
         ShooterBehaviour.ClickDisabledPopup = true;
         if (header != null) header.text = tutorial.Header;
         if (description != null) description.text = tutorial.Description;
-        if (image != null) image.sprite = tutorial.Sprite;
-        LayOut(tutorial);
+        // A player who reads colours by their symbols sees them on the picture's figures too.
+        var picture = Game.Accessibility.ColorSymbolsSetting.Enabled ? tutorial.SymbolsSprite ?? tutorial.Sprite : tutorial.Sprite;
+        if (image != null) image.sprite = picture;
+        LayOut(tutorial, picture);
         if (_canvasGroup == null) return;
         _canvasGroup.interactable = true;
         _canvasGroup.blocksRaycasts = true;
         _canvasGroup.TweenAlpha(1f, 0.27f).SetId(_canvasGroup);
     }
 
-    private void LayOut(TutorialData tutorial)
+    private void LayOut(TutorialData tutorial, Sprite? picture)
     {
-        var layout = TutorialCard.For(tutorial.Header, tutorial.Description, tutorial.Sprite, metrics);
+        var layout = TutorialCard.For(tutorial.Header, tutorial.Description, picture, metrics);
         var size = new Vector2(TutorialCard.Width, layout.CardHeight);
         if (card != null) card.sizeDelta = size;
         if (shadow != null) shadow.sizeDelta = size;

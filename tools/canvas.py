@@ -1,11 +1,9 @@
 #!/usr/bin/env python3
-"""Draws the tutorial pictures (assets/tutorials/*.png) from simple shapes.
+"""A small anti-aliased canvas of simple shapes that writes PNGs, for the icon script (tools/icon.py).
 
-Run from the repository root: python3 tools/tutorial_images.py
 Only the standard library is used, so any Python 3 will do. The colours are those of the candy theme.
 """
 import math
-import os
 import struct
 import zlib
 
@@ -101,54 +99,3 @@ class Canvas:
         png += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
         with open(path, "wb") as f:
             f.write(png)
-
-
-def lane(c):
-    c.rect(40, 0, 216, H, LANE)
-
-
-def first_tap(path):
-    c = Canvas()
-    lane(c)
-    # the block: two rows of vermilion targets at the top
-    for row, y in enumerate((22, 46)):
-        for i in range(4):
-            c.circle(83 + i * 30, y, 10, VERMILION)
-    # the four empty turret slots, as in the game
-    for i in range(4):
-        c.rect(83 + i * 30 - 11, 92, 83 + i * 30 + 11, 108, SLOT, r=4)
-    # the shooter grid: the front-left shooter is the one to tap
-    c.half_shooter(98, 140, VERMILION, VERMILION)
-    c.half_shooter(140, 140, SKY, SKY)
-    c.half_shooter(98, 174, LEMON, LEMON)
-    c.half_shooter(140, 174, VERMILION, VERMILION)
-    c.arrow(96, 122, 86, 112, WHITE, width=3, head=8)
-    # the tap: a fingertip with ripples
-    c.ring(106, 146, 20, 2.5, WHITE, alpha=0.5)
-    c.ring(106, 146, 13, 2.5, WHITE, alpha=0.8)
-    c.circle(106, 146, 6, WHITE)
-    c.save(path)
-
-
-def two_colours(path):
-    c = Canvas()
-    lane(c)
-    # before: a shooter with two colours and a pip row per colour
-    c.half_shooter(84, 92, SKY, NAVY, w=40, h=46)
-    c.pips(68, 130, [SKY] * 4)
-    c.pips(68, 140, [NAVY] * 4)
-    # after the first colour runs out, that half takes on the second
-    c.arrow(116, 92, 148, 92, WHITE, width=4, head=12)
-    c.half_shooter(176, 92, NAVY, NAVY, w=40, h=46)
-    c.pips(160, 130, [(80, 84, 100)] * 4)
-    c.pips(160, 140, [NAVY] * 4)
-    # targets of both colours above
-    for i, col in enumerate((SKY, NAVY, SKY, NAVY, SKY)):
-        c.circle(68 + i * 30, 26, 10, col)
-    c.save(path)
-
-
-if __name__ == "__main__":
-    out = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets", "tutorials")
-    first_tap(os.path.join(out, "first-tap.png"))
-    two_colours(os.path.join(out, "two-colours.png"))
