@@ -32,6 +32,8 @@ public static class CommandLine
             (o, v) => o.RenderTutorials = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseInt("--frames", v, 1)),
         new("--screenshot", "FILE", "write a PNG of the last frame before quitting", (o, v) => o.Screenshot = v),
+        new("--figures", "cpu|gpu", "transform the figures on the CPU each frame, or keep them on the GPU and place them there (default: cpu under software GL)",
+            (o, v) => o.Figures = v switch { "cpu" => FigurePlacement.Cpu, "gpu" => FigurePlacement.Gpu, _ => throw new UsageException($"--figures takes 'cpu' or 'gpu', not '{v}'") }),
         new("--uncapped", null, "no frame cap, each frame 1/60 s of game time (to measure what a frame costs)", (o, _) => o.Uncapped = true),
         new("--autoplay", null, "a built-in player taps shooters and continue buttons; '--autoplay hint' follows the hint instead", (o, v) =>
         {
@@ -55,7 +57,7 @@ public static class CommandLine
     {
         ("Playing", new[] { "--size", "--fullscreen", "--data-dir", "--seed", "--replay", "--verbose", "--version", "--man-page", "--help" }),
         ("Designing levels", new[] { "--level", "--edit", "--edit-new", "--new-level", "--generate", "--recipe", "--render-tutorials", "--validate-levels", "--report", "--press-delay", "--assets" }),
-        ("Measuring and testing", new[] { "--frames", "--screenshot", "--uncapped", "--autoplay", "--headless", "--sound-log", "--remote-config" }),
+        ("Measuring and testing", new[] { "--frames", "--screenshot", "--uncapped", "--figures", "--autoplay", "--headless", "--sound-log", "--remote-config" }),
     };
 
     /// <summary>The exit codes a caller can meet, for --help and the manual page.</summary>

@@ -70,7 +70,7 @@ public sealed class DesktopHost : GameHost
         Action<string> assetProblem = p => World.Log.Error($"[Desktop] The assets in {_assets} have a problem: {p}");
         var glyphSet = glyphs.GetAwaiter().GetResult();
         if (glyphSet == null) Warn($"[Desktop] {fontProblem ?? "The font could not be read"}; texts use the built-in font.");
-        _drawer = new FrameDrawer(_assets, glyphSet, Warn, assetProblem);
+        _drawer = new FrameDrawer(_assets, glyphSet, Warn, assetProblem, _options.Figures);
         FrameTuning.WindowOpened();
         _input = new WindowInput(X11ButtonWatch.TryOpen(Warn));
         Audio = new RaylibAudioOutput(Warn);

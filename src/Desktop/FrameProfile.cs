@@ -69,6 +69,21 @@ public static class FrameProfile
         _staticBuilds = builds;
     }
 
+    private static int _figureWrites, _figurePartsWritten, _figurePacks;
+    private static bool _figuresOnGpu;
+
+    /// <summary>
+    /// In how many frames so far some of the figures' vertices were written, how many parts in all, and how many
+    /// times they were packed again (every other frame sent only their placements).
+    /// </summary>
+    public static void Figures(bool onGpu, int frames, int parts, int packs)
+    {
+        _figuresOnGpu = onGpu;
+        _figureWrites = frames;
+        _figurePartsWritten = parts;
+        _figurePacks = packs;
+    }
+
     private static int _passesLeftOut;
     private static int _framesEnded;
     private static int _firstEnded = -1;
@@ -150,6 +165,8 @@ public static class FrameProfile
         var f = Math.Max(1, _frames);
         sb.Append(c, $"; per frame {_vertices / f} vertices, {_triangles / f} triangles, {_draws / (double)f:0.0} draws, {_decals / f} decals; renderers {_renderers / f}, {_tested / f} tested, {_drawn / f} drawn");
         sb.Append(c, $"\n[Desktop] static geometry: {_staticVertices} vertices, built {_staticBuilds} times; the board's pass left out in {_passesLeftOut} covered frames");
+        if (_figuresOnGpu) sb.Append(c, $"\n[Desktop] figures placed on the GPU: vertices written in {_figureWrites} frames ({_figurePartsWritten} parts, packed {_figurePacks} times)");
+        else sb.Append("\n[Desktop] figures transformed into the batch every frame");
         if (_framesEnded == 0) sb.Append("\n[Desktop] the level in play in every timed frame");
         else sb.Append(c, $"\n[Desktop] the level out of play (won or lost) in {_framesEnded} of {_frames} timed frames, from frame {_firstEnded} ({_ending})");
         sb.Append(c, $"\n[Desktop] {_overBudget} frames over {BudgetMs:0.0} ms after the first; the longest, frame {_worstFrame}, took {_worstMs:0.0} ms.");

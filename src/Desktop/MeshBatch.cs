@@ -161,8 +161,16 @@ public sealed unsafe class MeshBatch : IDisposable
         var vCount = m.SubVertexCount[s];
         var iStart = m.SubIndexStart[s];
         var iCount = m.SubIndexCount[s] / 3 * 3;
-        Matrix4x4.Invert(model, out var inv);
-        var normalMatrix = Matrix4x4.Transpose(inv);
+        // The inverse transpose up to a positive factor (the cofactors, signed by the determinant), which the shader's
+        // normalising takes out: three cross products instead of inverting the whole matrix.
+        var l0 = new Vector3(model.M11, model.M12, model.M13);
+        var l1 = new Vector3(model.M21, model.M22, model.M23);
+        var l2 = new Vector3(model.M31, model.M32, model.M33);
+        var sign = model.GetDeterminant() < 0 ? -1f : 1f;
+        var n0 = Vector3.Cross(l1, l2) * sign;
+        var n1 = Vector3.Cross(l2, l0) * sign;
+        var n2 = Vector3.Cross(l0, l1) * sign;
+        var normalMatrix = new Matrix4x4(n0.X, n0.Y, n0.Z, 0, n1.X, n1.Y, n1.Z, 0, n2.X, n2.Y, n2.Z, 0, 0, 0, 0, 1);
         for (var i = 0; i < vCount; i++)
         {
             pos[i] = Vector3.Transform(m.Positions[vStart + i], model);
@@ -170,7 +178,7 @@ public sealed unsafe class MeshBatch : IDisposable
             col[i] = rgba;
         }
         // A mirrored object turns its triangles inside out; swap two corners to keep them facing out.
-        var mirrored = model.GetDeterminant() < 0;
+        var mirrored = sign < 0;
         var idx = m.Indices;
         var b = firstVertex;
         for (var i = 0; i < iCount; i += 3)

@@ -17,6 +17,8 @@ public sealed class Options
     public string? Screenshot;
     /// <summary>No frame cap, each frame a fixed 1/60 s of game time: for measuring how much a frame really costs.</summary>
     public bool Uncapped;
+    /// <summary>Where the figures' vertices are placed (<c>--figures</c>); by default as suits the GL.</summary>
+    public FigurePlacement Figures;
     public bool Autoplay;
     /// <summary>The built-in player follows the hint (<c>--autoplay hint</c>).</summary>
     public bool AutoplayHint;

@@ -53,6 +53,7 @@ public static class ReplayRunner
             Frames = options.Frames,
             Screenshot = options.Screenshot,
             Uncapped = options.Uncapped,
+            Figures = options.Figures,
             Headless = options.Headless,
             SoundLog = options.SoundLog,
             Verbose = options.Verbose,

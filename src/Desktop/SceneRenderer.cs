@@ -8,6 +8,9 @@ using Rlgl = Raylib_cs.Rlgl;
 
 namespace Desktop;
 
+/// <summary>Where the figures' vertices are placed: chosen by the GL (<see cref="Auto"/>), or asked for.</summary>
+public enum FigurePlacement { Auto, Cpu, Gpu }
+
 /// <summary>
 /// The lit 3D pass: every enabled mesh renderer and world-space particle of the world's render registry, then
 /// the symbol decals, all through one <see cref="MeshBatch"/>.
@@ -24,12 +27,19 @@ public sealed class SceneRenderer : IDisposable
     private readonly Raylib_cs.Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange, _locCameraPos;
     private readonly MeshBatch _batch;
+    // The figures' opaque parts, placed on the GPU; null where the GL cannot hold the placements (the batch then).
+    private readonly FigureBatch? _figures;
+    private readonly Raylib_cs.Shader _figureShader;
+    private readonly int[] _figureLocs = new int[6];
     private readonly SymbolRenderer _symbols = new();
     private readonly ObjectCuller _culler = new();
     private readonly Dictionary<Engine.Mesh, PreparedMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Mesh, PreparedMesh> _ahead = new(ReferenceEqualityComparer.Instance);
     private readonly List<ObjectCuller.Item> _opaque = new();
     private float[] _depths = new float[1024];
+    private int[] _order = new int[1024];
+    private int[] _rank = new int[1024];
+    private readonly List<(int Key, MeshRenderer Renderer, int Submesh)> _seeThrough = new();
     private readonly List<(MeshRenderer renderer, int submesh)> _transparent = new();
     private readonly Func<Engine.Mesh, PreparedMesh> _prepare;
     private readonly PreparedMesh _cube = PreparedMesh.Cube();
@@ -46,15 +56,24 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly record struct StaticRecord(MeshRenderer Renderer, Engine.Mesh? Mesh, int Vertices, Matrix4x4 Model, int FirstColour, int Colours);
 
-    public int LastVertexCount => _batch.VertexCount + _staticBatch.VertexCount;
-    public int LastDrawCalls => _batch.DrawCalls + _staticBatch.DrawCalls;
-    public int LastTriangleCount => _batch.TriangleCount + _staticBatch.TriangleCount;
+    public int LastVertexCount => _batch.VertexCount + _staticBatch.VertexCount + (_figures?.VertexCount ?? 0);
+    public int LastDrawCalls => _batch.DrawCalls + _staticBatch.DrawCalls + (_figures?.DrawCalls ?? 0);
+    public int LastTriangleCount => _batch.TriangleCount + _staticBatch.TriangleCount + (_figures?.TriangleCount ?? 0);
+
+    /// <summary>Frames in which some of the figures' vertices were written (a part first shown or grown).</summary>
+    public int FigureWrites => _figures?.Writes ?? 0;
+
+    /// <summary>Figures' parts whose vertices were written (each time one first shows or grows past its room).</summary>
+    public int FigurePartsWritten => _figures?.PartsWritten ?? 0;
 
     /// <summary>How many times the static geometry was built (once per level, unless something static moved).</summary>
     public int StaticBuilds => _staticBatch.Builds;
     public int LastDecalCount => _symbols.LastDecalCount;
 
-    public SceneRenderer(string shaderDirectory, Action<string>? problem = null)
+    /// <summary>Whether the figures are placed on the GPU this run (else transformed into the batch each frame).</summary>
+    public bool FiguresOnGpu => _figures != null;
+
+    public SceneRenderer(string shaderDirectory, Action<string>? problem = null, FigurePlacement placement = FigurePlacement.Auto)
     {
         _shader = ShaderFiles.Load(shaderDirectory, "lit.vs", "lit.fs", problem ?? (_ => { }), out _);
         _material = RL.LoadMaterialDefault();
@@ -67,6 +86,21 @@ public sealed class SceneRenderer : IDisposable
         _locCameraPos = RL.GetShaderLocation(_shader, "cameraPos");
         _batch = new MeshBatch(_material);
         _prepare = Prepare;
+        var capacity = placement == FigurePlacement.Cpu || (placement == FigurePlacement.Auto && FigureBatch.DrawsInSoftware())
+            ? 0 : FigureBatch.CapacityOfThisGL();
+        if (capacity >= 16)
+        {
+            _figureShader = ShaderFiles.Load(shaderDirectory, "figures.vs", "lit.fs", problem ?? (_ => { }), out var ok,
+                "#define PART_CAPACITY " + capacity.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (ok)
+            {
+                var material = RL.LoadMaterialDefault();
+                material.Shader = _figureShader;
+                string[] names = { "lightDir", "lightColor", "ambientColor", "fogColor", "fogRange", "cameraPos" };
+                for (var i = 0; i < names.Length; i++) _figureLocs[i] = RL.GetShaderLocation(_figureShader, names[i]);
+                _figures = new FigureBatch(material, capacity);
+            }
+        }
     }
 
     /// <summary>
@@ -102,6 +136,7 @@ public sealed class SceneRenderer : IDisposable
         FrameProfile.Counts(LastVertexCount, LastTriangleCount, LastDrawCalls, LastDecalCount);
         FrameProfile.Renderers(registry.Renderers.Count, _culler.LastRenderersTested, _opaque.Count);
         FrameProfile.Static(_staticBatch.VertexCount, _staticBatch.Builds);
+        FrameProfile.Figures(FiguresOnGpu, FigureWrites, FigurePartsWritten, _figures?.Packs ?? 0);
     }
 
     private static Frustum ViewVolume(Camera camera, int width, int height, Matrix4x4? projection) =>
@@ -148,13 +183,19 @@ public sealed class SceneRenderer : IDisposable
         var lc = light != null ? Scale(light.color, light.intensity) : new Vector3(0.75f, 0.75f, 0.72f);
         var amb = light != null ? new Vector3(light.ambient.r, light.ambient.g, light.ambient.b) : new Vector3(0.45f, 0.45f, 0.5f);
         var bg = camera.backgroundColor;
-        SetVec3(_locLightDir, dir);
-        SetVec3(_locLightColor, lc);
-        SetVec3(_locAmbient, amb);
-        SetVec3(_locFogColor, new Vector3(bg.r, bg.g, bg.b));
-        SetVec3(_locCameraPos, camera.transform.position);
         var range = new Vector2(camera.farClipPlane * 0.25f, camera.farClipPlane * 0.6f);
-        RL.SetShaderValue(_shader, _locFogRange, range, Raylib_cs.ShaderUniformDataType.Vec2);
+        Light(_shader, _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange, _locCameraPos);
+        if (_figures != null) Light(_figureShader, _figureLocs[0], _figureLocs[1], _figureLocs[2], _figureLocs[3], _figureLocs[4], _figureLocs[5]);
+
+        void Light(Raylib_cs.Shader shader, int locDir, int locColor, int locAmbient, int locFog, int locRange, int locCamera)
+        {
+            SetVec3(shader, locDir, dir);
+            SetVec3(shader, locColor, lc);
+            SetVec3(shader, locAmbient, amb);
+            SetVec3(shader, locFog, new Vector3(bg.r, bg.g, bg.b));
+            SetVec3(shader, locCamera, camera.transform.position);
+            RL.SetShaderValue(shader, locRange, range, Raylib_cs.ShaderUniformDataType.Vec2);
+        }
     }
 
     /// <summary>Culls, picks each kept mesh's level of detail and orders the opaque ones near to far.</summary>
@@ -171,11 +212,24 @@ public sealed class SceneRenderer : IDisposable
             if (px < TinyPixels) _opaque[i] = item with { Mesh = item.Mesh.TinyIfReady };
             else if (px < LodPixels) _opaque[i] = item with { Mesh = item.Mesh.CoarseIfReady };
         }
-        // Near to far, so the depth test rejects hidden fragments before they are shaded.
-        // Sorted by a key array beside the list: the comparisons are inlined rather than a delegate call each.
-        if (_depths.Length < _opaque.Count) _depths = new float[_opaque.Count * 2];
-        for (var i = 0; i < _opaque.Count; i++) _depths[i] = _opaque[i].Depth;
-        _depths.AsSpan(0, _opaque.Count).Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque));
+        // Near to far, so the depth test rejects hidden fragments before they are shaded. The items stay in the order
+        // they were collected (which holds from frame to frame, so the figures' vertices stay where they lie on the
+        // GPU) and the order of drawing is a permutation beside them, sorted by a key array: the comparisons are
+        // inlined rather than a delegate call each.
+        var n = _opaque.Count;
+        if (_depths.Length < n)
+        {
+            _depths = new float[n * 2];
+            _order = new int[n * 2];
+            _rank = new int[n * 2];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            _depths[i] = _opaque[i].Depth;
+            _order[i] = i;
+        }
+        _depths.AsSpan(0, n).Sort(_order.AsSpan(0, n));
+        for (var k = 0; k < n; k++) _rank[_order[k]] = k;
     }
 
     /// <summary>Builds the static geometry again if anything it was built from has changed since.</summary>
@@ -258,16 +312,38 @@ public sealed class SceneRenderer : IDisposable
     private void DrawOpaque()
     {
         _transparent.Clear();
-        foreach (var item in _opaque)
+        if (_figures == null)
         {
+            for (var k = 0; k < _opaque.Count; k++)
+            {
+                var item = _opaque[_order[k]];
+                for (var s = 0; s < item.Mesh.SubmeshCount; s++)
+                {
+                    var color = ColourOf(item.Renderer, s);
+                    if (color.a <= 0.001f) continue;
+                    if (color.a < 0.999f) { _transparent.Add((item.Renderer, s)); continue; }
+                    _batch.Append(item.Mesh, s, item.Model, color);
+                }
+            }
+            return;
+        }
+        // The figures take their parts in the order collected; the see-through ones are drawn near to far.
+        _figures.BeginFrame(_opaque.Count);
+        _seeThrough.Clear();
+        for (var i = 0; i < _opaque.Count; i++)
+        {
+            var item = _opaque[i];
             for (var s = 0; s < item.Mesh.SubmeshCount; s++)
             {
                 var color = ColourOf(item.Renderer, s);
                 if (color.a <= 0.001f) continue;
-                if (color.a < 0.999f) { _transparent.Add((item.Renderer, s)); continue; }
-                _batch.Append(item.Mesh, s, item.Model, color);
+                if (color.a < 0.999f) { _seeThrough.Add((_rank[i] * 256 + s, item.Renderer, s)); continue; }
+                _figures.Append(item.Renderer, item.Mesh, s, item.Model, color, i);
             }
         }
+        if (_seeThrough.Count > 1) _seeThrough.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var (_, r, s) in _seeThrough) _transparent.Add((r, s));
+        _figures.Draw(_order.AsSpan(0, _opaque.Count));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -307,7 +383,7 @@ public sealed class SceneRenderer : IDisposable
 
     private static Vector3 Scale(Engine.Color c, float k) => new(c.r * k, c.g * k, c.b * k);
 
-    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, Raylib_cs.ShaderUniformDataType.Vec3);
+    private static void SetVec3(Raylib_cs.Shader shader, int loc, Vector3 v) => RL.SetShaderValue(shader, loc, v, Raylib_cs.ShaderUniformDataType.Vec3);
 
     /// <summary>
     /// Prepares these meshes with their coarse copies on a worker thread; the pass takes them up when it first
@@ -347,6 +423,8 @@ public sealed class SceneRenderer : IDisposable
     {
         _batch.Dispose();
         _staticBatch.Dispose();
+        _figures?.Dispose();
         RL.UnloadShader(_shader);
+        if (_figures != null) RL.UnloadShader(_figureShader);
     }
 }

@@ -15,14 +15,17 @@ namespace Desktop;
 public static class ShaderFiles
 {
     /// <summary>Every shader of the assets folder, as (vertex, fragment) file names under shaders/; null is the default stage.</summary>
-    public static readonly (string? Vertex, string Fragment)[] All = { ("lit.vs", "lit.fs"), (null, "iris.fs") };
+    public static readonly (string? Vertex, string Fragment)[] All = { ("lit.vs", "lit.fs"), ("figures.vs", "lit.fs"), (null, "iris.fs") };
 
     private const int MaxShaderBytes = 256 * 1024;
 
     private const int FragmentStage = 0x8B30, VertexStage = 0x8B31;
 
-    /// <summary>The shader, or the default one (and <paramref name="ok"/> false) when a stage cannot be used.</summary>
-    public static Raylib_cs.Shader Load(string directory, string? vertex, string fragment, Action<string> problem, out bool ok)
+    /// <summary>
+    /// The shader, or the default one (and <paramref name="ok"/> false) when a stage cannot be used.
+    /// <paramref name="vertexDefines"/> goes into the vertex stage after its version line (sizes known only at run time).
+    /// </summary>
+    public static Raylib_cs.Shader Load(string directory, string? vertex, string fragment, Action<string> problem, out bool ok, string? vertexDefines = null)
     {
         var problems = Check(directory, vertex, fragment);
         ok = problems.Count == 0;
@@ -40,6 +43,11 @@ public static class ShaderFiles
             ok = false;
             problem($"shaders/{fragment}: (file): cannot be read: {e.Message}; drawing with the default shading");
             return Default;
+        }
+        if (vertexDefines != null && vertexCode != null)
+        {
+            var line = vertexCode.IndexOf('\n');
+            vertexCode = line < 0 ? vertexCode : vertexCode[..(line + 1)] + vertexDefines + "\n" + vertexCode[(line + 1)..];
         }
         var shader = RL.LoadShaderFromMemory(vertexCode, fragmentCode);
         if (RL.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault()) return shader;

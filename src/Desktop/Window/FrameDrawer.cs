@@ -42,10 +42,10 @@ public sealed class FrameDrawer : IDisposable
     private int _timedFrames;
 
     /// <summary>Needs the window open: it loads shaders and textures.</summary>
-    public FrameDrawer(string assets, FontAtlas.Glyphs? glyphs, Action<string> warn, Action<string> assetProblem)
+    public FrameDrawer(string assets, FontAtlas.Glyphs? glyphs, Action<string> warn, Action<string> assetProblem, FigurePlacement figures = FigurePlacement.Auto)
     {
         var shaders = Path.Combine(assets, "shaders");
-        _scene = new SceneRenderer(shaders, assetProblem);
+        _scene = new SceneRenderer(shaders, assetProblem, figures);
         _font = new FontAtlas(glyphs);
         _ui = new UiRenderer(_font);
         _transition = new TransitionPainter(shaders, assetProblem);
