@@ -59,6 +59,14 @@ public class ShippedContentTests
         return first >= 0 && filled.Skip(first).Take(last - first).Contains(false);
     }
 
+    /// <summary>An empty place inside the block: a cell with no target between its first and last filled rows.</summary>
+    private static bool HasHole(LevelData level)
+    {
+        var rows = Targets(level).Select(t => t.Row).ToList();
+        if (rows.Count == 0) return false;
+        return rows.Count < (rows.Max() - rows.Min() + 1) * level.TargetUnits.GetLength(1);
+    }
+
     [Fact]
     public void The_set_introduces_each_mechanic_in_a_climbing_order()
     {
@@ -78,12 +86,15 @@ public class ShippedContentTests
         var wide = FirstLevelWith(l => l.TargetUnits.GetLength(1) >= 8);
         var multi = FirstLevelWith(l => Targets(l).Select(t => t.Cell.ColorIDs[0]).Distinct().Count() >= 2);
         var gap = FirstLevelWith(HasGapRow);
+        // The first gaps come as a tall block's empty stretch, which its own card explains; the gaps card is for the
+        // first empty place a player meets within reach, in a block that starts whole on the lane.
+        var gapCard = FirstLevelWith(l => HasHole(l) && !HasOutOfRangeRowAtStart(l));
 
         // Each mechanic exists, and none arrives before the player has learnt to tap and match two colours, nor after
         // the taught part of the set (1-45): the later levels only mix what has been met.
         Assert.All(new[] { twoColours, health2, health3, helmet, sniper, tall, wide, gap }, n => Assert.True(n > multi && n <= 45, $"level {n} vs {multi}"));
         // Each is introduced by its own card on the first level that has it.
-        foreach (var (level, card) in new[] { (twoColours, "two-colours"), (health2, "tough"), (health3, "heavy"), (helmet, "helmet"), (sniper, "sniper"), (tall, "tall-block"), (gap, "gaps") })
+        foreach (var (level, card) in new[] { (twoColours, "two-colours"), (health2, "tough"), (health3, "heavy"), (helmet, "helmet"), (sniper, "sniper"), (tall, "tall-block"), (gapCard, "gaps") })
             Assert.True(Assets.Levels[level - 1].TutorialData?.Name == card, $"level {level} shows \"{Assets.Levels[level - 1].TutorialData?.Name}\", not \"{card}\"");
 
         // The lane speeds up over the set, never down by much.
