@@ -15,6 +15,8 @@ public class SniperLookTests
         using var rig = new BoardRig(load: false, beforeStart: _ => PlayerPrefs.SetInt("LevelIndex", 13));
         rig.Load();
         rig.Run(1f);
+        // Level 14 opens with the snipers' card: answered, as a player does.
+        if (rig.Driver.DismissPopup()) rig.Run(0.5f);
         var grid = ShooterManager.instance.ShooterGrid;
         var all = grid.Cast<ShooterBehaviour?>().Where(s => s != null).Select(s => s!).ToList();
         var snipers = all.Where(s => s._targetingStrategy is IgnoreSortingStrategy).ToList();

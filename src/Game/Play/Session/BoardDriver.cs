@@ -76,10 +76,10 @@ public sealed class BoardDriver
         var objects = _world.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
+            // The card's own component names its button, so a renamed object cannot be missed.
             var go = objects[i];
-            if (go.name != "GotItButton" || !go.IsAlive || !go.activeInHierarchy) continue;
-            var rect = go.GetComponent<RectTransform>();
-            if (rect == null) continue;
+            if (!go.IsAlive || go.GetComponent<PopupManager>() is not { button: { } rect }) continue;
+            if (!rect.gameObject.activeInHierarchy) continue;
             Press(rect.GetScreenRect().center);
             return true;
         }
