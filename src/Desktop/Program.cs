@@ -38,7 +38,7 @@ public static class Program
         }
 
         // A run ends on SIGTERM or SIGINT as its window closing would; the level tools keep the default (they stop).
-        using var signals = options.ValidateLevels || options.NewLevelFile != null || options.RenderTutorials != null ? null : EndSignals.Install();
+        using var signals = options.ValidateLevels || options.NewLevelFile != null || options.GenerateFile != null || options.RenderTutorials != null ? null : EndSignals.Install();
         if (options.ReplayFile != null) return ReplayRunner.Run(options);
 
         var assets = CommandLine.FindAssets(options.AssetsDir, AppContext.BaseDirectory, Directory.GetCurrentDirectory());

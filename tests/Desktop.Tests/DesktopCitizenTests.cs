@@ -81,6 +81,25 @@ public sealed class DesktopCitizenTests : IDisposable
             Assert.All(File.ReadAllLines(file), line => Assert.StartsWith("{", line));
     }
 
+    [Fact]
+    public void A_term_signal_stops_a_level_draft_at_once_and_it_leaves_no_file()
+    {
+        // This recipe and seed keep the search busy for many seconds, so the signal comes in mid-proof.
+        var output = Path.Combine(_dir, "draft.json");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { WindowRun.Program, "--generate", output, "--recipe", "everything", "--seed", "1", "--data-dir", Data }) psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        game.StandardOutput.ReadToEndAsync();
+        game.StandardError.ReadToEndAsync();
+        System.Threading.Thread.Sleep(1500);
+        Assert.False(game.HasExited, "the draft ended before the signal: pick a slower recipe");
+        using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!) kill.WaitForExit();
+        var stopped = game.WaitForExit(10_000);
+        if (!stopped) game.Kill(entireProcessTree: true);
+        Assert.True(stopped, "--generate kept drafting after SIGTERM");
+        Assert.False(File.Exists(output));
+    }
+
     [WindowTheory]
     [InlineData("TERM")]
     [InlineData("INT")]

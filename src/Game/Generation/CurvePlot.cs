@@ -4,12 +4,13 @@ using System.IO.Compression;
 namespace Game.Generation;
 
 /// <summary>One level's point on the plotted curve.</summary>
-public sealed record PlotPoint(int Score, bool Won, int CarelessLost, int CarelessPlayed, string Theme, bool Tutorial);
+/// <param name="Peak">Marked in the level list's curve rules as a hard peak allowed to climb further.</param>
+public sealed record PlotPoint(int Score, bool Won, int CarelessLost, int CarelessPlayed, string Theme, bool Tutorial, bool Peak = false);
 
 /// <summary>
 /// Draws the difficulty curve as a PNG: a bar per level (its score, in its theme's colour; a grey stub for a level
 /// not won), a red mark over a level every careless player loses and an orange one where one of them does, a blue
-/// mark under a level with a tutorial card. Encoded here (zlib from the runtime), so no native library is needed.
+/// mark under a level with a tutorial card, a dark bar over a marked peak. Encoded here (zlib from the runtime), so no native library is needed.
 /// </summary>
 public static class CurvePlot
 {
@@ -52,6 +53,7 @@ public static class CurvePlot
             if (p.CarelessPlayed > 0 && p.CarelessLost > 0)
                 Fill(px, width, x + bar / 2 - 2, Top + Plot - h - 7, x + bar / 2 + 2, Top + Plot - h - 3, p.CarelessLost == p.CarelessPlayed ? Lost : Half);
             if (p.Tutorial) Fill(px, width, x + bar / 2 - 2, Top + Plot + 4, x + bar / 2 + 2, Top + Plot + 8, Card);
+            if (p.Peak) Fill(px, width, x + 1, Top + Plot - h - 12, x + bar - 1, Top + Plot - h - 10, Ink);
             var n = i + 1;
             if (n == 1 || n % 5 == 0)
             {

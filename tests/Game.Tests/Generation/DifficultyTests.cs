@@ -29,7 +29,7 @@ public class DifficultyTests
         var points = new[]
         {
             new PlotPoint(10, true, 0, 2, "candy", true),
-            new PlotPoint(80, true, 2, 2, "meadow", false),
+            new PlotPoint(80, true, 2, 2, "meadow", false, Peak: true),
             new PlotPoint(0, false, 0, 0, "candy", false),
         };
         var png = CurvePlot.Draw(points);
@@ -52,6 +52,8 @@ public class DifficultyTests
         Assert.Equal(new byte[] { 230, 110, 160 }, Pixel(34 + 6, 16 + 304 - 10)); // candy bar, 10 high at most 30 px
         Assert.Equal(new byte[] { 90, 170, 90 }, Pixel(34 + 12 + 6, 16 + 304 - 200)); // meadow bar reaches 80
         Assert.Equal(new byte[] { 200, 30, 30 }, Pixel(34 + 12 + 6, 16 + 304 - 243 - 5)); // both careless players lose
+        Assert.Equal(new byte[] { 40, 40, 40 }, Pixel(34 + 12 + 6, 16 + 304 - 243 - 11)); // a marked peak
+        Assert.Equal(new byte[] { 255, 255, 255 }, Pixel(34 + 6, 16 + 304 - 30 - 11)); // not a peak
         Assert.Equal(new byte[] { 30, 90, 220 }, Pixel(34 + 6, 16 + 304 + 6)); // tutorial
         Assert.Equal(new byte[] { 150, 150, 150 }, Pixel(34 + 24 + 6, 16 + 304 - 2)); // not won
         Assert.Equal(new byte[] { 255, 255, 255 }, Pixel(34 + 24 + 6, 16 + 304 - 100));

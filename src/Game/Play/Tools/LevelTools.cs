@@ -149,6 +149,19 @@ public static class LevelTools
         {
             // Without themes no level loads; the bars still show the scores.
         }
+        // The marked peaks, when the set has curve rules that read; a single level file has none.
+        IReadOnlyList<string> peaks = Array.Empty<string>();
+        if (levelFile == null && File.Exists(Path.Combine(assetsDirectory, Generation.CurveRules.File)))
+        {
+            try
+            {
+                peaks = Generation.CurveRules.Read(assetsDirectory).Hard;
+            }
+            catch (AssetException)
+            {
+                // The curve test names the fault; the picture goes without the marks.
+            }
+        }
         var points = new List<Generation.PlotPoint>();
         for (var i = 0; i < report.Levels.Count; i++)
         {
@@ -166,7 +179,8 @@ public static class LevelTools
                 // A broken level is drawn as not won.
             }
             var score = i < scores.Count ? scores[i] : null;
-            points.Add(new Generation.PlotPoint(score?.Score ?? 0, l.Won && score != null, l.Careless.Count(c => !c.Won), l.Careless.Count, theme, tutorial));
+            points.Add(new Generation.PlotPoint(score?.Score ?? 0, l.Won && score != null, l.Careless.Count(c => !c.Won), l.Careless.Count, theme, tutorial,
+                peaks.Contains(Path.GetFileName(l.File))));
         }
         return points;
     }
