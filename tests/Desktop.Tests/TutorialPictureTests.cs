@@ -35,6 +35,21 @@ public sealed class TutorialPictureTests : IDisposable
         return (sum / (double)a.Data.Length, off / (double)pixels);
     }
 
+    [Fact]
+    public void Each_picture_is_staged_in_the_theme_of_the_first_level_that_shows_its_card()
+    {
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        System.Text.Json.JsonElement Read(string file) => System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "levels", file)), options).RootElement;
+        var themes = new System.Collections.Generic.Dictionary<string, string>();
+        foreach (var file in Read("levels.json").GetProperty("levels").EnumerateArray().Select(e => e.GetString()!))
+        {
+            var level = Read(file);
+            if (level.TryGetProperty("tutorial", out var t)) themes.TryAdd(t.GetString()!, level.GetProperty("theme").GetString()!);
+        }
+        Assert.All(TutorialPictures.Stages, stage => Assert.True(themes.TryGetValue(stage.Tutorial, out var theme) && theme == stage.Theme,
+            $"{stage.Tutorial}: staged in {stage.Theme}, first shown on a level in {(themes.TryGetValue(stage.Tutorial, out var t) ? t : "none")}"));
+    }
+
     [WindowFact]
     public void Every_shipped_tutorial_picture_is_what_the_figures_make_now()
     {
@@ -89,6 +104,29 @@ public sealed class TutorialPictureTests : IDisposable
         LiveWindow.Pause(1.0);
         game.Key("Return");
         game.WaitUntilShows(s => !Shot.CardShown(s), "the board after Enter closed the card", Path.Combine(_dir, "closed.png"), seconds: 10);
+    }
+
+    [WindowFact]
+    public void Symbols_turned_on_in_the_settings_over_a_card_show_on_its_picture_when_the_settings_close()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"LevelIndex\": 13 }");
+        using var game = new LiveWindow("--data-dir", data, "--seed", "3");
+        game.WaitUntilStill(Path.Combine(_dir, "card.png"), 30, Shot.CardShown, "the snipers card");
+
+        // Settings open over the card; the "Symbols" switch is the fourth, pressed a little off its middle.
+        game.Key("Escape");
+        game.WaitUntilStill(Path.Combine(_dir, "settings.png"), 10, Shot.CardShown, "the settings card");
+        LiveWindow.Pause(0.5);
+        game.Click(398, 450);
+        LiveWindow.Pause(0.8);
+        game.Key("Escape");
+        var shot = game.WaitUntilStill(Path.Combine(_dir, "back.png"), 10, Shot.CardShown, "the snipers card again");
+
+        var (mean, at) = BestMatch(shot, WindowRun.ReadPng(Path.Combine(Assets, "tutorials", "sniper-symbols.png")));
+        var (plain, _) = BestMatch(shot, WindowRun.ReadPng(Path.Combine(Assets, "tutorials", "sniper.png")));
+        Assert.True(mean < 12 && mean < plain - 1, $"the card still shows the plain picture (symbols {mean:F1} at {at}, plain {plain:F1}); see {Path.Combine(_dir, "back.png")}");
     }
 
     /// <summary>

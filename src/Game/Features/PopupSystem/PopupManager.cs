@@ -12,7 +12,22 @@ public sealed class PopupManager : Behaviour
     public RectTransform? button;
     public TextMetrics metrics = TextMetrics.Estimate;
 
+    // The tutorial on the card, until it is closed.
+    private TutorialData? _shown;
+
     protected override void OnEnable() => LevelManager.LevelLoaded += OnLevelLoaded;
+
+    /// <summary>A player who reads colours by their symbols sees them on the picture's figures too.</summary>
+    private static Sprite? PictureFor(TutorialData tutorial) =>
+        Game.Accessibility.ColorSymbolsSetting.Enabled ? tutorial.SymbolsSprite ?? tutorial.Sprite : tutorial.Sprite;
+
+    // The settings panel opens over the card: a "Symbols" switch turned there shows on the card at once.
+    protected override void Update()
+    {
+        if (_shown == null || image == null) return;
+        var picture = PictureFor(_shown);
+        if (!ReferenceEquals(image.sprite, picture)) image.sprite = picture;
+    }
 
     protected override void OnDisable() => LevelManager.LevelLoaded -= OnLevelLoaded;
 
@@ -34,8 +49,8 @@ public sealed class PopupManager : Behaviour
         ShooterBehaviour.ClickDisabledPopup = true;
         if (header != null) header.text = tutorial.Header;
         if (description != null) description.text = tutorial.Description;
-        // A player who reads colours by their symbols sees them on the picture's figures too.
-        var picture = Game.Accessibility.ColorSymbolsSetting.Enabled ? tutorial.SymbolsSprite ?? tutorial.Sprite : tutorial.Sprite;
+        _shown = tutorial;
+        var picture = PictureFor(tutorial);
         if (image != null) image.sprite = picture;
         LayOut(tutorial, picture);
         if (_canvasGroup == null) return;
@@ -67,6 +82,7 @@ public sealed class PopupManager : Behaviour
 
     public void Close()
     {
+        _shown = null;
         ShooterBehaviour.ClickDisabledPopup = false;
         if (_canvasGroup == null) return;
         _canvasGroup.interactable = false;
