@@ -279,8 +279,11 @@ public sealed class FrameDrawer : IDisposable
             if (m.Width <= 0 || m.Height <= 0) continue;
             // Render textures are stored upside down.
             Copy(_surround.Texture, new Rect(m.X, _windowHeight - m.Y - m.Height, m.Width, -m.Height), m);
-            foreach (var veil in _ui.Veils) RL.DrawRectangleRec(m, veil);
+            // In the game's order: the fills under the iris, the iris, the fills above it (the splash).
+            var veils = _ui.Veils;
+            for (var i = 0; i < _ui.VeilsBelowBetween; i++) RL.DrawRectangleRec(m, veils[i]);
             if (transition != null) _transition.Draw(transition, vp.Width, vp.Height, centre, (int)m.X, (int)m.Y, (int)m.Width, (int)m.Height);
+            for (var i = _ui.VeilsBelowBetween; i < veils.Count; i++) RL.DrawRectangleRec(m, veils[i]);
         }
     }
 
