@@ -23,6 +23,9 @@ public sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     public IReadOnlyList<RColor> Veils => _veils;
 
+    /// <summary>How many of <see cref="Veils"/> lie under what ran between the canvases (the iris): the rest lie above it.</summary>
+    public int VeilsBelowBetween { get; private set; }
+
     public UiRenderer(FontAtlas font) => _font = font;
 
     private bool _collected;
@@ -69,10 +72,12 @@ public sealed unsafe class UiRenderer : IDisposable
         if (!_collected) UiLayout.Collect(world, _elements);
         _collected = false;
         _veils.Clear();
+        VeilsBelowBetween = -1;
         foreach (var e in _elements)
         {
             if (between != null && e.gameObject == drawBefore)
             {
+                VeilsBelowBetween = _veils.Count;
                 between();
                 between = null;
             }
@@ -95,6 +100,7 @@ public sealed unsafe class UiRenderer : IDisposable
                 DrawParticles(particles, at, e.pixelScale, e.alpha);
             }
         }
+        if (VeilsBelowBetween < 0) VeilsBelowBetween = _veils.Count;
         between?.Invoke();
     }
 

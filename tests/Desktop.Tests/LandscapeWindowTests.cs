@@ -46,6 +46,38 @@ public sealed class LandscapeWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void The_games_part_of_a_wider_window_is_the_picture_the_game_alone_draws()
+    {
+        var level = Path.Combine(_dir, "two.json");
+        File.WriteAllText(level, """
+            { "theme": "candy", "spacing": 1, "playerUnitSpacing": 1.2, "moveSpeedY": 0.2,
+              "targets": [ "0:1 0:3" ], "shooters": [ "0:1 0:3" ] }
+            """);
+        ImageResult Shoot(string size)
+        {
+            var shot = Path.Combine(_dir, $"alone-{size}.png");
+            var r = WindowRun.Run(new[] { "--size", size, "--level", level, "--frames", "150", "--uncapped", "--seed", "5", "--data-dir", Path.Combine(_dir, "data-" + size), "--screenshot", shot });
+            Assert.True(r.ExitCode == 0 && File.Exists(shot), $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+            return WindowRun.ReadPng(shot);
+        }
+        var alone = Shoot("540x960");
+        // An odd width leaves the game half a pixel off the middle: the wide view must follow it exactly.
+        var wide = Shoot("1081x960");
+        var vp = Viewport.Letterbox(1081, 960, 1080f / 1920f);
+        Assert.Equal((540, 960), (vp.Width, vp.Height));
+        var differ = 0;
+        for (var y = 0; y < 960; y++)
+            for (var x = 0; x < 540; x++)
+            {
+                var a = Px(alone, x, y);
+                var b = Px(wide, vp.X + x, vp.Y + y);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 12) differ++;
+            }
+        // A stretched, shifted or rescaled view differs along every edge of every figure.
+        Assert.True(differ < 200, $"{differ} pixels of the game's part differ from the game drawn alone");
+    }
+
     private static (int X, int Y) Figure(ImageResult shot, (byte R, byte G, byte B) c, string what) =>
         Shot.LowestFigure(shot, c.R, c.G, c.B) ?? throw new Xunit.Sdk.XunitException($"no {what} on screen");
 

@@ -120,7 +120,9 @@ public sealed class FrameDrawer : IDisposable
         var bg = camera?.backgroundColor ?? new Engine.Color(0.6f, 0.8f, 0.95f);
         _lastSky = bg;
         RL.BeginTextureMode(_target);
-        Sky(bg, w, h);
+        // With a wide pass its middle is copied over all of the game's picture: the sky is drawn there instead.
+        if (_hasSurround) RL.ClearBackground(Shade(bg, 1f));
+        else Sky(bg, w, h);
         FrameProfile.Lap(FrameProfile.Section.Clear);
         var transition = game?.Transition;
         // Under the splash or a closed iris the board cannot show. Such a frame skips the board's pass when the
@@ -188,6 +190,19 @@ public sealed class FrameDrawer : IDisposable
         if (FramesDrawn == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
+    /// <summary>The sky's wash over rows <paramref name="top"/> to <paramref name="bottom"/>, from one height on the game's screen to another.</summary>
+    private void SkyBand(Engine.Color bg, int top, int bottom, float fromDown, float toDown)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableColorBlend();
+        RL.DrawRectangleGradientV(0, top, _windowWidth, bottom - top, ToRaylib(Camera.SkyAt(bg, fromDown)), ToRaylib(Camera.SkyAt(bg, toDown)));
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableColorBlend();
+    }
+
+    private static RColor ToRaylib(Engine.Color c) =>
+        new((byte)Math.Clamp(c.r * 255f, 0, 255), (byte)Math.Clamp(c.g * 255f, 0, 255), (byte)Math.Clamp(c.b * 255f, 0, 255), (byte)255);
+
     /// <summary>
     /// A finished picture copied as it is. Blending would weigh it by its own alpha, which translucent fills drawn
     /// into it have lowered (the alpha channel blends like the colours): over black that darkens every translucent
@@ -206,7 +221,12 @@ public sealed class FrameDrawer : IDisposable
     private static void Sky(Engine.Color bg, int w, int h)
     {
         RL.ClearBackground(Shade(bg, 1f));
+        // Opaque: drawn without blending, which a software renderer pays for on every pixel.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableColorBlend();
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, Camera.SkyTopShade), Shade(bg, Camera.SkyBottomShade));
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableColorBlend();
     }
 
     /// <summary>
@@ -219,8 +239,13 @@ public sealed class FrameDrawer : IDisposable
         var vp = Viewport;
         RL.EndTextureMode();
         RL.BeginTextureMode(_surround);
-        Sky(bg, _windowWidth, _windowHeight);
+        // The game's own wash, carried on past its top and bottom.
+        var h = (float)Math.Max(1, vp.Height);
+        RL.ClearBackground(Shade(bg, 1f)); // and the depth the pass tests against
+        SkyBand(bg, 0, _windowHeight, -vp.Y / h, (_windowHeight - vp.Y) / h);
         _scene.Draw(world, camera, _windowWidth, _windowHeight, SceneRenderer.Surrounding(camera, vp, _windowWidth, _windowHeight));
+        // Above a tall window's game the top bar's haze goes on: sky only, as the far lane fades under it.
+        if (vp.Y > 0) SkyBand(bg, 0, vp.Y, -vp.Y / h, 0f);
         RL.EndTextureMode();
         RL.BeginTextureMode(_target);
         // Render textures are stored upside down: the game's rows, counted from the window's top, sit that far from the texture's bottom.
@@ -234,13 +259,32 @@ public sealed class FrameDrawer : IDisposable
     /// </summary>
     private void DrawMargins(Engine.Material? transition)
     {
-        Copy(_surround.Texture, new Rect(0, 0, _windowWidth, -_windowHeight), new Rect(0, 0, _windowWidth, _windowHeight));
-        foreach (var veil in _ui.Veils) RL.DrawRectangle(0, 0, _windowWidth, _windowHeight, veil);
-        if (transition == null) return;
         var vp = Viewport;
+        // The letterbox fills the window one way, so the margins are the two sides or the top and bottom.
+        Span<Rect> margins = stackalloc Rect[2];
+        if (vp.Width < _windowWidth)
+        {
+            margins[0] = new Rect(0, 0, vp.X, _windowHeight);
+            margins[1] = new Rect(vp.X + vp.Width, 0, _windowWidth - vp.X - vp.Width, _windowHeight);
+        }
+        else
+        {
+            margins[0] = new Rect(0, 0, _windowWidth, vp.Y);
+            margins[1] = new Rect(0, vp.Y + vp.Height, _windowWidth, _windowHeight - vp.Y - vp.Height);
+        }
         // GL counts the window's rows from the bottom.
         var centre = new Vector2(vp.X + vp.Width * 0.5f, _windowHeight - vp.Y - vp.Height * 0.5f);
-        _transition.Draw(transition, vp.Width, vp.Height, centre, 0, 0, _windowWidth, _windowHeight);
+        foreach (var m in margins)
+        {
+            if (m.Width <= 0 || m.Height <= 0) continue;
+            // Render textures are stored upside down.
+            Copy(_surround.Texture, new Rect(m.X, _windowHeight - m.Y - m.Height, m.Width, -m.Height), m);
+            // In the game's order: the fills under the iris, the iris, the fills above it (the splash).
+            var veils = _ui.Veils;
+            for (var i = 0; i < _ui.VeilsBelowBetween; i++) RL.DrawRectangleRec(m, veils[i]);
+            if (transition != null) _transition.Draw(transition, vp.Width, vp.Height, centre, (int)m.X, (int)m.Y, (int)m.Width, (int)m.Height);
+            for (var i = _ui.VeilsBelowBetween; i < veils.Count; i++) RL.DrawRectangleRec(m, veils[i]);
+        }
     }
 
     private void DrawWriteNotice(World world)

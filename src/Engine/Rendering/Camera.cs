@@ -30,8 +30,11 @@ public sealed class Camera : Behaviour
     /// <summary>The background's colour as drawn at a height on the screen (0 at the top, 1 at the bottom).</summary>
     public static Color SkyAt(Color background, float down)
     {
-        var k = SkyTopShade + (SkyBottomShade - SkyTopShade) * down;
-        return new Color(Math.Clamp(background.r * k, 0f, 1f), Math.Clamp(background.g * k, 0f, 1f), Math.Clamp(background.b * k, 0f, 1f), 1f);
+        // A straight blend between the top's and the bottom's colours as drawn (each held within range), as a
+        // gradient between the two is drawn; carried on past them outside the screen.
+        static float Channel(float c, float down) =>
+            Math.Clamp(Math.Clamp(c * SkyTopShade, 0f, 1f) + (Math.Clamp(c * SkyBottomShade, 0f, 1f) - Math.Clamp(c * SkyTopShade, 0f, 1f)) * down, 0f, 1f);
+        return new Color(Channel(background.r, down), Channel(background.g, down), Channel(background.b, down), 1f);
     }
 
     /// <summary>The first camera woken in the running world (null when it has gone).</summary>
