@@ -1,6 +1,8 @@
 using System;
 using System.IO;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using TestSupport;
 
 namespace Bench.Board;
@@ -11,9 +13,18 @@ namespace Bench.Board;
 /// afresh, and every timed frame must find it still in play (neither won nor lost), or the case fails.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
+[Config(typeof(SettledCode))]
 public class ScaleFrameBench
 {
+    // Each iteration builds a level, and the runtime puts off optimising code for 100 ms after any method is first
+    // compiled, so without this the timed frames ran partly unoptimised code. The game's executable starts tiering
+    // at once too (its runtime settings).
+    private sealed class SettledCode : ManualConfig
+    {
+        public SettledCode() => AddJob(Job.Default.WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(8)
+            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")));
+    }
+
     private const int FramesTimed = 300;
     private SceneRig? _rig;
     private long _frames;

@@ -422,20 +422,64 @@ public sealed class PhysicsWorld
         hit = default;
         if (ray.direction.LengthSquared() < 1e-12f) return false;
         var r = new Ray(ray.origin, Vector3.Normalize(ray.direction));
+        // The nearest hit; of equally near ones the one registered last, as a walk of every collider in turn finds.
         var best = maxDistance;
         Collider? bestCollider = null;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _loose.Count; i++) TryHit(_loose[i], r, includeTriggers, ref best, ref bestCollider);
+        for (var i = 0; i < _homeless.Count; i++) TryHit(_homeless[i], r, includeTriggers, ref best, ref bestCollider);
+        foreach (var g in _groupList)
         {
-            var c = _colliders[i];
-            if (!c.IsParticipating || (c.isTrigger && !includeTriggers)) continue;
-            if (c.IntersectRay(r, out var d) && d <= best)
+            var parent = g.Parent;
+            var rigid = parent.IsAlive && parent.lossyScale == Vector3.One;
+            var toWorld = rigid ? parent.localToWorldMatrix : default;
+            foreach (var chunk in g.Chunks)
             {
-                best = d;
-                bestCollider = c;
+                if (chunk.Members.Count == 0) continue;
+                if (rigid && !chunk.Dirty)
+                {
+                    // A chunk whose box the ray misses, or meets only beyond the best hit so far, holds no better hit.
+                    var (min, max) = chunk.WorldBox(toWorld);
+                    if (!RayMeetsBox(r, min - BoxMargin, max + BoxMargin, best)) continue;
+                }
+                foreach (var m in chunk.Members) TryHit(m, r, includeTriggers, ref best, ref bestCollider);
             }
         }
         if (bestCollider == null) return false;
         hit = new RaycastHit { collider = bestCollider, distance = best, point = r.GetPoint(best) };
+        return true;
+    }
+
+    private static void TryHit(Collider c, in Ray r, bool includeTriggers, ref float best, ref Collider? bestCollider)
+    {
+        if (!c.IsParticipating || (c.isTrigger && !includeTriggers)) return;
+        if (!c.IntersectRay(r, out var d)) return;
+        if (d < best || (d == best && (bestCollider == null || c.PhysicsId > bestCollider.PhysicsId)))
+        {
+            best = d;
+            bestCollider = c;
+        }
+    }
+
+    // Whether the ray enters the box no farther than limit along it.
+    private static bool RayMeetsBox(in Ray r, Vector3 min, Vector3 max, float limit)
+    {
+        float near = 0f, far = limit;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = r.origin[axis];
+            var d = r.direction[axis];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < min[axis] || o > max[axis]) return false;
+                continue;
+            }
+            var t1 = (min[axis] - o) / d;
+            var t2 = (max[axis] - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > near) near = t1;
+            if (t2 < far) far = t2;
+            if (near > far) return false;
+        }
         return true;
     }
 }

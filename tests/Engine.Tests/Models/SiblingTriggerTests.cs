@@ -7,7 +7,7 @@ namespace Engine.Tests.Models;
 /// <summary>
 /// Many colliders under one parent (a block of figures) meet the triggers exactly as the same colliders each under a
 /// parent of their own would: the same entries, in the same steps and order, while the parent carries them, while
-/// one moves or grows on its parent, and when one changes parent.
+/// one moves or grows on its parent, and when one changes parent; and rays hit the same of them.
 /// </summary>
 public class SiblingTriggerTests
 {
@@ -77,6 +77,11 @@ public class SiblingTriggerTests
             if (frame == 120) GameObject.Destroy(f[43]);
             if (frame == 150) f[0].SetActive(false);
             host.Step();
+            // Presses land on the same figure, the block's parent or not: rays down through the block and along it.
+            var ray = frame % 2 == 0
+                ? new Ray(new Vector3(frame % 7 * 0.6f - 1.8f, 5f, frame % 13), new Vector3(0, -1, 0))
+                : new Ray(new Vector3(frame % 5 * 1.2f - 2.4f, 0f, -3f), new Vector3(0, 0, 1));
+            if (Physics.Raycast(ray, out var hit)) log.Add($"{frame}: ray {hit.collider.gameObject.name} {hit.distance}");
             foreach (var other in s.Bank.Entered) log.Add($"{frame}:{other.gameObject.name}");
             s.Bank.Entered.Clear();
         }
@@ -89,6 +94,7 @@ public class SiblingTriggerTests
         var loose = Play(shareParent: false);
         var grouped = Play(shareParent: true);
         Assert.Equal(loose, grouped);
+        Assert.Contains(loose, e => e.Contains(" ray F"));
         // The scenario reaches the cases it is about: the early stepper, the grown one, the moved one, then the block.
         Assert.Contains(loose, e => e.EndsWith(":F10-0"));
         Assert.Contains(loose, e => e == "60:F5-1");

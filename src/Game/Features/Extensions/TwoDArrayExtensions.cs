@@ -8,9 +8,12 @@ public static class TwoDArrayExtensions
     public const float Range = 22.45f;
 
     /// <summary>Every present element, front row first and by ascending column, at most 40.</summary>
-    public static List<T> GetFirstNonNull<T>(this T?[,] grid) where T : class
+    public static List<T> GetFirstNonNull<T>(this T?[,] grid) where T : class => GetFirstNonNull(grid, new List<T>());
+
+    /// <summary>As <see cref="GetFirstNonNull{T}(T[,])"/>, into <paramref name="result"/> (cleared first), which it returns.</summary>
+    public static List<T> GetFirstNonNull<T>(this T?[,] grid, List<T> result) where T : class
     {
-        var result = new List<T>();
+        result.Clear();
         var rows = grid.GetLength(0);
         var columns = grid.GetLength(1);
         for (var r = rows - 1; r >= 0; r--)
@@ -29,24 +32,33 @@ public static class TwoDArrayExtensions
     /// For each column the frontmost present element reached. A target unit out of range ends the visit of its row
     /// (the rest of that row is skipped, the scan goes on with the next row toward the back).
     /// </summary>
-    public static List<T> GetFirstNonNullInEachRow<T>(this T?[,] grid) where T : class
+    public static List<T> GetFirstNonNullInEachRow<T>(this T?[,] grid) where T : class => GetFirstNonNullInEachRow(grid, new List<T>());
+
+    /// <summary>As <see cref="GetFirstNonNullInEachRow{T}(T[,])"/>, into <paramref name="result"/> (cleared first), which it returns.</summary>
+    public static List<T> GetFirstNonNullInEachRow<T>(this T?[,] grid, List<T> result) where T : class
     {
-        var result = new List<T>();
+        result.Clear();
         var rows = grid.GetLength(0);
         var columns = grid.GetLength(1);
         if (rows == 0 || columns == 0) return result;
-        var taken = new bool[columns];
+        // Columns taken, as bits (a block is a few columns wide; wider ones fall back to an array).
+        ulong takenBits = 0;
+        var takenWide = columns > 64 ? new bool[columns] : null;
+        var left = columns;
         for (var r = rows - 1; r >= 0; r--)
         {
             for (var c = 0; c < columns; c++)
             {
-                if (taken[c]) continue;
+                if (takenWide != null ? takenWide[c] : (takenBits & (1UL << c)) != 0) continue;
                 var element = grid[r, c];
                 if (element is Game.Features.Extensions.IRangeChecked unit && unit.IsAliveUnit && unit.WorldPosition.Length() > Range)
                     break;
                 if (!IsPresent(element)) continue;
                 result.Add(element!);
-                taken[c] = true;
+                if (takenWide != null) takenWide[c] = true;
+                else takenBits |= 1UL << c;
+                // Every column has its front: the rows behind cannot add anything.
+                if (--left == 0) return result;
             }
         }
         return result;
