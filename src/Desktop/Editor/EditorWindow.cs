@@ -111,6 +111,7 @@ public sealed class EditorWindow : IDisposable
             var clock = System.Diagnostics.Stopwatch.StartNew();
             _scene = building.GetAwaiter().GetResult();
             _scene.Start();
+            _scene.Symbols = _symbols;
             _sceneRenderer = new SceneRenderer(Path.Combine(_assets, "shaders"), p => Console.WriteLine("[Editor] scene: " + p));
             _scene.Show(_ed);
             Console.WriteLine($"[Editor] scene built, {(System.DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start ({clock.Elapsed.TotalMilliseconds:0} ms to wake and show)");
@@ -514,6 +515,7 @@ public sealed class EditorWindow : IDisposable
                 break;
             case Key.G:
                 _symbols = !_symbols;
+                if (_scene != null) _scene.Symbols = _symbols;
                 break;
             case Key.P:
                 Prove();
@@ -1050,6 +1052,12 @@ public sealed class EditorWindow : IDisposable
             bx += 70;
             void Field(string label, Func<DraftAsk, DraftAsk> less, Func<DraftAsk, DraftAsk> more)
             {
+                // A narrow panel (a portrait window) takes the fields on more lines.
+                if (bx + _font.Measure(label, 16) + 80 > x + w)
+                {
+                    bx = x + 70;
+                    _y += 34;
+                }
                 if (Button(ref bx, "-")) Ask(less);
                 Text(label, bx, _y + 5, 16, Ink);
                 bx += _font.Measure(label, 16) + 6;
@@ -1079,7 +1087,8 @@ public sealed class EditorWindow : IDisposable
             Text((i + 1).ToString(CultureInfo.InvariantCulture), px + 3, _y + 2, 14, RColor.Black);
             if (_symbols && _ed.Theme != null) Text(Game.Accessibility.ColorSymbols.Name(_ed.Theme.Symbols.SymbolOf(id)), px, _y + 36, 11, Dim);
             if (Clicked(r)) _colour = i;
-            px += 40;
+            // Room for the symbol's name under each colour.
+            px += _symbols ? 62 : 40;
         }
         _y += _symbols ? 52 : 42;
         var kinds = _grid == EditorGrid.Targets ? TargetKinds : ShooterKinds;

@@ -198,6 +198,18 @@ public sealed class SceneBoard : IDisposable
         grid[r, c] = shooter;
     }
 
+    /// <summary>The colour-blind symbols on the figures, as the game's "Symbols" switch shows them (nothing stored).</summary>
+    public bool Symbols
+    {
+        get => RenderRegistry.Of(World).DecalsShown;
+        set
+        {
+            if (value == Symbols) return;
+            RenderRegistry.Of(World).DecalsShown = value;
+            Version++;
+        }
+    }
+
     /// <summary>Moves the block toward the bank by <paramref name="rows"/> (clamped), hiding the rows that pass the front.</summary>
     public void SetAdvance(int rows)
     {
