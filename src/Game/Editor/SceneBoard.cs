@@ -126,8 +126,9 @@ public sealed class SceneBoard : IDisposable
         var level = _scene.Board.Assets.LoadLevelText(text, _fileName);
         Spawner.transform.position = new Vector3(0f, -0.5f, 0f);
         LevelManager.instance.LoadLevel(level);
-        // Lets the old figures go and the new ones start, before the block is moved where the designer left it.
-        _host.Step();
+        // The old figures go now. No frame is stepped (on the largest block a step costs as much as the load): the
+        // new figures stand in their resting pose, as a patched one does.
+        _host.World.FlushDestroys();
         Advance = Math.Clamp(Advance, 0, Math.Max(0, level.TargetUnits.GetLength(0) - 1));
         PlaceBlock();
     }
