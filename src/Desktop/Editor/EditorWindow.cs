@@ -405,8 +405,15 @@ public sealed class EditorWindow : IDisposable
     {
         var ctrl = RL.IsKeyDown(Key.LeftControl) || RL.IsKeyDown(Key.RightControl);
         var shift = RL.IsKeyDown(Key.LeftShift) || RL.IsKeyDown(Key.RightShift);
-        // The pressed-key queue keeps a tap that was already released by now.
-        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) Key_((Key)k, ctrl, shift);
+        // The pressed-key queue keeps a tap that was already released by now; a modifier pressed before it in the same
+        // queue counts as held for it, though a slow frame may find it released already.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            var key = (Key)k;
+            if (key is Key.LeftShift or Key.RightShift) shift = true;
+            else if (key is Key.LeftControl or Key.RightControl) ctrl = true;
+            else Key_(key, ctrl, shift);
+        }
         if (_typing != null)
             for (var ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
                 if (ch is >= '0' and <= '9' && _typing.Length < 4) _typing += (char)ch;
