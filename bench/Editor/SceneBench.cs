@@ -8,7 +8,8 @@ namespace Bench.Editor;
 /// <summary>
 /// One edit brought into the editor's scene of the largest level the loader takes (12x125 block, 10x24 bank): the
 /// edit itself with its checks, then the scene kept in step with it. A recolour is what most of a drag does; a cell
-/// of another kind swaps its figure for a new one. Both have to fit in a frame with the drawing.
+/// of another kind swaps its figure for a new one; a row added or taken lays the whole block out again. Each has to
+/// fit in a frame with the drawing.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -42,6 +43,16 @@ public class SceneBench
     {
         _n++;
         _editor.Paint(EditorGrid.Targets, _n % 125, _n % 12, EditorCell.One(0, 1 + _n % 5));
+        return _board.Show(_editor);
+    }
+
+    /// <summary>A row added at the back of the block, or taken away again: the whole block laid out anew.</summary>
+    [Benchmark]
+    public bool RowLargest()
+    {
+        _n++;
+        if (_editor.State.Targets.Rows < 125) _editor.InsertRow(EditorGrid.Targets, 0);
+        else _editor.RemoveRow(EditorGrid.Targets, 0);
         return _board.Show(_editor);
     }
 

@@ -111,6 +111,7 @@ public sealed class EditorWindow : IDisposable
             var clock = System.Diagnostics.Stopwatch.StartNew();
             _scene = building.GetAwaiter().GetResult();
             _scene.Start();
+            _scene.Symbols = _symbols;
             _sceneRenderer = new SceneRenderer(Path.Combine(_assets, "shaders"), p => Console.WriteLine("[Editor] scene: " + p));
             _scene.Show(_ed);
             Console.WriteLine($"[Editor] scene built, {(System.DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start ({clock.Elapsed.TotalMilliseconds:0} ms to wake and show)");
@@ -404,8 +405,15 @@ public sealed class EditorWindow : IDisposable
     {
         var ctrl = RL.IsKeyDown(Key.LeftControl) || RL.IsKeyDown(Key.RightControl);
         var shift = RL.IsKeyDown(Key.LeftShift) || RL.IsKeyDown(Key.RightShift);
-        // The pressed-key queue keeps a tap that was already released by now.
-        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) Key_((Key)k, ctrl, shift);
+        // The pressed-key queue keeps a tap that was already released by now; a modifier pressed before it in the same
+        // queue counts as held for it, though a slow frame may find it released already.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            var key = (Key)k;
+            if (key is Key.LeftShift or Key.RightShift) shift = true;
+            else if (key is Key.LeftControl or Key.RightControl) ctrl = true;
+            else Key_(key, ctrl, shift);
+        }
         if (_typing != null)
             for (var ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed())
                 if (ch is >= '0' and <= '9' && _typing.Length < 4) _typing += (char)ch;
@@ -514,6 +522,7 @@ public sealed class EditorWindow : IDisposable
                 break;
             case Key.G:
                 _symbols = !_symbols;
+                if (_scene != null) _scene.Symbols = _symbols;
                 break;
             case Key.P:
                 Prove();
@@ -1050,6 +1059,12 @@ public sealed class EditorWindow : IDisposable
             bx += 70;
             void Field(string label, Func<DraftAsk, DraftAsk> less, Func<DraftAsk, DraftAsk> more)
             {
+                // A narrow panel (a portrait window) takes the fields on more lines.
+                if (bx + _font.Measure(label, 16) + 80 > x + w)
+                {
+                    bx = x + 70;
+                    _y += 34;
+                }
                 if (Button(ref bx, "-")) Ask(less);
                 Text(label, bx, _y + 5, 16, Ink);
                 bx += _font.Measure(label, 16) + 6;
@@ -1079,7 +1094,8 @@ public sealed class EditorWindow : IDisposable
             Text((i + 1).ToString(CultureInfo.InvariantCulture), px + 3, _y + 2, 14, RColor.Black);
             if (_symbols && _ed.Theme != null) Text(Game.Accessibility.ColorSymbols.Name(_ed.Theme.Symbols.SymbolOf(id)), px, _y + 36, 11, Dim);
             if (Clicked(r)) _colour = i;
-            px += 40;
+            // Room for the symbol's name under each colour.
+            px += _symbols ? 62 : 40;
         }
         _y += _symbols ? 52 : 42;
         var kinds = _grid == EditorGrid.Targets ? TargetKinds : ShooterKinds;

@@ -79,8 +79,8 @@ public sealed class SceneBoard : IDisposable
         return null;
     }
 
-    private TargetSpawner Spawner => LevelManager.instance.targetSpawner!;
-    private ShooterManager Shooters => LevelManager.instance.shooterManager!;
+    private static TargetSpawner Spawner => LevelManager.instance.targetSpawner!;
+    private static ShooterManager Shooters => LevelManager.instance.shooterManager!;
 
     /// <summary>The editor's revision last brought in (shown, or refused with <see cref="Problem"/>).</summary>
     public int Revision => _revision;
@@ -102,8 +102,19 @@ public sealed class SceneBoard : IDisposable
         var theme = _scene.Board.Assets.Themes.TryGetValue(state.Theme, out var t) ? t : null;
         try
         {
-            if (_shown == null || theme == null || !SameShape(_shown, state)) Load(editor.Text);
-            else Patch(_shown, state, theme);
+            if (_shown == null || theme == null || _shown.Theme != state.Theme) Load(editor.Text);
+            else
+            {
+                // Rows, columns or a spacing of one grid: that grid is laid out again, the other only patched.
+                if (SameBlock(_shown, state)) PatchTargets(_shown, state, theme);
+                else LayOutTargets(_shown, state, theme);
+                if (SameBank(_shown, state)) PatchShooters(_shown, state, theme);
+                else LoadShooters(editor.Text);
+                // No frame is stepped: a step of the largest block costs tens of milliseconds, and nothing here needs
+                // one. The figures taken away go now (a long session would pile them up otherwise); a new one stands in
+                // its resting pose.
+                _host.World.FlushDestroys();
+            }
         }
         catch (Game.Assets.AssetException e)
         {
@@ -116,36 +127,92 @@ public sealed class SceneBoard : IDisposable
         return true;
     }
 
-    private static bool SameShape(LevelState a, LevelState b) =>
-        a.Theme == b.Theme && a.Spacing == b.Spacing && a.PlayerUnitSpacing == b.PlayerUnitSpacing
-        && a.Targets.Rows == b.Targets.Rows && a.Targets.Columns == b.Targets.Columns
-        && a.Shooters.Rows == b.Shooters.Rows && a.Shooters.Columns == b.Shooters.Columns;
+    private static bool SameBlock(LevelState a, LevelState b) =>
+        a.Spacing == b.Spacing && a.Targets.Rows == b.Targets.Rows && a.Targets.Columns == b.Targets.Columns;
+
+    private static bool SameBank(LevelState a, LevelState b) =>
+        a.PlayerUnitSpacing == b.PlayerUnitSpacing && a.Shooters.Rows == b.Shooters.Rows && a.Shooters.Columns == b.Shooters.Columns;
 
     private void Load(string text)
     {
         var level = _scene.Board.Assets.LoadLevelText(text, _fileName);
         Spawner.transform.position = new Vector3(0f, -0.5f, 0f);
         LevelManager.instance.LoadLevel(level);
-        // Lets the old figures go and the new ones start, before the block is moved where the designer left it.
-        _host.Step();
+        // The old figures go now. No frame is stepped (on the largest block a step costs as much as the load): the
+        // new figures stand in their resting pose, as a patched one does.
+        _host.World.FlushDestroys();
         Advance = Math.Clamp(Advance, 0, Math.Max(0, level.TargetUnits.GetLength(0) - 1));
         PlaceBlock();
     }
 
     /// <summary>Only the cells that changed: same kind, a new colour; another kind, another figure.</summary>
-    private void Patch(LevelState from, LevelState to, LevelTheme theme)
+    private void PatchTargets(LevelState from, LevelState to, LevelTheme theme)
     {
         for (var r = 0; r < to.Targets.Rows; r++)
             for (var c = 0; c < to.Targets.Columns; c++)
                 if (from.Targets[r, c] != to.Targets[r, c])
                     PatchTarget(r, c, from.Targets[r, c], to.Targets[r, c], theme, to);
+    }
+
+    private void PatchShooters(LevelState from, LevelState to, LevelTheme theme)
+    {
         for (var r = 0; r < to.Shooters.Rows; r++)
             for (var c = 0; c < to.Shooters.Columns; c++)
                 if (from.Shooters[r, c] != to.Shooters[r, c])
                     PatchShooter(r, c, to.Shooters[r, c], theme, to);
-        // No frame is stepped: a step of the largest block costs tens of milliseconds, and nothing here needs one. The
-        // figures taken away go now (a long session would pile them up otherwise); a new one stands in its resting pose.
-        _host.World.FlushDestroys();
+    }
+
+    /// <summary>
+    /// The block in a new shape (a row or column added or taken, another spacing): every figure of a kind is as good as
+    /// another of it, so the standing ones are moved to the new cells and recoloured, and only the difference in each
+    /// kind's count is built or taken away. On the largest block that is a few milliseconds; a load is tens of them.
+    /// </summary>
+    private void LayOutTargets(LevelState from, LevelState to, LevelTheme theme)
+    {
+        var old = TargetSpawner.TargetsGrid;
+        var spare = new Dictionary<int, Stack<TargetBehaviour>>();
+        for (var r = 0; r < old.GetLength(0); r++)
+            for (var c = 0; c < old.GetLength(1); c++)
+                if (old[r, c] is { } t && from.Targets[r, c] is { } cell)
+                {
+                    if (!spare.TryGetValue(cell.Kind, out var stack)) spare[cell.Kind] = stack = new Stack<TargetBehaviour>();
+                    stack.Push(t);
+                }
+        var grid = new TargetBehaviour?[to.Targets.Rows, to.Targets.Columns];
+        TargetSpawner.TargetsGrid = grid;
+        var rows = to.Targets.Rows;
+        var offset = to.Spacing * (to.Targets.Columns - 1) * 0.5f;
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < to.Targets.Columns; c++)
+            {
+                if (to.Targets[r, c] is not { } cell || !theme.Targets.TryGetValue(cell.Kind, out var template)) continue;
+                if (spare.TryGetValue(cell.Kind, out var stack) && stack.Count > 0)
+                {
+                    var t = stack.Pop();
+                    t.transform.localPosition = new Vector3(to.Spacing * c - offset, 0f, rows - 1 - r);
+                    if (t.ColorID != cell.First) t.SetColorID(cell.First, theme);
+                    t.gameObject.name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Target-{r} : {c}");
+                    grid[r, c] = t;
+                }
+                else grid[r, c] = NewTarget(template, cell, r, c, theme, to);
+            }
+        foreach (var stack in spare.Values)
+            foreach (var t in stack)
+            {
+                t.gameObject.SetActive(false);
+                Object.Destroy(t.gameObject);
+            }
+        Advance = Math.Clamp(Advance, 0, Math.Max(0, rows - 1));
+        PlaceBlock();
+    }
+
+    /// <summary>The bank in a new shape: built again as a load builds it (at most 240 figures), and the camera fitted to it.</summary>
+    private void LoadShooters(string text)
+    {
+        var level = _scene.Board.Assets.LoadLevelText(text, _fileName);
+        Shooters.Initialize(level.PlayerUnits, level);
+        foreach (var go in _host.World.Objects)
+            if (go.IsAlive && go.GetComponent<CameraFit>() is { } fit) fit.Fit();
     }
 
     private void PatchTarget(int r, int c, EditorCell? was, EditorCell? now, LevelTheme theme, LevelState level)
@@ -164,6 +231,12 @@ public sealed class SceneBoard : IDisposable
             grid[r, c] = null;
         }
         if (now is not { } cell || !theme.Targets.TryGetValue(cell.Kind, out var template)) return;
+        grid[r, c] = NewTarget(template, cell, r, c, theme, level);
+        if (level.Targets.Rows - 1 - r < Advance) grid[r, c]!.gameObject.SetActive(false);
+    }
+
+    private static TargetBehaviour NewTarget(Template template, EditorCell cell, int r, int c, LevelTheme theme, LevelState level)
+    {
         var rows = level.Targets.Rows;
         var offset = level.Spacing * (level.Targets.Columns - 1) * 0.5f;
         var go = Object.Instantiate(template, Vector3.Zero, template.Rotation);
@@ -173,11 +246,10 @@ public sealed class SceneBoard : IDisposable
         var target = go.GetComponent<TargetBehaviour>()!;
         target.SetColorID(cell.First, theme);
         go.name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Target-{r} : {c}");
-        grid[r, c] = target;
-        if (rows - 1 - r < Advance) go.SetActive(false);
+        return target;
     }
 
-    private void PatchShooter(int r, int c, EditorCell? now, LevelTheme theme, LevelState level)
+    private static void PatchShooter(int r, int c, EditorCell? now, LevelTheme theme, LevelState level)
     {
         var grid = Shooters.ShooterGrid;
         if (grid[r, c] is { } old)
@@ -196,6 +268,18 @@ public sealed class SceneBoard : IDisposable
         shooter.UpdateColors();
         go.name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Shooter-{r}:{c}");
         grid[r, c] = shooter;
+    }
+
+    /// <summary>The colour-blind symbols on the figures, as the game's "Symbols" switch shows them (nothing stored).</summary>
+    public bool Symbols
+    {
+        get => RenderRegistry.Of(World).DecalsShown;
+        set
+        {
+            if (value == Symbols) return;
+            RenderRegistry.Of(World).DecalsShown = value;
+            Version++;
+        }
     }
 
     /// <summary>Moves the block toward the bank by <paramref name="rows"/> (clamped), hiding the rows that pass the front.</summary>

@@ -63,6 +63,9 @@ public sealed class EditorLive : IDisposable
         _live.Tool("xdotool", "keydown", "--window", w, "--delay", "0", key, "sleep", "0.08", "keyup", "--delay", "0", key);
     }
 
+    /// <summary>A chord pressed and released at once, quicker than a frame (as a slow frame sees a quick hand).</summary>
+    public void Tap(string chord) => _live.Tool("xdotool", "key", "--window", Window(), "--delay", "0", chord);
+
     /// <summary>Keys one after another with a short hold each and a moment between, as a quick hand presses them.</summary>
     public void Keys(params string[] keys)
     {

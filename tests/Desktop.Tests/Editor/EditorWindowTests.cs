@@ -244,6 +244,26 @@ public class EditorWindowTests
         editor.WaitUntilShows(img => Near(Pixel(img, corner), Sky), "the scene again", shot);
     }
 
+    /// <summary>Shift and the key pressed and released between two frames: the frame finds Shift up, but it was held for the key.</summary>
+    [LiveWindowFact]
+    public void A_modifier_released_before_the_frame_still_counts_for_its_key()
+    {
+        using var dir = new TempDir();
+        var file = dir.Write("mine.json", Level);
+        using var editor = new EditorLive(file);
+        editor.Key("e");
+        editor.WaitFor("[Editor] recipe buried: 5x12");
+        editor.Tap("shift+w");
+        editor.WaitFor("[Editor] draft asks for 5x11");
+        // Ctrl too: a quick Ctrl+Z undoes (the level back as it was, so a save writes it unchanged).
+        editor.Key("Delete");
+        editor.Tap("ctrl+z");
+        editor.Key("ctrl+s");
+        editor.WaitFor("[Editor] save: Saved");
+        Assert.Equal(Level, File.ReadAllText(file));
+        Assert.Equal(0, editor.Count("draft asks for 5x13"));
+    }
+
     [LiveWindowFact]
     public void Quitting_with_unsaved_changes_asks_first()
     {

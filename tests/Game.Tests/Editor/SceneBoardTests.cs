@@ -42,6 +42,10 @@ public class SceneBoardTests
             for (var c = 0; c < shooters.GetLength(1); c++)
                 if (shooters[r, c] is { } s)
                     lines.Add($"s{r},{c} {s.transform.position} {s.Color[0]} {s.Color[1]} {s.Ammo} {s.IsSniper}");
+        lines.Add($"camera {board.Camera.transform.position} {board.Camera.transform.rotation}");
+        // Figures taken away must be gone, not only hidden: the world holds exactly the figures the grids name.
+        lines.Add($"targets alive {board.World.Objects.Count(o => o.IsAlive && o.GetComponent<TargetBehaviour>() != null)}");
+        lines.Add($"shooters alive {board.World.Objects.Count(o => o.IsAlive && o.GetComponent<ShooterBehaviour>() != null)}");
         return string.Join("\n", lines);
     }
 
@@ -76,18 +80,75 @@ public class SceneBoardTests
         Assert.Equal(Figures(fresh), patched);
     }
 
+    /// <summary>A change of shape moves the standing figures to their new cells: the same scene as a fresh load of the result.</summary>
+    [Theory]
+    [InlineData("a row at the back", 0)]
+    [InlineData("a row in the middle, then a column", 1)]
+    [InlineData("a row and a column taken away", 2)]
+    [InlineData("the block's spacing", 3)]
+    [InlineData("a row of the bank and its spacing", 4)]
+    [InlineData("a row added behind the front while advanced", 5)]
+    public void A_change_of_shape_lays_the_figures_out_as_a_fresh_load_would(string what, int edit)
+    {
+        using var dir = new TempDir();
+        var editor = Open(dir, "level12.json");
+        string laidOut;
+        using (var board = new SceneBoard(RepoAssets.Directory, "level.json"))
+        {
+            Assert.True(board.Show(editor));
+            var t = editor.State.Targets;
+            switch (edit)
+            {
+                case 0:
+                    editor.InsertRow(EditorGrid.Targets, 0);
+                    editor.Paint(EditorGrid.Targets, 0, 1, EditorCell.One(3, 2));
+                    break;
+                case 1:
+                    editor.InsertRow(EditorGrid.Targets, t.Rows / 2);
+                    Assert.True(board.Show(editor));
+                    editor.InsertColumn(EditorGrid.Targets, 1);
+                    break;
+                case 2:
+                    editor.RemoveRow(EditorGrid.Targets, 2);
+                    Assert.True(board.Show(editor));
+                    editor.RemoveColumn(EditorGrid.Targets, 0);
+                    break;
+                case 3:
+                    editor.SetSpacing(1.3f);
+                    break;
+                case 4:
+                    editor.InsertRow(EditorGrid.Shooters, 0);
+                    editor.Paint(EditorGrid.Shooters, 0, 0, new EditorCell(1, 2, 3));
+                    Assert.True(board.Show(editor));
+                    editor.SetPlayerUnitSpacing(1.4f);
+                    break;
+                case 5:
+                    board.SetAdvance(4);
+                    editor.InsertRow(EditorGrid.Targets, t.Rows - 2);
+                    Assert.True(board.Show(editor));
+                    board.SetAdvance(0);
+                    break;
+            }
+            Assert.True(board.Show(editor), board.Problem);
+            laidOut = Figures(board);
+        }
+        using var fresh = new SceneBoard(RepoAssets.Directory, "level.json");
+        Assert.True(fresh.Show(editor));
+        Assert.True(Figures(fresh) == laidOut, $"{what}: the scene differs from a fresh load");
+    }
+
     [Fact]
-    public void A_change_of_shape_loads_the_level_again_and_a_level_that_does_not_load_keeps_the_last_one_shown()
+    public void A_change_of_theme_loads_the_level_again_and_a_level_that_does_not_load_keeps_the_last_one_shown()
     {
         using var dir = new TempDir();
         var editor = Open(dir, "level03.json");
         using var board = new SceneBoard(RepoAssets.Directory, "level.json");
         Assert.True(board.Show(editor));
-        var rows = TargetSpawner.TargetsGrid.GetLength(0);
-        editor.InsertRow(EditorGrid.Targets, 0);
+        var before = Figures(board);
+        editor.SetTheme(editor.State.Theme == "candy" ? "meadow" : "candy");
         Assert.True(board.Show(editor));
-        Assert.Equal(rows + 1, TargetSpawner.TargetsGrid.GetLength(0));
         var shown = Figures(board);
+        Assert.NotEqual(before, shown);
 
         // A colour the theme does not have: the loader refuses the level, the scene stays as it was.
         editor.Paint(EditorGrid.Targets, 0, 0, EditorCell.One(0, 99));
