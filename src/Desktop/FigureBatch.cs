@@ -12,10 +12,10 @@ namespace Desktop;
 /// <summary>
 /// The figures' opaque parts, kept on the GPU in their meshes' own frames and placed by the vertex shader. Each
 /// part (a renderer's submesh) keeps its place in a vertex arena while it is drawn, so its vertices are written only
-/// when it first shows or its level of detail grows past the room it has; every frame sends only the parts'
-/// placements and colours (four vectors a part) and, when the drawing order changed, the triangles' order. On a
-/// level whose figures all move every frame that is a few kilobytes a frame instead of every vertex transformed and
-/// uploaded again.
+/// when it first shows or changes its level of detail (in place, unless it grows past its room); every frame sends
+/// only the parts' placements and colours (four vectors a part) and, when the drawing order changed, the triangles'
+/// order. On a level whose figures all move every frame that is a few kilobytes a frame instead of every vertex
+/// transformed and uploaded again.
 /// </summary>
 public sealed unsafe class FigureBatch : IDisposable
 {

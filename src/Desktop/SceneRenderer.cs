@@ -27,7 +27,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Raylib_cs.Material _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange, _locCameraPos;
     private readonly MeshBatch _batch;
-    // The figures' opaque parts, placed on the GPU; null where the GL cannot hold the placements (the batch then).
+    // The figures' opaque parts, placed on the GPU; null when they go through the batch (under software GL, where
+    // that measured faster, when asked, or where the GL cannot hold the placements).
     private readonly FigureBatch? _figures;
     private readonly Raylib_cs.Shader _figureShader;
     private readonly int[] _figureLocs = new int[6];
@@ -212,10 +213,9 @@ public sealed class SceneRenderer : IDisposable
             if (px < TinyPixels) _opaque[i] = item with { Mesh = item.Mesh.TinyIfReady };
             else if (px < LodPixels) _opaque[i] = item with { Mesh = item.Mesh.CoarseIfReady };
         }
-        // Near to far, so the depth test rejects hidden fragments before they are shaded. The items stay in the order
-        // they were collected (which holds from frame to frame, so the figures' vertices stay where they lie on the
-        // GPU) and the order of drawing is a permutation beside them, sorted by a key array: the comparisons are
-        // inlined rather than a delegate call each.
+        // Near to far, so the depth test rejects hidden fragments before they are shaded. The order of drawing is a
+        // permutation beside the items, sorted by a key array: ints move rather than the items, and the comparisons
+        // are inlined rather than a delegate call each.
         var n = _opaque.Count;
         if (_depths.Length < n)
         {
