@@ -33,6 +33,9 @@ internal sealed class BoardRig : IDisposable
     public void Load()
     {
         LevelManager.instance.LoadLevel();
+        if (!Driver.PopupShown) return;
+        // The card's button, like everything under the opening iris, takes its press once the iris has opened.
+        WaitForIris();
         if (Driver.DismissPopup()) Step();
     }
 
