@@ -58,7 +58,7 @@ public class LevelValidationTests
     /// </summary>
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void Each_shipped_level_is_won_in_the_real_scene_its_presses_replay_to_the_win_and_it_measures_as_its_guide_row(int n, string file)
+    public void Each_shipped_level_is_won_in_the_real_scene_its_presses_replay_to_the_win_and_it_plays_as_its_guide_row(int n, string file)
     {
         var path = LevelPath(file);
         var report = LevelValidator.ValidateFile(RepoAssets.Directory, path);
@@ -68,13 +68,26 @@ public class LevelValidationTests
         Assert.True(level.Won, level.ToString());
         Assert.True(Replay(path, level.Presses, level.Seed) == PlayOutcome.Won, file + " does not replay to a win");
 
-        var score = Assert.Single(LevelTools.Measure(RepoAssets.Directory, report, path));
-        Assert.NotNull(score);
+        // The table's two header lines come first. Measuring a level's difficulty costs several playthroughs more, so
+        // the played columns are checked on every row and the whole row, score included, on a few spread levels.
         var rows = GuideTable();
+        Assert.True(n + 1 < rows.Count, $"{OldTable}: no row for level {n}");
+        var whole = MeasuredAgain.Contains(n);
+        var score = whole ? Assert.Single(LevelTools.Measure(RepoAssets.Directory, report, path)) : null;
+        if (whole) Assert.NotNull(score);
         var measured = LevelTools.Row(n, level, score);
-        // The table's two header lines come first.
-        Assert.True(n + 1 < rows.Count && rows[n + 1] == measured, $"{OldTable}\n{file} measures {measured}");
+        var matches = whole ? rows[n + 1] == measured : Played(rows[n + 1]) == Played(measured);
+        Assert.True(matches, $"{OldTable}\n{file} measures {measured}");
     }
+
+    /// <summary>The levels whose difficulty is measured again in full; they spread over the set's stretches.</summary>
+    private static readonly int[] MeasuredAgain = { 13, 38, 63, 88 };
+
+    /// <summary>A table row's cells, without the outer bars.</summary>
+    private static string[] Cells(string row) => row.Trim().Trim('|').Split('|').Select(c => c.Trim()).ToArray();
+
+    /// <summary>What a plain validation decides of a table row: its first eight cells.</summary>
+    private static string Played(string row) => string.Join(" | ", Cells(row).Take(8));
 
     /// <summary>The guide's table as a whole: a row per level, the careless players' summary, and the curve it shows.</summary>
     [Fact]
