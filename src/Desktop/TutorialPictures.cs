@@ -66,7 +66,7 @@ public static class TutorialPictures
         return rows.ToArray();
     }
 
-    /// <summary>Renders every stage's picture into <paramref name="folder"/> as NAME.png; returns an exit code.</summary>
+    /// <summary>Renders every stage's two pictures into <paramref name="folder"/> (see <see cref="FileName"/>); returns an exit code.</summary>
     public static int RenderAll(string assets, string folder, TextWriter output, TextWriter error)
     {
         if (Display.OpenHidden("Chroma Lane tutorial pictures") is { } why)

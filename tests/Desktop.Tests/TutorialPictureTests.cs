@@ -93,6 +93,8 @@ public sealed class TutorialPictureTests : IDisposable
         // The level that first has snipers.
         File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{ \"LevelIndex\": 13, \"ColorSymbols\": {(symbols ? 1 : 0)} }}");
         using var game = new LiveWindow("--data-dir", data, "--seed", "3");
+        // The level is loaded and the window drawing before the first screenshot.
+        game.WaitFor("Game state changed to Paused");
         var shot = game.WaitUntilStill(Path.Combine(_dir, "card.png"), 30, Shot.CardShown, "the snipers card");
 
         // The card's picture is the shipped one for the switch, and clearly not the other.
@@ -113,6 +115,8 @@ public sealed class TutorialPictureTests : IDisposable
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"LevelIndex\": 13 }");
         using var game = new LiveWindow("--data-dir", data, "--seed", "3");
+        // The level is loaded and the window drawing before the first screenshot.
+        game.WaitFor("Game state changed to Paused");
         game.WaitUntilStill(Path.Combine(_dir, "card.png"), 30, Shot.CardShown, "the snipers card");
 
         // Settings open over the card; the "Symbols" switch is the fourth, pressed a little off its middle.
