@@ -38,6 +38,8 @@ public sealed class ObjectCuller
     {
         public Transform Anchor = null!;
         public readonly List<MeshRenderer> Members = new();
+        // Each member's mesh as last prepared, beside it: most frames find it here rather than in the pass's table.
+        public readonly List<(Engine.Mesh? Mesh, PreparedMesh? Prepared)> Prepared = new();
         // The place in the loose list or in the chunk's.
         public int Index;
         // Fixed for the group's life: which frames of a round re-measure it.
@@ -255,14 +257,21 @@ public sealed class ObjectCuller
             _moved.AddRange(group.Members);
             check = false;
         }
-        foreach (var r in group.Members)
+        var members = group.Members;
+        for (var i = 0; i < members.Count; i++)
         {
+            var r = members[i];
             if (check && AnchorOf(r.transform) != anchor) _moved.Add(r);
             else if (chunked) Watch(r.transform, anchor, watch);
             var mesh = r.mesh;
             if (mesh == null || mesh.vertices.Length == 0) continue;
             tested++;
-            var prepared = prepare(mesh);
+            var (seen, prepared) = group.Prepared[i];
+            if (!ReferenceEquals(seen, mesh) || prepared == null || prepared.SourceVertexCount != mesh.vertices.Length || prepared.SourceSubmeshCount != mesh.subMeshCount)
+            {
+                prepared = prepare(mesh);
+                group.Prepared[i] = (mesh, prepared);
+            }
             var model = WorldMatrix(r.transform);
             Frustum.Sphere(prepared.Center, prepared.Radius, model, out var c, out var radius);
             reach = MathF.Max(reach, Vector3.Distance(c, anchorPos) + radius);
@@ -352,6 +361,7 @@ public sealed class ObjectCuller
         group.Measured = false;
         group.Watch.Raise();
         group.Members.Add(r);
+        group.Prepared.Add((null, null));
         _groupOf[r] = group;
     }
 
@@ -373,7 +383,9 @@ public sealed class ObjectCuller
     private void Remove(MeshRenderer r)
     {
         if (!_groupOf.Remove(r, out var group)) return;
-        group.Members.Remove(r);
+        var at = group.Members.IndexOf(r);
+        group.Members.RemoveAt(at);
+        group.Prepared.RemoveAt(at);
         if (group.Members.Count > 0) return;
         // The figure has gone: its place in the list goes to the last group.
         _byAnchor.Remove(group.Anchor);
@@ -427,6 +439,7 @@ public sealed class ObjectCuller
     private void Recycle(Group g)
     {
         g.Members.Clear();
+        g.Prepared.Clear();
         g.Anchor = null!;
         g.Measured = false;
         g.Chunk = null;
