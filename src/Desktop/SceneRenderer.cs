@@ -283,7 +283,7 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    private static Engine.Color ColourOf(MeshRenderer r, int submesh) => r.MaterialForSubmesh(submesh)?.GetColor("_BaseColor") ?? Engine.Color.White;
+    private static Engine.Color ColourOf(MeshRenderer r, int submesh) => r.MaterialForSubmesh(submesh)?.color ?? Engine.Color.White;
 
     private readonly record struct SavedMatrices(Matrix4x4 Projection, Matrix4x4 ModelView);
 

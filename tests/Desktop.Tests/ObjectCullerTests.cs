@@ -53,20 +53,34 @@ public class ObjectCullerTests
             Assert.Equal(20, items.Count);
             tested += culler.LastRenderersTested;
         }
-        // In view: 20 parts a frame; the rest only in turn, each figure once per round.
-        Assert.Equal(20 * ObjectCuller.RemeasureFrames + 2 * 190, tested);
+        // In view: 20 parts a frame; the figures beside them in their chunk in turn, each once per round; the
+        // chunks wholly behind the camera not at all.
+        var inFirstChunk = ObjectCuller.ChunkSize - 10;
+        Assert.Equal(20 * ObjectCuller.RemeasureFrames + 2 * inFirstChunk, tested);
+        Assert.Equal((200 + ObjectCuller.ChunkSize - 1) / ObjectCuller.ChunkSize - 1, culler.LastChunksSkipped);
 
+        // Figures in chunks passed over: one stepping into view, and a part of another swinging into view on its
+        // figure, are drawn in the next frame.
         figures[150].localPosition = new Vector3(0, 0, 30);
+        figures[120].GetChild(1).localPosition = new Vector3(0, 0, 150f);
         items.Clear();
         culler.Collect(registry, View, prepare, items);
-        Assert.Equal(22, items.Count);
+        Assert.Equal(23, items.Count);
 
-        // A figure going (a kill) leaves the others' measurements standing: no frame tests everything again.
+        // A part grown out of view (its figure's sphere no longer holds it) reaches into view as it is drawn again.
+        var grown = figures[100].GetChild(0);
+        grown.localScale = new Vector3(400f);
+        items.Clear();
+        culler.Collect(registry, View, prepare, items);
+        Assert.Contains(items, i => i.Renderer.transform == grown);
+
+        // A figure going (a kill) leaves the others' measurements standing: no frame tests everything again (the
+        // figures in view, and the others of the four chunks that now reach into view in turn).
         GameObject.Destroy(figures[199].gameObject);
         host.Step();
         items.Clear();
         culler.Collect(registry, View, prepare, items);
-        Assert.InRange(culler.LastRenderersTested, 22, 22 + 2 * (190 / ObjectCuller.RemeasureFrames + 2));
+        Assert.InRange(culler.LastRenderersTested, 24, 26 + 2 * 4 * (ObjectCuller.ChunkSize / ObjectCuller.RemeasureFrames + 1));
     }
 
     [Fact]
@@ -130,7 +144,7 @@ public class ObjectCullerTests
         Collect();
         Assert.Empty(culler.Static);
 
-        // A part moved to the other figure is regrouped within a round; a figure left without parts is dropped.
+        // A part moved to the other figure is regrouped; a figure left without parts is dropped.
         var moved = a.GetChild(0);
         moved.SetParent(b, true);
         for (var i = 0; i <= ObjectCuller.RemeasureFrames; i++) Assert.Equal(6, Collect());

@@ -17,6 +17,8 @@ public class Transform : Component, IEnumerable<Transform>
     private Vector3 _localScale = Vector3.One;
     // The physics' group of colliders this transform's collider belongs to, told when it moves or changes parent.
     internal ColliderChunk? Chunk;
+    /// <summary>Raised whenever this transform's place, turn or size is set or its parent changes (drawers' bounds).</summary>
+    public MoveWatch? watch;
 
     public Vector3 localPosition
     {
@@ -25,6 +27,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             _localPosition = value;
             if (Chunk != null) Chunk.Dirty = true;
+            watch?.Raise();
         }
     }
 
@@ -35,6 +38,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             _localRotation = value;
             if (Chunk != null) Chunk.Dirty = true;
+            watch?.Raise();
         }
     }
 
@@ -45,6 +49,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             _localScale = value;
             if (Chunk != null) Chunk.Dirty = true;
+            watch?.Raise();
         }
     }
 
@@ -90,6 +95,11 @@ public class Transform : Component, IEnumerable<Transform>
         _parent = newParent;
         newParent?._children.Add(this);
         Chunk?.Leave(this);
+        if (watch != null)
+        {
+            watch.Reparented = true;
+            watch.Raise();
+        }
 
         if (worldPositionStays)
         {
@@ -110,6 +120,7 @@ public class Transform : Component, IEnumerable<Transform>
     internal void DetachFromParentForDestroy()
     {
         Chunk?.Leave(this);
+        watch?.Raise();
         _parent?._children.Remove(this);
         _parent = null;
     }

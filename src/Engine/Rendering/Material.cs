@@ -7,6 +7,8 @@ public sealed class Material
 {
     private readonly Dictionary<string, Color> _colors = new();
     private readonly Dictionary<string, float> _floats = new();
+    // The main colour is also held apart: drawing reads it for every part of every frame.
+    private Color _base = Color.White;
 
     public string name;
 
@@ -17,19 +19,30 @@ public sealed class Material
         name = source.name;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        _base = source._base;
     }
 
     private static string Canonical(string property) => property == "_Color" ? "_BaseColor" : property;
 
     public Color color
     {
-        get => GetColor("_BaseColor");
+        get => _base;
         set => SetColor("_BaseColor", value);
     }
 
-    public void SetColor(string property, Color value) => _colors[Canonical(property)] = value;
+    public void SetColor(string property, Color value)
+    {
+        var key = Canonical(property);
+        _colors[key] = value;
+        if (key == "_BaseColor") _base = value;
+    }
 
-    public Color GetColor(string property) => _colors.TryGetValue(Canonical(property), out var c) ? c : Color.White;
+    public Color GetColor(string property)
+    {
+        var key = Canonical(property);
+        if (key == "_BaseColor") return _base;
+        return _colors.TryGetValue(key, out var c) ? c : Color.White;
+    }
 
     public bool HasColor(string property) => _colors.ContainsKey(Canonical(property));
 
