@@ -62,6 +62,8 @@ public sealed class EditorWindow : IDisposable
     private readonly System.Diagnostics.Stopwatch _opened = System.Diagnostics.Stopwatch.StartNew();
     private readonly System.Diagnostics.Stopwatch _work = new(), _clock = new();
     private double _workTotal, _workWorst;
+    // Frames and seconds at the first frame a second in: the rate past the start-up (the scene's first picture).
+    private (int Frames, double Seconds)? _settled;
 
     /// <summary>Asked for by a key or button; the runner leaves the window to do it.</summary>
     public bool PlayRequested { get; set; }
@@ -365,6 +367,7 @@ public sealed class EditorWindow : IDisposable
         {
             _workTotal += work;
             _workWorst = Math.Max(_workWorst, work);
+            if (_settled == null && _clock.Elapsed.TotalSeconds >= 1) _settled = (_frames, _clock.Elapsed.TotalSeconds);
         }
         return true;
     }
@@ -1250,6 +1253,10 @@ public sealed class EditorWindow : IDisposable
 
     private bool _disposed;
 
+    private string Settled() => _settled is { } s && _clock.Elapsed.TotalSeconds > s.Seconds + 0.5
+        ? string.Create(CultureInfo.InvariantCulture, $" ({(_frames - s.Frames) / (_clock.Elapsed.TotalSeconds - s.Seconds):0.0} after the first second)")
+        : "";
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -1262,7 +1269,7 @@ public sealed class EditorWindow : IDisposable
         CloseScene();
         if (_frames > 1)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms); the scene: worst update {_syncWorst:0.00} ms, drawn {_drawn} times, {(_drawn == 0 ? 0 : _drawnTotal / _drawn):0.00} ms each (worst {_drawnWorst:0.00} ms)"));
+                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps{Settled()}, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms); the scene: worst update {_syncWorst:0.00} ms, drawn {_drawn} times, {(_drawn == 0 ? 0 : _drawnTotal / _drawn):0.00} ms each (worst {_drawnWorst:0.00} ms)"));
         _font.Dispose();
         RL.CloseWindow();
     }
