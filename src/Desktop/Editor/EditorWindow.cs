@@ -196,9 +196,9 @@ public sealed class EditorWindow : IDisposable
             {
                 if (g.Contains(place.Row, 0) && scene.RowShown(place.Grid, place.Row)) Outline(l, scene, place.Grid, place.Row, 0, place.Row, g.Columns - 1, Bad, 2, false);
             }
-            else if (g.Contains(place.Row, place.Column) && scene.RowShown(place.Grid, place.Row))
-                Outline(l, scene, place.Grid, place.Row, place.Column, place.Row, place.Column, Bad, 2, false);
+            else if (g.Contains(place.Row, place.Column) && scene.RowShown(place.Grid, place.Row)) _outlined.Add(place);
         }
+        OutlineRuns(l, scene);
         // Cells the scene has no figure for (a kind the theme lacks, a marked gap) carry their number.
         foreach (var grid in new[] { EditorGrid.Targets, EditorGrid.Shooters })
         {
@@ -220,6 +220,35 @@ public sealed class EditorWindow : IDisposable
             Outline(l, scene, _grid, a0.Item1, a0.Item2, a1.Item1, a1.Item2, Cursor, 3, _anchor != null);
         if (scene.Advance > 0) Text($"the block advanced {scene.Advance} rows to show its back (PageUp, PageDown, wheel)", l.BoardX + 8, 4, 16, Ink);
         RL.EndScissorMode();
+    }
+
+    private readonly List<CellPlace> _outlined = new();
+
+    /// <summary>
+    /// The problem cells' outlines, a row's neighbours drawn as one run: its long edges once and a line at each cell's
+    /// side, the same lines as a box a cell but half as many (a level short everywhere outlines all its cells).
+    /// </summary>
+    private void OutlineRuns(Layout l, SceneBoard scene)
+    {
+        _outlined.Sort((a, b) => a.Grid != b.Grid ? a.Grid.CompareTo(b.Grid) : a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.Column.CompareTo(b.Column));
+        for (var i = 0; i < _outlined.Count;)
+        {
+            var first = _outlined[i];
+            var j = i + 1;
+            while (j < _outlined.Count && _outlined[j].Grid == first.Grid && _outlined[j].Row == first.Row && _outlined[j].Column <= _outlined[j - 1].Column + 1) j++;
+            var last = _outlined[j - 1].Column;
+            var (p0, p1, p2, p3) = Corners(l, scene, first.Grid, first.Row, first.Column, first.Row, last);
+            RL.DrawLineEx(p0, p1, 2, Bad);
+            RL.DrawLineEx(p2, p3, 2, Bad);
+            for (var c = first.Column; c <= last; c++)
+            {
+                var (q0, q1, q2, q3) = Corners(l, scene, first.Grid, first.Row, c, first.Row, c);
+                RL.DrawLineEx(q3, q0, 2, Bad);
+                if (c == last) RL.DrawLineEx(q1, q2, 2, Bad);
+            }
+            i = j;
+        }
+        _outlined.Clear();
     }
 
     private Vector2 SceneToWindow(Layout l, SceneBoard scene, Vector3 world) => scene.ToScreen(world, l.BoardW, l.BoardH) + new Vector2(l.BoardX, 0);
