@@ -62,6 +62,8 @@ public sealed class EditorWindow : IDisposable
     private readonly System.Diagnostics.Stopwatch _opened = System.Diagnostics.Stopwatch.StartNew();
     private readonly System.Diagnostics.Stopwatch _work = new(), _clock = new();
     private double _workTotal, _workWorst;
+    // Frames and seconds at the first frame a second in: the rate past the start-up (the scene's first picture).
+    private (int Frames, double Seconds)? _settled;
 
     /// <summary>Asked for by a key or button; the runner leaves the window to do it.</summary>
     public bool PlayRequested { get; set; }
@@ -194,9 +196,9 @@ public sealed class EditorWindow : IDisposable
             {
                 if (g.Contains(place.Row, 0) && scene.RowShown(place.Grid, place.Row)) Outline(l, scene, place.Grid, place.Row, 0, place.Row, g.Columns - 1, Bad, 2, false);
             }
-            else if (g.Contains(place.Row, place.Column) && scene.RowShown(place.Grid, place.Row))
-                Outline(l, scene, place.Grid, place.Row, place.Column, place.Row, place.Column, Bad, 2, false);
+            else if (g.Contains(place.Row, place.Column) && scene.RowShown(place.Grid, place.Row)) _outlined.Add(place);
         }
+        OutlineRuns(l, scene);
         // Cells the scene has no figure for (a kind the theme lacks, a marked gap) carry their number.
         foreach (var grid in new[] { EditorGrid.Targets, EditorGrid.Shooters })
         {
@@ -218,6 +220,35 @@ public sealed class EditorWindow : IDisposable
             Outline(l, scene, _grid, a0.Item1, a0.Item2, a1.Item1, a1.Item2, Cursor, 3, _anchor != null);
         if (scene.Advance > 0) Text($"the block advanced {scene.Advance} rows to show its back (PageUp, PageDown, wheel)", l.BoardX + 8, 4, 16, Ink);
         RL.EndScissorMode();
+    }
+
+    private readonly List<CellPlace> _outlined = new();
+
+    /// <summary>
+    /// The problem cells' outlines, a row's neighbours drawn as one run: its long edges once and a line at each cell's
+    /// side, the same lines as a box a cell but half as many (a level short everywhere outlines all its cells).
+    /// </summary>
+    private void OutlineRuns(Layout l, SceneBoard scene)
+    {
+        _outlined.Sort((a, b) => a.Grid != b.Grid ? a.Grid.CompareTo(b.Grid) : a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.Column.CompareTo(b.Column));
+        for (var i = 0; i < _outlined.Count;)
+        {
+            var first = _outlined[i];
+            var j = i + 1;
+            while (j < _outlined.Count && _outlined[j].Grid == first.Grid && _outlined[j].Row == first.Row && _outlined[j].Column <= _outlined[j - 1].Column + 1) j++;
+            var last = _outlined[j - 1].Column;
+            var (p0, p1, p2, p3) = Corners(l, scene, first.Grid, first.Row, first.Column, first.Row, last);
+            RL.DrawLineEx(p0, p1, 2, Bad);
+            RL.DrawLineEx(p2, p3, 2, Bad);
+            for (var c = first.Column; c <= last; c++)
+            {
+                var (q0, q1, q2, q3) = Corners(l, scene, first.Grid, first.Row, c, first.Row, c);
+                RL.DrawLineEx(q3, q0, 2, Bad);
+                if (c == last) RL.DrawLineEx(q1, q2, 2, Bad);
+            }
+            i = j;
+        }
+        _outlined.Clear();
     }
 
     private Vector2 SceneToWindow(Layout l, SceneBoard scene, Vector3 world) => scene.ToScreen(world, l.BoardW, l.BoardH) + new Vector2(l.BoardX, 0);
@@ -365,6 +396,7 @@ public sealed class EditorWindow : IDisposable
         {
             _workTotal += work;
             _workWorst = Math.Max(_workWorst, work);
+            if (_settled == null && _clock.Elapsed.TotalSeconds >= 1) _settled = (_frames, _clock.Elapsed.TotalSeconds);
         }
         return true;
     }
@@ -1250,6 +1282,10 @@ public sealed class EditorWindow : IDisposable
 
     private bool _disposed;
 
+    private string Settled() => _settled is { } s && _clock.Elapsed.TotalSeconds > s.Seconds + 0.5
+        ? string.Create(CultureInfo.InvariantCulture, $" ({(_frames - s.Frames) / (_clock.Elapsed.TotalSeconds - s.Seconds):0.0} after the first second)")
+        : "";
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -1262,7 +1298,7 @@ public sealed class EditorWindow : IDisposable
         CloseScene();
         if (_frames > 1)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms); the scene: worst update {_syncWorst:0.00} ms, drawn {_drawn} times, {(_drawn == 0 ? 0 : _drawnTotal / _drawn):0.00} ms each (worst {_drawnWorst:0.00} ms)"));
+                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps{Settled()}, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms); the scene: worst update {_syncWorst:0.00} ms, drawn {_drawn} times, {(_drawn == 0 ? 0 : _drawnTotal / _drawn):0.00} ms each (worst {_drawnWorst:0.00} ms)"));
         _font.Dispose();
         RL.CloseWindow();
     }
