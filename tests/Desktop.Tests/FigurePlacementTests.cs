@@ -33,7 +33,7 @@ public sealed class FigurePlacementTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData("level14.json", 240, true)]
+    [InlineData("level15.json", 240, true)] // snipers with symbols, on a level that opens without a card
     [InlineData("level22.json", 200, false)] // helmets and snipers
     [InlineData("level35.json", 240, false)]
     public void Figures_placed_on_the_gpu_look_as_the_batch_draws_them(string level, int frames, bool symbols)
