@@ -45,9 +45,9 @@ public sealed class LiveInputTests : IDisposable
 
     private (int X, int Y) Shooter(LiveWindow game, string name)
     {
-        var at = Shot.LowestFigure(game.Screenshot(Path.Combine(_dir, name)), R, G, B);
-        Assert.True(at != null, "no shooter on screen");
-        return at.Value;
+        // A panel's dimming layer fades out over a few frames after it closes: the figure's colour shows once it has.
+        var shot = game.WaitUntilShows(s => Shot.LowestFigure(s, R, G, B) != null, "a shooter on screen", Path.Combine(_dir, name), seconds: 10);
+        return Shot.LowestFigure(shot, R, G, B)!.Value;
     }
 
     private int StoredInt(string key)

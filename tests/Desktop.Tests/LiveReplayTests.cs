@@ -29,7 +29,7 @@ public sealed class LiveReplayTests : IDisposable
             game.Click(shooter.Value.X, shooter.Value.Y);
             game.Key("2");
             game.Key("Escape");
-            game.WaitUntilShows(Shot.CardShown, "the settings", Path.Combine(Dir, "settings.png"), seconds: 10);
+            game.WaitUntilShows(Shot.CardShown, "the settings", Path.Combine(Dir, "settings.png"));
             game.Key("Escape");
             game.Key("Right");
             game.Key("Return");
