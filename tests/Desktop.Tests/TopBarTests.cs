@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Numerics;
@@ -22,22 +21,26 @@ public sealed class TopBarTests : IDisposable
     [WindowFact]
     public void No_figure_shows_in_the_top_bar_on_tall_levels_at_any_window_shape()
     {
-        var problems = new List<string>();
-        foreach (var level in new[] { 9, 14, 23, 35 })
+        // Twelve runs of the game, four at a time: each has its own virtual screen and data folder.
+        var cases = new[] { 9, 14, 23, 35 }.SelectMany(level => new[] { (540, 960), (360, 600), (1280, 720) }.Select(size => (level, size))).ToList();
+        var problems = new System.Collections.Concurrent.ConcurrentBag<string>();
+        System.Threading.Tasks.Parallel.ForEach(cases, new System.Threading.Tasks.ParallelOptions { MaxDegreeOfParallelism = 4 }, c =>
         {
-            var colours = LevelColours.OfLevel(level - 1).Select(c => new Vector3(c.r, c.g, c.b)).ToArray();
-            foreach (var (w, h) in new[] { (540, 960), (360, 600), (1280, 720) })
+            var (level, (w, h)) = c;
+            var colours = LevelColours.OfLevel(level - 1).Select(col => new Vector3(col.r, col.g, col.b)).ToArray();
+            var data = Path.Combine(_temp.Path, $"data-{level}-{w}");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"LevelIndex\": {level - 1}}}");
+            var shot = Path.Combine(_temp.Path, $"level{level}-{w}x{h}.png");
+            var r = WindowRun.Run(new[] { "--size", $"{w}x{h}", "--frames", "150", "--uncapped", "--seed", "5", "--data-dir", data, "--screenshot", shot });
+            if (r.ExitCode != 0 || !File.Exists(shot))
             {
-                var data = Path.Combine(_temp.Path, $"data-{level}-{w}");
-                Directory.CreateDirectory(data);
-                File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"LevelIndex\": {level - 1}}}");
-                var shot = Path.Combine(_temp.Path, $"level{level}-{w}x{h}.png");
-                var r = WindowRun.Run(new[] { "--size", $"{w}x{h}", "--frames", "150", "--uncapped", "--seed", "5", "--data-dir", data, "--screenshot", shot });
-                Assert.True(r.ExitCode == 0 && File.Exists(shot), $"level {level} at {w}x{h}: exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
-                var figures = FigurePixels(WindowRun.ReadPng(shot), Viewport.Letterbox(w, h, 1080f / 1920f), colours);
-                if (figures > 12) problems.Add($"level {level} at {w}x{h}: {figures} pixels of the block's colours in the top bar");
+                problems.Add($"level {level} at {w}x{h}: exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+                return;
             }
-        }
+            var figures = FigurePixels(WindowRun.ReadPng(shot), Viewport.Letterbox(w, h, 1080f / 1920f), colours);
+            if (figures > 12) problems.Add($"level {level} at {w}x{h}: {figures} pixels of the block's colours in the top bar");
+        });
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
