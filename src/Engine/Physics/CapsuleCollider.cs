@@ -8,43 +8,14 @@ namespace Engine;
 /// to end (at least twice the radius), <see cref="radius"/> across. Its radius grows with the larger of the x and z
 /// scales, its height with the y scale.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : UprightCollider
 {
-    private float _radius = 0.5f;
-
-    public float radius
+    public CapsuleCollider() : base(2f)
     {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeChanged();
-        }
-    }
-
-    private float _height = 2f;
-
-    public float height
-    {
-        get => _height;
-        set
-        {
-            _height = value;
-            ShapeChanged();
-        }
-    }
-
-    public float WorldRadius
-    {
-        get
-        {
-            var s = Vector3.Abs(transform.lossyScale);
-            return radius * MathF.Max(s.X, s.Z);
-        }
     }
 
     /// <summary>Half the length of the straight part between the two end spheres, in world units.</summary>
-    private float WorldHalfSegment => MathF.Max(0f, height * MathF.Abs(transform.lossyScale.Y) * 0.5f - WorldRadius);
+    private float WorldHalfSegment => MathF.Max(0f, WorldHalfHeight - WorldRadius);
 
     public override bool IntersectRay(in Ray ray, out float distance)
     {

@@ -7,42 +7,11 @@ namespace Engine;
 /// A flat-ended cylinder standing along its object's y axis around <see cref="Collider.center"/> (a disc when low).
 /// Its radius grows with the larger of the x and z scales, its height with the y scale.
 /// </summary>
-public sealed class CylinderCollider : Collider
+public sealed class CylinderCollider : UprightCollider
 {
-    private float _radius = 0.5f;
-
-    public float radius
+    public CylinderCollider() : base(1f)
     {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeChanged();
-        }
     }
-
-    private float _height = 1f;
-
-    public float height
-    {
-        get => _height;
-        set
-        {
-            _height = value;
-            ShapeChanged();
-        }
-    }
-
-    public float WorldRadius
-    {
-        get
-        {
-            var s = Vector3.Abs(transform.lossyScale);
-            return radius * MathF.Max(s.X, s.Z);
-        }
-    }
-
-    private float WorldHalfHeight => height * MathF.Abs(transform.lossyScale.Y) * 0.5f;
 
     public override bool IntersectRay(in Ray ray, out float distance)
     {
