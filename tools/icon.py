@@ -67,9 +67,9 @@ def shooter(c):
         c.circle(x, y, r, WHITE, alpha=a)
 
 
-class TileCanvas:
-    """The same drawing calls as the tutorial canvas, in the 256-unit design space, onto a transparent RGBA picture of
-    any size: each shape is sampled at the target size, so small icons stay sharp rather than being scaled down."""
+class TileCanvas(Canvas):
+    """The canvas's drawing calls in the 256-unit design space, onto a transparent RGBA picture of any size: each
+    shape is sampled at the target size, so small icons stay sharp rather than being scaled down."""
 
     def __init__(self, size):
         self.size = size
@@ -90,16 +90,6 @@ class TileCanvas:
                             hits += 1
                 if hits:
                     row[x] = over(row[x], colour, alpha * hits / (SS * SS))
-
-    def rect(self, x0, y0, x1, y1, colour, r=0.0, alpha=1.0):
-        def inside(x, y):
-            dx = max(x0 + r - x, 0, x - (x1 - r))
-            dy = max(y0 + r - y, 0, y - (y1 - r))
-            return dx * dx + dy * dy <= r * r and x0 <= x <= x1 and y0 <= y <= y1
-        self.shape(inside, colour, (x0, y0, x1, y1), alpha)
-
-    def circle(self, cx, cy, r, colour, alpha=1.0):
-        self.shape(lambda x, y: (x - cx) ** 2 + (y - cy) ** 2 <= r * r, colour, (cx - r, cy - r, cx + r, cy + r), alpha)
 
     def save(self, path):
         raw = b"".join(b"\x00" + bytes(v for p in row for v in p) for row in self.px)
