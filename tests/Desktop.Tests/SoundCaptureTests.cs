@@ -83,11 +83,13 @@ public sealed class SoundCaptureTests : IDisposable
         return delays;
     }
 
+    private const int Frames = 700;
+
     [CaptureFact]
     public void Effects_are_heard_when_they_are_played_and_only_then_and_never_at_full_scale()
     {
         // Music off, so every sound on the recording is an effect the log accounts for.
-        var run = Play("effects", sound: true, music: false, frames: 700);
+        var run = Play("effects", sound: true, music: false, frames: Frames);
         var plays = run.Plays("Effects").ToList();
         foreach (var kind in new[] { "Shot", "Pop", "Swoosh", "Tap", "Confetti" })
             Assert.True(plays.Any(p => p["clip"].StartsWith(kind + "_", StringComparison.Ordinal)), $"no {kind} was played\n{run.Output}");
@@ -99,8 +101,9 @@ public sealed class SoundCaptureTests : IDisposable
         _out.WriteLine($"play to sound: median {delay * 1000:0} ms, {delays[0] * 1000:0} to {delays[^1] * 1000:0} ms over {delays.Count} plays; peak {run.Sound.Peak:0.000}");
         Assert.InRange(delay, 0.0, 0.25);
 
-        // Every play is heard at its moment (one made in the run's last frames, after the recording stopped, cannot be).
-        var missed = plays.Where(p => run.At(p) + delay + 0.06 < run.Sound.Seconds && run.Sound.PeakBetween(run.At(p) + delay - 0.01, run.At(p) + delay + 0.06) < 0.01).ToList();
+        // Every play is heard at its moment (one made in the run's last frames cannot be: the recording stops, or the
+        // game closes its device, before the sound is out).
+        var missed = plays.Where(p => p.Frame < Frames - 6 && run.At(p) + delay + 0.06 < run.Sound.Seconds && run.Sound.PeakBetween(run.At(p) + delay - 0.01, run.At(p) + delay + 0.06) < 0.01).ToList();
         Assert.True(missed.Count == 0, $"{missed.Count} of {plays.Count} plays were not heard, first at frame {missed.FirstOrDefault()?.Frame}");
 
         // And nothing is heard that was not played: outside every play's stretch the recording is silent.
