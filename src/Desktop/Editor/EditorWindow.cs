@@ -61,9 +61,14 @@ public sealed class EditorWindow : IDisposable
     private int _frames;
     private readonly System.Diagnostics.Stopwatch _opened = System.Diagnostics.Stopwatch.StartNew();
     private readonly System.Diagnostics.Stopwatch _work = new(), _clock = new();
+    private readonly FramePacer _pacer = new(60);
     private double _workTotal, _workWorst;
     // Frames and seconds at the first frame a second in: the rate past the start-up (the scene's first picture).
     private (int Frames, double Seconds)? _settled;
+    // Seconds from the first frame's end to the last one's: the rate is of frames, not of closing the window after them.
+    private double _shownFor;
+    // Frames after the first second that came more than 17.5 ms after the one before.
+    private int _late;
 
     /// <summary>Asked for by a key or button; the runner leaves the window to do it.</summary>
     public bool PlayRequested { get; set; }
@@ -87,7 +92,8 @@ public sealed class EditorWindow : IDisposable
         if (!RL.IsWindowReady()) throw new NoDisplayException("no window could be opened on this display");
         RL.SetWindowMinSize(640, 480);
         RL.SetExitKey(Key.Null);
-        RL.SetTargetFPS(60);
+        // Paced by deadlines of our own: the window's cap, waiting from each frame's end, falls short of 60 under load.
+        RL.SetTargetFPS(0);
         _font = new FontAtlas(FontAtlas.Rasterise(Path.Combine(assets, Game.Assets.GameAssets.FontFile), out _));
         if (memory != null) Restore(memory);
     }
@@ -116,6 +122,7 @@ public sealed class EditorWindow : IDisposable
             _scene.Symbols = _symbols;
             _sceneRenderer = new SceneRenderer(Path.Combine(_assets, "shaders"), p => Console.WriteLine("[Editor] scene: " + p));
             _scene.Show(_ed);
+            FrameTuning.EditorSceneUp();
             Console.WriteLine($"[Editor] scene built, {(System.DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start ({clock.Elapsed.TotalMilliseconds:0} ms to wake and show)");
         }
         catch (Exception e) when (e is Game.Assets.AssetException or InvalidOperationException or IOException or Game.Scene.SceneBuildException)
@@ -386,6 +393,7 @@ public sealed class EditorWindow : IDisposable
         DrawStatus();
         var work = _work.Elapsed.TotalMilliseconds;
         RL.EndDrawing();
+        _pacer.Wait();
         if (_frames++ == 0)
         {
             var sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -396,6 +404,9 @@ public sealed class EditorWindow : IDisposable
         {
             _workTotal += work;
             _workWorst = Math.Max(_workWorst, work);
+            var end = _clock.Elapsed.TotalSeconds;
+            if (_settled != null && end - _shownFor > 0.0175) _late++;
+            _shownFor = end;
             if (_settled == null && _clock.Elapsed.TotalSeconds >= 1) _settled = (_frames, _clock.Elapsed.TotalSeconds);
         }
         return true;
@@ -1282,8 +1293,8 @@ public sealed class EditorWindow : IDisposable
 
     private bool _disposed;
 
-    private string Settled() => _settled is { } s && _clock.Elapsed.TotalSeconds > s.Seconds + 0.5
-        ? string.Create(CultureInfo.InvariantCulture, $" ({(_frames - s.Frames) / (_clock.Elapsed.TotalSeconds - s.Seconds):0.0} after the first second)")
+    private string Settled() => _settled is { } s && _shownFor > s.Seconds + 0.5
+        ? string.Create(CultureInfo.InvariantCulture, $" ({(_frames - s.Frames) / (_shownFor - s.Seconds):0.0} after the first second, {_late} frames over 17.5 ms, {_pacer.Resets} more than a frame late)")
         : "";
 
     public void Dispose()
@@ -1298,7 +1309,7 @@ public sealed class EditorWindow : IDisposable
         CloseScene();
         if (_frames > 1)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _clock.Elapsed.TotalSeconds:0.0} fps{Settled()}, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms); the scene: worst update {_syncWorst:0.00} ms, drawn {_drawn} times, {(_drawn == 0 ? 0 : _drawnTotal / _drawn):0.00} ms each (worst {_drawnWorst:0.00} ms)"));
+                $"[Editor] {_frames} frames drawn, {(_frames - 1) / _shownFor:0.0} fps{Settled()}, {_workTotal / (_frames - 1):0.00} ms of work a frame (worst {_workWorst:0.00} ms); the scene: worst update {_syncWorst:0.00} ms, drawn {_drawn} times, {(_drawn == 0 ? 0 : _drawnTotal / _drawn):0.00} ms each (worst {_drawnWorst:0.00} ms)"));
         _font.Dispose();
         RL.CloseWindow();
     }

@@ -10,7 +10,8 @@ namespace Desktop;
 /// the first level load, tap and result screen do not stop for the compiler.</item>
 /// <item>Thread pool: the drawing batch is filled by pool threads on large scenes; the pool gets a thread per core,
 /// started before the first such frame, instead of growing one thread at a time in the middle of play.</item>
-/// <item>Collections while the splash shows: see <see cref="AfterBuildingAhead"/>.</item>
+/// <item>Collections while the splash shows: see <see cref="AfterBuildingAhead"/>; in the editor, once its scene is up
+/// (<see cref="EditorSceneUp"/>).</item>
 /// <item><c>[MethodImpl(MethodImplOptions.AggressiveOptimization)]</c> on engine and board methods: each runs once
 /// per figure of a level load, and the first load comes before anything is warm, so those few are compiled
 /// optimised from their first call rather than slow first and fast later. Only a JIT build reads the attribute;
@@ -39,4 +40,11 @@ public static class FrameTuning
     /// </summary>
     public static void AfterBuildingAhead(bool stillBuilding) =>
         GC.Collect(stillBuilding ? 0 : 1, GCCollectionMode.Forced, blocking: true);
+
+    /// <summary>
+    /// The editor's scene of a level has just been built (a frame that is long anyway). Everything the build left is
+    /// collected and the survivors promoted now: otherwise the old generation's first collection fell on one of the
+    /// first edits after it, a 23 ms stop in the middle of a stroke on the largest level.
+    /// </summary>
+    public static void EditorSceneUp() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 }

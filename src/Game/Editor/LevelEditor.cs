@@ -124,13 +124,23 @@ public sealed class LevelEditor
         if (LevelText.Format(before) != Text) Push(before);
     }
 
-    public bool Paint(EditorGrid grid, int row, int column, EditorCell? cell) => Edit(s =>
+    public bool Paint(EditorGrid grid, int row, int column, EditorCell? cell)
     {
-        var g = s.Grid(grid);
-        if (!g.Contains(row, column)) return "that cell is outside the grid";
-        g[row, column] = cell;
-        return null;
-    });
+        // A held button paints the cell under it every frame: a cell that already holds the brush costs nothing.
+        var held = State.Grid(grid);
+        if (held.Contains(row, column) && held[row, column] == cell)
+        {
+            Refused = null;
+            return true;
+        }
+        return Edit(s =>
+        {
+            var g = s.Grid(grid);
+            if (!g.Contains(row, column)) return "that cell is outside the grid";
+            g[row, column] = cell;
+            return null;
+        });
+    }
 
     public bool Erase(EditorGrid grid, int row, int column) => Paint(grid, row, column, null);
 
