@@ -94,7 +94,7 @@ public static unsafe class Program
         var camera = new Camera3D(new Vector3(0, 11, -9), new Vector3(0, 0, 7), Vector3.UnitY, 50f, CameraProjection.Perspective);
         var work = new Stopwatch();
         var whole = Stopwatch.StartNew();
-        double workSum = 0, wholeSum = 0;
+        double workSum = 0, wholeSum = 0, clearSum = 0, setupSum = 0;
         var timed = 0;
         for (var f = 0; f < frames && !RL.WindowShouldClose(); f++)
         {
@@ -102,8 +102,12 @@ public static unsafe class Program
             RL.BeginTextureMode(target);
             RL.ClearBackground(new Color(150, 200, 240, 255));
             RL.BeginMode3D(camera);
+            var cleared = work.Elapsed.TotalMilliseconds;
             RL.DrawMesh(mesh, material, Matrix4x4.Identity);
             RL.EndMode3D();
+            // Software GL transforms the vertices and sets up the triangles in the draw call itself; the pixels are
+            // filled when the target is read, by the copy below. The same split as the game's frame line.
+            var setUp = work.Elapsed.TotalMilliseconds;
             RL.EndTextureMode();
             RL.BeginDrawing();
             RL.ClearBackground(Color.Black);
@@ -118,11 +122,17 @@ public static unsafe class Program
             if (f < 10) continue;
             workSum += w;
             wholeSum += t;
+            clearSum += cleared;
+            setupSum += setUp - cleared;
             timed++;
         }
+        var n = Math.Max(1, timed);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "[Floor] {0} frames; {1:0.00} ms a frame (work {2:0.00}), {3:0.0} fps; {4} vertices, {5} triangles, 1 draw",
-            timed, wholeSum / Math.Max(1, timed), workSum / Math.Max(1, timed), timed / Math.Max(1e-9, wholeSum / 1000), mesh.VertexCount, mesh.TriangleCount));
+            timed, wholeSum / n, workSum / n, timed / Math.Max(1e-9, wholeSum / 1000), mesh.VertexCount, mesh.TriangleCount));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "[Floor] ms a frame: clear {0:0.00} vertex-setup {1:0.00} rasterise {2:0.00} = {3:0.00}",
+            clearSum / n, setupSum / n, (workSum - clearSum - setupSum) / n, workSum / n));
         // GL objects go before the window that holds their context; the material's shader is unloaded with it.
         RL.UnloadMesh(mesh);
         RL.UnloadMaterial(material);
