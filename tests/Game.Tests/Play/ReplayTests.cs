@@ -147,6 +147,22 @@ public class ReplayTests
     }
 
     [Fact]
+    public async Task A_hint_the_recording_took_in_the_frame_it_was_asked_for_is_given_at_once()
+    {
+        // The search found it before the frame's end, so its answer sits in the same frame as the ask: the playback
+        // reads it at the frame's start, before the game asks.
+        var answer = HintAnswer.Press(2, 1, TimeSpan.Zero);
+        var run = new ReplayRun(true, 1f / 60f, 1, new[] { ReplayInput.OfHint(answer) });
+        var player = new ReplayPlayer(new ReplayLog(new ReplayHeader(), new[] { run }, null, null));
+        player.FrameStarting();
+        var asked = ((IHintRelay)player).Search(null!, null!, default);
+        Assert.True(asked.IsCompletedSuccessfully);
+        var given = await asked;
+        Assert.Equal(HintAnswerKind.Press, given.Kind);
+        Assert.Equal(2, given.Column);
+    }
+
+    [Fact]
     public void A_scripted_run_plays_back_from_its_file_to_the_same_board_and_another_input_to_another()
     {
         using var dir = new TempDir();

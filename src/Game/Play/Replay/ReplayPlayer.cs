@@ -95,9 +95,10 @@ public sealed class ReplayPlayer : IHintRelay
     /// <summary>No search in a playback: the game gets the answer the recording took, in the frame it took it.</summary>
     Task<HintAnswer> IHintRelay.Search(HintBoard board, HintSearch search, CancellationToken cancel)
     {
-        _hintWaiting = new TaskCompletionSource<HintAnswer>();
+        // Kept apart: an answer already read this frame is given at once, and the wait is then over.
+        var waiting = _hintWaiting = new TaskCompletionSource<HintAnswer>();
         GiveHint();
-        return _hintWaiting.Task;
+        return waiting.Task;
     }
 
     void IHintRelay.Taken(HintAnswer answer) { }
