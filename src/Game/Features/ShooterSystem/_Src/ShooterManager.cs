@@ -143,7 +143,7 @@ public sealed class ShooterManager : Behaviour
 
         RemoveAndShiftFromUnits(newShooter);
         var turret = _turrets[slot]!;
-        turret.SetColor(newShooter.Color, newShooter.GetAmmo(), newShooter.IsSniper);
+        turret.SetColor(newShooter.Color, newShooter.Ammo, newShooter.secondColorAmmo, newShooter.IsSniper);
         Wire(newShooter, turret);
         _shooters[slot] = newShooter;
         AudioService.instance.PlayAudioByName("Swoosh");
@@ -160,16 +160,16 @@ public sealed class ShooterManager : Behaviour
 
     private static void Wire(ShooterBehaviour shooter, Turret turret)
     {
-        shooter.OnColorChanged += turret.ChangeColor;
-        shooter.OnFireEnemyPosition += turret.Fire;
-        shooter.OnFireColor += turret.PlayBullet;
+        shooter.OnColorChanged += turret.ChangeColorHandler;
+        shooter.OnFireEnemyPosition += turret.FireHandler;
+        shooter.OnFireColor += turret.PlayBulletHandler;
     }
 
     private static void Unwire(ShooterBehaviour shooter, Turret turret)
     {
-        shooter.OnColorChanged -= turret.ChangeColor;
-        shooter.OnFireEnemyPosition -= turret.Fire;
-        shooter.OnFireColor -= turret.PlayBullet;
+        shooter.OnColorChanged -= turret.ChangeColorHandler;
+        shooter.OnFireEnemyPosition -= turret.FireHandler;
+        shooter.OnFireColor -= turret.PlayBulletHandler;
     }
 
     public void RemoveAndShiftFromUnits(ShooterBehaviour shooterToRemove)

@@ -24,6 +24,21 @@ public sealed class Turret : Behaviour
 
     public Vector3 ShootPosition => shootPosition!.position;
 
+    // Made once: a shooter is wired to its turret at every seat, in the middle of play.
+    private Action<Color32[]>? _changeColor;
+    private Action<Vector3>? _fire;
+    private Action<Color32>? _playBullet;
+    public Action<Color32[]> ChangeColorHandler => _changeColor ??= ChangeColor;
+    public Action<Vector3> FireHandler => _fire ??= Fire;
+    public Action<Color32> PlayBulletHandler => _playBullet ??= PlayBullet;
+
+    protected override void Awake()
+    {
+        _ = ChangeColorHandler;
+        _ = FireHandler;
+        _ = PlayBulletHandler;
+    }
+
     protected override void Start() => Set(White, true);
 
     public void Set(Color32[] color, bool force)
@@ -41,13 +56,15 @@ public sealed class Turret : Behaviour
         }
     }
 
-    public void SetColor(Color32[] color, int[] ammo, bool sniper = false)
+    public void SetColor(Color32[] color, int[] ammo, bool sniper = false) => SetColor(color, ammo[0], ammo[1], sniper);
+
+    public void SetColor(Color32[] color, int firstAmmo, int secondAmmo, bool sniper)
     {
         Clear();
         Set(color, true);
         ShowScope(sniper);
-        ShowPips(colorRenderer, color[0], ammo[0]);
-        ShowPips(secondColorRenderer, color[1], ammo[1]);
+        ShowPips(colorRenderer, color[0], firstAmmo);
+        ShowPips(secondColorRenderer, color[1], secondAmmo);
     }
 
     // The scene builder sizes each row for the largest ammunition, so nothing is clipped in play.
