@@ -40,10 +40,11 @@ public sealed class World : IDisposable
     private readonly StartQueue _toStart = new();
     private readonly List<Component> _startLater = new();
     private int _nextSequence;
-    private readonly List<GameObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<GameObject> _objectsDestroying = new();
-    private readonly List<Component> _componentsDestroying = new();
+    private readonly List<GameObject> _destroyQueue = new(64);
+    private readonly List<Component> _componentDestroyQueue = new(64);
+    // With room for a busy frame's deaths from the start: the first kills of play grow nothing.
+    private readonly List<GameObject> _objectsDestroying = new(64);
+    private readonly List<Component> _componentsDestroying = new(64);
     private bool _flushing;
     // Lists for the objects of a tree being woken or put to sleep, one for each (re-entrant) call under way:
     // a pooled bullet or burst goes on and off many times a second, so nothing is made for it.

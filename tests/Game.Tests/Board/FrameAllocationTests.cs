@@ -1,5 +1,9 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
+using System.Numerics;
+using Engine;
+using Game.Play.Session;
 using Xunit;
 
 namespace Game.Tests.Board;
@@ -26,5 +30,92 @@ public class FrameAllocationTests
 
         Assert.Equal(GameState.Gameplay, GameManager.GameState);
         Assert.True(made == 0, $"120 frames allocated {made} bytes");
+    }
+
+    private const int WarmUpFrames = 90;
+    private const int LastFrame = 600;
+
+    /// <summary>
+    /// Frames that fire: shots, landings, hit reactions, deaths and their bursts, helmets, seats, spent shooters
+    /// leaving, after the first second and a half. Played by taps at a person's pace through the game's input
+    /// path, or by the built-in player, in list mode (the level's place in the stored progress) and designer mode
+    /// (one level file).
+    /// </summary>
+    [Theory]
+    [InlineData("1", false, false)]
+    [InlineData("1", false, true)]
+    [InlineData("35", false, false)]
+    [InlineData("35", false, true)]
+    [InlineData("35", true, false)]
+    [InlineData("35", true, true)]
+    [InlineData("scale-6x160", true, false)]
+    [InlineData("scale-6x160", true, true)]
+    public void Frames_that_fire_allocate_nothing(string level, bool designer, bool builtInPlayer)
+    {
+        string? file = null;
+        var index = 0;
+        if (level.StartsWith("scale", StringComparison.Ordinal))
+            file = Path.Combine(RepoAssets.Directory, "..", "bench", "levels", level + ".json");
+        else if (designer)
+            file = Path.Combine(RepoAssets.Directory, "levels", $"level{level}.json");
+        else
+            index = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture) - 1;
+        // The desktop's own haptics: the test double keeps every request.
+        var services = TestServices.Inert() with { Haptics = new global::Services.Haptics.LocalHaptics() };
+        using var rig = new SceneRig(singleLevel: file, seed: 3, services: services, captureLog: false,
+            beforeBuild: _ => PlayerPrefs.SetInt("LevelIndex", index));
+        LevelManager.instance.LoadLevel();
+        var driver = new BoardDriver(rig.World);
+        if (builtInPlayer) rig.Session.StartAutoplay();
+        var shooters = new List<ShooterBehaviour>();
+        foreach (var s in ShooterManager.instance.ShooterGrid) if (s != null) shooters.Add(s);
+
+        long made = 0;
+        var measured = 0;
+        var ammoAtStart = 0;
+        var worst = (frame: -1, bytes: 0L);
+        var nextTap = 0.8f;
+        for (var frame = 0; frame < LastFrame; frame++)
+        {
+            if (!builtInPlayer) Tap(driver, ref nextTap);
+            if (frame == WarmUpFrames) ammoAtStart = AmmoLeft(shooters);
+            var wasInPlay = GameManager.GameState == GameState.Gameplay;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (frame < WarmUpFrames) continue;
+            // The frames that start, win or lose the level change screens, as a load does: play is between them.
+            if (wasInPlay && GameManager.GameState != GameState.Gameplay) break;
+            if (!wasInPlay) continue;
+            made += bytes;
+            measured++;
+            if (bytes > worst.bytes) worst = (frame, bytes);
+        }
+
+        var shots = ammoAtStart - AmmoLeft(shooters);
+        Assert.True(shots >= 3, $"only {shots} shots in the measured frames");
+        Assert.True(made == 0, $"{measured} frames with {shots} shots allocated {made} bytes (frame {worst.frame}: {worst.bytes} B)");
+    }
+
+    // A person: a second or so between taps, a few pixels off the figure's middle, only while a seat is free.
+    private static void Tap(BoardDriver driver, ref float nextTap)
+    {
+        if (Time.time < nextTap) return;
+        if (driver.PopupShown)
+        {
+            driver.DismissPopup();
+            nextTap = Time.time + 0.9f;
+            return;
+        }
+        if (driver.FreeSlots == 0 || driver.Choose() is not { } shooter) return;
+        driver.Press(driver.ScreenPoint(shooter) + new Vector2(3f, -4f));
+        nextTap = Time.time + 0.9f;
+    }
+
+    private static int AmmoLeft(List<ShooterBehaviour> shooters)
+    {
+        var n = 0;
+        foreach (var s in shooters) n += Math.Max(0, s.Ammo) + Math.Max(0, s.secondColorAmmo);
+        return n;
     }
 }

@@ -248,19 +248,26 @@ public sealed class ShooterManager : Behaviour
             if (empty) return c;
         }
         var withRoomAtBack = 0;
-        for (var c = 0; c < cols; c++) if (rows > 0 && _shooterBehaviours[rows - 1, c] == null) withRoomAtBack++;
-        if (withRoomAtBack > 0) return NthColumn(Random.Range(0, withRoomAtBack), c => _shooterBehaviours[rows - 1, c] == null);
+        for (var c = 0; c < cols; c++) if (HasRoom(c, atBack: true)) withRoomAtBack++;
+        if (withRoomAtBack > 0) return NthColumn(Random.Range(0, withRoomAtBack), atBack: true);
         var withRoom = 0;
-        for (var c = 0; c < cols; c++) if (FirstEmptyRow(c, 0) >= 0) withRoom++;
-        if (withRoom > 0) return NthColumn(Random.Range(0, withRoom), c => FirstEmptyRow(c, 0) >= 0);
+        for (var c = 0; c < cols; c++) if (HasRoom(c, atBack: false)) withRoom++;
+        if (withRoom > 0) return NthColumn(Random.Range(0, withRoom), atBack: false);
         return Random.Range(0, cols);
     }
 
-    private int NthColumn(int n, Func<int, bool> qualifies)
+    // Room at the back of a column (its last row empty), or anywhere in it.
+    private bool HasRoom(int col, bool atBack)
+    {
+        var rows = _shooterBehaviours.GetLength(0);
+        return atBack ? rows > 0 && _shooterBehaviours[rows - 1, col] == null : FirstEmptyRow(col, 0) >= 0;
+    }
+
+    private int NthColumn(int n, bool atBack)
     {
         for (var c = 0; c < _shooterBehaviours.GetLength(1); c++)
         {
-            if (!qualifies(c)) continue;
+            if (!HasRoom(c, atBack)) continue;
             if (n-- == 0) return c;
         }
         return 0;

@@ -39,7 +39,19 @@ public sealed class Turret : Behaviour
         _ = PlayBulletHandler;
     }
 
-    protected override void Start() => Set(White, true);
+    protected override void Start()
+    {
+        Set(White, true);
+        // The pips get their own materials, with their colour entries, now rather than at the first seat, in play.
+        for (var i = 0; i < colorRenderer.Length; i++) OwnColour(colorRenderer[i]);
+        for (var i = 0; i < secondColorRenderer.Length; i++) OwnColour(secondColorRenderer[i]);
+    }
+
+    private static void OwnColour(MeshRenderer r)
+    {
+        var m = r.material;
+        m.SetColor(BaseColor, m.color);
+    }
 
     public void Set(Color32[] color, bool force)
     {
