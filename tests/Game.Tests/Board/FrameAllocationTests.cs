@@ -44,27 +44,41 @@ public class FrameAllocationTests
     [Theory]
     [InlineData("1", false, false)]
     [InlineData("1", false, true)]
+    [InlineData("1", true, false)]
     [InlineData("35", false, false)]
     [InlineData("35", false, true)]
     [InlineData("35", true, false)]
     [InlineData("35", true, true)]
+    [InlineData("scale-6x160", false, true)]
     [InlineData("scale-6x160", true, false)]
     [InlineData("scale-6x160", true, true)]
     public void Frames_that_fire_allocate_nothing(string level, bool designer, bool builtInPlayer)
     {
-        string? file = null;
+        string? file = null, assets = null;
         var index = 0;
+        using var copy = level.StartsWith("scale", StringComparison.Ordinal) && !designer ? RepoAssets.Copy() : null;
         if (level.StartsWith("scale", StringComparison.Ordinal))
+        {
             file = Path.Combine(RepoAssets.Directory, "..", "bench", "levels", level + ".json");
+            if (copy != null)
+            {
+                // In list mode: a list of that one level.
+                File.Copy(file, Path.Combine(copy.Path, "levels", level + ".json"));
+                File.WriteAllText(Path.Combine(copy.Path, "levels", "levels.json"), $"{{ \"levels\": [\"{level}.json\"] }}");
+                (assets, file) = (copy.Path, null);
+            }
+        }
         else if (designer)
-            file = Path.Combine(RepoAssets.Directory, "levels", $"level{level}.json");
+            file = Path.Combine(RepoAssets.Directory, "levels", $"level{int.Parse(level, System.Globalization.CultureInfo.InvariantCulture):D2}.json");
         else
             index = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture) - 1;
         // The desktop's own haptics: the test double keeps every request.
         var services = TestServices.Inert() with { Haptics = new global::Services.Haptics.LocalHaptics() };
-        using var rig = new SceneRig(singleLevel: file, seed: 3, services: services, captureLog: false,
+        using var rig = new SceneRig(assets: assets, singleLevel: file, seed: 3, services: services, captureLog: false,
             beforeBuild: _ => PlayerPrefs.SetInt("LevelIndex", index));
         LevelManager.instance.LoadLevel();
+        // The level asked for, in either mode (the scale level's block is 160 rows deep).
+        if (copy != null) Assert.Equal(160, LevelManager.instance.LoadedLevel!.TargetUnits.GetLength(0));
         var driver = new BoardDriver(rig.World);
         if (builtInPlayer) rig.Session.StartAutoplay();
         var shooters = new List<ShooterBehaviour>();
