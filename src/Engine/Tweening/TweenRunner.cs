@@ -112,7 +112,7 @@ public sealed class TweenRunner
     private static T Reserved<T>(T t) where T : Tween
     {
         t.InPool = true;
-        t.ReleasedAt = int.MinValue / 2;
+        t.ReleasedAt = -2;
         return t;
     }
 
