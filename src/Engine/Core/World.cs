@@ -48,7 +48,14 @@ public sealed class World : IDisposable
     private bool _flushing;
     // Lists for the objects of a tree being woken or put to sleep, one for each (re-entrant) call under way:
     // a pooled bullet or burst goes on and off many times a second, so nothing is made for it.
-    private readonly Stack<List<GameObject>> _treeLists = new();
+    private readonly Stack<List<GameObject>> _treeLists = NewTreeLists();
+
+    private static Stack<List<GameObject>> NewTreeLists()
+    {
+        var lists = new Stack<List<GameObject>>(4);
+        for (var i = 0; i < 3; i++) lists.Push(new List<GameObject>(32));
+        return lists;
+    }
     private int _wakeSuspend;
     // Destroyed entries still in the lists: they are skipped where the lists are walked and swept out once they are
     // a good share of them, so a frame that loses one bullet does not walk every object of a large block.

@@ -111,6 +111,44 @@ public class FrameAllocationTests
         Assert.True(made == 0, $"{measured} frames with {shots} shots allocated {made} bytes (frame {worst.frame}: {worst.bytes} B)");
     }
 
+    /// <summary>
+    /// A stall: seated shooters with nothing to hit start the countdown, which sends one back to the queue, again
+    /// and again. Every frame of it, from the seats on, makes nothing.
+    /// </summary>
+    [Fact]
+    public void Frames_of_a_stall_and_its_send_backs_allocate_nothing()
+    {
+        using var assets = new TestAssets(("stall.json", TestAssets.Level(new[] { "0:1 0:1 0:1 0:1" }, new[] { "0:2 0:2 0:2 0:2" }, speed: 0.01f)));
+        var services = TestServices.Inert() with { Haptics = new global::Services.Haptics.LocalHaptics() };
+        using var rig = new SceneRig(assets: assets.Path, seed: 3, services: services, captureLog: false);
+        LevelManager.instance.LoadLevel();
+        var driver = new BoardDriver(rig.World);
+        var sm = ShooterManager.instance;
+        // Seat all four, a second apart, through the input path.
+        for (var c = 0; c < sm.Slots.Count; c++)
+        {
+            rig.Host.Run(1f);
+            driver.Press(driver.ScreenPoint(sm.ShooterGrid[0, c]!) + new Vector2(-3f, 2f));
+        }
+        rig.Host.Run(1.5f);
+        Assert.Equal(0, driver.FreeSlots);
+
+        long made = 0;
+        var sentBack = 0;
+        for (var frame = 0; frame < 900; frame++)
+        {
+            var free = driver.FreeSlots;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.Step();
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (driver.FreeSlots > free) sentBack++;
+        }
+
+        Assert.Equal(GameState.Gameplay, GameManager.GameState);
+        Assert.True(sentBack >= 1, "no shooter was sent back");
+        Assert.True(made == 0, $"900 frames of a stall with {sentBack} send-backs allocated {made} bytes");
+    }
+
     // A person: a second or so between taps, a few pixels off the figure's middle, only while a seat is free.
     private static void Tap(BoardDriver driver, ref float nextTap)
     {

@@ -288,7 +288,7 @@ public sealed class ShooterManager : Behaviour
             Log.Error("Invalid target position!");
             return;
         }
-        var slot = Array.IndexOf(_shooters, shooterToAdd);
+        var slot = SlotOf(shooterToAdd);
         if (slot >= 0)
         {
             _turrets[slot]!.Set(White, false);
@@ -321,6 +321,14 @@ public sealed class ShooterManager : Behaviour
         // A high, unhurried hop from the turret back to the grid, so the player sees which shooter the countdown
         // took and where it went.
         shooterToAdd.JumpTo(positions[targetRow, targetCol], SendBackJumpPower, SendBackJumpSeconds);
+    }
+
+    // By reference, as everywhere here (Array.IndexOf would make the type's equality comparer at the first send-back).
+    private int SlotOf(ShooterBehaviour shooter)
+    {
+        for (var i = 0; i < _shooters.Length; i++)
+            if (ReferenceEquals(_shooters[i], shooter)) return i;
+        return -1;
     }
 
     // ---- the running half ----
