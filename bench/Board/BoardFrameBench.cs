@@ -30,6 +30,9 @@ public class BoardFrameBench
     [Params(false, true)]
     public bool EverySlotFiring;
 
+    // The desktop's own haptics: the test double keeps every request, which is not the game's cost.
+    private static Services.ServiceSet LocalServices() => TestServices.Inert() with { Haptics = new Services.Haptics.LocalHaptics() };
+
     [GlobalSetup]
     public void Setup()
     {
@@ -38,7 +41,7 @@ public class BoardFrameBench
                     string.Join(", ", rows.Select(r => "\"" + r + "\"")) + "], \"shooters\": [\"1:1/2 1:3/4 1:1/3 1:2/4 0:5\", \"0:1 0:2 0:3 0:4 0:5\"] }";
         var file = _dir.Write("stress.json", level);
 
-        _rig = new SceneRig(singleLevel: file, seed: 3, services: TestServices.Inert(), captureLog: false);
+        _rig = new SceneRig(singleLevel: file, seed: 3, services: LocalServices(), captureLog: false);
         _host = _rig.Host;
         var ctx = _rig.Ctx;
         LevelManager.instance.LoadLevel();

@@ -34,12 +34,15 @@ public class ScaleFrameBench
     [Params("bench/levels/scale-6x10.json", "bench/levels/scale-6x40.json", "bench/levels/scale-6x80.json", "bench/levels/scale-6x160.json")]
     public string Level = "";
 
+    // The desktop's own haptics: the test double keeps every request, which is not the game's cost.
+    private static Services.ServiceSet LocalServices() => TestServices.Inert() with { Haptics = new Services.Haptics.LocalHaptics() };
+
     [IterationSetup]
     public void Start()
     {
         _rig?.Dispose();
         var file = Path.Combine(Path.GetDirectoryName(RepoAssets.Directory)!, Level);
-        _rig = new SceneRig(singleLevel: file, seed: 5, services: TestServices.Inert(), captureLog: false);
+        _rig = new SceneRig(singleLevel: file, seed: 5, services: LocalServices(), captureLog: false);
         LevelManager.instance.LoadLevel();
         _rig.Session.StartAutoplay();
         if (!_rig.Host.RunUntil(() => GameManager.GameState == GameState.Gameplay, 20f))

@@ -22,13 +22,35 @@ public sealed class ParticleManager : Behaviour
     private Dictionary<int, Color32> ColorIDs =>
         (LevelManager.instance.LoadedLevel?.LevelTheme ?? LevelManager.instance.CurrentLevelTheme)!.ColorIDs;
 
+    /// <summary>Bursts of each colour of a level made when it loads; more are made only when these all play at once.</summary>
+    public const int WarmPerColor = 6;
+
+    private Action<LevelData>? _onLevelLoaded;
+
     protected override void OnEnable()
     {
         _handler ??= OnPlayBlob;
+        _onLevelLoaded ??= Warm;
         PlayBlobParticle += _handler;
+        LevelManager.LevelLoaded += _onLevelLoaded;
     }
 
-    protected override void OnDisable() => PlayBlobParticle -= _handler;
+    protected override void OnDisable()
+    {
+        PlayBlobParticle -= _handler;
+        LevelManager.LevelLoaded -= _onLevelLoaded;
+    }
+
+    // A burst made at the first kill of a colour would be made in a frame of play.
+    private void Warm(LevelData level)
+    {
+        if (burstTemplate == null || level.LevelTheme is not { } theme) return;
+        foreach (var id in theme.ColorIDs.Keys)
+        {
+            if (!particlePools.TryGetValue(id, out var list)) particlePools[id] = list = new List<ParticleSystem>();
+            while (list.Count < WarmPerColor) list.Add(Create(id));
+        }
+    }
 
     private void OnPlayBlob(int id, Vector3 position)
     {
@@ -62,6 +84,9 @@ public sealed class ParticleManager : Behaviour
     {
         var ps = Object.Instantiate(burstTemplate!, transform).GetComponent<ParticleSystem>()!;
         ps.gameObject.SetActive(false);
+        // Its material and its room for a burst now, not when it first plays.
+        if (ps.renderer != null && ps.renderer.sharedMaterial != null) ps.renderer.material.SetColor("_BaseColor", ps.renderer.material.color);
+        ps.Reserve(ps.burstCount);
         return ps;
     }
 

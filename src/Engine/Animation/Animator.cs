@@ -10,8 +10,9 @@ namespace Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<int, float> _floats = new();
-    private readonly HashSet<int> _triggers = new();
+    // Made with room for a few parameters: a figure's first hit or run in play then makes nothing.
+    private readonly Dictionary<int, float> _floats = new(4);
+    private readonly HashSet<int> _triggers = new(4);
     private readonly Dictionary<int, bool> _bools = new();
 
     private IAnimatorMotion? _motion;

@@ -48,6 +48,8 @@ public sealed class AudioMixer : IAudioOutput
 
     private readonly ConcurrentQueue<Command> _commands = new();
     private readonly List<Voice> _voices = new();
+    // Voices the device's thread is done with, for the game's thread to start again: an effect plays on every shot.
+    private readonly ConcurrentQueue<Voice> _spare = new();
     private readonly SoftLimiter _effectsLimiter;
     private readonly SoftLimiter _masterLimiter;
     private int _nextHandle;
@@ -89,15 +91,15 @@ public sealed class AudioMixer : IAudioOutput
     {
         var handle = Interlocked.Increment(ref _nextHandle);
         if (clip.samples.Length == 0 || clip.frequency <= 0 || clip.channels <= 0) return handle;
-        var voice = new Voice
-        {
-            Handle = handle,
-            Clip = clip,
-            Bus = bus,
-            Volume = Math.Clamp(volume, 0f, 1f),
-            Step = clip.frequency / (double)SampleRate * Math.Clamp(MathF.Abs(pitch), 0.05f, 8f),
-            Loop = loop,
-        };
+        if (!_spare.TryDequeue(out var voice)) voice = new Voice();
+        voice.Handle = handle;
+        voice.Clip = clip;
+        voice.Bus = bus;
+        voice.Volume = Math.Clamp(volume, 0f, 1f);
+        voice.Step = clip.frequency / (double)SampleRate * Math.Clamp(MathF.Abs(pitch), 0.05f, 8f);
+        voice.Position = 0;
+        voice.Loop = loop;
+        voice.Ended = false;
         _commands.Enqueue(new Command(handle, voice));
         return handle;
     }
@@ -186,22 +188,31 @@ public sealed class AudioMixer : IAudioOutput
             {
                 // Effects asked for while the mix is held would sound stale once it goes on; they are dropped.
                 if (!(_hold && c.Start.Bus == AudioBus.Effects)) _voices.Add(c.Start);
+                else _spare.Enqueue(c.Start);
                 continue;
             }
             for (var i = _voices.Count - 1; i >= 0; i--)
-                if (_voices[i].Handle == c.Handle) _voices.RemoveAt(i);
+                if (_voices[i].Handle == c.Handle) Retire(i);
         }
     }
 
     private void RemoveEnded()
     {
         for (var i = _voices.Count - 1; i >= 0; i--)
-            if (_voices[i].Ended) _voices.RemoveAt(i);
+            if (_voices[i].Ended) Retire(i);
     }
 
     private void DropEffects()
     {
         for (var i = _voices.Count - 1; i >= 0; i--)
-            if (_voices[i].Bus == AudioBus.Effects) _voices.RemoveAt(i);
+            if (_voices[i].Bus == AudioBus.Effects) Retire(i);
+    }
+
+    private void Retire(int index)
+    {
+        var v = _voices[index];
+        _voices.RemoveAt(index);
+        v.Clip = null!;
+        _spare.Enqueue(v);
     }
 }

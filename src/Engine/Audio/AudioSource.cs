@@ -11,7 +11,8 @@ public sealed class AudioSource : Behaviour
 {
     private const float MinPitch = 0.01f;
 
-    private readonly List<(int handle, double end)> _oneShots = new();
+    // Room for a few overlapping one-shots from the start: a source first plays in the middle of play.
+    private readonly List<(int handle, double end)> _oneShots = new(4);
     private int _handle = -1;
     private double _end = double.NegativeInfinity;
     private bool _looping;

@@ -63,6 +63,9 @@ public class Transform : Component, IEnumerable<Transform>
 
     public IReadOnlyList<Transform> children => _children;
     public int childCount => _children.Count;
+
+    /// <summary>Makes room for this many children now (a parent that takes them one by one in play).</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int index) => _children[index];
     public Transform root
     {

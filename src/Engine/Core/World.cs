@@ -40,9 +40,22 @@ public sealed class World : IDisposable
     private readonly StartQueue _toStart = new();
     private readonly List<Component> _startLater = new();
     private int _nextSequence;
-    private readonly List<GameObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
-    private readonly List<GameObject> _treeScratch = new();
+    private readonly List<GameObject> _destroyQueue = new(64);
+    private readonly List<Component> _componentDestroyQueue = new(64);
+    // With room for a busy frame's deaths from the start: the first kills of play grow nothing.
+    private readonly List<GameObject> _objectsDestroying = new(64);
+    private readonly List<Component> _componentsDestroying = new(64);
+    private bool _flushing;
+    // Lists for the objects of a tree being woken or put to sleep, one for each (re-entrant) call under way:
+    // a pooled bullet or burst goes on and off many times a second, so nothing is made for it.
+    private readonly Stack<List<GameObject>> _treeLists = NewTreeLists();
+
+    private static Stack<List<GameObject>> NewTreeLists()
+    {
+        var lists = new Stack<List<GameObject>>(4);
+        for (var i = 0; i < 3; i++) lists.Push(new List<GameObject>(32));
+        return lists;
+    }
     private int _wakeSuspend;
     // Destroyed entries still in the lists: they are skipped where the lists are walked and swept out once they are
     // a good share of them, so a frame that loses one bullet does not walk every object of a large block.
@@ -405,23 +418,34 @@ public sealed class World : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ActivateTree(GameObject root)
     {
-        _treeScratch.Clear();
-        CollectActive(root, _treeScratch);
-        var list = _treeScratch.ToArray();
-        foreach (var go in list)
+        var list = RentTreeList();
+        CollectActive(root, list);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var go = list[i];
             if (go.IsAlive && go.activeInHierarchy) WakeObject(go);
+        }
+        ReturnTreeList(list);
     }
 
     internal void DeactivateTree(GameObject root)
     {
-        _treeScratch.Clear();
-        CollectAll(root, _treeScratch);
-        var list = _treeScratch.ToArray();
-        foreach (var go in list)
+        var list = RentTreeList();
+        CollectAll(root, list);
+        for (var i = 0; i < list.Count; i++)
         {
-            var comps = go.Components;
+            var comps = list[i].Components;
             for (var c = 0; c < comps.Count; c++) comps[c].NotifyDisable();
         }
+        ReturnTreeList(list);
+    }
+
+    private List<GameObject> RentTreeList() => _treeLists.Count > 0 ? _treeLists.Pop() : new List<GameObject>();
+
+    private void ReturnTreeList(List<GameObject> list)
+    {
+        list.Clear();
+        _treeLists.Push(list);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -429,13 +453,15 @@ public sealed class World : IDisposable
     {
         if (!go.ActiveSelfRaw) return;
         into.Add(go);
-        foreach (var child in go.transform.children) CollectActive(child.gameObject, into);
+        var children = go.transform.children;
+        for (var i = 0; i < children.Count; i++) CollectActive(children[i].gameObject, into);
     }
 
     private static void CollectAll(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var child in go.transform.children) CollectAll(child.gameObject, into);
+        var children = go.transform.children;
+        for (var i = 0; i < children.Count; i++) CollectAll(children[i].gameObject, into);
     }
 
     internal void QueueDestroy(GameObject go)
@@ -455,20 +481,15 @@ public sealed class World : IDisposable
     /// <summary>Runs the destructions queued during this frame (also those queued by OnDestroy callbacks).</summary>
     public void FlushDestroys()
     {
-        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        // Called again from an OnDestroy, the round under way takes what was queued.
+        if (_flushing) return;
+        _flushing = true;
+        try { RunDestroyRounds(); }
+        finally
         {
-            if (_componentDestroyQueue.Count > 0)
-            {
-                var comps = _componentDestroyQueue.ToArray();
-                _componentDestroyQueue.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
-            }
-            if (_destroyQueue.Count > 0)
-            {
-                var objs = _destroyQueue.ToArray();
-                _destroyQueue.Clear();
-                foreach (var go in objs) DestroyTreeNow(go);
-            }
+            _flushing = false;
+            _objectsDestroying.Clear();
+            _componentsDestroying.Clear();
         }
         var idle = _deadUpdaters + _suspendedInList;
         if (idle > 0 && idle >= SweepThreshold(_updaters.Count))
@@ -485,6 +506,28 @@ public sealed class World : IDisposable
         if (_deadObjects >= SweepThreshold(_objects.Count)) SweepObjects();
     }
 
+    private void RunDestroyRounds()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            // Each round takes the queue as it stands (OnDestroy may queue more) into a kept list, not a copy.
+            if (_componentDestroyQueue.Count > 0)
+            {
+                _componentsDestroying.AddRange(_componentDestroyQueue);
+                _componentDestroyQueue.Clear();
+                for (var i = 0; i < _componentsDestroying.Count; i++) DestroyComponentNow(_componentsDestroying[i]);
+                _componentsDestroying.Clear();
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                _objectsDestroying.AddRange(_destroyQueue);
+                _destroyQueue.Clear();
+                for (var i = 0; i < _objectsDestroying.Count; i++) DestroyTreeNow(_objectsDestroying[i]);
+                _objectsDestroying.Clear();
+            }
+        }
+    }
+
     private static int SweepThreshold(int count) => Math.Max(64, count / 4);
 
     private void SweepObjects()
@@ -498,7 +541,7 @@ public sealed class World : IDisposable
     {
         if (c.IsDestroyed) return;
         c.NotifyDisable();
-        if (c.Awoken) SafeCall(c.OnDestroy, c);
+        if (c.Awoken) CallOnDestroy(c);
         c.IsDestroyed = true;
         if ((c.Hooks & ComponentHooks.Update) != 0) _deadUpdaters++;
         c.gameObject.RemoveComponentEntry(c);
@@ -519,7 +562,7 @@ public sealed class World : IDisposable
         for (var i = comps.Count - 1; i >= 0; i--)
         {
             var c = comps[i];
-            if (c.Awoken) SafeCall(c.OnDestroy, c);
+            if (c.Awoken) CallOnDestroy(c);
             c.IsDestroyed = true;
             if ((c.Hooks & ComponentHooks.Update) != 0) _deadUpdaters++;
         }
@@ -528,7 +571,16 @@ public sealed class World : IDisposable
         go.transform.DetachFromParentForDestroy();
     }
 
-    private void SafeCall(Action a, Component c) => Guard(a, c);
+    // Called directly, as Guard would: a figure dies every few frames of play, each with several components.
+    private void CallOnDestroy(Component c)
+    {
+        try { c.OnDestroy(); }
+        catch (Exception e)
+        {
+            Log.Error($"Exception in {c}: {e}");
+            if (RethrowExceptions) throw;
+        }
+    }
 
     /// <summary>When true (tests), an exception thrown by game code propagates; otherwise it is logged and play goes on.</summary>
     public bool RethrowExceptions { get; set; }

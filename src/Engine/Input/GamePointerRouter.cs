@@ -17,6 +17,8 @@ public sealed class GamePointerRouter : IPointerRouter
     private readonly World _world;
     private readonly Dictionary<int, PointerEventData> _pressed = new();
     private readonly List<Component> _scratch = new();
+    // Handlers read the press's data while they are told of it; each release's is kept for the next press.
+    private readonly Stack<PointerEventData> _spare = new();
 
     public GamePointerRouter(World world) => _world = world;
 
@@ -36,7 +38,11 @@ public sealed class GamePointerRouter : IPointerRouter
         var receiver = FindReceiver(e.ScreenPosition, out var world, out var ui);
         LastPressTarget = receiver;
         LastPressHitUi = ui;
-        var data = new PointerEventData { position = e.ScreenPosition, pointerId = e.PointerId, pointerPress = receiver, worldPosition = world };
+        var data = _spare.Count > 0 ? _spare.Pop() : new PointerEventData();
+        data.position = e.ScreenPosition;
+        data.pointerId = e.PointerId;
+        data.pointerPress = receiver;
+        data.worldPosition = world;
         _pressed[e.PointerId] = data;
         if (receiver != null) Deliver<IPointerDownHandler>(receiver, data);
     }
@@ -46,10 +52,14 @@ public sealed class GamePointerRouter : IPointerRouter
         if (!_pressed.Remove(e.PointerId, out var data)) return;
         data.position = e.ScreenPosition;
         var press = data.pointerPress;
-        if (press == null || !press.IsAlive) return;
-        Deliver<IPointerUpHandler>(press, data);
-        var release = FindReceiver(e.ScreenPosition, out _, out _);
-        if (release == press && press.IsAlive) Deliver<IPointerClickHandler>(press, data);
+        if (press != null && press.IsAlive)
+        {
+            Deliver<IPointerUpHandler>(press, data);
+            var release = FindReceiver(e.ScreenPosition, out _, out _);
+            if (release == press && press.IsAlive) Deliver<IPointerClickHandler>(press, data);
+        }
+        data.pointerPress = null;
+        _spare.Push(data);
     }
 
     /// <summary>The object that takes a press at this point, or null when nothing with a handler is there.</summary>

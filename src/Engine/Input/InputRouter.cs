@@ -53,11 +53,17 @@ public sealed class InputRouter
         _processing.Clear();
         _processing.AddRange(_pending);
         _pending.Clear();
-        foreach (var e in _processing)
+        for (var i = 0; i < _processing.Count; i++)
         {
             var router = Router;
             if (router == null) continue;
-            _world.Guard(() => router.Route(e), "pointer routing");
+            // Guarded as World.Guard does, without a closure for every press and release.
+            try { router.Route(_processing[i]); }
+            catch (System.Exception ex)
+            {
+                _world.Log.Error($"Exception in pointer routing: {ex}");
+                if (_world.RethrowExceptions) throw;
+            }
         }
     }
 }

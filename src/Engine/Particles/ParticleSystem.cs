@@ -94,6 +94,12 @@ public sealed class ParticleSystem : Behaviour
         if (clear) _count = 0;
     }
 
+    /// <summary>Makes room for this many live particles now, so a burst played later makes nothing.</summary>
+    public void Reserve(int particles)
+    {
+        if (_particles.Length < particles) Array.Resize(ref _particles, particles);
+    }
+
     /// <summary>Emits a burst now, adding to what is alive.</summary>
     public void Emit(int count)
     {

@@ -56,8 +56,9 @@ public sealed class RenderRegistry
     /// <summary>A set with O(1) join and leave: a leaving member's place is taken by the last one.</summary>
     private sealed class Roster<T> where T : class
     {
-        public readonly List<T> Items = new();
-        private readonly Dictionary<T, int> _at = new(ReferenceEqualityComparer.Instance);
+        // Room for the bursts and bullets of play from the start, so their first showing grows nothing.
+        public readonly List<T> Items = new(64);
+        private readonly Dictionary<T, int> _at = new(64, ReferenceEqualityComparer.Instance);
         public int Version;
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]

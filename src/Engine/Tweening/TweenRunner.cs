@@ -84,6 +84,38 @@ public sealed class TweenRunner
 
     internal int PooledCount => _freeTweeners.Count + _freeSequences.Count;
 
+    /// <summary>
+    /// Makes idle tween objects and sequences ahead, up to the given counts waiting, and room for that many running,
+    /// so that starting them in play makes nothing (a scene calls it while it loads).
+    /// </summary>
+    public void Reserve(int tweeners, int sequences)
+    {
+        while (_freeTweeners.Count < tweeners)
+        {
+            var t = Reserved(FreshTweener());
+            // Any of them may become a short shake (a hit, a refused press).
+            t.ReserveShakeKeys(ReservedShakeKeys);
+            _freeTweeners.Enqueue(t);
+        }
+        while (_freeSequences.Count < sequences) _freeSequences.Enqueue(Reserved(new Sequence()));
+        var room = _count + tweeners + sequences;
+        if (_items.Length < room && !_updating)
+        {
+            Array.Resize(ref _items, room);
+            Array.Resize(ref _straight, room);
+        }
+    }
+
+    private const int ReservedShakeKeys = 8;
+
+    // Never handed out, so nothing can still refer to it: reusable at once.
+    private static T Reserved<T>(T t) where T : Tween
+    {
+        t.InPool = true;
+        t.ReleasedAt = -2;
+        return t;
+    }
+
     internal int FrameNow => _world.Clock.FrameCount;
 
     /// <summary>A tween on the straight path was changed outside it.</summary>

@@ -85,6 +85,12 @@ public sealed partial class Tweener
         _snapping = snapping;
     }
 
+    /// <summary>Room for a shake of this many keys (vibrato × seconds), made now rather than at its start.</summary>
+    internal void ReserveShakeKeys(int n)
+    {
+        if (_keys == null || _keys.Length < n) _keys = new Vector4[n];
+    }
+
     /// <summary>Draws the shake's keys now, so the random draws follow the order in which the game starts shakes.</summary>
     internal void SetShake(RandomSource random, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut,
         ShakeRandomnessMode mode)

@@ -32,6 +32,28 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void An_effect_started_after_others_have_ended_makes_nothing_on_the_games_thread()
+    {
+        var pop = Pop(0.05f);
+        var mixer = new AudioMixer(Rate, 1);
+        // A few at once, as a busy frame plays them, then long enough for all of them to end and one to be stopped.
+        for (var i = 0; i < 4; i++) mixer.Play(pop, 1f, 1f, false, AudioBus.Effects);
+        var stopped = mixer.Play(pop, 1f, 1f, false, AudioBus.Effects);
+        mixer.Stop(stopped);
+        Render(mixer, 0.1f);
+        Assert.Equal(0, mixer.VoiceCount);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4; i++) mixer.Play(pop, 1f, 1f, false, AudioBus.Effects);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        // The voices started again sound from their beginning.
+        var again = Render(mixer, 0.01f);
+        Assert.Equal(4, mixer.VoiceCount);
+        Assert.True(Peak(again) > 0.1f, $"peak {Peak(again)}");
+    }
+
+    [Fact]
     public void A_burst_of_effects_is_loud_but_held_under_the_ceiling_and_a_single_effect_passes_untouched()
     {
         var pop = Pop();

@@ -316,17 +316,22 @@ public sealed class FiringTests
         using var assets = Level(new[] { "0:1" }, new[] { "0:1" });
         using var rig = Rig(assets);
         var pm = rig.Board.ParticleManager;
+        const int warm = ParticleManager.WarmPerColor;
+        // Made when the level loaded, for each colour of its theme: the first kills of play make none.
+        Assert.Equal(warm, pm.Pools[1].Count);
+        Assert.Equal(warm, pm.Pools[2].Count);
         ParticleManager.PlayBlobParticle!(1, new Vector3(1, 2, 3));
         var first = pm.Pools[1][0];
         Assert.Equal(new Vector3(1, 2.5f, 3), first.transform.position);
-        ParticleManager.PlayBlobParticle!(1, Vector3.Zero);
+        // One more at once than were made ahead: the pool grows by one.
+        for (var i = 0; i < warm; i++) ParticleManager.PlayBlobParticle!(1, Vector3.Zero);
         ParticleManager.PlayBlobParticle!(2, Vector3.Zero);
-        Assert.Equal(2, pm.Pools[1].Count);
-        Assert.Single(pm.Pools[2]);
+        Assert.Equal(warm + 1, pm.Pools[1].Count);
+        Assert.Equal(warm, pm.Pools[2].Count);
         Assert.NotEqual(pm.Pools[1][0].renderer!.material.color, pm.Pools[2][0].renderer!.material.color);
         rig.Run(3f);
         ParticleManager.PlayBlobParticle!(1, Vector3.Zero);
-        Assert.Equal(2, pm.Pools[1].Count);
+        Assert.Equal(warm + 1, pm.Pools[1].Count);
         Assert.True(first.isPlaying);
 
         ParticleManager.PlayBlobParticle!(99, Vector3.Zero);
@@ -343,7 +348,7 @@ public sealed class FiringTests
             ("b.json", TestAssets.Level(new[] { "0:1" }, new[] { "0:1" }).Replace("\"candy\"", "\"meadow\"")));
         using var rig = new BoardRig(assets.Path);
         var pm = rig.Board.ParticleManager;
-        var seen = new System.Collections.Generic.List<(Color target, Color burst)>();
+        var seen = new System.Collections.Generic.List<(Color target, Color burst, ParticleSystem instance)>();
         for (var level = 0; level < 2; level++)
         {
             var target = TargetSpawner.TargetsGrid[0, 0]!;
@@ -351,13 +356,14 @@ public sealed class FiringTests
             rig.Press(rig.Shooter(0, 0));
             Assert.True(rig.RunUntil(() => GameManager.GameState == GameState.Complete, 10f));
             rig.Step();
-            var burst = Assert.Single(pm.Pools[1]);
-            Assert.True(burst.isPlaying);
-            seen.Add((colour, burst.renderer!.material.GetColor("_BaseColor")));
+            var burst = Assert.Single(pm.Pools[1], b => b.isPlaying);
+            seen.Add((colour, burst.renderer!.material.GetColor("_BaseColor"), burst));
             rig.Run(3f);
             rig.Load();
         }
         Assert.NotEqual(seen[0].target, seen[1].target);
+        Assert.Same(seen[0].instance, seen[1].instance);
+        Assert.Equal(ParticleManager.WarmPerColor, pm.Pools[1].Count);
         Assert.All(seen, s => Assert.Equal(s.target, s.burst));
     }
 }

@@ -13,7 +13,12 @@ public sealed class NoMatchUi : Behaviour
     private bool isCounting;
     private Action? _onEmptied;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // Made now: the countdown starts in the middle of play.
+        _onEmptied = OnEmptied;
+    }
 
     protected override void OnEnable()
     {

@@ -22,15 +22,23 @@ public sealed class BoardDriver
         get
         {
             var free = 0;
-            foreach (var s in Shooters.Slots) if (s == null) free++;
+            var slots = Shooters.Slots;
+            for (var i = 0; i < slots.Count; i++) if (slots[i] == null) free++;
             return free;
         }
     }
 
     /// <summary>The shooters in the front row of the queue, by column (gaps left out).</summary>
-    public List<ShooterBehaviour> FrontRow()
+    public List<ShooterBehaviour> FrontRow() => FrontRow(new List<ShooterBehaviour>());
+
+    // The built-in player chooses every frame a seat is free: its lists are kept and filled again.
+    private readonly List<ShooterBehaviour> _front = new();
+    private readonly List<TargetBehaviour> _reach = new();
+    private readonly List<TargetBehaviour> _deeper = new();
+
+    private static List<ShooterBehaviour> FrontRow(List<ShooterBehaviour> result)
     {
-        var result = new List<ShooterBehaviour>();
+        result.Clear();
         var grid = Shooters.ShooterGrid;
         if (grid.GetLength(0) == 0) return result;
         for (var c = 0; c < grid.GetLength(1); c++)
@@ -93,14 +101,15 @@ public sealed class BoardDriver
     /// </summary>
     public ShooterBehaviour? Choose()
     {
-        var front = FrontRow();
+        var front = FrontRow(_front);
         if (front.Count == 0) return null;
-        var reach = TwoDArrayExtensions.GetFirstNonNullInEachRow(TargetSpawner.TargetsGrid);
-        var deeper = TwoDArrayExtensions.GetFirstNonNull(TargetSpawner.TargetsGrid);
+        var reach = TwoDArrayExtensions.GetFirstNonNullInEachRow(TargetSpawner.TargetsGrid, _reach);
+        var deeper = TwoDArrayExtensions.GetFirstNonNull(TargetSpawner.TargetsGrid, _deeper);
         ShooterBehaviour? best = null;
         int bestNow = -1, bestLater = -1;
-        foreach (var s in front)
+        for (var i = 0; i < front.Count; i++)
         {
+            var s = front[i];
             int now = Matches(s, reach), later = Matches(s, deeper);
             if (now < bestNow || (now == bestNow && later <= bestLater)) continue;
             best = s;
@@ -108,16 +117,17 @@ public sealed class BoardDriver
             bestLater = later;
         }
         if (bestNow > 0) return best;
-        foreach (var seated in Shooters.Slots)
-            if (seated != null && !seated.isDisabled && Matches(seated, reach) > 0) return null;
+        var slots = Shooters.Slots;
+        for (var i = 0; i < slots.Count; i++)
+            if (slots[i] is { isDisabled: false } seated && Matches(seated, reach) > 0) return null;
         return best;
     }
 
     private static int Matches(ShooterBehaviour s, List<TargetBehaviour> targets)
     {
         var n = 0;
-        foreach (var t in targets)
-            if (t.health > 0 && ((s.Ammo > 0 && t.Color == s.Color[0]) || (s.secondColorAmmo > 0 && t.Color == s.Color[1]))) n++;
+        for (var i = 0; i < targets.Count; i++)
+            if (targets[i] is var t && t.health > 0 && ((s.Ammo > 0 && t.Color == s.Color[0]) || (s.secondColorAmmo > 0 && t.Color == s.Color[1]))) n++;
         return n;
     }
 }

@@ -70,7 +70,7 @@ public sealed class AudioService : Behaviour
     public void PlayAudioById(int id)
     {
         var entry = FindById(_sfxContainer, id);
-        if (!TryPickClip(entry, id.ToString(CultureInfo.InvariantCulture), out var clip)) return;
+        if (!TryPickClip(entry, id, out var clip)) return;
         PlaySfx(clip, entry.Volume, entry.Pitch);
     }
 
@@ -98,7 +98,7 @@ public sealed class AudioService : Behaviour
     public void PlayMusicById(int id)
     {
         var entry = FindById(_musicContainer, id);
-        if (!TryPickClip(entry, id.ToString(CultureInfo.InvariantCulture), out var clip)) return;
+        if (!TryPickClip(entry, id, out var clip)) return;
         PlayMusic(clip, entry.Volume, entry.Pitch);
     }
 
@@ -154,6 +154,13 @@ public sealed class AudioService : Behaviour
             if (entry.Id == id) return entry;
         }
         return default;
+    }
+
+    // The number is only written out for a missing clip: an effect plays on every shot.
+    private static bool TryPickClip(AudioData entry, int id, out AudioClip clip)
+    {
+        if (!entry.AudioClip.IsNullOrEmpty()) return TryPickClip(entry, "", out clip);
+        return TryPickClip(entry, id.ToString(CultureInfo.InvariantCulture), out clip);
     }
 
     private static bool TryPickClip(AudioData entry, string key, out AudioClip clip)

@@ -19,11 +19,13 @@ public sealed class Bullet : Behaviour
     /// <summary>Game time (scaled) at which it lands.</summary>
     public double LandsAt { get; private set; }
 
+    // Made with the bullet: a pooled bullet's first shot is in the middle of play.
+    protected override void Awake() => _land = Land;
+
     public void Initialize(Color32 color, TargetBehaviour target, int healthOnInit)
     {
         _target = target;
         _healthOnInit = healthOnInit;
-        _land ??= Land;
         LandsAt = Time.time + FlightSeconds;
         var t = transform;
         t.localScale = Vector3.Zero;
@@ -33,7 +35,7 @@ public sealed class Bullet : Behaviour
             .Append(t.TweenJump(target.transform.position, 0.5f, 1, 0.2f).SetEase(Ease.Linear).SetDelay(0.1f).SetId(this))
             .Join(t.TweenScale(0.6f, 0.1f))
             .SetId(t)
-            .OnComplete(_land);
+            .OnComplete(_land ??= Land);
     }
 
     private void Land()

@@ -16,6 +16,10 @@ public sealed class BulletPool : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Idle tween objects and sequences made ahead for the flights, hit reactions and moves of play.</summary>
+    public const int ReservedTweeners = 256;
+    public const int ReservedSequences = 64;
+
     public void Initialize()
     {
         for (var i = 0; i < initialPoolSize; i++)
@@ -24,9 +28,16 @@ public sealed class BulletPool : Behaviour
             bullet.gameObject.SetActive(false);
             pool.Enqueue(bullet);
         }
+        gameObject.World.Tweens.Reserve(ReservedTweeners, ReservedSequences);
     }
 
-    private Bullet Create() => Object.Instantiate(bulletTemplate!, transform).GetComponent<Bullet>()!;
+    private Bullet Create()
+    {
+        var bullet = Object.Instantiate(bulletTemplate!, transform).GetComponent<Bullet>()!;
+        // Its own material, with its colour entry, now rather than at its first shot: every shot recolours it.
+        if (bullet.renderer is { } r) r.material.SetColor("_BaseColor", r.material.color);
+        return bullet;
+    }
 
     public Bullet Spawn()
     {

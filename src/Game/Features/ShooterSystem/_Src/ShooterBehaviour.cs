@@ -39,6 +39,9 @@ public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
         set => ShooterData.Ammo = value;
     }
 
+    // Made with the shooter: it leaves in the middle of play.
+    protected override void Awake() => _onDisappeared = OnDisappeared;
+
     protected override void Start()
     {
         if (animator != null) animator.PlayCurrent(Random.Range(0f, 1f));
@@ -132,8 +135,10 @@ public sealed class ShooterBehaviour : Behaviour, IPointerDownHandler
     {
         isDisabled = true;
         DisappearStartedAt = Time.time;
-        transform.TweenScale(0f, 0.2f).SetDelay(0.5f).SetEase(Ease.InBounce).SetId(this).OnComplete(OnDisappeared);
+        transform.TweenScale(0f, 0.2f).SetDelay(0.5f).SetEase(Ease.InBounce).SetId(this).OnComplete(_onDisappeared ??= OnDisappeared);
     }
+
+    private Action? _onDisappeared;
 
     private void OnDisappeared()
     {

@@ -143,7 +143,7 @@ public sealed class ShooterManager : Behaviour
 
         RemoveAndShiftFromUnits(newShooter);
         var turret = _turrets[slot]!;
-        turret.SetColor(newShooter.Color, newShooter.GetAmmo(), newShooter.IsSniper);
+        turret.SetColor(newShooter.Color, newShooter.Ammo, newShooter.secondColorAmmo, newShooter.IsSniper);
         Wire(newShooter, turret);
         _shooters[slot] = newShooter;
         AudioService.instance.PlayAudioByName("Swoosh");
@@ -160,16 +160,16 @@ public sealed class ShooterManager : Behaviour
 
     private static void Wire(ShooterBehaviour shooter, Turret turret)
     {
-        shooter.OnColorChanged += turret.ChangeColor;
-        shooter.OnFireEnemyPosition += turret.Fire;
-        shooter.OnFireColor += turret.PlayBullet;
+        shooter.OnColorChanged += turret.ChangeColorHandler;
+        shooter.OnFireEnemyPosition += turret.FireHandler;
+        shooter.OnFireColor += turret.PlayBulletHandler;
     }
 
     private static void Unwire(ShooterBehaviour shooter, Turret turret)
     {
-        shooter.OnColorChanged -= turret.ChangeColor;
-        shooter.OnFireEnemyPosition -= turret.Fire;
-        shooter.OnFireColor -= turret.PlayBullet;
+        shooter.OnColorChanged -= turret.ChangeColorHandler;
+        shooter.OnFireEnemyPosition -= turret.FireHandler;
+        shooter.OnFireColor -= turret.PlayBulletHandler;
     }
 
     public void RemoveAndShiftFromUnits(ShooterBehaviour shooterToRemove)
@@ -248,19 +248,26 @@ public sealed class ShooterManager : Behaviour
             if (empty) return c;
         }
         var withRoomAtBack = 0;
-        for (var c = 0; c < cols; c++) if (rows > 0 && _shooterBehaviours[rows - 1, c] == null) withRoomAtBack++;
-        if (withRoomAtBack > 0) return NthColumn(Random.Range(0, withRoomAtBack), c => _shooterBehaviours[rows - 1, c] == null);
+        for (var c = 0; c < cols; c++) if (HasRoom(c, atBack: true)) withRoomAtBack++;
+        if (withRoomAtBack > 0) return NthColumn(Random.Range(0, withRoomAtBack), atBack: true);
         var withRoom = 0;
-        for (var c = 0; c < cols; c++) if (FirstEmptyRow(c, 0) >= 0) withRoom++;
-        if (withRoom > 0) return NthColumn(Random.Range(0, withRoom), c => FirstEmptyRow(c, 0) >= 0);
+        for (var c = 0; c < cols; c++) if (HasRoom(c, atBack: false)) withRoom++;
+        if (withRoom > 0) return NthColumn(Random.Range(0, withRoom), atBack: false);
         return Random.Range(0, cols);
     }
 
-    private int NthColumn(int n, Func<int, bool> qualifies)
+    // Room at the back of a column (its last row empty), or anywhere in it.
+    private bool HasRoom(int col, bool atBack)
+    {
+        var rows = _shooterBehaviours.GetLength(0);
+        return atBack ? rows > 0 && _shooterBehaviours[rows - 1, col] == null : FirstEmptyRow(col, 0) >= 0;
+    }
+
+    private int NthColumn(int n, bool atBack)
     {
         for (var c = 0; c < _shooterBehaviours.GetLength(1); c++)
         {
-            if (!qualifies(c)) continue;
+            if (!HasRoom(c, atBack)) continue;
             if (n-- == 0) return c;
         }
         return 0;
@@ -281,7 +288,7 @@ public sealed class ShooterManager : Behaviour
             Log.Error("Invalid target position!");
             return;
         }
-        var slot = Array.IndexOf(_shooters, shooterToAdd);
+        var slot = SlotOf(shooterToAdd);
         if (slot >= 0)
         {
             _turrets[slot]!.Set(White, false);
@@ -314,6 +321,14 @@ public sealed class ShooterManager : Behaviour
         // A high, unhurried hop from the turret back to the grid, so the player sees which shooter the countdown
         // took and where it went.
         shooterToAdd.JumpTo(positions[targetRow, targetCol], SendBackJumpPower, SendBackJumpSeconds);
+    }
+
+    // By reference, as everywhere here (Array.IndexOf would make the type's equality comparer at the first send-back).
+    private int SlotOf(ShooterBehaviour shooter)
+    {
+        for (var i = 0; i < _shooters.Length; i++)
+            if (ReferenceEquals(_shooters[i], shooter)) return i;
+        return -1;
     }
 
     // ---- the running half ----

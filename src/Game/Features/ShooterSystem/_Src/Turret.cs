@@ -24,7 +24,34 @@ public sealed class Turret : Behaviour
 
     public Vector3 ShootPosition => shootPosition!.position;
 
-    protected override void Start() => Set(White, true);
+    // Made once: a shooter is wired to its turret at every seat, in the middle of play.
+    private Action<Color32[]>? _changeColor;
+    private Action<Vector3>? _fire;
+    private Action<Color32>? _playBullet;
+    public Action<Color32[]> ChangeColorHandler => _changeColor ??= ChangeColor;
+    public Action<Vector3> FireHandler => _fire ??= Fire;
+    public Action<Color32> PlayBulletHandler => _playBullet ??= PlayBullet;
+
+    protected override void Awake()
+    {
+        _ = ChangeColorHandler;
+        _ = FireHandler;
+        _ = PlayBulletHandler;
+    }
+
+    protected override void Start()
+    {
+        Set(White, true);
+        // The pips get their own materials, with their colour entries, now rather than at the first seat, in play.
+        for (var i = 0; i < colorRenderer.Length; i++) OwnColour(colorRenderer[i]);
+        for (var i = 0; i < secondColorRenderer.Length; i++) OwnColour(secondColorRenderer[i]);
+    }
+
+    private static void OwnColour(MeshRenderer r)
+    {
+        var m = r.material;
+        m.SetColor(BaseColor, m.color);
+    }
 
     public void Set(Color32[] color, bool force)
     {
@@ -41,13 +68,15 @@ public sealed class Turret : Behaviour
         }
     }
 
-    public void SetColor(Color32[] color, int[] ammo, bool sniper = false)
+    public void SetColor(Color32[] color, int[] ammo, bool sniper = false) => SetColor(color, ammo[0], ammo[1], sniper);
+
+    public void SetColor(Color32[] color, int firstAmmo, int secondAmmo, bool sniper)
     {
         Clear();
         Set(color, true);
         ShowScope(sniper);
-        ShowPips(colorRenderer, color[0], ammo[0]);
-        ShowPips(secondColorRenderer, color[1], ammo[1]);
+        ShowPips(colorRenderer, color[0], firstAmmo);
+        ShowPips(secondColorRenderer, color[1], secondAmmo);
     }
 
     // The scene builder sizes each row for the largest ammunition, so nothing is clipped in play.

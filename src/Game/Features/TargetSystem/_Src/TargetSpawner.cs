@@ -102,6 +102,8 @@ public sealed class TargetSpawner : Behaviour
                 if (cell.Id >= 0) currentEnemyCount++;
                 _units[r, c] = new TargetData(cell);
             }
+        // Helmets knocked off in play are parented here one by one.
+        if (helmetParent.Exists()) helmetParent!.transform.ReserveChildren((int)currentEnemyCount);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
