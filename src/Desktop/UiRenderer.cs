@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
@@ -40,9 +41,146 @@ public sealed unsafe class UiRenderer : IDisposable
         _collected = true;
         _width = width;
         _height = height;
+        _coverElement = null;
+        CoveredTopRows = 0;
         foreach (var e in _elements)
             if (Hides(e, width, height)) return true;
+        foreach (var e in _elements)
+        {
+            var r = e.screenRect;
+            // Most elements fail on their place alone, before their picture is looked up.
+            if (e.alpha < 0.999f || r.x > 0f || r.y > 0f || r.x + r.width < width || r.height <= 0f) continue;
+            if (e.gameObject.GetComponent<Image>() is { } image && CoversTop(e, image))
+            {
+                _coverElement = e.gameObject;
+                CoveredTopRows = _cover.Rows;
+                break;
+            }
+        }
         return false;
+    }
+
+    /// <summary>
+    /// The rows at the top of the canvas that the last <see cref="Prepare"/> found an opaque picture across the
+    /// whole width covering: nothing drawn there beneath the canvases can show. Asked outside any texture mode.
+    /// </summary>
+    public int CoveredTopRows { get; private set; }
+
+    private GameObject? _coverElement;
+    private readonly TopCover _cover = new();
+
+    /// <summary>
+    /// The top bar's haze: a picture across the whole width from the top, opaque in its upper part. Those rows
+    /// come out of the filter and the tint as one colour each, so they are drawn as flat rows (of the colours the
+    /// picture itself gives there, read back once), and the sky and the board's pass leave them out. A software
+    /// renderer pays for every pixel it fills, a filtered one more than a flat one.
+    /// </summary>
+    private bool CoversTop(in UiElement e, Image image)
+    {
+        if (!image.enabled || image.filled || image.color.a < 0.999f) return false;
+        if (image.sprite is not { width: > 0, height: > 0 } sprite || sprite.pixels.Length < sprite.width * sprite.height * 4) return false;
+        var r = e.screenRect;
+        var rect = new RRect(r.x, r.y, r.width, r.height);
+        var tint = ToRaylib(image.color, e.alpha);
+        if (!_cover.Matches(sprite, tint, rect, _width, _height)) _cover.Measure(Texture(sprite), sprite, tint, rect, _width, _height);
+        return _cover.Rows > 0;
+    }
+
+    /// <summary>The covered rows of one picture at one place and size, as runs of one colour.</summary>
+    private sealed class TopCover : IDisposable
+    {
+        private Sprite? _sprite;
+        private int _version, _width, _height;
+        private RColor _tint;
+        private RRect _rect;
+        private Raylib_cs.Texture2D _rows;
+        private bool _hasRows;
+        public int Rows { get; private set; }
+
+        public bool Matches(Sprite sprite, RColor tint, RRect rect, int width, int height) =>
+            ReferenceEquals(sprite, _sprite) && sprite.version == _version && tint.Equals(_tint) && width == _width && height == _height
+            && rect.X == _rect.X && rect.Y == _rect.Y && rect.Width == _rect.Width && rect.Height == _rect.Height;
+
+        /// <summary>Draws the picture alone into a target of the canvas's size as the canvas draws it, and reads back its rows.</summary>
+        public void Measure(Raylib_cs.Texture2D tex, Sprite sprite, RColor tint, RRect rect, int width, int height)
+        {
+            _sprite = sprite;
+            _version = sprite.version;
+            _tint = tint;
+            _rect = rect;
+            _width = width;
+            _height = height;
+            Dispose();
+            Rows = 0;
+            var target = RL.LoadRenderTexture(width, height);
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(new RColor(0, 0, 0, 0));
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.DisableColorBlend();
+            RL.DrawTexturePro(tex, new RRect(0, 0, sprite.width, sprite.height), rect, Vector2.Zero, 0f, tint);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.EnableColorBlend();
+            RL.EndTextureMode();
+            var image = RL.LoadImageFromTexture(target.Texture);
+            RL.UnloadRenderTexture(target);
+            try
+            {
+                if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8 || image.Width != width || image.Height != height) return;
+                var px = new ReadOnlySpan<byte>(image.Data, width * height * 4);
+                var bottom = Math.Min(height, (int)MathF.Floor(rect.Y + rect.Height));
+                var colours = new byte[bottom * 4];
+                for (var row = 0; row < bottom; row++)
+                {
+                    // Render textures are stored upside down.
+                    var line = px.Slice((height - 1 - row) * width * 4, width * 4);
+                    if (line[3] != 255) break;
+                    var first = MemoryMarshal.Read<uint>(line);
+                    var flat = true;
+                    for (var x = 1; x < width && flat; x++) flat = MemoryMarshal.Read<uint>(line.Slice(x * 4)) == first;
+                    if (!flat) break;
+                    line[..4].CopyTo(colours.AsSpan(row * 4));
+                    Rows = row + 1;
+                }
+                if (Rows == 0) return;
+                // One texel a row, sampled at its nearest: each row of the quad takes exactly its own colour.
+                fixed (byte* data = colours)
+                {
+                    var column = new Raylib_cs.Image { Data = data, Width = 1, Height = Rows, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+                    _rows = RL.LoadTextureFromImage(column);
+                }
+                RL.SetTextureFilter(_rows, Raylib_cs.TextureFilter.Point);
+                RL.SetTextureWrap(_rows, Raylib_cs.TextureWrap.Clamp);
+                _hasRows = true;
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+
+        /// <summary>The covered rows, opaque: blending leaves them as they are.</summary>
+        public void Draw(int width)
+        {
+            if (_hasRows) RL.DrawTexturePro(_rows, new RRect(0, 0, 1, Rows), new RRect(0, 0, width, Rows), Vector2.Zero, 0f, RColor.White);
+        }
+
+        public void Dispose()
+        {
+            if (_hasRows) RL.UnloadTexture(_rows);
+            _hasRows = false;
+        }
+    }
+
+    /// <summary>The covered rows flat, then the rest of the picture as it always is.</summary>
+    private void DrawCover(Image image, RRect r, float alpha)
+    {
+        _cover.Draw(_width);
+        if (r.Y + r.Height <= _cover.Rows) return;
+        // Turning blending off for them would cost two more draw calls than it saves.
+        // Cut rather than split: the picture's own quad keeps its texture coordinates, so what is left is the same.
+        RL.BeginScissorMode(0, _cover.Rows, _width, _height - _cover.Rows);
+        DrawImage(image, r, Vector2.One, alpha);
+        RL.EndScissorMode();
     }
 
     private int _width, _height;
@@ -87,7 +225,8 @@ public sealed unsafe class UiRenderer : IDisposable
             var image = go.GetComponent<Image>();
             if (image != null && image.enabled)
             {
-                DrawImage(image, r, e.pixelScale, e.alpha);
+                if (go == _coverElement) DrawCover(image, r, e.alpha);
+                else DrawImage(image, r, e.pixelScale, e.alpha);
                 if (IsVeil(e, image)) _veils.Add(ToRaylib(image.color, e.alpha));
             }
             var text = go.GetComponent<Text>();
@@ -102,6 +241,8 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         if (VeilsBelowBetween < 0) VeilsBelowBetween = _veils.Count;
         between?.Invoke();
+        _coverElement = null;
+        CoveredTopRows = 0;
     }
 
     private static RColor ToRaylib(Engine.Color c, float alpha) =>
@@ -221,6 +362,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _cover.Dispose();
         foreach (var t in _textures.Values) RL.UnloadTexture(t.tex);
         _textures.Clear();
     }

@@ -16,6 +16,8 @@ public sealed class DesktopWindow : IDisposable
     private WindowPlacement? _placement;
     private WindowPlacement? _stored;
     private double _placementChangedAt = -1;
+    private double _placementAskedAt = double.NegativeInfinity;
+    private const double PlacementAskSeconds = 0.25;
     private CursorShape _cursor = CursorShape.Default;
 
     public DesktopWindow(World world) => _world = world;
@@ -139,9 +141,16 @@ public sealed class DesktopWindow : IDisposable
     public void TrackPlacement(bool closing)
     {
         if (_world.ConfigDirectory == null || _placement == null) return;
+        // Asking where the window is waits on a round trip to the window system, a good part of a frame's own
+        // work: it is asked a few times a second, at once when the size or fullscreen changed, and on closing.
+        var now = Environment.TickCount64 / 1000.0;
+        var fullscreen = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        var resized = RL.GetScreenWidth() != _placement.Width || RL.GetScreenHeight() != _placement.Height;
+        if (!closing && _placement == _stored && fullscreen == _placement.Fullscreen && (fullscreen || !resized)
+            && now - _placementAskedAt < PlacementAskSeconds) return;
+        _placementAskedAt = now;
         _placement = CurrentPlacement(_placement);
         if (_placement == _stored) return;
-        var now = Environment.TickCount64 / 1000.0;
         if (_placementChangedAt < 0) _placementChangedAt = now;
         if (!closing && now - _placementChangedAt < 0.5) return;
         // A folder that cannot be written is reported once (with the other stored files) and tried again a little later.

@@ -119,11 +119,6 @@ public sealed class FrameDrawer : IDisposable
         var camera = game?.Camera is { IsAlive: true } cam ? cam : null;
         var bg = camera?.backgroundColor ?? new Engine.Color(0.6f, 0.8f, 0.95f);
         _lastSky = bg;
-        RL.BeginTextureMode(_target);
-        // With a wide pass its middle is copied over all of the game's picture: the sky is drawn there instead.
-        if (_hasSurround) RL.ClearBackground(Shade(bg, 1f));
-        else Sky(bg, w, h);
-        FrameProfile.Lap(FrameProfile.Section.Clear);
         var transition = game?.Transition;
         // Under the splash or a closed iris the board cannot show. Such a frame skips the board's pass when the
         // frame's work so far (a level load) and what the pass last took would not fit its time, and while a new
@@ -131,6 +126,14 @@ public sealed class FrameDrawer : IDisposable
         // shows a new block is not the first to draw it. The first pass is drawn whatever covers it: it sets up
         // what every later one uses.
         var hidden = _ui.Prepare(world, w, h) || (transition != null && TransitionPainter.Covers(transition));
+        FrameProfile.Lap(FrameProfile.Section.Collect);
+        // The rows the top bar's haze covers whole: the sky and the board's pass beneath them cannot show.
+        var covered = _hasSurround ? 0 : Math.Min(_ui.CoveredTopRows, h);
+        RL.BeginTextureMode(_target);
+        // With a wide pass its middle is copied over all of the game's picture: the sky is drawn there instead.
+        if (_hasSurround) RL.ClearBackground(Shade(bg, 1f));
+        else Sky(bg, w, h, covered);
+        FrameProfile.Lap(FrameProfile.Section.Clear);
         if (camera == null && _hasSurround)
         {
             RL.EndTextureMode();
@@ -157,6 +160,12 @@ public sealed class FrameDrawer : IDisposable
             {
                 var passStart = Stopwatch.GetTimestamp();
                 if (_hasSurround) DrawSurround(world, camera, bg);
+                else if (covered > 0)
+                {
+                    RL.BeginScissorMode(0, covered, w, h - covered);
+                    _scene.Draw(world, camera, w, h);
+                    RL.EndScissorMode();
+                }
                 else _scene.Draw(world, camera, w, h);
                 _lastPassMs = Stopwatch.GetElapsedTime(passStart).TotalMilliseconds;
                 _passDrawn = true;
@@ -218,13 +227,16 @@ public sealed class FrameDrawer : IDisposable
     }
 
     /// <summary>The background: a soft vertical wash, lighter at the top where the lane fades into the distance.</summary>
-    private static void Sky(Engine.Color bg, int w, int h)
+    /// <param name="covered">Rows at the top that the canvases cover whole: cut off, the wash's colours below stay the same.</param>
+    private static void Sky(Engine.Color bg, int w, int h, int covered = 0)
     {
         RL.ClearBackground(Shade(bg, 1f));
         // Opaque: drawn without blending, which a software renderer pays for on every pixel.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.DisableColorBlend();
+        if (covered > 0) RL.BeginScissorMode(0, covered, w, h - covered);
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, Camera.SkyTopShade), Shade(bg, Camera.SkyBottomShade));
+        if (covered > 0) RL.EndScissorMode();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableColorBlend();
     }
