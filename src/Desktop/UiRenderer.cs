@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
@@ -41,7 +40,6 @@ public sealed unsafe class UiRenderer : IDisposable
         _collected = true;
         _width = width;
         _height = height;
-        _coverElement = null;
         CoveredTopRows = 0;
         foreach (var e in _elements)
             if (Hides(e, width, height)) return true;
@@ -52,7 +50,6 @@ public sealed unsafe class UiRenderer : IDisposable
             if (e.alpha < 0.999f || r.x > 0f || r.y > 0f || r.x + r.width < width || r.height <= 0f) continue;
             if (e.gameObject.GetComponent<Image>() is { } image && CoversTop(e, image))
             {
-                _coverElement = e.gameObject;
                 CoveredTopRows = _cover.Rows;
                 break;
             }
@@ -66,14 +63,12 @@ public sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     public int CoveredTopRows { get; private set; }
 
-    private GameObject? _coverElement;
     private readonly TopCover _cover = new();
 
     /// <summary>
-    /// The top bar's haze: a picture across the whole width from the top, opaque in its upper part. Those rows
-    /// come out of the filter and the tint as one colour each, so they are drawn as flat rows (of the colours the
-    /// picture itself gives there, read back once), and the sky and the board's pass leave them out. A software
-    /// renderer pays for every pixel it fills, a filtered one more than a flat one.
+    /// The top bar's haze: a picture across the whole width from the top, opaque in its upper part. The rows it
+    /// covers whole (found by drawing it alone once and reading it back) are left out of the sky and the board's
+    /// pass, which a software renderer would otherwise fill only to have the haze fill them again.
     /// </summary>
     private bool CoversTop(in UiElement e, Image image)
     {
@@ -86,15 +81,13 @@ public sealed unsafe class UiRenderer : IDisposable
         return _cover.Rows > 0;
     }
 
-    /// <summary>The covered rows of one picture at one place and size, as runs of one colour.</summary>
-    private sealed class TopCover : IDisposable
+    /// <summary>The rows from the top that one picture at one place and size covers whole.</summary>
+    private sealed class TopCover
     {
         private Sprite? _sprite;
         private int _version, _width, _height;
         private RColor _tint;
         private RRect _rect;
-        private Raylib_cs.Texture2D _rows;
-        private bool _hasRows;
         public int Rows { get; private set; }
 
         public bool Matches(Sprite sprite, RColor tint, RRect rect, int width, int height) =>
@@ -110,7 +103,6 @@ public sealed unsafe class UiRenderer : IDisposable
             _rect = rect;
             _width = width;
             _height = height;
-            Dispose();
             Rows = 0;
             var target = RL.LoadRenderTexture(width, height);
             RL.BeginTextureMode(target);
@@ -128,59 +120,21 @@ public sealed unsafe class UiRenderer : IDisposable
                 if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8 || image.Width != width || image.Height != height) return;
                 var px = new ReadOnlySpan<byte>(image.Data, width * height * 4);
                 var bottom = Math.Min(height, (int)MathF.Floor(rect.Y + rect.Height));
-                var colours = new byte[bottom * 4];
                 for (var row = 0; row < bottom; row++)
                 {
                     // Render textures are stored upside down.
                     var line = px.Slice((height - 1 - row) * width * 4, width * 4);
-                    if (line[3] != 255) break;
-                    var first = MemoryMarshal.Read<uint>(line);
-                    var flat = true;
-                    for (var x = 1; x < width && flat; x++) flat = MemoryMarshal.Read<uint>(line.Slice(x * 4)) == first;
-                    if (!flat) break;
-                    line[..4].CopyTo(colours.AsSpan(row * 4));
+                    var opaque = true;
+                    for (var x = 3; x < line.Length && opaque; x += 4) opaque = line[x] == 255;
+                    if (!opaque) break;
                     Rows = row + 1;
                 }
-                if (Rows == 0) return;
-                // One texel a row, sampled at its nearest: each row of the quad takes exactly its own colour.
-                fixed (byte* data = colours)
-                {
-                    var column = new Raylib_cs.Image { Data = data, Width = 1, Height = Rows, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-                    _rows = RL.LoadTextureFromImage(column);
-                }
-                RL.SetTextureFilter(_rows, Raylib_cs.TextureFilter.Point);
-                RL.SetTextureWrap(_rows, Raylib_cs.TextureWrap.Clamp);
-                _hasRows = true;
             }
             finally
             {
                 RL.UnloadImage(image);
             }
         }
-
-        /// <summary>The covered rows, opaque: blending leaves them as they are.</summary>
-        public void Draw(int width)
-        {
-            if (_hasRows) RL.DrawTexturePro(_rows, new RRect(0, 0, 1, Rows), new RRect(0, 0, width, Rows), Vector2.Zero, 0f, RColor.White);
-        }
-
-        public void Dispose()
-        {
-            if (_hasRows) RL.UnloadTexture(_rows);
-            _hasRows = false;
-        }
-    }
-
-    /// <summary>The covered rows flat, then the rest of the picture as it always is.</summary>
-    private void DrawCover(Image image, RRect r, float alpha)
-    {
-        _cover.Draw(_width);
-        if (r.Y + r.Height <= _cover.Rows) return;
-        // Turning blending off for them would cost two more draw calls than it saves.
-        // Cut rather than split: the picture's own quad keeps its texture coordinates, so what is left is the same.
-        RL.BeginScissorMode(0, _cover.Rows, _width, _height - _cover.Rows);
-        DrawImage(image, r, Vector2.One, alpha);
-        RL.EndScissorMode();
     }
 
     private int _width, _height;
@@ -225,8 +179,7 @@ public sealed unsafe class UiRenderer : IDisposable
             var image = go.GetComponent<Image>();
             if (image != null && image.enabled)
             {
-                if (go == _coverElement) DrawCover(image, r, e.alpha);
-                else DrawImage(image, r, e.pixelScale, e.alpha);
+                DrawImage(image, r, e.pixelScale, e.alpha);
                 if (IsVeil(e, image)) _veils.Add(ToRaylib(image.color, e.alpha));
             }
             var text = go.GetComponent<Text>();
@@ -241,7 +194,6 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         if (VeilsBelowBetween < 0) VeilsBelowBetween = _veils.Count;
         between?.Invoke();
-        _coverElement = null;
         CoveredTopRows = 0;
     }
 
@@ -362,7 +314,6 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        _cover.Dispose();
         foreach (var t in _textures.Values) RL.UnloadTexture(t.tex);
         _textures.Clear();
     }
