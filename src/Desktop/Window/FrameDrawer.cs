@@ -127,12 +127,15 @@ public sealed class FrameDrawer : IDisposable
         // what every later one uses.
         var hidden = _ui.Prepare(world, w, h) || (transition != null && TransitionPainter.Covers(transition));
         FrameProfile.Lap(FrameProfile.Section.Collect);
-        // The rows the top bar's haze covers whole: the sky and the board's pass beneath them cannot show.
+        // The rows the top bar's haze and the overlay's banner cover whole: the sky and the board's pass beneath
+        // them cannot show.
         var covered = _hasSurround ? 0 : Math.Min(_ui.CoveredTopRows, h);
+        var coveredBottom = _hasSurround || game == null ? 0 : _overlay.CoveredBottomRows(w, h, game.DrawOverlay);
+        if (covered + coveredBottom >= h) covered = coveredBottom = 0;
         RL.BeginTextureMode(_target);
         // With a wide pass its middle is copied over all of the game's picture: the sky is drawn there instead.
         if (_hasSurround) RL.ClearBackground(Shade(bg, 1f));
-        else Sky(bg, w, h, covered);
+        else Sky(bg, w, h, covered, coveredBottom);
         FrameProfile.Lap(FrameProfile.Section.Clear);
         if (camera == null && _hasSurround)
         {
@@ -160,9 +163,9 @@ public sealed class FrameDrawer : IDisposable
             {
                 var passStart = Stopwatch.GetTimestamp();
                 if (_hasSurround) DrawSurround(world, camera, bg);
-                else if (covered > 0)
+                else if (covered + coveredBottom > 0)
                 {
-                    RL.BeginScissorMode(0, covered, w, h - covered);
+                    RL.BeginScissorMode(0, covered, w, h - covered - coveredBottom);
                     _scene.Draw(world, camera, w, h);
                     RL.EndScissorMode();
                 }
@@ -228,15 +231,17 @@ public sealed class FrameDrawer : IDisposable
 
     /// <summary>The background: a soft vertical wash, lighter at the top where the lane fades into the distance.</summary>
     /// <param name="covered">Rows at the top that the canvases cover whole: cut off, the wash's colours below stay the same.</param>
-    private static void Sky(Engine.Color bg, int w, int h, int covered = 0)
+    /// <param name="coveredBottom">Rows at the bottom that the overlay covers whole, cut off in the same way.</param>
+    private static void Sky(Engine.Color bg, int w, int h, int covered = 0, int coveredBottom = 0)
     {
         RL.ClearBackground(Shade(bg, 1f));
         // Opaque: drawn without blending, which a software renderer pays for on every pixel.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.DisableColorBlend();
-        if (covered > 0) RL.BeginScissorMode(0, covered, w, h - covered);
+        var cut = covered + coveredBottom > 0;
+        if (cut) RL.BeginScissorMode(0, covered, w, h - covered - coveredBottom);
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, Camera.SkyTopShade), Shade(bg, Camera.SkyBottomShade));
-        if (covered > 0) RL.EndScissorMode();
+        if (cut) RL.EndScissorMode();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableColorBlend();
     }
