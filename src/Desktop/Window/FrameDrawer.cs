@@ -101,6 +101,20 @@ public sealed class FrameDrawer : IDisposable
 
     private Engine.Color _lastSky = new(0.6f, 0.8f, 0.95f);
 
+    private IWindowGame? _overlayGame;
+    private Action<OverlayPainter>? _overlayDraw;
+
+    /// <summary>The game's overlay drawing as one delegate kept while the game is the same: none made a frame.</summary>
+    private Action<OverlayPainter> OverlayOf(IWindowGame game)
+    {
+        if (!ReferenceEquals(game, _overlayGame) || _overlayDraw == null)
+        {
+            _overlayGame = game;
+            _overlayDraw = game.DrawOverlay;
+        }
+        return _overlayDraw;
+    }
+
     /// <summary>A press on the write notice dismisses it; true when it did (the press was the answer, not a move in the game).</summary>
     public bool DismissNotice(World world, Vector2 p)
     {
@@ -130,7 +144,7 @@ public sealed class FrameDrawer : IDisposable
         // The rows the top bar's haze and the overlay's banner cover whole: the sky and the board's pass beneath
         // them cannot show.
         var covered = _hasSurround ? 0 : Math.Min(_ui.CoveredTopRows, h);
-        var coveredBottom = _hasSurround || game == null ? 0 : _overlay.CoveredBottomRows(w, h, game.DrawOverlay);
+        var coveredBottom = _hasSurround || game == null ? 0 : _overlay.CoveredBottomRows(w, h, OverlayOf(game));
         if (covered + coveredBottom >= h) covered = coveredBottom = 0;
         RL.BeginTextureMode(_target);
         // With a wide pass its middle is copied over all of the game's picture: the sky is drawn there instead.
