@@ -197,7 +197,8 @@ public sealed class FrameDrawer : IDisposable
         RL.EndTextureMode();
 
         RL.BeginDrawing();
-        RL.ClearBackground(RColor.Black);
+        // The copy writes every pixel of a window the game fills; only margins need the clear.
+        if (_hasSurround || Viewport.X != 0 || Viewport.Y != 0 || w != _windowWidth || h != _windowHeight) RL.ClearBackground(RColor.Black);
         if (_hasSurround) DrawMargins(transition);
         var src = new Rect(0, 0, w, -h); // render textures are stored upside down
         Copy(_target.Texture, src, new Rect(Viewport.X, Viewport.Y, w, h));
