@@ -132,9 +132,12 @@ public sealed class DesktopWindow : IDisposable
     private static WindowPlacement CurrentPlacement(WindowPlacement? before)
     {
         var fullscreen = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
-        if (fullscreen && before != null) return before with { Fullscreen = true };
+        if (fullscreen && before != null) return before.Fullscreen ? before : before with { Fullscreen = true };
         var at = RL.GetWindowPosition();
-        return new WindowPlacement((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), fullscreen);
+        var (x, y, w, h) = ((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        // The same place again is the same record: a window that stays put makes none.
+        if (before != null && before.X == x && before.Y == y && before.Width == w && before.Height == h && before.Fullscreen == fullscreen) return before;
+        return new WindowPlacement(x, y, w, h, fullscreen);
     }
 
     /// <summary>Stores the window's place once it has stayed put for a moment (a drag or resize writes once, not every frame).</summary>
