@@ -20,7 +20,41 @@ public sealed class OverlayPainter : IDisposable
     public OverlayPainter Begin(int width, int height)
     {
         _map = CanvasMapping.Fit(new Vector2(1080, 1920), width, height);
+        _measuring = false;
         return this;
+    }
+
+    private bool _measuring;
+    private int _areaWidth, _areaHeight, _coveredBottom;
+
+    /// <summary>
+    /// Runs <paramref name="draw"/> without drawing, to learn how many rows at the bottom its opaque fills cover
+    /// across the whole width (the ad banner): nothing drawn there before the overlay can show.
+    /// </summary>
+    public int CoveredBottomRows(int width, int height, Action<OverlayPainter> draw)
+    {
+        Begin(width, height);
+        _measuring = true;
+        _areaWidth = width;
+        _areaHeight = height;
+        _coveredBottom = 0;
+        try
+        {
+            draw(this);
+        }
+        finally
+        {
+            _measuring = false;
+        }
+        return _coveredBottom;
+    }
+
+    private void Covers(Rect r, RColor c, float radius)
+    {
+        if (c.A != 255 || radius > 0.5f || r.X > 0f || r.X + r.Width < _areaWidth || r.Y + r.Height < _areaHeight) return;
+        // A row whose middle the fill's top edge passes may be left to the pixels beneath: one row spare.
+        var first = Math.Max(0, (int)MathF.Ceiling(r.Y) + 1);
+        _coveredBottom = Math.Max(_coveredBottom, _areaHeight - first);
     }
 
     /// <summary>Where a box in canvas units lands in the viewport, for hit tests of what the overlay draws.</summary>
@@ -33,6 +67,11 @@ public sealed class OverlayPainter : IDisposable
         var r = ToScreen(x, y, w, h);
         var c = ToRaylib(color);
         var radius = cornerRadius * _map.ScaleX;
+        if (_measuring)
+        {
+            Covers(r, c, radius);
+            return;
+        }
         if (radius > 0.5f && Math.Min(r.Width, r.Height) > 1f)
             RL.DrawRectangleRounded(r, Math.Clamp(radius / (Math.Min(r.Width, r.Height) * 0.5f), 0f, 1f), 10, c);
         else RL.DrawRectangleRec(r, c);
@@ -40,6 +79,7 @@ public sealed class OverlayPainter : IDisposable
 
     public void Text(string text, float x, float y, float w, float h, float fontSize, Engine.Color color)
     {
+        if (_measuring) return;
         var r = ToScreen(x, y, w, h);
         var px = fontSize * _map.ScaleX;
         _lines.Clear();

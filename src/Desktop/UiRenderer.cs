@@ -40,9 +40,101 @@ public sealed unsafe class UiRenderer : IDisposable
         _collected = true;
         _width = width;
         _height = height;
+        CoveredTopRows = 0;
         foreach (var e in _elements)
             if (Hides(e, width, height)) return true;
+        foreach (var e in _elements)
+        {
+            var r = e.screenRect;
+            // Most elements fail on their place alone, before their picture is looked up.
+            if (e.alpha < 0.999f || r.x > 0f || r.y > 0f || r.x + r.width < width || r.height <= 0f) continue;
+            if (e.gameObject.GetComponent<Image>() is { } image && CoversTop(e, image))
+            {
+                CoveredTopRows = _cover.Rows;
+                break;
+            }
+        }
         return false;
+    }
+
+    /// <summary>
+    /// The rows at the top of the canvas that the last <see cref="Prepare"/> found an opaque picture across the
+    /// whole width covering: nothing drawn there beneath the canvases can show. Asked outside any texture mode.
+    /// </summary>
+    public int CoveredTopRows { get; private set; }
+
+    private readonly TopCover _cover = new();
+
+    /// <summary>
+    /// The top bar's haze: a picture across the whole width from the top, opaque in its upper part. The rows it
+    /// covers whole (found by drawing it alone once and reading it back) are left out of the sky and the board's
+    /// pass, which a software renderer would otherwise fill only to have the haze fill them again.
+    /// </summary>
+    private bool CoversTop(in UiElement e, Image image)
+    {
+        if (!image.enabled || image.filled || image.color.a < 0.999f) return false;
+        if (image.sprite is not { width: > 0, height: > 0 } sprite || sprite.pixels.Length < sprite.width * sprite.height * 4) return false;
+        var r = e.screenRect;
+        var rect = new RRect(r.x, r.y, r.width, r.height);
+        var tint = ToRaylib(image.color, e.alpha);
+        if (!_cover.Matches(sprite, tint, rect, _width, _height)) _cover.Measure(Texture(sprite), sprite, tint, rect, _width, _height);
+        return _cover.Rows > 0;
+    }
+
+    /// <summary>The rows from the top that one picture at one place and size covers whole.</summary>
+    private sealed class TopCover
+    {
+        private Sprite? _sprite;
+        private int _version, _width, _height;
+        private RColor _tint;
+        private RRect _rect;
+        public int Rows { get; private set; }
+
+        public bool Matches(Sprite sprite, RColor tint, RRect rect, int width, int height) =>
+            ReferenceEquals(sprite, _sprite) && sprite.version == _version && tint.Equals(_tint) && width == _width && height == _height
+            && rect.X == _rect.X && rect.Y == _rect.Y && rect.Width == _rect.Width && rect.Height == _rect.Height;
+
+        /// <summary>Draws the picture alone into a target of the canvas's size as the canvas draws it, and reads back its rows.</summary>
+        public void Measure(Raylib_cs.Texture2D tex, Sprite sprite, RColor tint, RRect rect, int width, int height)
+        {
+            _sprite = sprite;
+            _version = sprite.version;
+            _tint = tint;
+            _rect = rect;
+            _width = width;
+            _height = height;
+            Rows = 0;
+            var target = RL.LoadRenderTexture(width, height);
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(new RColor(0, 0, 0, 0));
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.DisableColorBlend();
+            RL.DrawTexturePro(tex, new RRect(0, 0, sprite.width, sprite.height), rect, Vector2.Zero, 0f, tint);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.EnableColorBlend();
+            RL.EndTextureMode();
+            var image = RL.LoadImageFromTexture(target.Texture);
+            RL.UnloadRenderTexture(target);
+            try
+            {
+                if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8 || image.Width != width || image.Height != height) return;
+                var px = new ReadOnlySpan<byte>(image.Data, width * height * 4);
+                var bottom = Math.Min(height, (int)MathF.Floor(rect.Y + rect.Height));
+                for (var row = 0; row < bottom; row++)
+                {
+                    // Render textures are stored upside down.
+                    var line = px.Slice((height - 1 - row) * width * 4, width * 4);
+                    var opaque = true;
+                    for (var x = 3; x < line.Length && opaque; x += 4) opaque = line[x] == 255;
+                    if (!opaque) break;
+                    Rows = row + 1;
+                }
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
     }
 
     private int _width, _height;
@@ -102,6 +194,7 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         if (VeilsBelowBetween < 0) VeilsBelowBetween = _veils.Count;
         between?.Invoke();
+        CoveredTopRows = 0;
     }
 
     private static RColor ToRaylib(Engine.Color c, float alpha) =>

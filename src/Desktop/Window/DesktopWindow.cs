@@ -16,6 +16,8 @@ public sealed class DesktopWindow : IDisposable
     private WindowPlacement? _placement;
     private WindowPlacement? _stored;
     private double _placementChangedAt = -1;
+    private double _placementAskedAt = double.NegativeInfinity;
+    private const double PlacementAskSeconds = 0.25;
     private CursorShape _cursor = CursorShape.Default;
 
     public DesktopWindow(World world) => _world = world;
@@ -130,18 +132,28 @@ public sealed class DesktopWindow : IDisposable
     private static WindowPlacement CurrentPlacement(WindowPlacement? before)
     {
         var fullscreen = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
-        if (fullscreen && before != null) return before with { Fullscreen = true };
+        if (fullscreen && before != null) return before.Fullscreen ? before : before with { Fullscreen = true };
         var at = RL.GetWindowPosition();
-        return new WindowPlacement((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), fullscreen);
+        var (x, y, w, h) = ((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        // The same place again is the same record: a window that stays put makes none.
+        if (before != null && before.X == x && before.Y == y && before.Width == w && before.Height == h && before.Fullscreen == fullscreen) return before;
+        return new WindowPlacement(x, y, w, h, fullscreen);
     }
 
     /// <summary>Stores the window's place once it has stayed put for a moment (a drag or resize writes once, not every frame).</summary>
     public void TrackPlacement(bool closing)
     {
         if (_world.ConfigDirectory == null || _placement == null) return;
+        // Asking where the window is waits on a round trip to the window system, a good part of a frame's own
+        // work: it is asked a few times a second, at once when the size or fullscreen changed, and on closing.
+        var now = Environment.TickCount64 / 1000.0;
+        var fullscreen = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        var resized = RL.GetScreenWidth() != _placement.Width || RL.GetScreenHeight() != _placement.Height;
+        if (!closing && _placement == _stored && fullscreen == _placement.Fullscreen && (fullscreen || !resized)
+            && now - _placementAskedAt < PlacementAskSeconds) return;
+        _placementAskedAt = now;
         _placement = CurrentPlacement(_placement);
         if (_placement == _stored) return;
-        var now = Environment.TickCount64 / 1000.0;
         if (_placementChangedAt < 0) _placementChangedAt = now;
         if (!closing && now - _placementChangedAt < 0.5) return;
         // A folder that cannot be written is reported once (with the other stored files) and tried again a little later.

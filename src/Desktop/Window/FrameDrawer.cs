@@ -101,6 +101,20 @@ public sealed class FrameDrawer : IDisposable
 
     private Engine.Color _lastSky = new(0.6f, 0.8f, 0.95f);
 
+    private IWindowGame? _overlayGame;
+    private Action<OverlayPainter>? _overlayDraw;
+
+    /// <summary>The game's overlay drawing as one delegate kept while the game is the same: none made a frame.</summary>
+    private Action<OverlayPainter> OverlayOf(IWindowGame game)
+    {
+        if (!ReferenceEquals(game, _overlayGame) || _overlayDraw == null)
+        {
+            _overlayGame = game;
+            _overlayDraw = game.DrawOverlay;
+        }
+        return _overlayDraw;
+    }
+
     /// <summary>A press on the write notice dismisses it; true when it did (the press was the answer, not a move in the game).</summary>
     public bool DismissNotice(World world, Vector2 p)
     {
@@ -119,11 +133,6 @@ public sealed class FrameDrawer : IDisposable
         var camera = game?.Camera is { IsAlive: true } cam ? cam : null;
         var bg = camera?.backgroundColor ?? new Engine.Color(0.6f, 0.8f, 0.95f);
         _lastSky = bg;
-        RL.BeginTextureMode(_target);
-        // With a wide pass its middle is copied over all of the game's picture: the sky is drawn there instead.
-        if (_hasSurround) RL.ClearBackground(Shade(bg, 1f));
-        else Sky(bg, w, h);
-        FrameProfile.Lap(FrameProfile.Section.Clear);
         var transition = game?.Transition;
         // Under the splash or a closed iris the board cannot show. Such a frame skips the board's pass when the
         // frame's work so far (a level load) and what the pass last took would not fit its time, and while a new
@@ -131,6 +140,17 @@ public sealed class FrameDrawer : IDisposable
         // shows a new block is not the first to draw it. The first pass is drawn whatever covers it: it sets up
         // what every later one uses.
         var hidden = _ui.Prepare(world, w, h) || (transition != null && TransitionPainter.Covers(transition));
+        FrameProfile.Lap(FrameProfile.Section.Collect);
+        // The rows the top bar's haze and the overlay's banner cover whole: the sky and the board's pass beneath
+        // them cannot show.
+        var covered = _hasSurround ? 0 : Math.Min(_ui.CoveredTopRows, h);
+        var coveredBottom = _hasSurround || game == null ? 0 : _overlay.CoveredBottomRows(w, h, OverlayOf(game));
+        if (covered + coveredBottom >= h) covered = coveredBottom = 0;
+        RL.BeginTextureMode(_target);
+        // With a wide pass its middle is copied over all of the game's picture: the sky is drawn there instead.
+        if (_hasSurround) RL.ClearBackground(Shade(bg, 1f));
+        else Sky(bg, w, h, covered, coveredBottom);
+        FrameProfile.Lap(FrameProfile.Section.Clear);
         if (camera == null && _hasSurround)
         {
             RL.EndTextureMode();
@@ -157,6 +177,12 @@ public sealed class FrameDrawer : IDisposable
             {
                 var passStart = Stopwatch.GetTimestamp();
                 if (_hasSurround) DrawSurround(world, camera, bg);
+                else if (covered + coveredBottom > 0)
+                {
+                    RL.BeginScissorMode(0, covered, w, h - covered - coveredBottom);
+                    _scene.Draw(world, camera, w, h);
+                    RL.EndScissorMode();
+                }
                 else _scene.Draw(world, camera, w, h);
                 _lastPassMs = Stopwatch.GetElapsedTime(passStart).TotalMilliseconds;
                 _passDrawn = true;
@@ -171,7 +197,8 @@ public sealed class FrameDrawer : IDisposable
         RL.EndTextureMode();
 
         RL.BeginDrawing();
-        RL.ClearBackground(RColor.Black);
+        // The copy writes every pixel of a window the game fills; only margins need the clear.
+        if (_hasSurround || Viewport.X != 0 || Viewport.Y != 0 || w != _windowWidth || h != _windowHeight) RL.ClearBackground(RColor.Black);
         if (_hasSurround) DrawMargins(transition);
         var src = new Rect(0, 0, w, -h); // render textures are stored upside down
         Copy(_target.Texture, src, new Rect(Viewport.X, Viewport.Y, w, h));
@@ -218,13 +245,18 @@ public sealed class FrameDrawer : IDisposable
     }
 
     /// <summary>The background: a soft vertical wash, lighter at the top where the lane fades into the distance.</summary>
-    private static void Sky(Engine.Color bg, int w, int h)
+    /// <param name="covered">Rows at the top that the canvases cover whole: cut off, the wash's colours below stay the same.</param>
+    /// <param name="coveredBottom">Rows at the bottom that the overlay covers whole, cut off in the same way.</param>
+    private static void Sky(Engine.Color bg, int w, int h, int covered = 0, int coveredBottom = 0)
     {
         RL.ClearBackground(Shade(bg, 1f));
         // Opaque: drawn without blending, which a software renderer pays for on every pixel.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.DisableColorBlend();
+        var cut = covered + coveredBottom > 0;
+        if (cut) RL.BeginScissorMode(0, covered, w, h - covered - coveredBottom);
         RL.DrawRectangleGradientV(0, 0, w, h, Shade(bg, Camera.SkyTopShade), Shade(bg, Camera.SkyBottomShade));
+        if (cut) RL.EndScissorMode();
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableColorBlend();
     }
