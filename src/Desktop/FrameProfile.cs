@@ -35,9 +35,11 @@ public static class FrameProfile
     private static double _worstMs;
     private static int _worstFrame;
     private static int _frameIndex;
-    // The first few long frames, by number and length, so a hitch can be traced to what ran then.
+    // The first few long frames, by number and every part's length, so a hitch can be traced to what ran then.
+    // Kept as numbers and written out only at the end, so a long frame allocates nothing either.
     private const int Listed = 16;
-    private static readonly StringBuilder _over = new();
+    private static readonly int[] _overFrames = new int[Listed];
+    private static readonly long[,] _overTicks = new long[Listed, (int)Section.Count];
 
     /// <summary>Whether this frame counts (the first frames warm up and are left out of the sums).</summary>
     public static bool Timing;
@@ -133,17 +135,33 @@ public static class FrameProfile
         if (Timing) _frames++;
         if (_frameIndex == 0 || !judged) return;
         var ms = (_mark - _frameStart) * 1000.0 / Stopwatch.Frequency;
-        if (ms > BudgetMs && _overBudget++ < Listed) _over.Append(CultureInfo.InvariantCulture, $" {_frameIndex + 1}:{ms:0}({Largest()})");
+        if (ms > BudgetMs && _overBudget++ < Listed)
+        {
+            var n = _overBudget - 1;
+            _overFrames[n] = _frameIndex + 1;
+            for (var i = 0; i < (int)Section.Count; i++) _overTicks[n, i] = FrameTicks[i];
+        }
         if (ms > _worstMs) { _worstMs = ms; _worstFrame = _frameIndex + 1; }
     }
 
-    private static string Largest()
+    // One listed long frame as "number:ms(step 6.0, collect 2.2, ...)", its parts in frame order; parts under
+    // 0.05 ms are left out so the line stays readable.
+    private static void AppendLong(StringBuilder sb, int n)
     {
-        var top = 0;
-        for (var i = 1; i < (int)Section.Count; i++)
-            if (FrameTicks[i] > FrameTicks[top]) top = i;
-        var ms = FrameTicks[top] * 1000.0 / Stopwatch.Frequency;
-        return Labels[top] + " " + ms.ToString("0", CultureInfo.InvariantCulture);
+        var c = CultureInfo.InvariantCulture;
+        long total = 0;
+        for (var i = 0; i < (int)Section.Count; i++) total += _overTicks[n, i];
+        sb.Append(c, $" {_overFrames[n]}:{total * 1000.0 / Stopwatch.Frequency:0.0}(");
+        var first = true;
+        for (var i = 0; i < (int)Section.Count; i++)
+        {
+            var ms = _overTicks[n, i] * 1000.0 / Stopwatch.Frequency;
+            if (ms < 0.05) continue;
+            if (!first) sb.Append(", ");
+            sb.Append(Labels[i]).Append(' ').Append(ms.ToString("0.0", c));
+            first = false;
+        }
+        sb.Append(')');
     }
 
     /// <summary>Frames after the first that took longer than <see cref="BudgetMs"/>, and the longest of them.</summary>
@@ -170,7 +188,11 @@ public static class FrameProfile
         if (_framesEnded == 0) sb.Append("\n[Desktop] the level in play in every timed frame");
         else sb.Append(c, $"\n[Desktop] the level out of play (won or lost) in {_framesEnded} of {_frames} timed frames, from frame {_firstEnded} ({_ending})");
         sb.Append(c, $"\n[Desktop] {_overBudget} frames over {BudgetMs:0.0} ms after the first; the longest, frame {_worstFrame}, took {_worstMs:0.0} ms.");
-        if (_overBudget > 0) sb.Append(" Long frames (number:ms, largest part):").Append(_over);
+        if (_overBudget > 0)
+        {
+            sb.Append(" Long frames (number:ms, then each part's ms):");
+            for (var n = 0; n < Math.Min(_overBudget, Listed); n++) AppendLong(sb, n);
+        }
         return sb.ToString();
     }
 }

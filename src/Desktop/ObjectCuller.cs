@@ -72,6 +72,9 @@ public sealed class ObjectCuller
     // Renderers join when enabled, often before their figure is placed under its parent: they are grouped at the
     // next collect, when the figure is whole.
     private readonly List<MeshRenderer> _joined = new();
+    // Those of them that left again before being grouped, one entry per leave: a load joins thousands of renderers
+    // in one frame, and a burst made and put away in the same frame must not search them all to leave.
+    private readonly Dictionary<MeshRenderer, int> _leftUngrouped = new(ReferenceEqualityComparer.Instance);
     private readonly Action<MeshRenderer> _onJoin, _onLeave;
     private RenderRegistry? _registry;
     private int _frame;
@@ -96,6 +99,9 @@ public sealed class ObjectCuller
 
     public int GroupCount => _groupCount;
 
+    /// <summary>Renderers that joined and are not grouped yet (a level's block, until a collect or a covered frame takes it up).</summary>
+    public int Waiting => _joined.Count;
+
     /// <summary>How many chunks the last frame passed over with one test (for figures and tests).</summary>
     public int LastChunksSkipped { get; private set; }
 
@@ -103,8 +109,23 @@ public sealed class ObjectCuller
     public void Update(RenderRegistry registry)
     {
         if (!ReferenceEquals(registry, _registry)) Follow(registry);
-        for (var i = 0; i < _joined.Count; i++) Add(_joined[i]);
+        // A level load joins a whole block at once: the tables grow to it in one step rather than doubling through it.
+        if (_joined.Count > 64) _groupOf.EnsureCapacity(_groupOf.Count + _joined.Count);
+        for (var i = 0; i < _joined.Count; i++) Take(_joined[i]);
         _joined.Clear();
+    }
+
+    // A joined renderer is grouped unless one of its leaves since is still owed (a join, a leave, a join again
+    // groups it once).
+    private void Take(MeshRenderer r)
+    {
+        if (_leftUngrouped.Count > 0 && _leftUngrouped.TryGetValue(r, out var owed))
+        {
+            if (owed == 1) _leftUngrouped.Remove(r);
+            else _leftUngrouped[r] = owed - 1;
+            return;
+        }
+        Add(r);
     }
 
     private int _drawnFrame = -2;
@@ -209,7 +230,7 @@ public sealed class ObjectCuller
     {
         if (!ReferenceEquals(registry, _registry)) Follow(registry);
         var take = Math.Min(budget, _joined.Count);
-        for (var i = 0; i < take; i++) Add(_joined[i]);
+        for (var i = 0; i < take; i++) Take(_joined[i]);
         _joined.RemoveRange(0, take);
         var left = budget - take;
         if (_joined.Count > 0) return false;
@@ -328,6 +349,7 @@ public sealed class ObjectCuller
         _byAnchor.Clear();
         _groupOf.Clear();
         _joined.Clear();
+        _leftUngrouped.Clear();
         _static.Clear();
         _staticAt.Clear();
         StaticVersion++;
@@ -376,7 +398,7 @@ public sealed class ObjectCuller
             StaticVersion++;
         }
         // One that joins and leaves between two frames was never grouped.
-        else if (!_groupOf.ContainsKey(r)) _joined.Remove(r);
+        else if (!_groupOf.ContainsKey(r)) _leftUngrouped[r] = _leftUngrouped.GetValueOrDefault(r) + 1;
         else Remove(r);
     }
 

@@ -165,6 +165,12 @@ public sealed class SceneRenderer : IDisposable
     public const int KeepUpBudget = 1200;
 
     /// <summary>
+    /// More renderers joined since the last pass than a covered frame takes up (a level's block was just placed):
+    /// the next pass would cost far more than the last one did.
+    /// </summary>
+    public bool Behind => _culler.Waiting > KeepUpBudget;
+
+    /// <summary>
     /// For a frame that draws nothing of the scene (it is covered): follows what joined, measures some of it and
     /// keeps the static geometry up to date, so the first frame shown again does not do all of that at once.
     /// </summary>

@@ -132,6 +132,24 @@ public class ObjectCullerTests
         Assert.Equal(6, Collect());
         Assert.Equal(2, culler.GroupCount);
 
+        // Put away and taken out again before a frame drew it (a burst made and parked at a load), and one put
+        // away twice between two joins: each drawn as it stands at the frame.
+        var parked = Part(a, 1);
+        parked.SetActive(false);
+        parked.SetActive(true);
+        var twice = Part(b, 1);
+        twice.SetActive(false);
+        twice.SetActive(true);
+        twice.SetActive(false);
+        Assert.Equal(7, Collect());
+        twice.SetActive(true);
+        Assert.Equal(8, Collect());
+        Assert.Equal(2, culler.GroupCount);
+        GameObject.Destroy(parked);
+        GameObject.Destroy(twice);
+        host.Step();
+        Assert.Equal(6, Collect());
+
         // A static part goes to the static list, not to a group; leaving takes it off.
         var lane = Part(null, 20, isStatic: true);
         var version = culler.StaticVersion;

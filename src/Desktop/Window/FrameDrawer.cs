@@ -161,7 +161,8 @@ public sealed class FrameDrawer : IDisposable
         }
         if (camera != null)
         {
-            var full = work.Elapsed.TotalMilliseconds + _lastPassMs > CoveredPassLimitMs;
+            // A block placed in this frame makes the next pass far longer than the last one was.
+            var full = work.Elapsed.TotalMilliseconds + _lastPassMs > CoveredPassLimitMs || (!_catchingUp && _scene.Behind);
             if (hidden && _passDrawn && (_catchingUp || full))
             {
                 // A frame that is full already (the load's) leaves the taking up to the next ones.
