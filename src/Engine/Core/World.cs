@@ -494,12 +494,7 @@ public sealed class World : IDisposable
         var idle = _deadUpdaters + _suspendedInList;
         if (idle > 0 && idle >= SweepThreshold(_updaters.Count))
         {
-            _updaters.RemoveAll(static c =>
-            {
-                if (!c.IsDestroyed && !c.UpdateSuspended) return false;
-                c.InUpdaters = false;
-                return true;
-            });
+            _updaters.RemoveAll(_leavesUpdaters);
             _deadUpdaters = 0;
             _suspendedInList = 0;
         }
@@ -530,10 +525,22 @@ public sealed class World : IDisposable
 
     private static int SweepThreshold(int count) => Math.Max(64, count / 4);
 
+    // Held by the world from its start: a lambda's delegate is made at its first use, and the first sweep comes in
+    // the middle of play (88 bytes in whichever frame first swept, in every process).
+    private readonly Predicate<Component> _leavesUpdaters = LeavesUpdaters;
+    private readonly Predicate<GameObject> _isGone = static o => !o.IsAlive;
+
+    private static bool LeavesUpdaters(Component c)
+    {
+        if (!c.IsDestroyed && !c.UpdateSuspended) return false;
+        c.InUpdaters = false;
+        return true;
+    }
+
     private void SweepObjects()
     {
         if (_deadObjects == 0) return;
-        _objects.RemoveAll(static o => !o.IsAlive);
+        _objects.RemoveAll(_isGone);
         _deadObjects = 0;
     }
 

@@ -43,7 +43,14 @@ public sealed class PhysicsWorld
     private int _nextId = 1;
     private int _stepNumber;
 
-    public PhysicsWorld(World world) => _world = world;
+    public PhysicsWorld(World world)
+    {
+        _world = world;
+        // A list's Remove looks its item up through the type's default comparer, which is made at its first use: the
+        // first collider or body to leave would make it in the middle of play (88 bytes, once a process).
+        _ = EqualityComparer<Collider>.Default;
+        _ = EqualityComparer<Rigidbody>.Default;
+    }
 
     /// <summary>Height of the ground plane bodies land on.</summary>
     public float GroundHeight { get; set; } = -0.5f;
