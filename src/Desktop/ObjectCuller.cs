@@ -188,12 +188,7 @@ public sealed class ObjectCuller
     /// <summary>Whether a box in a parent's space, placed by the parent's world matrix, may touch the view.</summary>
     private static bool TouchesBox(in Frustum frustum, Vector3 min, Vector3 max, in Matrix4x4 toWorld)
     {
-        var c = Vector3.Transform((min + max) * 0.5f, toWorld);
-        var h = (max - min) * 0.5f;
-        var e = new Vector3(
-            MathF.Abs(toWorld.M11) * h.X + MathF.Abs(toWorld.M21) * h.Y + MathF.Abs(toWorld.M31) * h.Z,
-            MathF.Abs(toWorld.M12) * h.X + MathF.Abs(toWorld.M22) * h.Y + MathF.Abs(toWorld.M32) * h.Z,
-            MathF.Abs(toWorld.M13) * h.X + MathF.Abs(toWorld.M23) * h.Y + MathF.Abs(toWorld.M33) * h.Z);
+        var (c, e) = MathUtil.PlacedBox(min, max, toWorld);
         return frustum.Touches(c, e.Length());
     }
 

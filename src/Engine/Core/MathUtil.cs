@@ -9,6 +9,16 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>Half extents, along the world's axes, of a box of half extents <paramref name="half"/> placed by <paramref name="m"/>.</summary>
+    public static Vector3 PlacedExtents(Vector3 half, in Matrix4x4 m) => new(
+        MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+        MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+        MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+
+    /// <summary>Centre and world-axis half extents of the box from <paramref name="min"/> to <paramref name="max"/> placed by <paramref name="m"/>.</summary>
+    public static (Vector3 Centre, Vector3 Half) PlacedBox(Vector3 min, Vector3 max, in Matrix4x4 m) =>
+        (Vector3.Transform((min + max) * 0.5f, m), PlacedExtents((max - min) * 0.5f, m));
+
     /// <summary>The rotation that turns +z onto <paramref name="forward"/> with y as close to <paramref name="up"/> as possible.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

@@ -108,14 +108,8 @@ internal static class PhysicsMath
     }
 
     /// <summary>World half extents of the axis-aligned box that encloses a rotated box.</summary>
-    public static Vector3 RotatedExtents(Vector3 half, Quaternion rot)
-    {
-        var m = Matrix4x4.CreateFromQuaternion(rot);
-        return new Vector3(
-            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-    }
+    public static Vector3 RotatedExtents(Vector3 half, Quaternion rot) =>
+        MathUtil.PlacedExtents(half, Matrix4x4.CreateFromQuaternion(rot));
 
     public static bool Overlaps(Collider a, Collider b)
     {

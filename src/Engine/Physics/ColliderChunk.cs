@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -99,12 +98,7 @@ internal sealed class ColliderChunk(ColliderGroup group)
     /// <summary>The box's world bounds under the parent's world matrix.</summary>
     public (Vector3 min, Vector3 max) WorldBox(in Matrix4x4 toWorld)
     {
-        var c = Vector3.Transform((Min + Max) * 0.5f, toWorld);
-        var h = (Max - Min) * 0.5f;
-        var e = new Vector3(
-            MathF.Abs(toWorld.M11) * h.X + MathF.Abs(toWorld.M21) * h.Y + MathF.Abs(toWorld.M31) * h.Z,
-            MathF.Abs(toWorld.M12) * h.X + MathF.Abs(toWorld.M22) * h.Y + MathF.Abs(toWorld.M32) * h.Z,
-            MathF.Abs(toWorld.M13) * h.X + MathF.Abs(toWorld.M23) * h.Y + MathF.Abs(toWorld.M33) * h.Z);
+        var (c, e) = MathUtil.PlacedBox(Min, Max, toWorld);
         return (c - e, c + e);
     }
 }
