@@ -52,7 +52,10 @@ public sealed class Autoplayer
     /// <summary>Called before each frame's step.</summary>
     public void Tick()
     {
-        _wait -= _world.Clock.UnscaledDeltaTime > 0 ? _world.Clock.UnscaledDeltaTime : 1f / 60f;
+        // Under a full-screen ad the world is not stepped, so its clock still holds the delta of the frame before the
+        // ad (a long one on a loaded machine, which read the ad in a fraction of its second): a frame counts a 60th.
+        var stepped = _game.Overlay is not { Frozen: true } && _world.Clock.UnscaledDeltaTime > 0;
+        _wait -= stepped ? _world.Clock.UnscaledDeltaTime : 1f / 60f;
         var state = GameManager.GameState;
         if (state != _lastState)
         {
